@@ -1,0 +1,163 @@
+using Quillmarch.Engine.Scenes;
+
+namespace Quillmarch.Engine.Core;
+
+/// <summary>A named node of a scene: a transform, an active flag, a layer and ordered components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an empty object at the root of the active scene.</summary>
+    public GameObject(string name = "GameObject")
+        : this(name, Runtime.Current.Scenes.SceneForNewObjects)
+    {
+    }
+
+    internal GameObject(string name, Scene scene)
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        Scene = scene;
+        scene.AddRoot(this);
+    }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; internal set; }
+
+    public int Layer { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Runtime.Current.Lifecycle.HierarchyActivationChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>Adds a component; <paramref name="configure"/> runs before Awake, like values set in an editor.</summary>
+    public T AddComponent<T>(Action<T>? configure) where T : Component, new()
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        if (typeof(T) == typeof(Transform)) throw new InvalidOperationException("A game object has exactly one transform.");
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        configure?.Invoke(component);
+        if (component is Behaviour behaviour) Runtime.Current.Lifecycle.Register(behaviour);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
+        var component = (Component)Activator.CreateInstance(type)!;
+        component.Attach(this);
+        _components.Add(component);
+        if (component is Behaviour behaviour) Runtime.Current.Lifecycle.Register(behaviour);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        if (IsDestroyed) return null;
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        if (IsDestroyed) return null;
+        foreach (var c in _components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        CollectOwn(list);
+        return list.ToArray();
+    }
+
+    internal void CollectOwn<T>(List<T> into) where T : class
+    {
+        if (IsDestroyed) return;
+        foreach (var c in _components)
+            if (!c.IsDestroyed && c is T t) into.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Components of this object and its descendants, depth first in hierarchy order.</summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        CollectOwn(into);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (includeInactive || t.GameObject.ActiveInHierarchy) t.GameObject.CollectOwn(list);
+        return list.ToArray();
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>The first active object with this exact name in any loaded scene.</summary>
+    public static GameObject? Find(string name) => Runtime.Current.Scenes.FindObject(name, includeInactive: false);
+}

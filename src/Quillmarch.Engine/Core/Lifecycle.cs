@@ -1,0 +1,227 @@
+using Quillmarch.Engine.Logging;
+
+namespace Quillmarch.Engine.Core;
+
+/// <summary>Calls behaviours at their lifecycle moments and removes destroyed objects at the end of the frame.</summary>
+internal sealed class Lifecycle
+{
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingAwake = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private int _constructionDepth;
+    private bool _hasDestroyedBehaviours;
+
+    public int BehaviourCount => _behaviours.Count;
+
+    /// <summary>Within a construction scope, Awake and OnEnable wait until the outermost scope ends,
+    /// so that builders can set fields first (as an editor would).</summary>
+    public ConstructionScope BeginConstruction()
+    {
+        _constructionDepth++;
+        return new ConstructionScope(this);
+    }
+
+    internal void EndConstruction()
+    {
+        if (--_constructionDepth > 0) return;
+        while (_pendingAwake.Count > 0)
+        {
+            var batch = _pendingAwake.ToArray();
+            _pendingAwake.Clear();
+            foreach (var b in batch)
+                if (!b.IsDestroyed) Activate(b);
+        }
+    }
+
+    public void Register(Behaviour behaviour)
+    {
+        _behaviours.Add(behaviour);
+        if (_constructionDepth > 0) _pendingAwake.Add(behaviour);
+        else Activate(behaviour);
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (!b.GameObject.ActiveInHierarchy) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Call(b, static x => x.Awake());
+        }
+        if (b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) Enable(b);
+    }
+
+    public void Enable(Behaviour b)
+    {
+        if (b.EnabledCalled || b.IsDestroyed) return;
+        b.EnabledCalled = true;
+        Call(b, static x => x.OnEnable());
+    }
+
+    public void Disable(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Call(b, static x => x.OnDisable());
+    }
+
+    public void HierarchyActivationChanged(GameObject root, bool active)
+    {
+        if (_constructionDepth > 0) return;
+        var list = new List<Behaviour>();
+        root.CollectInChildren(list, includeInactive: true);
+        foreach (var b in list)
+        {
+            if (active)
+            {
+                if (b.GameObject.ActiveInHierarchy) Activate(b);
+            }
+            else if (!b.GameObject.ActiveInHierarchy)
+            {
+                Disable(b);
+            }
+        }
+    }
+
+    public void RunStarts()
+    {
+        TakeSnapshot();
+        foreach (var b in _snapshot)
+        {
+            if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Call(b, static x => x.Start());
+        }
+    }
+
+    public void RunUpdates()
+    {
+        TakeSnapshot();
+        foreach (var b in _snapshot)
+            if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.Update());
+    }
+
+    public void RunLateUpdates()
+    {
+        TakeSnapshot();
+        foreach (var b in _snapshot)
+            if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.LateUpdate());
+    }
+
+    public void RunApplicationQuit()
+    {
+        TakeSnapshot();
+        foreach (var b in _snapshot)
+            if (b.IsActiveAndEnabled) Call(b, static x => x.OnApplicationQuit());
+    }
+
+    private void TakeSnapshot()
+    {
+        if (_snapshot.Length != _behaviours.Count) _snapshot = new Behaviour[_behaviours.Count];
+        _behaviours.CopyTo(_snapshot);
+    }
+
+    /// <summary>Marks at once; callbacks and removal follow in <see cref="FlushDestroyed"/>.</summary>
+    public void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case Transform t:
+                Log.Error($"Cannot destroy the transform of '{t.Name}'; destroy its game object instead.");
+                return;
+            case GameObject go:
+                MarkTree(go);
+                break;
+            case Component c:
+                c.IsDestroyed = true;
+                break;
+            default:
+                obj.IsDestroyed = true;
+                break;
+        }
+        _pendingDestroy.Add(obj);
+    }
+
+    private static void MarkTree(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Components) c.IsDestroyed = true;
+        foreach (var child in go.Transform.Children) MarkTree(child.GameObject);
+    }
+
+    /// <summary>Destroys at once, callbacks included (used for scene unloads and quitting).</summary>
+    public void DestroyNow(GameObject go)
+    {
+        Destroy(go);
+        FlushDestroyed();
+    }
+
+    public void FlushDestroyed()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch)
+            {
+                switch (obj)
+                {
+                    case GameObject go:
+                        TearDownTree(go);
+                        go.Transform.DetachFromParentForDestroy();
+                        break;
+                    case Behaviour b:
+                        TearDown(b);
+                        b.GameObject.RemoveComponent(b);
+                        break;
+                    case Component c:
+                        c.GameObject.RemoveComponent(c);
+                        break;
+                }
+            }
+        }
+        if (_hasDestroyedBehaviours)
+        {
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _pendingAwake.RemoveAll(static b => b.IsDestroyed);
+            _hasDestroyedBehaviours = false;
+        }
+    }
+
+    private void TearDownTree(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) TearDownTree(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+            if (c is Behaviour b) TearDown(b);
+    }
+
+    private void TearDown(Behaviour b)
+    {
+        _hasDestroyedBehaviours = true;
+        if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            Call(b, static x => x.OnDisable());
+        }
+        if (b.Awoken) Call(b, static x => x.OnDestroy());
+    }
+
+    private static void Call(Behaviour b, Action<Behaviour> callback)
+    {
+        try
+        {
+            callback(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, b);
+        }
+    }
+
+    internal readonly struct ConstructionScope(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.EndConstruction();
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Quillmarch.Engine.Core;
+
+/// <summary>Position, scale and z-rotation (degrees) relative to the parent, with ordered children.</summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public float Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
+        set => _localRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>Scale in world space (product of the scales up the hierarchy).</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Transform Root => Parent is null ? this : Parent.Root;
+
+    /// <summary>Local-to-world matrix in the plane (scale, then rotate, then translate, up the parents).</summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld);
+        float z = local.Z * LossyScale.Z + Position.Z;
+        return new Vector3(p, z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix3x2.Invert(LocalToWorld, out var inverse);
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
+        var scaleZ = LossyScale.Z;
+        float z = scaleZ == 0 ? 0 : (world.Z - Position.Z) / scaleZ;
+        return new Vector3(p, z);
+    }
+
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
+
+        if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
+        else Parent._children.Remove(this);
+
+        Parent = parent;
+        if (parent is null) GameObject.Scene.AddRoot(GameObject);
+        else
+        {
+            parent._children.Add(this);
+            if (parent.GameObject.Scene != GameObject.Scene) MoveToScene(this, parent.GameObject.Scene);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        }
+
+        bool isActive = GameObject.ActiveInHierarchy;
+        if (wasActive != isActive) Runtime.Current.Lifecycle.HierarchyActivationChanged(GameObject, isActive);
+    }
+
+    private static float Divide(float a, float b) => b == 0 ? a : a / b;
+
+    private static void MoveToScene(Transform t, Scenes.Scene scene)
+    {
+        t.GameObject.Scene = scene;
+        foreach (var child in t._children) MoveToScene(child, scene);
+    }
+
+    internal static void MoveRootToScene(GameObject root, Scenes.Scene scene)
+    {
+        root.Scene.RemoveRoot(root);
+        MoveToScene(root.Transform, scene);
+        scene.AddRoot(root);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
+        else Parent._children.Remove(this);
+        Parent = null;
+    }
+
+    public int GetSiblingIndex() => Parent is null ? GameObject.Scene.RootIndexOf(GameObject) : Parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            GameObject.Scene.MoveRoot(GameObject, index);
+            return;
+        }
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A direct child by exact name; "a/b" walks down the path.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+                if (!child.IsDestroyed && child.Name == part) { next = child; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+}

@@ -1,0 +1,222 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Logging;
+
+namespace Quillmarch.Engine.Scenes;
+
+/// <summary>Registered scene builders, loaded scenes, the active scene and the persistent scene.</summary>
+public sealed class SceneSystem
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, (string Name, Action<Scene> Build)> _registry = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Scene> _loaded = new();
+    private readonly Queue<PendingLoad> _pending = new();
+    private int _nextHandle = 1;
+    private bool _firstSceneLoaded;
+    private Scene? _building;
+
+    internal SceneSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Persistent = new Scene(PersistentSceneName, 0);
+        ActiveScene = new Scene("", _nextHandle++);
+        _loaded.Add(ActiveScene);
+    }
+
+    /// <summary>Raised after a scene has been built and its objects have awoken.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    public event Action<Scene>? SceneUnloaded;
+
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    public Scene ActiveScene { get; private set; }
+
+    public Scene Persistent { get; }
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    internal Scene SceneForNewObjects => _building ?? ActiveScene;
+
+    public bool IsLoading => _pending.Count > 0;
+
+    public void Register(string name, Action<Scene> build) => _registry[Normalize(name)] = (name, build);
+
+    public bool Exists(string name) => _registry.ContainsKey(Normalize(name));
+
+    public IEnumerable<string> RegisteredNames => _registry.Values.Select(static v => v.Name);
+
+    /// <summary>Scene names match ignoring letter case and a leading "Scenes/".</summary>
+    public static string Normalize(string name)
+    {
+        var n = name.Trim().Replace('\\', '/');
+        if (n.StartsWith("Scenes/", StringComparison.OrdinalIgnoreCase)) n = n["Scenes/".Length..];
+        if (n.EndsWith(".unity", StringComparison.OrdinalIgnoreCase)) n = n[..^".unity".Length];
+        return n;
+    }
+
+    public Scene? GetSceneByName(string name)
+    {
+        var n = Normalize(name);
+        return _loaded.FirstOrDefault(s => string.Equals(s.Name, n, StringComparison.OrdinalIgnoreCase) ||
+                                          (_registry.TryGetValue(n, out var r) && s.Name == r.Name));
+    }
+
+    /// <summary>Queues a load; it happens at the start of the next frame.</summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => _ = LoadSceneAsync(name, mode);
+
+    /// <summary>Queues a load; the task completes once the scene is built and the loaded event has run.
+    /// An unknown name is logged and the task faults with <see cref="KeyNotFoundException"/>.</summary>
+    public Task<Scene> LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var done = new TaskCompletionSource<Scene>();
+        if (!_registry.TryGetValue(Normalize(name), out var entry))
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the game.");
+            done.SetException(new KeyNotFoundException($"No scene is registered as '{name}'."));
+            done.Task.Exception?.Handle(static _ => true);
+            return done.Task;
+        }
+        _pending.Enqueue(new PendingLoad(entry.Name, entry.Build, mode, done));
+        return done.Task;
+    }
+
+    internal void ProcessPendingLoads()
+    {
+        while (_pending.Count > 0)
+        {
+            var load = _pending.Dequeue();
+            if (!_firstSceneLoaded) _runtime.RunInitializeHooks(InitializePhase.BeforeSceneLoad);
+            Scene scene;
+            try
+            {
+                scene = Load(load);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                load.Done.TrySetException(e);
+                continue;
+            }
+            load.Done.TrySetResult(scene);
+            if (!_firstSceneLoaded)
+            {
+                _firstSceneLoaded = true;
+                _runtime.RunInitializeHooks(InitializePhase.AfterSceneLoad);
+            }
+        }
+    }
+
+    private Scene Load(PendingLoad load)
+    {
+        if (load.Mode == LoadSceneMode.Single)
+        {
+            foreach (var old in _loaded.ToArray()) Unload(old);
+        }
+        var scene = new Scene(load.Name, _nextHandle++);
+        _loaded.Add(scene);
+        var previousActive = ActiveScene;
+        if (load.Mode == LoadSceneMode.Single)
+        {
+            ActiveScene = scene;
+            _runtime.Clock.TimeScale = 1f;
+            _runtime.Clock.MarkSceneLoaded();
+        }
+
+        _building = scene;
+        try
+        {
+            using (_runtime.Lifecycle.BeginConstruction())
+            {
+                load.Build(scene);
+            }
+        }
+        finally
+        {
+            _building = null;
+        }
+        if (ActiveScene != previousActive) ActiveSceneChanged?.Invoke(previousActive, ActiveScene);
+        SceneLoaded?.Invoke(scene, load.Mode);
+        return scene;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == Persistent) throw new InvalidOperationException($"Scene '{scene.Name}' cannot be made active.");
+        var previous = ActiveScene;
+        ActiveScene = scene;
+        if (previous != scene) ActiveSceneChanged?.Invoke(previous, scene);
+    }
+
+    /// <summary>Unloads an additive scene now: its objects are disabled and destroyed.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        if (scene == Persistent) throw new InvalidOperationException("The persistent scene cannot be unloaded.");
+        Unload(scene);
+        if (ActiveScene == scene && _loaded.Count > 0) ActiveScene = _loaded[^1];
+    }
+
+    private void Unload(Scene scene)
+    {
+        if (!scene.IsLoaded) return;
+        foreach (var root in scene.Roots.ToArray()) _runtime.Lifecycle.Destroy(root);
+        _runtime.Lifecycle.FlushDestroyed();
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    internal void MarkPersistent(EngineObject obj)
+    {
+        var go = obj switch
+        {
+            GameObject g => g,
+            Component c => c.GameObject,
+            _ => throw new ArgumentException("Only game objects and components can survive scene loads.", nameof(obj)),
+        };
+        if (go.IsDestroyed) return;
+        var root = go.Transform.Root.GameObject;
+        if (root != go) Log.Warning($"DontDestroyOnLoad only works for root objects; moving the root '{root.Name}' of '{go.Name}'.", go);
+        if (root.Scene != Persistent) Transform.MoveRootToScene(root, Persistent);
+    }
+
+    /// <summary>Loaded scenes in load order, then the persistent scene.</summary>
+    internal IEnumerable<Scene> AllScenes()
+    {
+        foreach (var s in _loaded) yield return s;
+        yield return Persistent;
+    }
+
+    internal GameObject? FindObject(string name, bool includeInactive)
+    {
+        foreach (var scene in AllScenes())
+            foreach (var root in scene.Roots)
+            {
+                var found = FindInTree(root, name, includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindInTree(GameObject go, string name, bool includeInactive)
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) return null;
+        if (go.Name == name) return go;
+        foreach (var child in go.Transform.Children)
+        {
+            var found = FindInTree(child.GameObject, name, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    internal void CollectAll<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var scene in AllScenes())
+            foreach (var root in scene.Roots)
+                root.CollectInChildren(into, includeInactive);
+    }
+
+    private sealed record PendingLoad(string Name, Action<Scene> Build, LoadSceneMode Mode, TaskCompletionSource<Scene> Done);
+}

@@ -1,0 +1,95 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Scenes;
+
+namespace Quillmarch.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public string Tag2 = "";
+        public int Speed;
+
+        protected internal override void Awake() => Calls.Add($"{Tag2}:Awake(speed={Speed})");
+        protected internal override void OnEnable() => Calls.Add($"{Tag2}:OnEnable");
+        protected internal override void Start() => Calls.Add($"{Tag2}:Start");
+        protected internal override void Update() => Calls.Add($"{Tag2}:Update");
+        protected internal override void LateUpdate() => Calls.Add($"{Tag2}:LateUpdate");
+        protected internal override void OnDisable() => Calls.Add($"{Tag2}:OnDisable");
+        protected internal override void OnDestroy() => Calls.Add($"{Tag2}:OnDestroy");
+        protected internal override void OnApplicationQuit() => Calls.Add($"{Tag2}:OnApplicationQuit");
+    }
+
+    [Fact]
+    public void Callbacks_run_in_lifecycle_order_with_editor_values_set_before_awake()
+    {
+        Probe.Calls.Clear();
+        using var host = new HeadlessHost();
+        SceneManager.Register("main", _ => new GameObject("a").AddComponent<Probe>().Configure(p => { p.Tag2 = "a"; p.Speed = 3; }));
+        host.Start("main");
+        host.Step();
+        var a = EngineObject.FindObjectOfType<Probe>()!;
+        EngineObject.Destroy(a.GameObject);
+        Assert.False(a.IsAlive());
+        host.Step();
+
+        Assert.Equal(new[]
+        {
+            "a:Awake(speed=3)", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate",
+            "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy",
+        }, Probe.Calls);
+        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_awake_waits_for_activation()
+    {
+        Probe.Calls.Clear();
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Probe>(p => p.Tag2 = "c");
+        Assert.Empty(Probe.Calls);
+
+        parent.SetActive(true);
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c:Awake(speed=0)", "c:OnEnable", "c:OnDisable" }, Probe.Calls);
+        Assert.Same(child.Transform, parent.Transform.Find("child"));
+        Assert.Null(parent.Transform.Find("Child"));
+        Assert.Null(parent.GetComponentInChildren<Probe>());
+        Assert.NotNull(parent.GetComponentInChildren<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_others_still_run()
+    {
+        using var log = new CaptureLogSink();
+        using var host = new HeadlessHost();
+        new GameObject("bad").AddComponent<Thrower>();
+        var ok = new GameObject("ok").AddComponent<Probe>(p => p.Tag2 = "ok");
+        Probe.Calls.Clear();
+        host.Step();
+        Assert.Contains("ok:Update", Probe.Calls);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("boom"));
+        Assert.True(ok.IsAlive());
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
+
+internal static class ConfigureExtension
+{
+    public static T Configure<T>(this T value, Action<T> set)
+    {
+        set(value);
+        return value;
+    }
+}

@@ -1,0 +1,2 @@
+// The engine's static facades talk to one current runtime, so tests in this assembly run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
