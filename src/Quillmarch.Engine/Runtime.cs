@@ -2,8 +2,10 @@ using Quillmarch.Engine.Animation;
 using Quillmarch.Engine.App;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Audio;
+using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
@@ -59,6 +61,8 @@ public sealed class Runtime
         Animation = new AnimationSystem();
         Audio = new AudioSystem();
         Rendering = new RenderSystem();
+        Content = new ContentFolder(Options.ContentRoot);
+        Localization = new LocalizationService(() => Content);
     }
 
     /// <summary>The runtime the static facades (Time, SceneManager, Wait, ...) talk to.</summary>
@@ -89,6 +93,12 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
 
     public RenderSystem Rendering { get; }
+
+    /// <summary>The authored files under the content root (see <see cref="ContentFiles"/>).</summary>
+    public ContentFolder Content { get; }
+
+    /// <summary>Term tables and the current language, read from the content folder on first use.</summary>
+    public LocalizationService Localization { get; }
 
     public int TargetFrameRate { get; internal set; } = -1;
 

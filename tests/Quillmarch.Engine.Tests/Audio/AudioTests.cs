@@ -1,0 +1,166 @@
+using Quillmarch.Engine.Audio;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Hosting;
+
+namespace Quillmarch.Engine.Tests.Audio;
+
+public class AudioTests
+{
+    private const int Rate = AudioSystem.OutputSampleRate;
+
+    private static AudioClip Constant(string name, float value, float seconds) =>
+        new(name, Rate, 1, Enumerable.Repeat(value, (int)(seconds * Rate)).ToArray());
+
+    private static AudioSource Source(string name, AudioMixerGroup? group = null) =>
+        new GameObject(name).AddComponent<AudioSource>(s =>
+        {
+            s.PlayOnAwake = false;
+            s.OutputAudioMixerGroup = group;
+        });
+
+    private static float[] Render(float seconds)
+    {
+        var buffer = new float[(int)(seconds * Rate) * 2];
+        Runtime.Current.Audio.Render(buffer);
+        return buffer;
+    }
+
+    private static double Rms(ReadOnlySpan<float> stereo)
+    {
+        double sum = 0;
+        for (int i = 0; i < stereo.Length; i += 2) sum += stereo[i] * stereo[i];
+        return Math.Sqrt(sum / (stereo.Length / 2));
+    }
+
+    private static int ZeroCrossings(ReadOnlySpan<float> stereo)
+    {
+        int n = 0;
+        for (int i = 2; i < stereo.Length; i += 2)
+            if ((stereo[i - 2] < 0) != (stereo[i] < 0)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Plays_are_recorded_and_end_without_a_device()
+    {
+        using var host = new HeadlessHost();
+        var audio = host.Runtime.Audio;
+        var music = Source("MusicSource", audio.Mixer.Music);
+        var sfx = Source("SFX", audio.Mixer.Effects);
+        music.Clip = Constant("Groove", 0.1f, 10);
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+        sfx.Clip = Constant("Deny", 0.1f, 0.1f);
+        sfx.Play();
+        host.Step(12);
+
+        Assert.False(sfx.IsPlaying);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0.2f, music.Time, 2);
+        music.Clip = Constant("Ambient1", 0.1f, 10);
+        music.Play();
+        music.Stop();
+
+        var played = audio.Played.Select(r => (r.ClipName, r.SourceName, r.Group, r.Volume, r.Stopped, r.Finished)).ToArray();
+        Assert.Equal(new[]
+        {
+            ("Groove", "MusicSource", "Music", 0.5f, true, false),
+            ("Deny", "SFX", "Effects", 1f, false, true),
+            ("Ambient1", "MusicSource", "Music", 0.5f, true, false),
+        }, played);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0, audio.QueuedFrames);
+    }
+
+    [Fact]
+    public void One_shots_overlap_each_other_and_the_clip_and_stop_stops_them_all()
+    {
+        using var host = new HeadlessHost();
+        var source = Source("Portrait");
+        source.Clip = Constant("Hum", 0.1f, 1);
+        source.Play();
+        source.PlayOneShot(Constant("Hit", 0.2f, 1), 0.5f);
+        source.PlayOneShot(Constant("Hit", 0.2f, 1));
+
+        var mix = Render(0.1f);
+        Assert.Equal(0.1f + 0.1f + 0.2f, mix[100], 4);
+        Assert.Equal(mix[100], mix[101]);
+        Assert.Equal(3, host.Runtime.Audio.VoiceCount);
+        Assert.Equal(2, host.Runtime.Audio.Played.Count(r => r.OneShot));
+
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.All(Render(0.01f), v => Assert.Equal(0, v));
+        source.UnPause();
+        source.Stop();
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+        Assert.All(host.Runtime.Audio.Played, r => Assert.True(r.Stopped));
+    }
+
+    [Fact]
+    public void Music_lowpass_attenuates_a_high_tone_but_passes_a_low_one()
+    {
+        using var host = new HeadlessHost();
+        var mixer = host.Runtime.Audio.Mixer;
+        var source = Source("Music", mixer.Music);
+        source.Loop = true;
+
+        double Level(float frequency, float cutoff)
+        {
+            Assert.True(mixer.SetFloat(AudioMixer.MusicLowpassParameter, cutoff));
+            source.Clip = AudioClip.Tone("tone", frequency, 1);
+            source.Play();
+            return Rms(Render(0.5f).AsSpan(Rate / 2));
+        }
+
+        double openHigh = Level(8000, 22000);
+        double cutHigh = Level(8000, 500);
+        double cutLow = Level(100, 500);
+        Assert.True(cutHigh < openHigh * 0.01, $"8 kHz through a 500 Hz low-pass: {cutHigh} vs {openHigh}");
+        Assert.True(cutLow > openHigh * 0.9, $"100 Hz through a 500 Hz low-pass: {cutLow} vs {openHigh}");
+        Assert.Equal(500, mixer.GetFloat(AudioMixer.MusicLowpassParameter));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 440)]
+    [InlineData(2f, 1f, 880)]
+    [InlineData(0.5f, 1f, 220)]
+    [InlineData(1f, 1.5f, 660)]
+    public void Music_pitch_and_source_pitch_change_the_played_rate(float groupPitch, float sourcePitch, int expectedHz)
+    {
+        using var host = new HeadlessHost();
+        var mixer = host.Runtime.Audio.Mixer;
+        var music = Source("Music", mixer.Music);
+        var other = Source("Other", mixer.Effects);
+        music.Pitch = sourcePitch;
+        mixer.SetFloat(AudioMixer.MusicPitchParameter, groupPitch);
+        music.Clip = AudioClip.Tone("tone", 440, 4);
+        music.Play();
+        other.Clip = AudioClip.Tone("tone", 440, 4);
+
+        int crossings = ZeroCrossings(Render(1));
+        Assert.InRange(crossings / 2.0, expectedHz - 3, expectedHz + 3);
+        Assert.Equal(groupPitch * sourcePitch, music.Time / 1f, 2);
+        Assert.False(mixer.SetFloat("NoSuchParameter", 1));
+    }
+
+    [Fact]
+    public void Group_volume_in_db_and_the_output_queue()
+    {
+        using var host = new HeadlessHost();
+        var audio = host.Runtime.Audio;
+        audio.OutputAttached = true;
+        audio.Mixer.SetFloat("EffectsVolume", -6.0206f);
+        var source = Source("SFX", audio.Mixer.Effects);
+        source.Clip = Constant("Tick", 0.5f, 2);
+        source.Play();
+        host.Step(6);
+
+        Assert.Equal(Rate / 10, audio.QueuedFrames);
+        var read = new float[audio.QueuedFrames * 2 + 10];
+        Assert.Equal(read.Length - 10, audio.ReadOutput(read));
+        Assert.Equal(0.25f, read[500], 3);
+        Assert.Equal(0f, read[^1]);
+    }
+}
