@@ -46,8 +46,15 @@ public sealed class EventSystem : Behaviour
     /// <summary>True while the selection is being changed (between the deselect and select events).</summary>
     public bool AlreadySelecting { get; private set; }
 
-    /// <summary>The selection; a destroyed or inactive object reads as none.</summary>
-    public GameObject? CurrentSelectedGameObject => _selected.IsAlive() && _selected.ActiveInHierarchy ? _selected : null;
+    /// <summary>The selection; a destroyed or inactive object reads as none, and stays none if it comes back.</summary>
+    public GameObject? CurrentSelectedGameObject
+    {
+        get
+        {
+            if (_selected is not null && !(_selected.IsAlive() && _selected.ActiveInHierarchy)) _selected = null;
+            return _selected;
+        }
+    }
 
     /// <summary>Deselects the current selection and selects <paramref name="selected"/> (null clears it).</summary>
     public void SetSelectedGameObject(GameObject? selected)
@@ -101,8 +108,6 @@ public sealed class EventSystem : Behaviour
     internal void Process(InputSystem input)
     {
         if (!SendNavigationEvents) return;
-        if (_selected is not null && CurrentSelectedGameObject is null) _selected = null;
-
         if (SubmitAction.WasPressedThisFrame && CurrentSelectedGameObject is { } submitTarget)
         {
             var data = new BaseEventData(this);
