@@ -137,6 +137,37 @@ public class PointerTests
         Assert.Equal(new[] { 1, 2, 1 }, counts);
     }
 
+    private sealed class Rest : Behaviour, IPointerOverHandler
+    {
+        public int Frames;
+        public Vector3 LastWorld;
+
+        public void OnPointerOver(PointerEventData eventData)
+        {
+            Frames++;
+            LastWorld = eventData.WorldPosition;
+        }
+    }
+
+    [Fact]
+    public void Resting_on_an_object_reports_every_frame_with_the_world_position()
+    {
+        using var f = new InputFixture();
+        var rest = f.Box("a", 1, 1, record: false).AddComponent<Rest>();
+        f.Host.Step();
+
+        f.Host.MovePointer(f.Screen(1.5f, 0.5f));
+        f.Host.Step(3);
+        Assert.Equal(4, rest.Frames);
+        Assert.Equal(1.5f, rest.LastWorld.X, 3);
+        Assert.Equal(0.5f, rest.LastWorld.Y, 3);
+        Assert.Equal(0.5f, Input.PointerWorldPosition.Y, 3);
+
+        f.Host.MovePointer(f.Screen(-3, -3));
+        f.Host.Step(3);
+        Assert.Equal(4, rest.Frames);
+    }
+
     [Fact]
     public void Shapes_follow_the_transform()
     {
