@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quillmarch.Engine.App;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
 
 namespace Quillmarch.Engine.Hosting;
@@ -91,6 +93,102 @@ public sealed class HeadlessHost : IDisposable
     {
         RunTask((Task)task, maxFrames);
         return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Queues an input event for the next frame, exactly as a backend would; does not step.</summary>
+    public void Inject(InputEvent inputEvent) => Runtime.Input.Enqueue(inputEvent);
+
+    /// <summary>Moves the pointer to a game-screen position (pixels, origin top left) and steps one frame.</summary>
+    public void MovePointer(Vector2 screen)
+    {
+        Inject(new PointerMoveEvent(screen));
+        Step();
+    }
+
+    /// <summary>Moves the pointer and presses a button there; steps one frame.</summary>
+    public void PressPointer(Vector2 screen, PointerButton button = PointerButton.Left)
+    {
+        Inject(new PointerMoveEvent(screen));
+        Inject(new PointerButtonEvent(button, true));
+        Step();
+    }
+
+    /// <summary>Releases a pointer button where the pointer is; steps one frame.</summary>
+    public void ReleasePointer(PointerButton button = PointerButton.Left)
+    {
+        Inject(new PointerButtonEvent(button, false));
+        Step();
+    }
+
+    /// <summary>Moves the pointer, presses and releases: steps two frames (down in the first, up in the second).</summary>
+    public void Click(Vector2 screen, PointerButton button = PointerButton.Left)
+    {
+        PressPointer(screen, button);
+        ReleasePointer(button);
+    }
+
+    /// <summary>Scrolls the wheel; steps one frame.</summary>
+    public void Scroll(Vector2 delta)
+    {
+        Inject(new WheelEvent(delta));
+        Step();
+    }
+
+    /// <summary>Presses a key and steps one frame; it stays held until released.</summary>
+    public void PressKey(Key key)
+    {
+        Inject(new KeyEvent(key, true));
+        Step();
+    }
+
+    /// <summary>Releases a key and steps one frame.</summary>
+    public void ReleaseKey(Key key)
+    {
+        Inject(new KeyEvent(key, false));
+        Step();
+    }
+
+    /// <summary>Presses and releases a key: steps two frames.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
+
+    /// <summary>Connects a gamepad (its kind follows from the name) and steps one frame.</summary>
+    public void ConnectGamepad(int index = 0, string name = "Xbox Wireless Controller")
+    {
+        Inject(new GamepadConnectedEvent(index, name));
+        Step();
+    }
+
+    /// <summary>Presses a gamepad button and steps one frame; an unknown pad connects as a generic one.</summary>
+    public void PressGamepadButton(GamepadButton button, int index = 0)
+    {
+        Inject(new GamepadButtonEvent(index, button, true));
+        Step();
+    }
+
+    /// <summary>Releases a gamepad button and steps one frame.</summary>
+    public void ReleaseGamepadButton(GamepadButton button, int index = 0)
+    {
+        Inject(new GamepadButtonEvent(index, button, false));
+        Step();
+    }
+
+    /// <summary>Presses and releases a gamepad button: steps two frames.</summary>
+    public void TapGamepadButton(GamepadButton button, int index = 0)
+    {
+        PressGamepadButton(button, index);
+        ReleaseGamepadButton(button, index);
+    }
+
+    /// <summary>Sets a stick (y up) and steps one frame.</summary>
+    public void SetGamepadStick(bool left, Vector2 value, int index = 0)
+    {
+        Inject(new GamepadAxisEvent(index, left ? GamepadAxis.LeftStickX : GamepadAxis.RightStickX, value.X));
+        Inject(new GamepadAxisEvent(index, left ? GamepadAxis.LeftStickY : GamepadAxis.RightStickY, value.Y));
+        Step();
     }
 
     /// <summary>Quits as the application would and steps until teardown has finished.</summary>

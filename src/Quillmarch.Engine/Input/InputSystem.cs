@@ -1,9 +1,305 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Physics2D;
+using Quillmarch.Engine.Rendering;
+
 namespace Quillmarch.Engine.Input;
 
-/// <summary>Turns queued input events into this frame's device state and pointer events.</summary>
+/// <summary>
+/// Turns queued input events into this frame's device state and pointer events. At the start of each frame
+/// it applies the queue in order, updates the enabled input actions, sends pointer events to the topmost
+/// collider under the pointer, then runs the current event system's navigation. The state depends only on
+/// the events queued, so a frame replays the same way headless and in the window.
+/// </summary>
 public sealed class InputSystem
 {
+    /// <summary>Two clicks on the same object within this many real seconds count as a double click.</summary>
+    public const double MultiClickSeconds = 0.3;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly Queue<InputEvent> _queue = new();
+    private readonly ButtonControl[] _keys;
+    private readonly ButtonControl[] _mouseButtons = { new(), new(), new() };
+    private readonly List<Gamepad> _gamepads = new();
+    private readonly List<InputAction> _enabledActions = new();
+    private readonly List<EventSystem> _eventSystems = new();
+    private readonly List<PointerStep> _pointerSteps = new();
+    private readonly GameObject?[] _pressed = new GameObject?[3];
+    private readonly GameObject?[] _lastClickObject = new GameObject?[3];
+    private readonly double[] _lastClickTime = new double[3];
+    private readonly int[] _clickCount = new int[3];
+    private GameObject? _hovered;
+    private GameObject? _hoverExitTarget;
+    private bool _pointerKnown;
+
+    public InputSystem()
+    {
+        _keys = new ButtonControl[KeyCount];
+        for (int i = 0; i < KeyCount; i++) _keys[i] = new ButtonControl();
+    }
+
+    /// <summary>The pointer in game-screen pixels, origin top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The wheel movement of this frame.</summary>
+    public Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>The object whose collider is under the pointer (the one that last got the pointer-enter), if any.</summary>
+    public GameObject? HoveredObject => _hovered.IsAlive() ? _hovered : null;
+
+    public IReadOnlyList<Gamepad> Gamepads => _gamepads;
+
+    public Gamepad? CurrentGamepad { get; private set; }
+
+    internal EventSystem? CurrentEventSystem
+    {
+        get
+        {
+            for (int i = _eventSystems.Count - 1; i >= 0; i--)
+                if (_eventSystems[i].IsActiveAndEnabled) return _eventSystems[i];
+            return null;
+        }
+    }
+
+    /// <summary>Queues an event; it takes effect at the start of the next frame.</summary>
+    public void Enqueue(InputEvent inputEvent)
+    {
+        ArgumentNullException.ThrowIfNull(inputEvent);
+        _queue.Enqueue(inputEvent);
+    }
+
+    public ButtonControl GetKeyControl(Key key) => _keys[(int)key];
+
+    public ButtonControl GetMouseButtonControl(PointerButton button) => _mouseButtons[(int)button];
+
+    internal bool AnyKeyHeld
+    {
+        get
+        {
+            for (int i = 1; i < _keys.Length; i++) if (_keys[i].IsPressed) return true;
+            foreach (var b in _mouseButtons) if (b.IsPressed) return true;
+            foreach (var g in _gamepads) if (g.AnyButtonPressed) return true;
+            return false;
+        }
+    }
+
+    internal bool AnyKeyPressedThisFrame
+    {
+        get
+        {
+            for (int i = 1; i < _keys.Length; i++) if (_keys[i].WasPressedThisFrame) return true;
+            foreach (var b in _mouseButtons) if (b.WasPressedThisFrame) return true;
+            foreach (var g in _gamepads) if (g.AnyButtonPressedThisFrame) return true;
+            return false;
+        }
+    }
+
     internal void BeginFrame()
     {
+        foreach (var k in _keys) k.BeginFrame();
+        foreach (var b in _mouseButtons) b.BeginFrame();
+        foreach (var g in _gamepads) g.BeginFrame();
+        ScrollDelta = Vector2.Zero;
+        _pointerSteps.Clear();
+
+        while (_queue.Count > 0) Apply(_queue.Dequeue());
+
+        foreach (var action in _enabledActions.ToArray()) action.Update(this);
+
+        DispatchPointer();
+
+        var eventSystem = CurrentEventSystem;
+        if (eventSystem is not null && eventSystem.Started) eventSystem.Process(this);
     }
+
+    private void Apply(InputEvent e)
+    {
+        switch (e)
+        {
+            case KeyEvent k:
+                if (k.Key != Key.None && (int)k.Key < _keys.Length) _keys[(int)k.Key].Set(k.IsDown);
+                break;
+            case PointerMoveEvent m:
+                PointerPosition = m.Position;
+                _pointerKnown = true;
+                break;
+            case PointerButtonEvent b:
+                if ((int)b.Button is < 0 or > 2) break;
+                var control = _mouseButtons[(int)b.Button];
+                if (control.IsPressed == b.IsDown) break;
+                control.Set(b.IsDown);
+                _pointerSteps.Add(new PointerStep(b.Button, b.IsDown, PointerPosition));
+                break;
+            case WheelEvent w:
+                ScrollDelta += w.Delta;
+                break;
+            case GamepadConnectedEvent c:
+                Connect(c.Index, c.Name);
+                break;
+            case GamepadDisconnectedEvent d:
+                Disconnect(d.Index);
+                break;
+            case GamepadButtonEvent gb:
+            {
+                var pad = PadFor(gb.Index);
+                pad.SetButton(gb.Button, gb.IsDown);
+                if (gb.IsDown) CurrentGamepad = pad;
+                break;
+            }
+            case GamepadAxisEvent ga:
+            {
+                var pad = PadFor(ga.Index);
+                pad.SetAxis(ga.Axis, ga.Value);
+                if (MathF.Abs(ga.Value) >= Gamepad.DeadZoneMin) CurrentGamepad = pad;
+                break;
+            }
+        }
+    }
+
+    private Gamepad Connect(int index, string name)
+    {
+        Disconnect(index);
+        var pad = new Gamepad(index, name ?? "");
+        int at = _gamepads.FindIndex(g => g.Index > index);
+        if (at < 0) _gamepads.Add(pad);
+        else _gamepads.Insert(at, pad);
+        CurrentGamepad = pad;
+        return pad;
+    }
+
+    private void Disconnect(int index)
+    {
+        var pad = _gamepads.Find(g => g.Index == index);
+        if (pad is null) return;
+        pad.ReleaseAll();
+        pad.IsConnected = false;
+        _gamepads.Remove(pad);
+        if (CurrentGamepad == pad) CurrentGamepad = _gamepads.Count > 0 ? _gamepads[^1] : null;
+    }
+
+    // Input from a pad that was never announced connects it as a generic pad.
+    private Gamepad PadFor(int index) => _gamepads.Find(g => g.Index == index) ?? Connect(index, "");
+
+    internal void Register(InputAction action)
+    {
+        if (!_enabledActions.Contains(action)) _enabledActions.Add(action);
+    }
+
+    internal void Unregister(InputAction action) => _enabledActions.Remove(action);
+
+    internal void Register(EventSystem eventSystem)
+    {
+        _eventSystems.Remove(eventSystem);
+        _eventSystems.Add(eventSystem);
+    }
+
+    internal void Unregister(EventSystem eventSystem) => _eventSystems.Remove(eventSystem);
+
+    /// <summary>The pointer through the main camera; the screen position itself when there is no camera.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        var camera = Camera.Main;
+        return camera is null ? new Vector3(screen, 0) : camera.ScreenToWorldPoint(screen);
+    }
+
+    /// <summary>The object of the topmost enabled collider at a screen point, by the draw order of its renderer
+    /// (sorting layer, then order, then later in the hierarchy); null when nothing is there or there is no camera.</summary>
+    public GameObject? Raycast(Vector2 screen)
+    {
+        var camera = Camera.Main;
+        if (camera is null) return null;
+        var w = camera.ScreenToWorldPoint(screen);
+        var world = new Vector2(w.X, w.Y);
+        var colliders = Runtime.Current.FindObjectsOfType<Collider2D>();
+        GameObject? best = null;
+        (int Layer, int Order) bestKey = default;
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
+            var key = SortKey(c.GameObject);
+            if (best is null || key.Layer > bestKey.Layer || (key.Layer == bestKey.Layer && key.Order >= bestKey.Order))
+            {
+                best = c.GameObject;
+                bestKey = key;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The draw order of the renderer on the object or its nearest parent; objects without one sort lowest.</summary>
+    internal static (int Layer, int Order) SortKey(GameObject go)
+    {
+        var renderer = go.GetComponentInParent<Renderer>(includeInactive: true);
+        return renderer is null ? (int.MinValue, int.MinValue) : (SortingLayers.IndexOf(renderer.SortingLayerName), renderer.SortingOrder);
+    }
+
+    private void DispatchPointer()
+    {
+        foreach (var step in _pointerSteps)
+        {
+            UpdateHover(step.Position, step.Button);
+            int b = (int)step.Button;
+            var hit = _hovered.IsAlive() ? _hovered : null;
+            if (step.IsDown)
+            {
+                _pressed[b] = hit;
+                var data = NewData(step.Button, step.Position, hit, hit);
+                ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(data));
+            }
+            else
+            {
+                var pressed = _pressed[b];
+                _pressed[b] = null;
+                if (!pressed.IsAlive()) continue;
+                var data = NewData(step.Button, step.Position, pressed, hit);
+                ExecuteEvents.ExecuteHierarchy<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+                if (hit != pressed || !pressed.IsAlive()) continue;
+                double now = Runtime.Current.Clock.RealTime;
+                bool again = _lastClickObject[b] == pressed && now - _lastClickTime[b] <= MultiClickSeconds;
+                _clickCount[b] = again ? _clickCount[b] + 1 : 1;
+                _lastClickObject[b] = pressed;
+                _lastClickTime[b] = now;
+                data.ClickCount = _clickCount[b];
+                ExecuteEvents.ExecuteHierarchy<IPointerClickHandler>(pressed, h => h.OnPointerClick(data));
+            }
+        }
+
+        UpdateHover(PointerPosition, PointerButton.Left);
+        if (_hovered.IsAlive())
+        {
+            var data = NewData(PointerButton.Left, PointerPosition, _pressed[0], _hovered);
+            ExecuteEvents.ExecuteHierarchy<IPointerOverHandler>(_hovered, h => h.OnPointerOver(data));
+        }
+    }
+
+    private void UpdateHover(Vector2 position, PointerButton button)
+    {
+        var hit = _pointerKnown ? Raycast(position) : null;
+        if (hit == _hovered && _hovered.IsAlive()) return;
+
+        var exitTarget = _hoverExitTarget;
+        _hovered = hit;
+        _hoverExitTarget = ExecuteEvents.GetEventHandler<IPointerExitHandler>(hit);
+        if (exitTarget.IsAlive())
+        {
+            var data = NewData(button, position, _pressed[(int)button], hit);
+            ExecuteEvents.Execute<IPointerExitHandler>(exitTarget, h => h.OnPointerExit(data));
+        }
+        if (hit is not null)
+        {
+            var data = NewData(button, position, _pressed[(int)button], hit);
+            ExecuteEvents.ExecuteHierarchy<IPointerEnterHandler>(hit, h => h.OnPointerEnter(data));
+        }
+    }
+
+    private PointerEventData NewData(PointerButton button, Vector2 position, GameObject? pressed, GameObject? hovered) =>
+        new(button, position, ScreenToWorld(position))
+        {
+            PressedObject = pressed.IsAlive() ? pressed : null,
+            HoveredObject = hovered.IsAlive() ? hovered : null,
+        };
+
+    private readonly record struct PointerStep(PointerButton Button, bool IsDown, Vector2 Position);
 }
