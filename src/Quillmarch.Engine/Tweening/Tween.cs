@@ -22,6 +22,9 @@ public enum LoopType
 /// </summary>
 public abstract class Tween
 {
+    // Frame times summed in floats fall a hair short of round durations; this much short still ends the tween.
+    private const float EndTolerance = 1e-5f;
+
     private TaskCompletionSource? _done;
     private float _position;
     private float _renderedPosition = -1;
@@ -203,7 +206,7 @@ public abstract class Tween
 
         float local = position - Delay;
         bool finite = loops >= 0;
-        bool ends = forceComplete || Duration <= 0 || (finite && local >= Duration * loops);
+        bool ends = forceComplete || Duration <= 0 || (finite && local >= Duration * loops - EndTolerance);
         int loop;
         float t;
         if (ends)
