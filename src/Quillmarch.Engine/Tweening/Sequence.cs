@@ -88,6 +88,9 @@ public sealed class Sequence : Tween
         Array.Sort(ordered, static (a, b) => a.Start != b.Start ? a.Start.CompareTo(b.Start) : a.Order.CompareTo(b.Order));
         _items.Clear();
         _items.AddRange(ordered);
+        // Settings changed on a nested tween after it was added (a delay, loops) still count.
+        foreach (var item in _items)
+            if (item.Tween is { } tween) Duration = Math.Max(Duration, item.Start + tween.Span);
     }
 
     private protected override void Apply(float eased, float linear)
