@@ -29,6 +29,7 @@ public abstract class Tween
     private float _position;
     private float _renderedPosition = -1;
     private int _loop = -1;
+    private bool _completing;
 
     internal Tween(object? target, float duration, Ease defaultEase)
     {
@@ -101,12 +102,14 @@ public abstract class Tween
     /// <summary>Jumps to the end (the end of the current pass when it loops without end), completes and is killed.</summary>
     public void Complete()
     {
-        if (!IsActive) return;
+        // A callback of the final update may ask again: the completion under way answers it.
+        if (!IsActive || _completing) return;
         if (!TargetIsAlive())
         {
             End();
             return;
         }
+        _completing = true;
         int loops = Loops < 0 ? Math.Max(_loop, 0) + 1 : Loops;
         RenderGuarded(Delay + Duration * loops, loops, forceComplete: true);
         if (IsActive) End();
@@ -231,6 +234,7 @@ public abstract class Tween
         ApplyPass(LoopType == LoopType.Yoyo && (loop & 1) == 1 ? 1 - t : t);
         if (!IsActive) return;
         Invoke(UpdateCallback);
+        if (!IsActive) return;
 
         if (ends && !IsComplete)
         {

@@ -5,18 +5,6 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = new(256);
 
-    /// <summary>Top-level tweens and sequences that are still playing (nested tweens are counted by their sequence).</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int count = 0;
-            foreach (var t in _tweens)
-                if (t.IsActive && t.Parent is null) count++;
-            return count;
-        }
-    }
-
     internal void Add(Tween tween) => _tweens.Add(tween);
 
     internal void Update(float deltaTime, float unscaledDeltaTime)

@@ -367,6 +367,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void Callbacks_may_complete_kill_and_start_tweens_during_the_update()
+    {
+        using var host = new HeadlessHost();
+        var a = NewTransform("a");
+        var b = NewTransform("b");
+        int completed = 0;
+        ValueTween<float>? follow = null;
+        var lead = a.TweenPositionX(1, 1).SetEase(Ease.Linear);
+        lead.OnUpdate(() => { if (a.Position.X >= 0.5f) lead.Complete(); })
+            .OnComplete(() =>
+            {
+                completed++;
+                Tweens.Kill(b);
+                follow = a.TweenPositionY(1, 0.25f);
+            });
+        var other = b.TweenPositionX(1, 1);
+        StepSeconds(host, 0.5f);
+
+        Assert.True(lead.IsComplete);
+        Assert.False(lead.IsActive);
+        Assert.Equal(1f, a.Position.X);
+        Assert.False(other.IsActive);
+        StepSeconds(host, 0.25f);
+        Assert.Equal(1, completed);
+        Assert.True(follow!.IsComplete);
+        Assert.Equal(1f, a.Position.Y);
+    }
+
+    [Fact]
     public void A_failing_setter_is_logged_and_kills_only_its_own_tween()
     {
         using var host = new HeadlessHost();
