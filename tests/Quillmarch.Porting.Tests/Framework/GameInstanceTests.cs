@@ -157,6 +157,34 @@ public class GameInstanceTests
     }
 
     [Fact]
+    public void SceneChangeTearsDownAndTheNewScenesInstanceHandsItsConfigOver()
+    {
+        using var fx = new FrameworkFixture();
+        fx.AddSystem<ProbeSystem>("lifetime", FrameworkFixture.LifetimeLabel, s => s.Tag = "L");
+        fx.AddSystem<ProbeSystem>("scene", FrameworkFixture.SceneLabel, s => s.Tag = "S");
+        fx.AddSystem<ProbeSystem>("second scene", "SecondSceneSystem", s => s.Tag = "S2");
+        Quillmarch.Engine.Scenes.SceneManager.Register("Second", _ =>
+            new GameObject("Scene game instance").AddComponent<GameInstance>(gi =>
+                gi.SceneSystemConfig = new Vantorel.GameInstance.SystemConfigs.SceneSystemConfig { SceneSystems = "SecondSceneSystem" }));
+        var instance = fx.Start();
+        var firstSceneSet = instance.SceneSystems!;
+        fx.Record.Clear();
+
+        instance.ChangeScene("Second");
+        Assert.True(instance.IsSceneLoading);
+        instance.ChangeScene("Second");
+        Assert.True(fx.Host.RunUntil(() => !instance.IsSceneLoading, 60));
+
+        Assert.Same(instance, GameInstance.Instance);
+        Assert.False(firstSceneSet.IsAlive());
+        Assert.Single(fx.Record, "S:OnPreDestroy");
+        Assert.DoesNotContain("L:Initialize", fx.Record);
+        Assert.Equal("S2:Initialize", fx.Record[fx.Record.IndexOf("S:OnPreDestroy") + 1]);
+        Assert.Equal("S2:OnSceneStarted", fx.Record[^1]);
+        Assert.Same(instance, Assert.Single(EngineObject.FindObjectsOfType<GameInstance>()));
+    }
+
+    [Fact]
     public void SetsWithoutConfigOrLabelAreNamedAndEmpty()
     {
         Assert.Equal("*** NO SYSTEM CONFIG ***", GameInstance.GetSystemSetName(null));
