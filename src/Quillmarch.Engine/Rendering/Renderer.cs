@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmarch.Engine.Core;
 
 namespace Quillmarch.Engine.Rendering;
@@ -33,4 +34,79 @@ public abstract class Renderer : Behaviour
     }
 
     private Material? _ownMaterial;
+
+    public int SortingLayerIndex => SortingLayers.IndexOf(SortingLayerName);
+
+    /// <summary>Position in the hierarchy walk of the last draw list (ties of layer and order go by it); -1 before.</summary>
+    public int HierarchySequence { get; internal set; } = -1;
+
+    /// <summary>Where this renderer lies in draw order: a greater key is drawn later, on top.</summary>
+    public RenderSortKey SortKey => new(SortingLayerIndex, SortingOrder, HierarchySequence);
+
+    /// <summary>The renderer's world-space bounding rectangle.</summary>
+    public virtual Rect Bounds => new(Transform.Position.X, Transform.Position.Y, 0, 0);
+
+    internal MaterialValues MaterialValues => SharedMaterial?.Values ?? MaterialValues.None;
+
+    /// <summary>Appends this renderer's draw to the list; false when there is nothing visible to draw.</summary>
+    internal abstract bool Emit(DrawList list, Rect? clip, Rect view);
+
+    internal static Rect BoundsOf(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    internal static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    /// <summary>Whether something with these bounds can show, given the clip and the camera's view.</summary>
+    internal static bool CanShow(Rect bounds, Rect? clip, Rect view)
+    {
+        if (!Touches(bounds, view)) return false;
+        return clip is not { } c || (c.Width > 0 && c.Height > 0 && Touches(bounds, c));
+    }
+
+    private static bool Touches(Rect a, Rect b) => a.XMax >= b.X && a.X <= b.XMax && a.YMax >= b.Y && a.Y <= b.YMax;
+}
+
+/// <summary>Draw order of a renderer: sorting layer index, then sorting order, then hierarchy order.</summary>
+public readonly record struct RenderSortKey(int Layer, int Order, int Sequence) : IComparable<RenderSortKey>
+{
+    /// <summary>Below everything that is drawn.</summary>
+    public static readonly RenderSortKey Bottom = new(int.MinValue, int.MinValue, int.MinValue);
+
+    public int CompareTo(RenderSortKey other)
+    {
+        int c = Layer.CompareTo(other.Layer);
+        if (c != 0) return c;
+        c = Order.CompareTo(other.Order);
+        return c != 0 ? c : Sequence.CompareTo(other.Sequence);
+    }
+
+    public static bool operator >(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) > 0;
+
+    public static bool operator <(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) < 0;
+
+    public static bool operator >=(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) >= 0;
+
+    public static bool operator <=(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) <= 0;
+}
+
+/// <summary>Draw order of objects, for "topmost by draw order" hit tests.</summary>
+public static class RenderOrder
+{
+    /// <summary>The renderer on the object or on its nearest parent that has one.</summary>
+    public static Renderer? RendererOf(GameObject gameObject)
+    {
+        for (var t = gameObject.Transform; t is not null; t = t.Parent)
+        {
+            var r = t.GameObject.GetComponent<Renderer>();
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>The sort key of <see cref="RendererOf"/>, or <see cref="RenderSortKey.Bottom"/> when there is none.</summary>
+    public static RenderSortKey For(GameObject gameObject) => RendererOf(gameObject)?.SortKey ?? RenderSortKey.Bottom;
 }
