@@ -9,16 +9,20 @@ namespace Vantorel.Saves;
 /// </summary>
 public abstract class BaseMethodsProvider<TSelf> where TSelf : BaseMethodsProvider<TSelf>, ISceneInjectee, new()
 {
+    private static Vantorel.GameInstance.GameInstance? _injectedFrom;
+
     protected static TSelf? Instance { get; private set; }
 
     protected static async Task EnsureIsInitialized()
     {
         await VTGameInstanceInitializator.EnsureIsInitialized();
-        if (Instance is not null) return;
+        var gameInstance = Vantorel.GameInstance.GameInstance.Instance;
+        // One object per game instance: a later engine runtime in the same process (tools, tests) gets its own.
+        if (Instance is not null && (gameInstance is null || gameInstance == _injectedFrom)) return;
+        if (gameInstance is null) throw new InvalidOperationException("The game instance is gone; the facade cannot be injected.");
         var instance = new TSelf();
         Instance = instance;
-        var gameInstance = Vantorel.GameInstance.GameInstance.Instance
-            ?? throw new InvalidOperationException("The game instance is gone; the facade cannot be injected.");
+        _injectedFrom = gameInstance;
         gameInstance.InjectIntoSceneInjectee(instance);
     }
 }
