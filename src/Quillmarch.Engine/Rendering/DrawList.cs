@@ -13,8 +13,8 @@ public enum DrawCommandKind
     EndMask,
 }
 
-/// <summary>One step of the frame: Index points into the list of its kind (Sprites, Texts, Lines, Masks).</summary>
-public readonly record struct DrawCommand(DrawCommandKind Kind, int Index);
+/// <summary>One step of the frame: Index points into the list of its kind (Sprites, Texts, Lines, Masks); Layer is the sorting layer index.</summary>
+public readonly record struct DrawCommand(DrawCommandKind Kind, int Index, int Layer);
 
 /// <summary>
 /// A textured quad: the source rectangle in texture pixels (y from the top) and where each of its corners lands

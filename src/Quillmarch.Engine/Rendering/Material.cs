@@ -6,7 +6,8 @@ namespace Quillmarch.Engine.Rendering;
 /// Named float and colour properties that the backend's one sprite shader reads. The shader knows:
 /// <list type="bullet">
 /// <item>"_FadeAmount" (float 0..1): dissolve; 0 draws the renderer whole, 1 dissolves it away entirely.</item>
-/// <item>"_Glow" (float) and "_GlowColor" (colour): adds the glow colour times the amount to lit pixels.</item>
+/// <item>"_GlowColor" (colour) and "_Glow" (float, 1 when not set): adds the glow colour, times its alpha and the
+/// amount, to the renderer's pixels.</item>
 /// <item>"_OutlineAlpha" (float 0..1) and "_OutlineColor" (colour): a one-pixel outline around opaque pixels.</item>
 /// <item>"_ToColorBlend" (float 0..1) and "_ToColor" (colour): tints the pixels towards the colour.</item>
 /// <item>"_HitEffectBlend" (float 0..1) and "_HitEffectColor" (colour): flashes the pixels to the colour.</item>
@@ -64,7 +65,7 @@ public sealed class Material
         {
             if (_valuesDirty)
             {
-                _values = new MaterialValues(GetFloat(FadeAmount), GetFloat(Glow), GetColor(GlowColor), GetFloat(OutlineAlpha), GetColor(OutlineColor),
+                _values = new MaterialValues(GetFloat(FadeAmount), _floats.TryGetValue(Glow, out var glow) ? glow : 1f, GetColor(GlowColor), GetFloat(OutlineAlpha), GetColor(OutlineColor),
                     GetFloat(ToColorBlend), GetColor(ToColor), GetFloat(HitEffectBlend), GetColor(HitEffectColor));
                 _valuesDirty = false;
             }
@@ -94,7 +95,7 @@ public readonly record struct MaterialValues(
     float HitEffectBlend,
     Color HitEffectColor)
 {
-    public static readonly MaterialValues None = default;
+    public static readonly MaterialValues None = default(MaterialValues) with { Glow = 1f };
 
     public bool IsNone => this == None;
 }

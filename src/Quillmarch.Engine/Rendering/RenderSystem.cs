@@ -107,17 +107,17 @@ public sealed class RenderSystem
 
             if (clip != open)
             {
-                if (open is not null) list.CommandList.Add(new DrawCommand(DrawCommandKind.EndMask, list.MaskList.Count - 1));
+                if (open is not null) list.CommandList.Add(new DrawCommand(DrawCommandKind.EndMask, list.MaskList.Count - 1, item.Layer));
                 if (clip is { } rect)
                 {
                     list.MaskList.Add(rect);
-                    list.CommandList.Add(new DrawCommand(DrawCommandKind.BeginMask, list.MaskList.Count - 1));
+                    list.CommandList.Add(new DrawCommand(DrawCommandKind.BeginMask, list.MaskList.Count - 1, item.Layer));
                 }
                 open = clip;
             }
-            list.CommandList.Add(new DrawCommand(kind, index));
+            list.CommandList.Add(new DrawCommand(kind, index, item.Layer));
         }
-        if (open is not null) list.CommandList.Add(new DrawCommand(DrawCommandKind.EndMask, list.MaskList.Count - 1));
+        if (open is not null) list.CommandList.Add(new DrawCommand(DrawCommandKind.EndMask, list.MaskList.Count - 1, list.CommandList[^1].Layer));
 
         if (_effects is not null) list.Effects = _effects.Settings;
         if (_anyLight || _globalLight is not null)

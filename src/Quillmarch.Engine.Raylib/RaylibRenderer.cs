@@ -1,0 +1,353 @@
+using System.Numerics;
+using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Quillmarch.Engine.Core.Color;
+using EngineRect = Quillmarch.Engine.Core.Rect;
+using EngineTexture = Quillmarch.Engine.Rendering.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Quillmarch.Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="DrawList"/> with raylib: into a render texture of the game's resolution, lit by the light map
+/// when the list has lighting, then letterboxed into the window through the post-processing shader when screen
+/// effects are on. Textures are uploaded on first use and again when their version changes. Needs an open window;
+/// call <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private readonly Dictionary<int, (RlTexture Texture, int Version)> _textures = new();
+    private readonly RenderTexture2D _scene;
+    private readonly RenderTexture2D _lightMap;
+    private readonly Shader _spriteShader;
+    private readonly Shader _lightShader;
+    private readonly Shader _postShader;
+    private readonly SpriteLocations _sprite;
+    private readonly int _lightInner, _lightIntensity;
+    private readonly int _postResolution, _postTime, _postScanlines, _postCurvature, _postVignette, _postNoise, _postAberration, _postGlitch;
+    private MaterialValues _material;
+    private uint _boundTexture;
+    private CameraState _camera;
+    private EngineRect? _openMask;
+    private bool _disposed;
+
+    private readonly record struct SpriteLocations(int Fade, int Glow, int GlowColor, int OutlineAlpha, int OutlineColor, int ToColorBlend, int ToColor, int HitBlend, int HitColor);
+
+    public RaylibRenderer(int gameWidth = 1280, int gameHeight = 720)
+    {
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open raylib window.");
+        GameWidth = gameWidth;
+        GameHeight = gameHeight;
+        _scene = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
+        _lightMap = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
+        Raylib_cs.Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
+
+        _spriteShader = LoadShader(Shaders.Sprite, "sprite");
+        _lightShader = LoadShader(Shaders.Light, "light");
+        _postShader = LoadShader(Shaders.Post, "post");
+        int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
+        _sprite = new SpriteLocations(Loc(_spriteShader, "fadeAmount"), Loc(_spriteShader, "glow"), Loc(_spriteShader, "glowColor"),
+            Loc(_spriteShader, "outlineAlpha"), Loc(_spriteShader, "outlineColor"), Loc(_spriteShader, "toColorBlend"), Loc(_spriteShader, "toColor"),
+            Loc(_spriteShader, "hitBlend"), Loc(_spriteShader, "hitColor"));
+        _lightInner = Loc(_lightShader, "innerRatio");
+        _lightIntensity = Loc(_lightShader, "intensity");
+        _postResolution = Loc(_postShader, "resolution");
+        _postTime = Loc(_postShader, "time");
+        _postScanlines = Loc(_postShader, "scanlines");
+        _postCurvature = Loc(_postShader, "curvature");
+        _postVignette = Loc(_postShader, "vignette");
+        _postNoise = Loc(_postShader, "noise");
+        _postAberration = Loc(_postShader, "aberration");
+        _postGlitch = Loc(_postShader, "glitch");
+    }
+
+    public int GameWidth { get; }
+
+    public int GameHeight { get; }
+
+    /// <summary>How often the last frame changed the bound texture (fewer is cheaper).</summary>
+    public int LastFrameTextureSwitches { get; private set; }
+
+    /// <summary>The game-resolution image of the last frame, before post-processing (y flipped, as render textures are).</summary>
+    public RenderTexture2D GameScreen => _scene;
+
+    /// <summary>Where the game screen lies in a window of this size: as large as fits, aspect kept, centred.</summary>
+    public EngineRect LetterboxRect(int windowWidth, int windowHeight)
+    {
+        float scale = MathF.Min((float)windowWidth / GameWidth, (float)windowHeight / GameHeight);
+        float w = GameWidth * scale, h = GameHeight * scale;
+        return new EngineRect(MathF.Floor((windowWidth - w) / 2), MathF.Floor((windowHeight - h) / 2), w, h);
+    }
+
+    /// <summary>A window pixel as a game-screen pixel (outside 0..size on the black bars).</summary>
+    public Vector2 WindowToGame(Vector2 windowPixel, int windowWidth, int windowHeight)
+    {
+        var r = LetterboxRect(windowWidth, windowHeight);
+        return new Vector2((windowPixel.X - r.X) / r.Width * GameWidth, (windowPixel.Y - r.Y) / r.Height * GameHeight);
+    }
+
+    public void Draw(DrawList list, int windowWidth, int windowHeight)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _camera = list.Camera with { ScreenWidth = GameWidth, ScreenHeight = GameHeight };
+        LastFrameTextureSwitches = 0;
+        // Mirrored sprites turn their quads around; nothing here has a back to cull.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+
+        Raylib_cs.Raylib.BeginTextureMode(_scene);
+        Raylib_cs.Raylib.ClearBackground(ToRl(_camera.Background with { A = 1f }));
+        BeginSprites();
+        bool lit = !list.Lighting.Enabled;
+        foreach (var command in list.Commands)
+        {
+            if (!lit && command.Layer >= list.Lighting.UnlitFromLayer)
+            {
+                ApplyLights(list);
+                lit = true;
+            }
+            switch (command.Kind)
+            {
+                case DrawCommandKind.Sprite:
+                    var sprite = list.Sprites[command.Index];
+                    DrawQuads(list, sprite.QuadStart, sprite.QuadCount, sprite.Material);
+                    break;
+                case DrawCommandKind.Text:
+                    var text = list.Texts[command.Index];
+                    DrawQuads(list, text.QuadStart, text.QuadCount, text.Material);
+                    break;
+                case DrawCommandKind.Line:
+                    DrawLine(list, list.Lines[command.Index]);
+                    break;
+                case DrawCommandKind.BeginMask:
+                    BeginMask(list.Masks[command.Index]);
+                    break;
+                case DrawCommandKind.EndMask:
+                    EndMask();
+                    break;
+            }
+        }
+        if (!lit) ApplyLights(list);
+        EndMask();
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        var dest = LetterboxRect(windowWidth, windowHeight);
+        var effects = list.Effects;
+        if (effects.Enabled) BeginPost(effects, list.RealTime);
+        Raylib_cs.Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, GameWidth, -GameHeight),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, RlColor.White);
+        if (effects.Enabled) Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void BeginSprites()
+    {
+        Raylib_cs.Raylib.BeginShaderMode(_spriteShader);
+        _boundTexture = 0;
+        SetMaterial(MaterialValues.None, force: true);
+    }
+
+    private void SetMaterial(in MaterialValues m, bool force = false)
+    {
+        if (!force && m == _material) return;
+        Rlgl.DrawRenderBatchActive();
+        _material = m;
+        var s = _spriteShader;
+        SetFloat(s, _sprite.Fade, m.FadeAmount);
+        SetFloat(s, _sprite.Glow, m.Glow);
+        SetColor(s, _sprite.GlowColor, m.GlowColor);
+        SetFloat(s, _sprite.OutlineAlpha, m.OutlineAlpha);
+        SetColor(s, _sprite.OutlineColor, m.OutlineColor);
+        SetFloat(s, _sprite.ToColorBlend, m.ToColorBlend);
+        SetColor(s, _sprite.ToColor, m.ToColor);
+        SetFloat(s, _sprite.HitBlend, m.HitEffectBlend);
+        SetColor(s, _sprite.HitColor, m.HitEffectColor);
+    }
+
+    private void DrawQuads(DrawList list, int start, int count, in MaterialValues material)
+    {
+        SetMaterial(material);
+        for (int i = start; i < start + count; i++)
+        {
+            var q = list.Quads[i];
+            var texture = TextureFor(q.Texture);
+            float u0 = q.Source.X / texture.Width, v0 = q.Source.Y / texture.Height;
+            float u1 = q.Source.XMax / texture.Width, v1 = q.Source.YMax / texture.Height;
+            Quad(texture.Id, ToScreen(q.TopLeft), ToScreen(q.BottomLeft), ToScreen(q.BottomRight), ToScreen(q.TopRight), u0, v0, u1, v1, q.Color);
+        }
+    }
+
+    private void DrawLine(DrawList list, in LineDraw line)
+    {
+        SetMaterial(MaterialValues.None);
+        uint white = Rlgl.GetTextureIdDefault();
+        float half = MathF.Max(1f, line.Width * _camera.PixelsPerUnit) / 2f;
+        int segments = line.Loop ? line.PointCount : line.PointCount - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var a = ToScreen(list.LinePoints[line.PointStart + i]);
+            var b = ToScreen(list.LinePoints[line.PointStart + (i + 1) % line.PointCount]);
+            var along = b - a;
+            float length = along.Length();
+            if (length <= 0) continue;
+            along /= length;
+            // Extending each segment by half the width closes the gaps at the joints.
+            a -= along * half;
+            b += along * half;
+            var normal = new Vector2(-along.Y, along.X) * half;
+            Quad(white, a + normal, a - normal, b - normal, b + normal, 0, 0, 1, 1, line.Color);
+        }
+    }
+
+    private void Quad(uint texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, float u0, float v0, float u1, float v1, EngineColor color)
+    {
+        if (texture != _boundTexture)
+        {
+            LastFrameTextureSwitches++;
+            _boundTexture = texture;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        var (r, g, b, a) = color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+    }
+
+    private void BeginMask(EngineRect world)
+    {
+        EndMask();
+        _openMask = world;
+        var tl = ToScreen(new Vector2(world.XMin, world.YMax));
+        var br = ToScreen(new Vector2(world.XMax, world.YMin));
+        int x = (int)MathF.Round(tl.X), y = (int)MathF.Round(tl.Y);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(br.X) - x), Math.Max(0, (int)MathF.Round(br.Y) - y));
+    }
+
+    private void EndMask()
+    {
+        if (_openMask is null) return;
+        _openMask = null;
+        Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    private void ApplyLights(DrawList list)
+    {
+        var mask = _openMask;
+        EndMask();
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginTextureMode(_lightMap);
+        Raylib_cs.Raylib.ClearBackground(ToRl(list.Lighting.Ambient with { A = 1f }));
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib_cs.Raylib.BeginShaderMode(_lightShader);
+        uint white = Rlgl.GetTextureIdDefault();
+        float ppu = _camera.PixelsPerUnit;
+        foreach (var light in list.Lights)
+        {
+            if (light.OuterRadius <= 0 || light.Intensity <= 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            SetFloat(_lightShader, _lightInner, Math.Clamp(light.InnerRadius / light.OuterRadius, 0f, 0.999f));
+            SetFloat(_lightShader, _lightIntensity, light.Intensity);
+            var c = ToScreen(light.Position);
+            float r = light.OuterRadius * ppu;
+            Quad(white, c + new Vector2(-r, -r), c + new Vector2(-r, r), c + new Vector2(r, r), c + new Vector2(r, -r), 0, 0, 1, 1, light.Color with { A = 1f });
+        }
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginTextureMode(_scene);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Multiplied);
+        Raylib_cs.Raylib.DrawTexturePro(_lightMap.Texture, new Rectangle(0, 0, GameWidth, -GameHeight), new Rectangle(0, 0, GameWidth, GameHeight), Vector2.Zero, 0, RlColor.White);
+        Raylib_cs.Raylib.EndBlendMode();
+        BeginSprites();
+        if (mask is { } m) BeginMask(m);
+    }
+
+    private void BeginPost(in ScreenEffectSettings e, float time)
+    {
+        var s = _postShader;
+        Raylib_cs.Raylib.SetShaderValue(s, _postResolution, new Vector2(GameWidth, GameHeight), ShaderUniformDataType.Vec2);
+        SetFloat(s, _postTime, time);
+        SetFloat(s, _postScanlines, e.Scanlines);
+        SetFloat(s, _postCurvature, e.Curvature);
+        SetFloat(s, _postVignette, e.Vignette);
+        SetFloat(s, _postNoise, e.Noise);
+        SetFloat(s, _postAberration, e.ChromaticAberration);
+        SetFloat(s, _postGlitch, e.Glitch);
+        Raylib_cs.Raylib.BeginShaderMode(s);
+    }
+
+    private RlTexture TextureFor(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var entry))
+        {
+            if (entry.Version != texture.Version)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Raylib.UpdateTexture(entry.Texture, texture.Pixels);
+                _textures[texture.Id] = (entry.Texture, texture.Version);
+            }
+            return entry.Texture;
+        }
+        RlTexture uploaded;
+        unsafe
+        {
+            fixed (byte* pixels = texture.Pixels)
+            {
+                uint id = Rlgl.LoadTexture(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                uploaded = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
+        Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Point);
+        _textures[texture.Id] = (uploaded, texture.Version);
+        return uploaded;
+    }
+
+    private Vector2 ToScreen(Vector2 world) => _camera.WorldToScreen(world);
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static void SetFloat(Shader s, int location, float value) => Raylib_cs.Raylib.SetShaderValue(s, location, value, ShaderUniformDataType.Float);
+
+    private static void SetColor(Shader s, int location, EngineColor c) =>
+        Raylib_cs.Raylib.SetShaderValue(s, location, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+
+    private static Shader LoadShader(string fragment, string name)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.Vertex, fragment);
+        if (shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"The {name} shader did not compile; drawing without it.");
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var (texture, _) in _textures.Values) Raylib_cs.Raylib.UnloadTexture(texture);
+        _textures.Clear();
+        Raylib_cs.Raylib.UnloadRenderTexture(_scene);
+        Raylib_cs.Raylib.UnloadRenderTexture(_lightMap);
+        foreach (var shader in new[] { _spriteShader, _lightShader, _postShader })
+            if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,150 @@
+namespace Quillmarch.Engine.Raylib;
+
+/// <summary>The GLSL 330 shaders of the renderer.</summary>
+internal static class Shaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Sprites, glyphs and lines: tint, outline, tint-to-colour, hit flash, glow and dissolve.</summary>
+    public const string Sprite = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform float fadeAmount;
+        uniform float glow;
+        uniform vec4 glowColor;
+        uniform float outlineAlpha;
+        uniform vec4 outlineColor;
+        uniform float toColorBlend;
+        uniform vec4 toColor;
+        uniform float hitBlend;
+        uniform vec4 hitColor;
+
+        float hash(vec2 p)
+        {
+            return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453);
+        }
+
+        void main()
+        {
+            vec2 size = vec2(textureSize(texture0, 0));
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 c = tex * fragColor;
+            if (outlineAlpha > 0.0 && tex.a < 0.5)
+            {
+                vec2 t = 1.0 / size;
+                float n = texture(texture0, fragTexCoord + vec2(t.x, 0.0)).a + texture(texture0, fragTexCoord - vec2(t.x, 0.0)).a
+                        + texture(texture0, fragTexCoord + vec2(0.0, t.y)).a + texture(texture0, fragTexCoord - vec2(0.0, t.y)).a;
+                if (n > 0.5) c = vec4(outlineColor.rgb, outlineColor.a * outlineAlpha * fragColor.a);
+            }
+            c.rgb = mix(c.rgb, toColor.rgb, clamp(toColorBlend, 0.0, 1.0));
+            c.rgb = mix(c.rgb, hitColor.rgb, clamp(hitBlend, 0.0, 1.0));
+            c.rgb += glowColor.rgb * glowColor.a * glow;
+            if (fadeAmount > 0.0)
+            {
+                // Dissolve texel by texel, so pixel art breaks up in whole pixels.
+                float n = hash(floor(fragTexCoord * size));
+                if (n < fadeAmount) discard;
+                if (n < fadeAmount + 0.08) c.rgb = mix(c.rgb, vec3(1.0, 0.6, 0.25), 0.7);
+            }
+            if (c.a <= 0.0) discard;
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>A point light over the light map: full within the inner radius, none beyond the outer.</summary>
+    public const string Light = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform float innerRatio;
+        uniform float intensity;
+        void main()
+        {
+            float d = length(fragTexCoord * 2.0 - 1.0);
+            float k = 1.0 - smoothstep(innerRatio, 1.0, d);
+            finalColor = vec4(fragColor.rgb * k * intensity, 1.0);
+        }
+        """;
+
+    /// <summary>CRT scanlines, curvature, vignette and noise; chromatic aberration; glitch tears.</summary>
+    public const string Post = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 resolution;
+        uniform float time;
+        uniform float scanlines;
+        uniform float curvature;
+        uniform float vignette;
+        uniform float noise;
+        uniform float aberration;
+        uniform float glitch;
+
+        float hash(vec2 p)
+        {
+            return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453);
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            if (curvature > 0.0)
+            {
+                vec2 c = uv * 2.0 - 1.0;
+                c *= 1.0 + curvature * 0.08 * dot(c.yx, c.yx);
+                uv = c * 0.5 + 0.5;
+                if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
+            }
+            if (glitch > 0.0)
+            {
+                float slice = floor(uv.y * 24.0);
+                float tick = floor(time * 12.0);
+                float r = hash(vec2(slice, tick));
+                if (r > 1.0 - glitch * 0.35) uv.x += (hash(vec2(tick, slice + 7.0)) - 0.5) * 0.08 * glitch;
+            }
+            float shift = aberration * 3.0 / resolution.x + glitch * 0.002;
+            vec4 col = texture(texture0, uv);
+            if (shift > 0.0)
+            {
+                col.r = texture(texture0, uv + vec2(shift, 0.0)).r;
+                col.b = texture(texture0, uv - vec2(shift, 0.0)).b;
+            }
+            if (scanlines > 0.0)
+            {
+                float line = 0.5 + 0.5 * sin(uv.y * resolution.y * 3.14159265);
+                col.rgb *= 1.0 - scanlines * 0.35 * (1.0 - line);
+            }
+            if (vignette > 0.0)
+            {
+                vec2 d = uv - 0.5;
+                col.rgb *= clamp(1.0 - dot(d, d) * vignette * 2.2, 0.0, 1.0);
+            }
+            if (noise > 0.0)
+            {
+                float n = hash(floor(uv * resolution) + fract(time) * 113.0) - 0.5;
+                col.rgb += n * noise * 0.12;
+            }
+            finalColor = vec4(col.rgb, 1.0);
+        }
+        """;
+}
