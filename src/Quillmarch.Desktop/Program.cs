@@ -1,10 +1,16 @@
+using Quillmarch.Desktop.Sample;
+using Quillmarch.Engine.Raylib;
+using Quillmarch.Game.Boot;
+
 namespace Quillmarch.Desktop;
 
 public static class Program
 {
     public static int Main()
     {
-        Console.WriteLine("Quillmarch");
-        return 0;
+        using var host = new RaylibHost(new RaylibHostOptions { Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.1.0" });
+        SampleScene.Register();
+        GameInstanceSetup.Register(host.Runtime);
+        return host.Run(SampleScene.Name);
     }
 }
