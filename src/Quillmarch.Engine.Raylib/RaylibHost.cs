@@ -62,6 +62,9 @@ public sealed class RaylibHost : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>Raised after each frame has been drawn to the window, with the frame's number (from 1).</summary>
+    public event Action<RaylibHost, int>? FrameDrawn;
+
     /// <summary>Frame times of the frames run so far, in milliseconds (update plus draw), for measurements.</summary>
     public List<double> FrameMilliseconds { get; } = new();
 
@@ -94,12 +97,41 @@ public sealed class RaylibHost : IDisposable
                 _audio!.Update();
                 FrameMilliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 frames++;
+                FrameDrawn?.Invoke(this, frames);
             }
             return 0;
         }
         finally
         {
             CloseWindow();
+        }
+    }
+
+    /// <summary>The last drawn game screen as RGBA bytes, top row first.</summary>
+    public (int Width, int Height, byte[] Rgba) CaptureGameScreen()
+    {
+        if (_renderer is null) throw new InvalidOperationException("The window is not open.");
+        var image = RL.LoadImageFromTexture(_renderer.GameScreen.Texture);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            var rgba = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Render textures read back bottom row first.
+                var c = RL.GetImageColor(image, x, h - 1 - y);
+                int i = (y * w + x) * 4;
+                rgba[i] = c.R;
+                rgba[i + 1] = c.G;
+                rgba[i + 2] = c.B;
+                rgba[i + 3] = c.A;
+            }
+            return (w, h, rgba);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
         }
     }
 
