@@ -29,6 +29,7 @@ public static class BetterPrefs
     private static bool deletedAllDuringLoad;
     private static string? saveAfterLoad;
     private static int loadGeneration;
+    private static readonly List<Task> writes = new();
 
     /// <summary>Raised after each completed write of the table.</summary>
     public static event Action? AfterSave;
@@ -242,7 +243,17 @@ public static class BetterPrefs
     public static void Write2DArray(string[,] array, string? savePath)
     {
         var name = string.IsNullOrWhiteSpace(savePath) ? DefaultTableName : savePath;
-        WriteRoutine(array, name).Forget();
+        var write = WriteRoutine(array, name);
+        writes.RemoveAll(static w => w.IsCompleted);
+        if (!write.IsCompleted) writes.Add(write);
+        write.Forget();
+    }
+
+    /// <summary>The writes handed to the save facade that have not finished (quitting waits for them); failures stay in the log.</summary>
+    public static Task PendingWrites()
+    {
+        writes.RemoveAll(static w => w.IsCompleted);
+        return writes.Count == 0 ? Task.CompletedTask : Task.WhenAll(writes.ToArray()).ContinueWith(static _ => { }, TaskScheduler.Default);
     }
 
     private static async Task WriteRoutine(string[,] array, string name)
@@ -265,6 +276,7 @@ public static class BetterPrefs
         loadGeneration++;
         EndLoad();
         AfterSave = null;
+        writes.Clear();
     }
 
     private static void ReadRows(string[,] table, string name, Dictionary<string, object> into)
