@@ -1,0 +1,27 @@
+using Quillmarch.Engine.Async;
+
+namespace Vantorel.Saves;
+
+/// <summary>Mounting of platform storage; no platform of this build mounts anything.</summary>
+public interface IMountHandler<T>
+{
+    Task InitializeMounting();
+
+    string GetPathName();
+
+    Task<T> MountReadWrite(T mountPoint);
+
+    Task<T> MountReadOnly(T mountPoint);
+
+    Task Unmount();
+}
+
+public abstract class AbstractMountManager
+{
+    protected bool _isMountingOperationGoing;
+
+    protected async Task WaitForCurrentMountingOperationFinished()
+    {
+        while (_isMountingOperationGoing) await Wait.NextFrame();
+    }
+}
