@@ -35,9 +35,9 @@ public static class BetterPrefs
     public static event Action? AfterSave;
 
     /// <summary>Where the table goes; the save facade's common folder unless a test gives another.</summary>
-    public static IPrefsTableStore? TableStore { get; set; }
+    public static IPrefsTableStore TableStore { get; set; } = new CommonSaveTableStore();
 
-    private static IPrefsTableStore Store => TableStore ?? throw new InvalidOperationException("BetterPrefs has no table store.");
+    private static IPrefsTableStore Store => TableStore;
 
     /// <summary>Whether a store exists (a load has begun or completed, or <see cref="DeleteAll"/> made one).</summary>
     public static bool IsLoaded => data is not null;
