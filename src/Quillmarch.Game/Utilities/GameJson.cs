@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
@@ -48,12 +51,49 @@ public static class GameJson
     public static TTo Copy<TFrom, TTo>(TFrom record) where TFrom : class where TTo : class
     {
         ArgumentNullException.ThrowIfNull(record);
-        // Writing into a token tree and reading it back is the same round trip as through text, without the digits.
-        using var tokens = new Newtonsoft.Json.Linq.JTokenWriter();
-        Serializer.Serialize(tokens, record, typeof(TFrom));
-        using var reader = new Newtonsoft.Json.Linq.JTokenReader(tokens.Token!);
-        return Serializer.Deserialize<TTo>(reader)
-               ?? throw new JsonSerializationException($"{typeof(TFrom).Name} did not copy into {typeof(TTo).Name}.");
+        // The text goes into a reused buffer and is read straight from it: no string of the whole record is made.
+        var buffer = copyBuffer ??= new StringBuilder(16 * 1024);
+        buffer.Clear();
+        using (var writer = new JsonTextWriter(new StringWriter(buffer, CultureInfo.InvariantCulture)) { ArrayPool = CharPool.Instance })
+            Serializer.Serialize(writer, record, typeof(TFrom));
+        using var reader = new JsonTextReader(new StringBuilderReader(buffer)) { ArrayPool = CharPool.Instance };
+        var copy = Serializer.Deserialize<TTo>(reader)
+                   ?? throw new JsonSerializationException($"{typeof(TFrom).Name} did not copy into {typeof(TTo).Name}.");
+        if (buffer.Capacity > 4 * 1024 * 1024) copyBuffer = null;
+        return copy;
+    }
+
+    [ThreadStatic] private static StringBuilder? copyBuffer;
+
+    private sealed class CharPool : IArrayPool<char>
+    {
+        public static readonly CharPool Instance = new();
+
+        public char[] Rent(int minimumLength) => ArrayPool<char>.Shared.Rent(minimumLength);
+
+        public void Return(char[]? array)
+        {
+            if (array is not null) ArrayPool<char>.Shared.Return(array);
+        }
+    }
+
+    /// <summary>Reads the characters of a string builder in place.</summary>
+    private sealed class StringBuilderReader(StringBuilder source) : TextReader
+    {
+        private int _position;
+
+        public override int Peek() => _position < source.Length ? source[_position] : -1;
+
+        public override int Read() => _position < source.Length ? source[_position++] : -1;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            int n = Math.Min(count, source.Length - _position);
+            if (n <= 0) return 0;
+            source.CopyTo(_position, buffer, index, n);
+            _position += n;
+            return n;
+        }
     }
 
     /// <summary>Public instance fields only, in declaration order; properties are computed and never stored.</summary>
