@@ -1,7 +1,10 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Prefs;
+using Vantorel.Saves;
 
 namespace Quillmarch.Game.Utilities;
 
@@ -25,6 +28,15 @@ public sealed class GameSettings : Behaviour
     {
         BetterPrefs.DeleteAll();
         SceneManager.LoadScene("Candle");
+    }
+
+    public const string CurrentLanguageFile = "currentLanguage";
+
+    /// <summary>Makes <paramref name="language"/> current and saves it, without waiting, as its own file of the common folder.</summary>
+    public void SetLanguage(string language)
+    {
+        LocalizationManager.SetLanguage(language);
+        SaveMethodsProvider.SaveToCommon(language, CurrentLanguageFile).Forget(this);
     }
 
     public void ConditionallyShowTutorialMessage()
