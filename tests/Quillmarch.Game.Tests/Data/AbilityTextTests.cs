@@ -1,0 +1,95 @@
+using System.Text.RegularExpressions;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Logging;
+using Quillmarch.Game.Data;
+
+namespace Quillmarch.Game.Tests.Data;
+
+public partial class AbilityTextTests
+{
+    [Fact]
+    public void DescriptionsFillAmt1AndAmt2FromTheParameterText()
+    {
+        using var host = new HeadlessHost();
+        var row = new AbilityData { Type = AbilityType.Attack, TargetingStrategy = TargetingStrategy.Random, DescriptionReplaceValue = "3" };
+        Assert.Equal("deal 3 damage to a random enemy.", AbilityDescriptionText.Get(row));
+        Assert.Equal("Deal 3 damage to a random enemy.", AbilityDescriptionText.GetCapitalized(row));
+
+        row = new AbilityData { Type = AbilityType.AttackNUnits, TargetingStrategy = TargetingStrategy.Random, DescriptionReplaceValue = "4,2,9" };
+        Assert.Equal("deal 4 damage to 2 random enemies.", AbilityDescriptionText.Get(row));
+        row.DescriptionReplaceValue = "4";
+        Assert.Equal("deal 4 damage to  random enemies.", AbilityDescriptionText.Get(row));
+        row.DescriptionReplaceValue = null;
+        Assert.Equal("deal  damage to  random enemies.", AbilityDescriptionText.Get(row));
+    }
+
+    [Fact]
+    public void MissingTextsAreEmptyAndOnlyTheCapitalisedFormAndTriggersWarn()
+    {
+        using var host = new HeadlessHost();
+        using var log = new CaptureLogSink();
+        var row = new AbilityData { Type = AbilityType.Attack, TargetingStrategy = TargetingStrategy.Self };
+        Assert.Equal("", AbilityDescriptionText.Get(row));
+        Assert.Equal("", AbilityDescriptionText.Get(new AbilityData { Type = AbilityType.AbilityBlock }));
+        Assert.Empty(log.Entries);
+
+        Assert.Equal("", AbilityDescriptionText.GetCapitalized(row));
+        Assert.Equal("", AbilityTriggerText.Get(AbilityTrigger.EnterStore));
+        Assert.Equal(
+            ["No ability description loc set up for Attack (1) Self (6)", "No ability trigger loc set up for EnterStore (9)"],
+            log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void TriggerCaptionsAreShared()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal("Start of round", AbilityTriggerText.Get(AbilityTrigger.StartOfRound));
+        Assert.Equal(AbilityTriggerText.Get(AbilityTrigger.StartOfRound), AbilityTriggerText.Get(AbilityTrigger.StartOfRoundIfInCell5));
+        Assert.Equal(37, AbilityTriggerText.activationMessages.Count);
+        Assert.Equal(124, AbilityDescriptionText.abilityDescriptions.Values.Sum(m => m.Count));
+    }
+
+    [GeneratedRegex(@"\{\[(\w+)\]\}")]
+    private static partial Regex Parameter();
+
+    [Fact]
+    public void EveryTableTermHasATextInEveryLanguageWithTheSameParameters()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "localization");
+        var languages = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        {
+            var doc = JObject.Parse(File.ReadAllText(file), new JsonLoadSettings { CommentHandling = CommentHandling.Ignore });
+            var name = (string)doc["language"]!;
+            if (!languages.TryGetValue(name, out var terms)) languages[name] = terms = new();
+            foreach (var p in ((JObject)doc["terms"]!).Properties()) terms.TryAdd(p.Name, (string)p.Value!);
+        }
+        Assert.Contains("English", languages.Keys);
+
+        var tableTerms = AbilityTriggerText.activationMessages.Values
+            .Concat(AbilityDescriptionText.abilityDescriptions.Values.SelectMany(m => m.Values))
+            .Concat(["thousands-letter", "millions-letter", "billions-letter"])
+            .Distinct().ToList();
+        HashSet<string> Params(string text) => Parameter().Matches(text).Select(m => m.Groups[1].Value).ToHashSet();
+
+        var problems = new List<string>();
+        foreach (var term in tableTerms)
+        {
+            if (!languages["English"].TryGetValue(term, out var english))
+            {
+                problems.Add($"English lacks {term}");
+                continue;
+            }
+            if (!Params(english).IsSubsetOf(["amt1", "amt2"])) problems.Add($"{term} uses parameters the code never fills");
+            foreach (var (language, terms) in languages)
+            {
+                if (!terms.TryGetValue(term, out var text)) problems.Add($"{language} lacks {term}");
+                else if (!Params(text).SetEquals(Params(english))) problems.Add($"{language} {term} has other parameters than English");
+            }
+        }
+        Assert.Empty(problems);
+    }
+}
