@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
 
 namespace Quillmarch.Engine.Rendering;
@@ -102,7 +103,7 @@ public sealed class RenderSystem
                     DrawCommandKind.Line => list.LineList.Count,
                     _ => list.SpriteList.Count,
                 };
-                if (!item.Renderer.Emit(list, clip, view)) continue;
+                if (!TryEmit(item.Renderer, list, clip, view)) continue;
             }
 
             if (clip != open)
@@ -125,6 +126,26 @@ public sealed class RenderSystem
             var ambient = _globalLight is null ? Color.Black : (_globalLight.Color * _globalLight.Intensity) with { A = 1f };
             int unlit = _globalLight?.UnlitFromLayerName is { } name ? SortingLayers.IndexOf(name) : int.MaxValue;
             list.Lighting = new LightingState(true, ambient, unlit);
+        }
+    }
+
+    /// <summary>A renderer that fails (say, its font file is missing) is logged once and then left out, not the whole frame.</summary>
+    private static bool TryEmit(Renderer renderer, DrawList list, Rect? clip, Rect view)
+    {
+        if (renderer.DrawFailed) return false;
+        int quads = list.QuadList.Count, runs = list.RunList.Count, points = list.PointList.Count;
+        try
+        {
+            return renderer.Emit(list, clip, view);
+        }
+        catch (Exception e)
+        {
+            renderer.DrawFailed = true;
+            Log.Exception(e, renderer);
+            list.QuadList.RemoveRange(quads, list.QuadList.Count - quads);
+            list.RunList.RemoveRange(runs, list.RunList.Count - runs);
+            list.PointList.RemoveRange(points, list.PointList.Count - points);
+            return false;
         }
     }
 

@@ -46,6 +46,8 @@ public abstract class Renderer : Behaviour
     /// <summary>The renderer's world-space bounding rectangle.</summary>
     public virtual Rect Bounds => new(Transform.Position.X, Transform.Position.Y, 0, 0);
 
+    internal bool DrawFailed;
+
     internal MaterialValues MaterialValues => SharedMaterial?.Values ?? MaterialValues.None;
 
     /// <summary>Appends this renderer's draw to the list; false when there is nothing visible to draw.</summary>

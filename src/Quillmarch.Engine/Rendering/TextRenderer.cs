@@ -322,7 +322,10 @@ public sealed class TextRenderer : Renderer
         if (material.FadeAmount >= 1f) return false;
         Layout();
         if (_glyphs.Count == 0) return false;
-        var bounds = Bounds;
+        var m = Transform.LocalToWorld;
+        var lb = _localBounds;
+        var bounds = BoundsOf(Vector2.Transform(lb.Min, m), Vector2.Transform(new Vector2(lb.XMax, lb.YMin), m),
+            Vector2.Transform(lb.Max, m), Vector2.Transform(new Vector2(lb.XMin, lb.YMax), m));
         if (!CanShow(bounds, clip, view)) return false;
 
         int runStart = list.RunList.Count;
@@ -331,7 +334,6 @@ public sealed class TextRenderer : Renderer
             var colour = colorIndex < 0 ? Color : _tagColors[colorIndex] with { A = _tagColors[colorIndex].A * Color.A };
             list.RunList.Add(new TextRun(start, length, colour));
         }
-        var m = Transform.LocalToWorld;
         int quadStart = list.QuadList.Count;
         foreach (var g in _glyphs)
         {
@@ -341,7 +343,7 @@ public sealed class TextRenderer : Renderer
                 Vector2.Transform(r.Max, m), Vector2.Transform(new Vector2(r.XMin, r.YMax), m),
                 list.RunList[runStart + g.Run].Color));
         }
-        list.TextList.Add(new TextDraw(this, _plain, Transform.Position, bounds, Color, _usedSize, material,
+        list.TextList.Add(new TextDraw(this, _plain, new Vector3(m.Translation, Transform.Position.Z), bounds, Color, _usedSize, material,
             runStart, list.RunList.Count - runStart, quadStart, list.QuadList.Count - quadStart, clip));
         return true;
     }

@@ -181,4 +181,54 @@ public class DrawListTests
         Assert.Equal(640, centre.X, 3);
         Assert.Equal(360, centre.Y, 3);
     }
+
+    [Fact]
+    public void Lines_in_local_space_follow_their_transform()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("s", _ =>
+        {
+            var go = new GameObject("line");
+            go.Transform.LocalPosition = new Vector3(1, 1, 0);
+            go.Transform.LocalScale = new Vector3(2, 2, 1);
+            go.AddComponent<LineRenderer>(l =>
+            {
+                l.SetPositions([Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 1, 0)]);
+                l.Loop = true;
+                l.Color = Color.Green;
+            });
+        });
+        host.Start("s");
+        var line = host.DrawList.Lines.Single();
+        Assert.True(line.Loop);
+        Assert.Equal([new Vector2(1, 1), new Vector2(3, 1), new Vector2(3, 3)], host.DrawList.LinePoints.Skip(line.PointStart).Take(line.PointCount));
+
+        GameObject.Find("line")!.GetComponent<LineRenderer>()!.UseWorldSpace = true;
+        host.Step();
+        Assert.Equal(new Vector2(1, 0), host.DrawList.LinePoints[1]);
+    }
+
+    [Fact]
+    public void A_renderer_that_fails_is_logged_once_and_the_rest_still_draw()
+    {
+        var emptyContent = Directory.CreateTempSubdirectory("quillmarch-no-content").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessHostOptions { ContentRoot = emptyContent });
+            using var log = new Quillmarch.Engine.Logging.CaptureLogSink();
+            SceneManager.Register("s", _ =>
+            {
+                AddText("needs-the-font", "hello");
+                AddSprite("sprite");
+            });
+            host.Start("s");
+            host.Step(3);
+            Assert.Equal(["sprite"], DrawnNames(host.DrawList));
+            Assert.Single(log.Entries, e => e.Message.Contains("vellum.font"));
+        }
+        finally
+        {
+            Directory.Delete(emptyContent, true);
+        }
+    }
 }

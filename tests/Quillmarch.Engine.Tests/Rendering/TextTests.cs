@@ -84,6 +84,10 @@ public class TextTests
 
         t.Transform.LocalPosition = new Vector3(10, 20, 0);
         Assert.Equal(new Rect(10 - widest / 2, 20 - height / 2, widest, height), t.Bounds);
+
+        // Character spacing widens the gaps between letters, not the edge after the last one.
+        t.CharacterSpacing = 1;
+        Assert.Equal(widest + 2, t.PreferredSize.X);
     }
 
     [Fact]
