@@ -16,10 +16,6 @@ public class BetterPrefsFileTests
 {
     private static HeadlessHost StartGame(string dataPath)
     {
-        // A restart is a new process; in this one, the facade's hidden object from the previous engine must go.
-        typeof(BaseMethodsProvider<SaveMethodsProvider>)
-            .GetProperty("Instance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .SetValue(null, null);
         var host = new HeadlessHost(new HeadlessHostOptions { DataPath = dataPath });
         Assets.Register(GameInstance.AssetKey,
             GameInstance.CreatePrefab(new GlobalSystemConfig { LifetimeSystems = "LifetimeSystem" }, null, new DefaultAsyncSystemRoutineConfig()));
