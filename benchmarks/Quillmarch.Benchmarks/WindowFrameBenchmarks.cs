@@ -37,6 +37,14 @@ public class WindowFrameBenchmarks
     }
 
     [Benchmark]
+    public void DrawOnly()
+    {
+        RL.BeginDrawing();
+        _renderer.Draw(_host.DrawList, 1280, 720);
+        RL.EndDrawing();
+    }
+
+    [Benchmark]
     public void Frame()
     {
         _host.Step();
