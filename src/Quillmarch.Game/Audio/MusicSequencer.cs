@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Audio;
 
 namespace Quillmarch.Game.Audio;
@@ -20,8 +22,33 @@ public static class MusicSequencer
 
     public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Render(SongDefinition song)
+    {
+        var work = RenderSteps(song).GetEnumerator();
+        while (work.MoveNext()) { }
+        return work.Current!;
+    }
+
+    /// <summary>
+    /// Renders over several frames: at most about <paramref name="budgetMilliseconds"/> of work a frame,
+    /// so that a loop is made while play goes on.
+    /// </summary>
+    public static async Task<AudioClip> RenderAsync(SongDefinition song, double budgetMilliseconds = 4)
+    {
+        var work = RenderSteps(song).GetEnumerator();
+        long frameStart = Stopwatch.GetTimestamp();
+        while (work.MoveNext())
+        {
+            if (work.Current is not null) return work.Current;
+            if (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < budgetMilliseconds) continue;
+            await Wait.NextFrame();
+            frameStart = Stopwatch.GetTimestamp();
+        }
+        return work.Current!;
+    }
+
+    /// <summary>The rendering as a sequence of small steps: null after each step, the clip at the end.</summary>
+    private static IEnumerable<AudioClip?> RenderSteps(SongDefinition song)
     {
         int frames = LoopFrames(song);
         var left = new float[frames];
@@ -43,29 +70,16 @@ public static class MusicSequencer
                 int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
                 int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
                 if (scratch.Length < length) scratch = new float[length];
-                var voice = scratch.AsSpan(0, length);
                 float velocity = note.Velocity * track.Volume;
-                if (note.Midi.Count == 0) Mix(1, voice);
-                foreach (int midi in note.Midi) Mix(NotePattern.MidiToHz(midi) / 440, voice);
-
-                void Mix(double pitchScale, Span<float> v)
-                {
-                    SoundSynth.RenderVoice(instrument.Sound, pitchScale, gate, velocity, v, SampleRate);
-                    float reverbSend = instrument.ReverbSend;
-                    int at = start % frames;
-                    for (int i = 0; i < v.Length; i++)
-                    {
-                        float s = v[i];
-                        left[at] += s * gainL;
-                        right[at] += s * gainR;
-                        send[at] += s * reverbSend;
-                        if (++at == frames) at = 0;
-                    }
-                }
+                var mix = new VoiceMix(instrument, gate, velocity, start, gainL, gainR, left, right, send);
+                if (note.Midi.Count == 0) mix.Add(1, scratch.AsSpan(0, length));
+                foreach (int midi in note.Midi) mix.Add(NotePattern.MidiToHz(midi) / 440, scratch.AsSpan(0, length));
+                yield return null;
             }
         }
 
         if (song.Reverb is { } reverb) AddReverb(reverb, send, left, right);
+        yield return null;
 
         var stereo = new float[frames * 2];
         for (int i = 0; i < frames; i++)
@@ -74,7 +88,30 @@ public static class MusicSequencer
             stereo[2 * i + 1] = right[i] * song.Volume;
         }
         SoundSynth.LimitPeak(stereo, PeakLimit);
-        return new AudioClip(song.Name, SampleRate, 2, stereo);
+        yield return new AudioClip(song.Name, SampleRate, 2, stereo);
+    }
+
+    /// <summary>One note's voice mixed into the loop's buses, wrapping past the end to the start.</summary>
+    private readonly record struct VoiceMix(
+        Instrument Instrument, float Gate, float Velocity, int Start, float GainL, float GainR,
+        float[] Left, float[] Right, float[] Send)
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Add(double pitchScale, Span<float> voice)
+        {
+            SoundSynth.RenderVoice(Instrument.Sound, pitchScale, Gate, Velocity, voice, SampleRate);
+            float reverbSend = Instrument.ReverbSend;
+            int frames = Left.Length;
+            int at = Start % frames;
+            for (int i = 0; i < voice.Length; i++)
+            {
+                float s = voice[i];
+                Left[at] += s * GainL;
+                Right[at] += s * GainR;
+                Send[at] += s * reverbSend;
+                if (++at == frames) at = 0;
+            }
+        }
     }
 
     /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop.</summary>

@@ -46,6 +46,7 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, SongDefinition> _songs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _loops = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<AudioClip>> _preparing = new(StringComparer.Ordinal);
     private readonly List<string> _errors = new();
 
     private SoundLibrary()
@@ -54,6 +55,8 @@ public sealed class SoundLibrary
 
     /// <summary>Problems met while loading, each naming its file.</summary>
     public IReadOnlyList<string> Errors => _errors;
+
+    public bool IsLoopReady(string name) => _loops.ContainsKey(name);
 
     public IEnumerable<string> EffectNames => _effects.Keys;
 
@@ -114,6 +117,24 @@ public sealed class SoundLibrary
             return null;
         }
         return _loops[name] = MusicSequencer.Render(song);
+    }
+
+    /// <summary>
+    /// Makes a loop ready without stalling play: it is rendered a few milliseconds a frame and kept; a loop
+    /// already made comes back at once. Null when no such song.
+    /// </summary>
+    public async Task<AudioClip?> PrepareLoopAsync(string name)
+    {
+        if (_loops.TryGetValue(name, out var clip)) return clip;
+        if (!_songs.TryGetValue(name, out var song))
+        {
+            Log.Warning($"No music loop named '{name}'.");
+            return null;
+        }
+        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = MusicSequencer.RenderAsync(song);
+        clip = await pending;
+        _preparing.Remove(name);
+        return _loops[name] = clip;
     }
 
     /// <summary>Renders every effect now, so that none is rendered in the middle of play.</summary>
