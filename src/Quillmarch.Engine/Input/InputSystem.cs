@@ -24,6 +24,7 @@ public sealed class InputSystem
     private readonly ButtonControl[] _mouseButtons = { new(), new(), new() };
     private readonly List<Gamepad> _gamepads = new();
     private readonly List<InputAction> _enabledActions = new();
+    private readonly List<InputAction> _actionSnapshot = new();
     private readonly List<EventSystem> _eventSystems = new();
     private readonly List<PointerStep> _pointerSteps = new();
     private readonly GameObject?[] _pressed = new GameObject?[3];
@@ -106,7 +107,10 @@ public sealed class InputSystem
 
         while (_queue.Count > 0) Apply(_queue.Dequeue());
 
-        foreach (var action in _enabledActions.ToArray()) action.Update(this);
+        // A snapshot, since a performed callback may enable or disable actions.
+        _actionSnapshot.Clear();
+        _actionSnapshot.AddRange(_enabledActions);
+        foreach (var action in _actionSnapshot) action.Update(this);
 
         DispatchPointer();
 
