@@ -5,6 +5,7 @@ using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Audio;
 
@@ -239,6 +240,7 @@ public sealed class AudioController : Behaviour
 
     private static void SetCursorSortingLayer(string layer)
     {
+        if (U.tils.IsAlive()) U.tils.SetCursorSortingLayer(layer);
     }
 
     public void UnDuckMusic() => TweenMixer(AudioMixer.MusicLowpassParameter, OpenLowpass, _lowpassTweenKey);

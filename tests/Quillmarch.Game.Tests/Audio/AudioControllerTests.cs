@@ -6,6 +6,8 @@ using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Utilities;
+using Cursor = Quillmarch.Engine.Rendering.Cursor;
 
 namespace Quillmarch.Game.Tests.Audio;
 
@@ -141,6 +143,19 @@ public class AudioControllerTests
         audio.StepSeconds(1);
         audio.Controller.PlayButtonHover();
         Assert.DoesNotContain(audio.Played, p => p.ClipName == "ButtonHover");
+    }
+
+    [Fact]
+    public void A_scene_load_puts_the_cursor_back_on_the_default_layer()
+    {
+        using var audio = new AudioFixture();
+        SceneManager.Register("WithUtilities", _ =>
+        {
+            new GameObject("utilities").AddComponent<U>();
+            Cursor.SortingLayerName = "Spotlight";
+        });
+        audio.Load("WithUtilities");
+        Assert.Equal("Default", Cursor.SortingLayerName);
     }
 
     [Fact]
