@@ -360,7 +360,7 @@ public class AudioControllerTests
     }
 
     private static AudioClip ClipNamed(AudioController c, string name) =>
-        (AudioClip)typeof(AudioController).GetField(name)!.GetValue(c)!;
+        (AudioClip)typeof(AudioController).GetProperty(name)!.GetValue(c)!;
 }
 
 internal static class AudioFixtureExtensions

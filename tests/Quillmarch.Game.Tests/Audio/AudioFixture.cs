@@ -64,11 +64,11 @@ internal sealed class AudioFixture : IDisposable
         return root.AddComponent<AudioController>(c =>
         {
             (c.QMMixer, c.AudioSource, c.SpecialSFXAudioSource, c.TransitionAudioSource) = (mixer, music, effects, transition);
-            foreach (var field in typeof(AudioController).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            foreach (var field in typeof(AudioController).GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
-                if (field.FieldType == typeof(AudioClip))
+                if (field.PropertyType == typeof(AudioClip))
                     field.SetValue(c, AudioClip.Tone(field.Name, 440, 2f));
-                else if (field.FieldType == typeof(List<AudioClip?>))
+                else if (field.PropertyType == typeof(List<AudioClip?>))
                     field.SetValue(c, Enumerable.Range(0, listLength)
                         .Select(i => (AudioClip?)AudioClip.Tone($"{field.Name}[{i}]", 440 + 20 * i, 0.2f)).ToList());
             }
