@@ -9,7 +9,8 @@ namespace Quillmarch.Game.Audio;
 /// </summary>
 public static class MusicSequencer
 {
-    public const int SampleRate = SoundSynth.SampleRate;
+    /// <summary>Loops are rendered at half the output rate: half the work, and the music is kept warm below 11 kHz anyway.</summary>
+    public const int SampleRate = SoundSynth.SampleRate / 2;
 
     /// <summary>Highest peak of a rendered loop (about -1 dBFS).</summary>
     public const float PeakLimit = 0.89f;
@@ -40,7 +41,7 @@ public static class MusicSequencer
             {
                 float gate = (float)(note.LengthBeats * spb);
                 int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
-                int length = SoundSynth.NoteFrames(instrument.Sound, gate);
+                int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
                 if (scratch.Length < length) scratch = new float[length];
                 var voice = scratch.AsSpan(0, length);
                 float velocity = note.Velocity * track.Volume;
@@ -49,14 +50,16 @@ public static class MusicSequencer
 
                 void Mix(double pitchScale, Span<float> v)
                 {
-                    SoundSynth.RenderVoice(instrument.Sound, pitchScale, gate, velocity, v);
+                    SoundSynth.RenderVoice(instrument.Sound, pitchScale, gate, velocity, v, SampleRate);
+                    float reverbSend = instrument.ReverbSend;
+                    int at = start % frames;
                     for (int i = 0; i < v.Length; i++)
                     {
-                        int at = (start + i) % frames;
                         float s = v[i];
                         left[at] += s * gainL;
                         right[at] += s * gainR;
-                        send[at] += s * instrument.ReverbSend;
+                        send[at] += s * reverbSend;
+                        if (++at == frames) at = 0;
                     }
                 }
             }
@@ -109,14 +112,17 @@ public static class MusicSequencer
 
         public Room(int spread, ReverbSettings s)
         {
-            _combs = CombLengths.Select(l => new float[l + spread]).ToArray();
+            _combs = CombLengths.Select(l => new float[Scaled(l + spread)]).ToArray();
             _combPos = new int[_combs.Length];
             _combLow = new float[_combs.Length];
-            _allpasses = AllpassLengths.Select(l => new float[l + spread]).ToArray();
+            _allpasses = AllpassLengths.Select(l => new float[Scaled(l + spread)]).ToArray();
             _allpassPos = new int[_allpasses.Length];
             _feedback = Math.Clamp(s.Size, 0, 0.95f);
             _damp = Math.Clamp(s.Damping, 0, 1);
         }
+
+        /// <summary>The delay lengths are tuned for 44.1 kHz.</summary>
+        private static int Scaled(int frames) => Math.Max(1, frames * SampleRate / 44100);
 
         public float Next(float input)
         {

@@ -23,7 +23,7 @@ public static class SoundSynth
         int lead = Frames(definition.Delay);
         int body = Math.Max(1, Frames(definition.Duration));
         var samples = new float[lead + body];
-        RenderVoice(definition, 1, null, 1, samples.AsSpan(lead));
+        RenderVoice(definition, 1, null, 1, samples.AsSpan(lead), SampleRate);
 
         int fade = Math.Min(FadeOutFrames, body);
         for (int i = 0; i < fade; i++) samples[^(i + 1)] *= (float)i / fade;
@@ -32,12 +32,12 @@ public static class SoundSynth
     }
 
     /// <summary>Frames a note of the sound takes when held for <paramref name="gate"/> seconds, release included.</summary>
-    internal static int NoteFrames(SoundDefinition definition, float gate)
+    internal static int NoteFrames(SoundDefinition definition, float gate, int rate)
     {
         float longest = 0;
         foreach (var layer in definition.Layers)
             longest = Math.Max(longest, layer.Delay + Math.Max(0, gate - layer.Delay) + (layer.Envelope ?? definition.Envelope).Release);
-        return Math.Max(1, Frames(longest));
+        return Math.Max(1, (int)Math.Round(longest * rate));
     }
 
     /// <summary>
@@ -46,26 +46,26 @@ public static class SoundSynth
     /// (null: released so that it ends with the buffer) and scaled by <paramref name="gain"/> and the sound's volume.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void RenderVoice(SoundDefinition d, double pitchScale, float? gate, float gain, Span<float> target)
+    internal static void RenderVoice(SoundDefinition d, double pitchScale, float? gate, float gain, Span<float> target, int rate)
     {
         target.Clear();
         int n = target.Length;
-        float length = (float)n / SampleRate;
+        float length = (float)n / rate;
         double transpose = Math.Pow(2, d.Transpose / 12.0) * pitchScale;
-        var modulation = PitchModulation(d, n);
+        var modulation = PitchModulation(d, n, rate);
 
         for (int li = 0; li < d.Layers.Count; li++)
         {
             var layer = d.Layers[li];
             var env = layer.Envelope ?? d.Envelope;
-            int start = Frames(layer.Delay);
+            int start = (int)Math.Round(layer.Delay * rate);
             if (start >= n) continue;
             float layerGate = gate.HasValue ? gate.Value - layer.Delay : length - layer.Delay - env.Release;
             layerGate = Math.Max(0, layerGate);
             double detune = Math.Pow(2, layer.Detune / 1200.0);
             double p0 = Math.Max(0.01, layer.Pitch) * transpose * detune;
             double p1 = layer.PitchEnd.HasValue ? Math.Max(0.01, layer.PitchEnd.Value) * transpose * detune : p0;
-            int slideFrames = Math.Max(1, (int)Math.Round((layer.SlideTime ?? length) * SampleRate));
+            int slideFrames = Math.Max(1, (int)Math.Round((layer.SlideTime ?? length) * rate));
             // Exponential slides multiply by a constant each frame, linear ones add one.
             double slideMul = Math.Pow(p1 / p0, 1.0 / slideFrames);
             double slideAdd = (p1 - p0) / slideFrames;
@@ -84,7 +84,7 @@ public static class SoundSynth
                 if (i + 1 >= slideFrames) slid = p1;
                 else if (exponential) slid *= slideMul;
                 else slid += slideAdd;
-                double dt = Math.Min(0.5, freq / SampleRate);
+                double dt = Math.Min(0.5, freq / rate);
                 float v;
                 switch (layer.Wave)
                 {
@@ -117,16 +117,16 @@ public static class SoundSynth
                 }
                 phase += dt;
                 if (phase >= 1) phase -= 1;
-                target[i] += v * layer.Volume * env.Level((float)(i - start) / SampleRate, layerGate);
+                target[i] += v * layer.Volume * env.Level((float)(i - start) / rate, layerGate);
             }
         }
 
-        PostProcess(d, target, gain * d.Volume);
+        PostProcess(d, target, gain * d.Volume, rate);
     }
 
     /// <summary>The vibrato and arpeggio as a pitch factor per frame; null when the sound has neither.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[]? PitchModulation(SoundDefinition d, int n)
+    private static float[]? PitchModulation(SoundDefinition d, int n, int rate)
     {
         bool vibrato = d.VibratoDepth != 0 && d.VibratoRate > 0;
         if (!vibrato && d.Arpeggio.Count == 0) return null;
@@ -135,7 +135,7 @@ public static class SoundSynth
         double arpStep = Math.Max(0.001, d.ArpeggioStep);
         for (int i = 0; i < n; i++)
         {
-            double t = (double)i / SampleRate;
+            double t = (double)i / rate;
             float f = 1;
             if (arpeggio.Length > 0)
             {
@@ -154,7 +154,7 @@ public static class SoundSynth
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PostProcess(SoundDefinition d, Span<float> buffer, float gain)
+    private static void PostProcess(SoundDefinition d, Span<float> buffer, float gain, int rate)
     {
         int n = buffer.Length;
         if (d.TremoloDepth > 0 && d.TremoloRate > 0)
@@ -162,19 +162,19 @@ public static class SoundSynth
             float depth = Math.Clamp(d.TremoloDepth, 0, 1);
             for (int i = 0; i < n; i++)
             {
-                double cycles = (double)d.TremoloRate * i / SampleRate + 0.25;
+                double cycles = (double)d.TremoloRate * i / rate + 0.25;
                 buffer[i] *= 1 - depth * (0.5f - 0.5f * Sine(cycles - Math.Floor(cycles)));
             }
         }
         if (d.Highpass is { } hp)
         {
-            var f = new StateVariableFilter(d.Resonance);
+            var f = new StateVariableFilter(d.Resonance, rate);
             f.SetCutoff(hp);
             for (int i = 0; i < n; i++) buffer[i] = f.High(buffer[i]);
         }
         if (d.Lowpass is { } lp)
         {
-            var f = new StateVariableFilter(d.Resonance);
+            var f = new StateVariableFilter(d.Resonance, rate);
             float lpEnd = d.LowpassEnd ?? lp;
             float sweep = lpEnd / lp;
             for (int i = 0; i < n; i++)
@@ -245,14 +245,14 @@ public static class SoundSynth
     }
 
     /// <summary>A two-pole state-variable filter (trapezoidal), stable while its cut-off moves.</summary>
-    internal sealed class StateVariableFilter(float q)
+    internal sealed class StateVariableFilter(float q, int rate)
     {
         private readonly float _k = 1 / Math.Max(0.3f, q);
         private float _a1, _a2, _a3, _ic1, _ic2;
 
         public void SetCutoff(float hz)
         {
-            float g = MathF.Tan(MathF.PI * Math.Clamp(hz, 10, SampleRate * 0.45f) / SampleRate);
+            float g = MathF.Tan(MathF.PI * Math.Clamp(hz, 10, rate * 0.45f) / rate);
             _a1 = 1 / (1 + g * (g + _k));
             _a2 = g * _a1;
             _a3 = g * _a2;
