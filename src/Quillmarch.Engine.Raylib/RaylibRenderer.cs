@@ -33,7 +33,7 @@ public sealed class RaylibRenderer : IDisposable
     private EngineRect? _openMask;
     private bool _disposed;
 
-    private readonly record struct SpriteLocations(int Fade, int Glow, int GlowColor, int OutlineAlpha, int OutlineColor, int ToColorBlend, int ToColor, int HitBlend, int HitColor);
+    private readonly record struct SpriteLocations(int Fade, int Glow, int GlowColor, int OutlineAlpha, int OutlineColor, int ToColorBlend, int ToColor, int HitBlend, int HitColor, int Shine, int ShineUv);
 
     public RaylibRenderer(int gameWidth = 1280, int gameHeight = 720)
     {
@@ -50,7 +50,7 @@ public sealed class RaylibRenderer : IDisposable
         int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
         _sprite = new SpriteLocations(Loc(_spriteShader, "fadeAmount"), Loc(_spriteShader, "glow"), Loc(_spriteShader, "glowColor"),
             Loc(_spriteShader, "outlineAlpha"), Loc(_spriteShader, "outlineColor"), Loc(_spriteShader, "toColorBlend"), Loc(_spriteShader, "toColor"),
-            Loc(_spriteShader, "hitBlend"), Loc(_spriteShader, "hitColor"));
+            Loc(_spriteShader, "hitBlend"), Loc(_spriteShader, "hitColor"), Loc(_spriteShader, "shineLocation"), Loc(_spriteShader, "shineUv"));
         _lightInner = Loc(_lightShader, "innerRatio");
         _lightIntensity = Loc(_lightShader, "intensity");
         _postResolution = Loc(_postShader, "resolution");
@@ -112,6 +112,7 @@ public sealed class RaylibRenderer : IDisposable
             {
                 case DrawCommandKind.Sprite:
                     var sprite = list.Sprites[command.Index];
+                    if (sprite.Material.HasShine) SetShineRect(sprite.Sprite);
                     DrawQuads(list, sprite.QuadStart, sprite.QuadCount, sprite.Material);
                     break;
                 case DrawCommandKind.Text:
@@ -167,6 +168,18 @@ public sealed class RaylibRenderer : IDisposable
         SetColor(s, _sprite.ToColor, m.ToColor);
         SetFloat(s, _sprite.HitBlend, m.HitEffectBlend);
         SetColor(s, _sprite.HitColor, m.HitEffectColor);
+        SetFloat(s, _sprite.Shine, m.ShineLocation);
+    }
+
+    /// <summary>The shine band runs across the sprite's own region of its texture; a shining sprite is drawn alone.</summary>
+    private void SetShineRect(Sprite sprite)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var t = sprite.Texture;
+        var r = sprite.Rect;
+        var uv = new Vector4(r.X / t.Width, r.Y / t.Height, r.XMax / t.Width, r.YMax / t.Height);
+        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _sprite.ShineUv, uv, ShaderUniformDataType.Vec4);
+        _material = _material with { ShineLocation = -1 };
     }
 
     private void DrawQuads(DrawList list, int start, int count, in MaterialValues material)

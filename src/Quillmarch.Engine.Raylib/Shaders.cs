@@ -35,6 +35,8 @@ internal static class Shaders
         uniform vec4 toColor;
         uniform float hitBlend;
         uniform vec4 hitColor;
+        uniform float shineLocation;
+        uniform vec4 shineUv;
 
         float hash(vec2 p)
         {
@@ -56,6 +58,15 @@ internal static class Shaders
             c.rgb = mix(c.rgb, toColor.rgb, clamp(toColorBlend, 0.0, 1.0));
             c.rgb = mix(c.rgb, hitColor.rgb, clamp(hitBlend, 0.0, 1.0));
             c.rgb += glowColor.rgb * glowColor.a * glow;
+            if (shineLocation > 0.3 && shineLocation < 1.0)
+            {
+                // A diagonal band from the bottom left to the top right of the sprite's own rectangle.
+                vec2 local = (fragTexCoord - shineUv.xy) / max(shineUv.zw - shineUv.xy, vec2(1e-6));
+                float along = (local.x + 1.0 - local.y) * 0.5;
+                float centre = (shineLocation - 0.3) / 0.7 * 1.3 - 0.15;
+                float band = 1.0 - smoothstep(0.02, 0.09, abs(along - centre));
+                c.rgb += vec3(1.0, 0.93, 0.78) * band * 0.45 * tex.a;
+            }
             if (fadeAmount > 0.0)
             {
                 // Dissolve texel by texel, so pixel art breaks up in whole pixels.

@@ -11,6 +11,8 @@ namespace Quillmarch.Engine.Rendering;
 /// <item>"_OutlineAlpha" (float 0..1) and "_OutlineColor" (colour): a one-pixel outline around opaque pixels.</item>
 /// <item>"_ToColorBlend" (float 0..1) and "_ToColor" (colour): tints the pixels towards the colour.</item>
 /// <item>"_HitEffectBlend" (float 0..1) and "_HitEffectColor" (colour): flashes the pixels to the colour.</item>
+/// <item>"_ShineLocation" (float): a bright diagonal band across a sprite; it rests out of sight at 0.3 and below,
+/// crosses the sprite as the value rises and has left it at 1.</item>
 /// </list>
 /// Other properties are kept and can be read back but draw nothing. A missing float reads 0 and a missing colour
 /// reads clear, so an empty material draws the sprite unchanged.
@@ -26,6 +28,7 @@ public sealed class Material
     public const string ToColor = "_ToColor";
     public const string HitEffectBlend = "_HitEffectBlend";
     public const string HitEffectColor = "_HitEffectColor";
+    public const string ShineLocation = "_ShineLocation";
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
@@ -66,7 +69,7 @@ public sealed class Material
             if (_valuesDirty)
             {
                 _values = new MaterialValues(GetFloat(FadeAmount), _floats.TryGetValue(Glow, out var glow) ? glow : 1f, GetColor(GlowColor), GetFloat(OutlineAlpha), GetColor(OutlineColor),
-                    GetFloat(ToColorBlend), GetColor(ToColor), GetFloat(HitEffectBlend), GetColor(HitEffectColor));
+                    GetFloat(ToColorBlend), GetColor(ToColor), GetFloat(HitEffectBlend), GetColor(HitEffectColor), GetFloat(ShineLocation));
                 _valuesDirty = false;
             }
             return _values;
@@ -93,9 +96,13 @@ public readonly record struct MaterialValues(
     float ToColorBlend,
     Color ToColor,
     float HitEffectBlend,
-    Color HitEffectColor)
+    Color HitEffectColor,
+    float ShineLocation = 0)
 {
     public static readonly MaterialValues None = default(MaterialValues) with { Glow = 1f };
 
     public bool IsNone => this == None;
+
+    /// <summary>Whether the shine band may be on the sprite (it is out of sight at 0.3 and below, and from 1 on).</summary>
+    public bool HasShine => ShineLocation > 0.3f && ShineLocation < 1f;
 }
