@@ -25,6 +25,8 @@ public sealed class AudioController : Behaviour
     /// <summary>The saved rank degree at which the story scene plays the unlocks music.</summary>
     public const int UnlocksStoryOrder = 38;
 
+    public const string PrefabName = "AudioController";
+
     /// <summary>The live controller.</summary>
     public static AudioController? Instance;
 
@@ -88,8 +90,6 @@ public sealed class AudioController : Behaviour
     private readonly object _lowpassTweenKey = new();
     private readonly object _pitchTweenKey = new();
     private bool _subscribed;
-
-    public const string PrefabName = "AudioController";
 
     /// <summary>
     /// The controller's object: the controller with its music, effects, transition and intro sources routed to the
@@ -206,15 +206,15 @@ public sealed class AudioController : Behaviour
         {
             case "Candle":
             case "start":
-                if (!IsPlayingAny(Ambient1, Ambient2)) PlayMusic(Ambient1);
+                if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2))) PlayMusic(Ambient1);
                 break;
             case "Store":
-                if (!IsPlayingAny(Groove)) PlayMusic(Groove);
+                if (!IsPlayingAny(nameof(Groove))) PlayMusic(Groove);
                 break;
             case "Story":
                 if (BetterPrefs.GetInt("currentOrder", 0) == UnlocksStoryOrder)
                     PlayMusic(Unlocks);
-                else if (!IsPlayingAny(Ambient1, Ambient2))
+                else if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2)))
                     PlayMusic(Ambient2);
                 break;
             case "trailer":
@@ -224,10 +224,13 @@ public sealed class AudioController : Behaviour
     }
 
     // The running music is kept only while it sounds: a source stopped on the wanted clip starts it again.
-    private bool IsPlayingAny(AudioClip? a, AudioClip? b = null)
+    // Only clips already taken can be the current one, so the test renders nothing.
+    private bool IsPlayingAny(params string[] names)
     {
         if (AudioSource is null || AudioSource.Clip is null || !AudioSource.IsPlaying) return false;
-        return AudioSource.Clip == a || (b is not null && AudioSource.Clip == b);
+        foreach (var name in names)
+            if (_clips.TryGetValue(name, out var clip) && clip is not null && clip == AudioSource.Clip) return true;
+        return false;
     }
 
     private void PlayMusic(AudioClip? clip)

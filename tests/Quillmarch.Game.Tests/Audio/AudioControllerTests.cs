@@ -334,7 +334,8 @@ public class AudioControllerTests
         using var prefs = new PrefsScope();
         AudioController.Instance = null;
         using var host = new HeadlessHost();
-        SceneManager.Register("Boot", _ => AudioController.CreatePrefab().Instantiate());
+        var library = SoundLibrary.Load();
+        SceneManager.Register("Boot", _ => AudioController.CreatePrefab(library).Instantiate());
         SceneManager.Register("Candle", _ => { });
         host.Start("Boot");
         var c = AudioController.Instance!;
@@ -345,6 +346,8 @@ public class AudioControllerTests
         host.Step(70);
         Assert.Equal(("Ambient1", "Music"), (c.AudioSource!.Clip!.Name, host.Runtime.Audio.Played.Last().Group));
         Assert.True(c.AudioSource.Loop);
+        Assert.Same(library.Loop("Ambient1"), c.Ambient1);
+        Assert.Same(library.Effect("Gong"), c.Gong);
 
         foreach (var (operation, clip) in Operations.Select(row => ((string)row[0], (string)row[1])))
         {
