@@ -136,6 +136,7 @@ public sealed class AudioController : Behaviour
 
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<AudioClip?>> _lists = new(StringComparer.Ordinal);
+    private string? _preparingMusic;
 
     private AudioClip? Clip(string name)
     {
@@ -181,7 +182,11 @@ public sealed class AudioController : Behaviour
         }
     }
 
-    protected override void Start() => PrewarmEffects().Forget();
+    protected override void Start()
+    {
+        PrewarmEffects().Forget(this);
+        PrewarmMusic().Forget(this);
+    }
 
     protected override void OnDestroy()
     {
@@ -206,16 +211,16 @@ public sealed class AudioController : Behaviour
         {
             case "Candle":
             case "start":
-                if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2))) PlayMusic(Ambient1);
+                if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2))) PlayMusic(nameof(Ambient1));
                 break;
             case "Store":
-                if (!IsPlayingAny(nameof(Groove))) PlayMusic(Groove);
+                if (!IsPlayingAny(nameof(Groove))) PlayMusic(nameof(Groove));
                 break;
             case "Story":
                 if (BetterPrefs.GetInt("currentOrder", 0) == UnlocksStoryOrder)
-                    PlayMusic(Unlocks);
+                    PlayMusic(nameof(Unlocks));
                 else if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2)))
-                    PlayMusic(Ambient2);
+                    PlayMusic(nameof(Ambient2));
                 break;
             case "trailer":
                 StopMusic();
@@ -223,21 +228,50 @@ public sealed class AudioController : Behaviour
         }
     }
 
-    // The running music is kept only while it sounds: a source stopped on the wanted clip starts it again.
-    // Only clips already taken can be the current one, so the test renders nothing.
+    // The running music is kept only while it sounds (or is still being made): a source stopped on the wanted
+    // clip starts it again. Only clips already taken can be the current one, so the test renders nothing.
     private bool IsPlayingAny(params string[] names)
     {
+        if (_preparingMusic is not null && names.Contains(_preparingMusic)) return true;
         if (AudioSource is null || AudioSource.Clip is null || !AudioSource.IsPlaying) return false;
         foreach (var name in names)
             if (_clips.TryGetValue(name, out var clip) && clip is not null && clip == AudioSource.Clip) return true;
         return false;
     }
 
-    private void PlayMusic(AudioClip? clip)
+    /// <summary>Plays a loop by name; a loop not yet made is rendered over the next frames and starts when ready.</summary>
+    private void PlayMusic(string name)
     {
         if (AudioSource is null) return;
-        AudioSource.Clip = clip;
-        AudioSource.Play();
+        if (_clips.ContainsKey(name) || Library is null || Library.FindSong(name) is null || Library.IsLoopReady(name))
+        {
+            _preparingMusic = null;
+            AudioSource.Clip = Clip(name);
+            AudioSource.Play();
+            return;
+        }
+        AudioSource.Stop();
+        _preparingMusic = name;
+        PlayWhenReady(name).Forget(this);
+    }
+
+    private async Task PlayWhenReady(string name)
+    {
+        var clip = await Library!.PrepareLoopAsync(name);
+        if (!this.IsAlive() || _preparingMusic != name) return;
+        _clips[name] = clip;
+        PlayMusic(name);
+    }
+
+    /// <summary>Makes every music loop in the background after the effects, in the order play first needs them.</summary>
+    private async Task PrewarmMusic()
+    {
+        if (Library is null) return;
+        foreach (var name in new[] { nameof(Ambient1), nameof(Groove), nameof(Ambient2), nameof(Unlocks) })
+        {
+            if (!this.IsAlive()) return;
+            if (Library.FindSong(name) is not null) await Library.PrepareLoopAsync(name);
+        }
     }
 
     private static void SetCursorSortingLayer(string layer)
@@ -263,7 +297,7 @@ public sealed class AudioController : Behaviour
             .SetId(key);
     }
 
-    public void PlayUnlocks() => PlayMusic(Unlocks);
+    public void PlayUnlocks() => PlayMusic(nameof(Unlocks));
 
     public void StopMusic() => AudioSource?.Stop();
 

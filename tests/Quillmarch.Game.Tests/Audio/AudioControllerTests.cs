@@ -54,6 +54,24 @@ public class AudioControllerTests
     }
 
     [Fact]
+    public void A_loop_not_yet_made_is_rendered_over_frames_and_starts_when_ready()
+    {
+        AudioController.Instance = null;
+        using var prefs = new PrefsScope();
+        using var host = new HeadlessHost();
+        SceneManager.Register("Boot", _ => AudioController.CreatePrefab().Instantiate());
+        SceneManager.Register("Candle", _ => { });
+        host.Start("Boot");
+        var music = AudioController.Instance!.AudioSource!;
+
+        SceneManager.LoadScene("Candle");
+        host.Step();
+        Assert.False(music.IsPlaying);
+        Assert.True(host.RunUntil(() => music.IsPlaying, 3000));
+        Assert.Equal("Ambient1", music.Clip!.Name);
+    }
+
+    [Fact]
     public void Music_kept_across_loads_runs_on_without_a_break()
     {
         using var audio = new AudioFixture();
