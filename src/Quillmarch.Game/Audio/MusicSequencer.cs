@@ -1,0 +1,153 @@
+using System.Runtime.CompilerServices;
+using Quillmarch.Engine.Audio;
+
+namespace Quillmarch.Game.Audio;
+
+/// <summary>
+/// Renders a <see cref="SongDefinition"/> to a stereo clip exactly one loop long. Whatever rings past the end
+/// (release tails, reverb) wraps round to the start, so the clip repeats without a seam.
+/// </summary>
+public static class MusicSequencer
+{
+    /// <summary>Loops are rendered at half the output rate: half the work, and the music is kept warm below 11 kHz anyway.</summary>
+    public const int SampleRate = SoundSynth.SampleRate / 2;
+
+    /// <summary>Highest peak of a rendered loop (about -1 dBFS).</summary>
+    public const float PeakLimit = 0.89f;
+
+    /// <summary>Seconds of the loop's end run through the reverb first, so that its tail is in place at the start.</summary>
+    private const float ReverbWarmUpSeconds = 5;
+
+    public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static AudioClip Render(SongDefinition song)
+    {
+        int frames = LoopFrames(song);
+        var left = new float[frames];
+        var right = new float[frames];
+        var send = new float[frames];
+        var scratch = Array.Empty<float>();
+        double spb = song.SecondsPerBeat;
+        const float centre = 1.41421356f;
+
+        foreach (var track in song.Tracks)
+        {
+            if (!song.Instruments.TryGetValue(track.Instrument, out var instrument))
+                throw new InvalidOperationException($"Song '{song.Name}': no instrument '{track.Instrument}'.");
+            float angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * MathF.PI / 4;
+            float gainL = MathF.Cos(angle) * centre, gainR = MathF.Sin(angle) * centre;
+            foreach (var note in track.Notes)
+            {
+                float gate = (float)(note.LengthBeats * spb);
+                int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
+                int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
+                if (scratch.Length < length) scratch = new float[length];
+                var voice = scratch.AsSpan(0, length);
+                float velocity = note.Velocity * track.Volume;
+                if (note.Midi.Count == 0) Mix(1, voice);
+                foreach (int midi in note.Midi) Mix(NotePattern.MidiToHz(midi) / 440, voice);
+
+                void Mix(double pitchScale, Span<float> v)
+                {
+                    SoundSynth.RenderVoice(instrument.Sound, pitchScale, gate, velocity, v, SampleRate);
+                    float reverbSend = instrument.ReverbSend;
+                    int at = start % frames;
+                    for (int i = 0; i < v.Length; i++)
+                    {
+                        float s = v[i];
+                        left[at] += s * gainL;
+                        right[at] += s * gainR;
+                        send[at] += s * reverbSend;
+                        if (++at == frames) at = 0;
+                    }
+                }
+            }
+        }
+
+        if (song.Reverb is { } reverb) AddReverb(reverb, send, left, right);
+
+        var stereo = new float[frames * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            stereo[2 * i] = left[i] * song.Volume;
+            stereo[2 * i + 1] = right[i] * song.Volume;
+        }
+        SoundSynth.LimitPeak(stereo, PeakLimit);
+        return new AudioClip(song.Name, SampleRate, 2, stereo);
+    }
+
+    /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddReverb(ReverbSettings settings, float[] send, float[] left, float[] right)
+    {
+        int frames = send.Length;
+        var roomL = new Room(0, settings);
+        var roomR = new Room(23, settings);
+        int warm = Math.Min(frames, (int)(ReverbWarmUpSeconds * SampleRate));
+        for (int i = frames - warm; i < frames; i++)
+        {
+            roomL.Next(send[i]);
+            roomR.Next(send[i]);
+        }
+        float mix = settings.Mix;
+        for (int i = 0; i < frames; i++)
+        {
+            left[i] += roomL.Next(send[i]) * mix;
+            right[i] += roomR.Next(send[i]) * mix;
+        }
+    }
+
+    private sealed class Room
+    {
+        private static readonly int[] CombLengths = { 1116, 1188, 1277, 1356, 1422, 1491 };
+        private static readonly int[] AllpassLengths = { 556, 441, 341 };
+        private readonly float[][] _combs;
+        private readonly int[] _combPos;
+        private readonly float[] _combLow;
+        private readonly float[][] _allpasses;
+        private readonly int[] _allpassPos;
+        private readonly float _feedback;
+        private readonly float _damp;
+
+        public Room(int spread, ReverbSettings s)
+        {
+            _combs = CombLengths.Select(l => new float[Scaled(l + spread)]).ToArray();
+            _combPos = new int[_combs.Length];
+            _combLow = new float[_combs.Length];
+            _allpasses = AllpassLengths.Select(l => new float[Scaled(l + spread)]).ToArray();
+            _allpassPos = new int[_allpasses.Length];
+            _feedback = Math.Clamp(s.Size, 0, 0.95f);
+            _damp = Math.Clamp(s.Damping, 0, 1);
+        }
+
+        /// <summary>The delay lengths are tuned for 44.1 kHz.</summary>
+        private static int Scaled(int frames) => Math.Max(1, frames * SampleRate / 44100);
+
+        public float Next(float input)
+        {
+            float x = input * 0.1f;
+            float sum = 0;
+            for (int c = 0; c < _combs.Length; c++)
+            {
+                var line = _combs[c];
+                int p = _combPos[c];
+                float y = line[p];
+                _combLow[c] = y * (1 - _damp) + _combLow[c] * _damp;
+                line[p] = x + _combLow[c] * _feedback;
+                _combPos[c] = p + 1 == line.Length ? 0 : p + 1;
+                sum += y;
+            }
+            for (int a = 0; a < _allpasses.Length; a++)
+            {
+                var line = _allpasses[a];
+                int p = _allpassPos[a];
+                float b = line[p];
+                line[p] = sum + b * 0.5f;
+                sum = b - sum;
+                _allpassPos[a] = p + 1 == line.Length ? 0 : p + 1;
+            }
+            return sum;
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Text.Json;
+using Quillmarch.Engine;
+using Quillmarch.Engine.Audio;
+using Quillmarch.Engine.Content;
+using Quillmarch.Engine.Logging;
+
+namespace Quillmarch.Game.Audio;
+
+/// <summary>
+/// Every authored sound of the game: effect definitions and numbered clip lists from "audio/effects/*.json" and
+/// song loops from "audio/music/*.json" under the content folder. Definitions are read once at load; clips are
+/// rendered on first use and kept. A faulty file or entry is logged (naming the file), kept in
+/// <see cref="Errors"/> and left out; the rest of the library still loads.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const string DefaultFolder = "audio";
+
+    /// <summary>The named effects the audio controller plays.</summary>
+    public static readonly IReadOnlyList<string> ControllerEffects = new[]
+    {
+        "ButtonHover", "ButtonClick", "Bell", "LightCandle", "FadeOutSound", "FadeInSound", "ActionPointerHappened",
+        "Poof", "Web", "Chain", "Essence", "Shake", "CantMove", "TakeDamage", "FaceSlap", "QueenLaugh", "CrowCaw",
+        "LilBoop", "LightClick", "CardTouch", "LevelUp", "ShortShake", "Deny", "ChainSnap", "LockBreakRiser",
+        "LockBreakChainSnap", "Gong", "CandleOut", "DenyWithDelay",
+    };
+
+    /// <summary>The audio controller's clip lists: the rising unlock sequence, the essence-gain sequence, the bar-fill ticks.</summary>
+    public static readonly IReadOnlyList<string> ControllerLists = new[] { "UnlockAudioClips", "NewEssences", "BarFillSounds" };
+
+    /// <summary>The unit card's numbered clip list and the numbers the card's steps play.</summary>
+    public const string CardClips = "CardClips";
+
+    public static readonly IReadOnlyList<int> CardClipNumbers = new[] { 2, 3, 5, 6, 7, 9, 10, 11, 12, 13, 14, 15, 16, 19, 20, 21, 22, 23 };
+
+    /// <summary>The store's numbered clip list and the numbers the store plays.</summary>
+    public const string StoreClips = "StoreClips";
+
+    public static readonly IReadOnlyList<int> StoreClipNumbers = new[] { 0 };
+
+    /// <summary>The music loops.</summary>
+    public static readonly IReadOnlyList<string> Loops = new[] { "Groove", "Ambient1", "Ambient2", "Unlocks" };
+
+    private readonly Dictionary<string, SoundDefinition> _effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?[]> _lists = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SongDefinition> _songs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> _loops = new(StringComparer.Ordinal);
+    private readonly List<string> _errors = new();
+
+    private SoundLibrary()
+    {
+    }
+
+    /// <summary>Problems met while loading, each naming its file.</summary>
+    public IReadOnlyList<string> Errors => _errors;
+
+    public IEnumerable<string> EffectNames => _effects.Keys;
+
+    public IEnumerable<string> ListNames => _lists.Keys;
+
+    public IEnumerable<string> SongNames => _songs.Keys;
+
+    /// <summary>Loads from the running engine's content folder.</summary>
+    public static SoundLibrary Load() => Load(Runtime.Current.Content);
+
+    public static SoundLibrary Load(ContentFolder content, string folder = DefaultFolder)
+    {
+        var library = new SoundLibrary();
+        library.LoadEffects(content, folder + "/effects");
+        library.LoadSongs(content, folder + "/music");
+        return library;
+    }
+
+    public SoundDefinition? FindEffect(string name) => _effects.GetValueOrDefault(name);
+
+    public SongDefinition? FindSong(string name) => _songs.GetValueOrDefault(name);
+
+    public bool HasEffect(string name) => _effects.ContainsKey(name);
+
+    /// <summary>The effect's clip, rendered on first use; null (with a warning) when no such effect is defined.</summary>
+    public AudioClip? Effect(string name)
+    {
+        if (_clips.TryGetValue(name, out var clip)) return clip;
+        if (!_effects.TryGetValue(name, out var def))
+        {
+            Log.Warning($"No sound effect named '{name}'.");
+            return null;
+        }
+        return _clips[name] = SoundSynth.Render(def);
+    }
+
+    /// <summary>The clips of a list in order; an entry left empty in the file (or naming a missing effect) is null.</summary>
+    public IReadOnlyList<AudioClip?> List(string name)
+    {
+        if (!_lists.TryGetValue(name, out var entries))
+        {
+            Log.Warning($"No sound list named '{name}'.");
+            return Array.Empty<AudioClip?>();
+        }
+        return entries.Select(e => e is null ? null : Effect(e)).ToArray();
+    }
+
+    /// <summary>The effect names of a list in order (null where empty).</summary>
+    public IReadOnlyList<string?> ListEntries(string name) => _lists.TryGetValue(name, out var e) ? e : Array.Empty<string?>();
+
+    /// <summary>A music loop, rendered on first use (a loop takes tens of milliseconds); null when no such song.</summary>
+    public AudioClip? Loop(string name)
+    {
+        if (_loops.TryGetValue(name, out var clip)) return clip;
+        if (!_songs.TryGetValue(name, out var song))
+        {
+            Log.Warning($"No music loop named '{name}'.");
+            return null;
+        }
+        return _loops[name] = MusicSequencer.Render(song);
+    }
+
+    /// <summary>Renders every effect now, so that none is rendered in the middle of play.</summary>
+    public void RenderEffects()
+    {
+        foreach (var name in _effects.Keys) Effect(name);
+    }
+
+    private void Fail(string message)
+    {
+        _errors.Add(message);
+        Log.Error(message);
+    }
+
+    private JsonElement? ReadRoot(ContentFolder content, string file)
+    {
+        var text = content.LoadText(file);
+        if (text is null)
+        {
+            Fail($"Sound file '{file}': it cannot be read.");
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, SoundFormat.DocumentOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            Fail($"Sound file '{file}': not valid JSON ({e.Message})");
+            return null;
+        }
+    }
+
+    private void LoadEffects(ContentFolder content, string folder)
+    {
+        var raw = new Dictionary<string, (string File, Dictionary<string, JsonElement> Fields)>(StringComparer.Ordinal);
+        var listFiles = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in content.ListFiles(folder, "*.json"))
+        {
+            if (ReadRoot(content, file) is not { } root) continue;
+            try
+            {
+                var top = SoundFormat.Fields(file, "the file", root);
+                foreach (var key in top.Keys)
+                    if (key is not ("effects" or "lists"))
+                        throw new SoundFormatException(file, $"unknown field '{key}' (a file holds \"effects\" and \"lists\")");
+                if (top.TryGetValue("effects", out var effects))
+                    foreach (var (name, fields) in SoundFormat.Fields(file, "'effects'", effects))
+                    {
+                        if (raw.TryGetValue(name, out var first))
+                            Fail($"Sound file '{file}': effect '{name}' is already defined in '{first.File}'; the first is kept.");
+                        else
+                            raw[name] = (file, SoundFormat.Fields(file, $"effect '{name}'", fields));
+                    }
+                if (top.TryGetValue("lists", out var lists))
+                    foreach (var (name, entries) in SoundFormat.Fields(file, "'lists'", lists))
+                    {
+                        if (entries.ValueKind != JsonValueKind.Array)
+                            throw new SoundFormatException(file, $"list '{name}' must be a list [ ... ] of effect names");
+                        if (_lists.ContainsKey(name))
+                        {
+                            Fail($"Sound file '{file}': list '{name}' is already defined in '{listFiles[name]}'; the first is kept.");
+                            continue;
+                        }
+                        _lists[name] = entries.EnumerateArray().Select((e, i) => e.ValueKind switch
+                        {
+                            JsonValueKind.Null => null,
+                            JsonValueKind.String => e.GetString(),
+                            _ => throw new SoundFormatException(file, $"list '{name}': entry {i} must be an effect name or null"),
+                        }).ToArray();
+                        listFiles[name] = file;
+                    }
+            }
+            catch (SoundFormatException e)
+            {
+                Fail(e.Message);
+            }
+        }
+
+        foreach (var name in raw.Keys)
+        {
+            var (file, _) = raw[name];
+            try
+            {
+                _effects[name] = SoundFormat.ParseEffect(file, name, Merged(name, raw, new List<string>()));
+            }
+            catch (SoundFormatException e)
+            {
+                Fail(e.Message);
+            }
+        }
+
+        foreach (var (name, entries) in _lists)
+            for (int i = 0; i < entries.Length; i++)
+                if (entries[i] is { } effect && !_effects.ContainsKey(effect))
+                {
+                    Fail($"Sound file '{listFiles[name]}': list '{name}' entry {i} names '{effect}', which is not a working effect.");
+                    entries[i] = null;
+                }
+    }
+
+    /// <summary>An effect's fields with those of its "base" chain underneath.</summary>
+    private static Dictionary<string, JsonElement> Merged(string name,
+        Dictionary<string, (string File, Dictionary<string, JsonElement> Fields)> raw, List<string> chain)
+    {
+        var (file, fields) = raw[name];
+        if (!fields.TryGetValue("base", out var baseElement)) return fields;
+        if (baseElement.ValueKind != JsonValueKind.String)
+            throw new SoundFormatException(file, $"effect '{name}': 'base' must be the name of another effect");
+        var baseName = baseElement.GetString()!;
+        chain.Add(name);
+        if (chain.Contains(baseName))
+            throw new SoundFormatException(file, $"effect '{name}': 'base' goes round in a circle ({string.Join(" → ", chain)} → {baseName})");
+        if (!raw.ContainsKey(baseName))
+            throw new SoundFormatException(file, $"effect '{name}': 'base' names '{baseName}', which is not defined");
+        var merged = new Dictionary<string, JsonElement>(Merged(baseName, raw, chain), StringComparer.Ordinal);
+        merged.Remove("base");
+        foreach (var (k, v) in fields) merged[k] = v;
+        return merged;
+    }
+
+    private void LoadSongs(ContentFolder content, string folder)
+    {
+        foreach (var file in content.ListFiles(folder, "*.json"))
+        {
+            if (ReadRoot(content, file) is not { } root) continue;
+            try
+            {
+                var song = SoundFormat.ParseSong(file, root);
+                if (_songs.ContainsKey(song.Name))
+                    Fail($"Sound file '{file}': song '{song.Name}' is already defined; the first is kept.");
+                else
+                    _songs[song.Name] = song;
+            }
+            catch (SoundFormatException e)
+            {
+                Fail(e.Message);
+            }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Quillmarch.Game.Audio;
+
+namespace Quillmarch.Game.Tests.Audio;
+
+public class MusicSequencerTests
+{
+    private static readonly int[] Dorian = { 0, 2, 3, 5, 7, 9, 10 };
+
+    [Theory]
+    [InlineData("1", 62)]
+    [InlineData("3", 65)]
+    [InlineData("8", 74)]
+    [InlineData("b7,", 59)]
+    [InlineData("#4'", 80)]
+    [InlineData("F#4", 66)]
+    [InlineData("Bb2", 46)]
+    public void Degrees_and_note_names_become_note_numbers(string token, int midi)
+    {
+        Assert.True(NotePattern.TryParseNote(token, 62, Dorian, out int n));
+        Assert.Equal(midi, n);
+    }
+
+    [Fact]
+    public void Holds_lengthen_notes_across_bars_and_bars_repeat_to_fill_the_song()
+    {
+        var notes = NotePattern.Parse(new[] { "1 - . x", "- 1+3+5" }, songBars: 4, beatsPerBar: 4, root: 62, Dorian);
+
+        Assert.Equal(new[] { 0.0, 3, 6, 8, 11, 14 }, notes.Select(n => n.StartBeat));
+        Assert.Equal(new[] { 2.0, 3, 2, 2, 3, 2 }, notes.Select(n => n.LengthBeats));
+        Assert.Empty(notes[1].Midi);
+        Assert.Equal(new[] { 62, 65, 69 }, notes[2].Midi);
+        var e = Assert.Throws<FormatException>(() => NotePattern.Parse(new[] { "1 q" }, 1, 4, 62, Dorian));
+        Assert.Contains("'q'", e.Message);
+    }
+
+    [Theory]
+    [InlineData(60, 4, 8)]
+    [InlineData(100, 4, 12)]
+    [InlineData(66, 3, 12)]
+    public void The_loop_lasts_bars_times_beats_at_the_tempo(float tempo, int beats, int bars)
+    {
+        var song = Song(tempo, beats, bars);
+        var clip = MusicSequencer.Render(song);
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(bars * beats * 60.0 / tempo, clip.Length, 3);
+    }
+
+    [Fact]
+    public void Tails_past_the_end_wrap_round_so_the_loop_joins_without_a_click()
+    {
+        // A long note starting on the last beat rings on past the end of the loop.
+        var song = Song(120, 4, 2, bars: new[] { ".", ". . . 1" }) with { Reverb = new ReverbSettings(0.5f, 0.8f, 0.3f) };
+        var s = MusicSequencer.Render(song).Samples;
+
+        Assert.True(Math.Abs(s[0]) > 0.01f);
+        float largestStep = 0;
+        for (int i = 2; i < s.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(s[i] - s[i - 2]));
+        Assert.True(Math.Abs(s[0] - s[^2]) <= largestStep);
+        Assert.True(Math.Abs(s[1] - s[^1]) <= largestStep);
+    }
+
+    private static SongDefinition Song(float tempo, int beats, int barCount, string[]? bars = null) => new()
+    {
+        Name = "test",
+        Tempo = tempo,
+        BeatsPerBar = beats,
+        Bars = barCount,
+        Instruments = new Dictionary<string, Instrument>
+        {
+            ["pad"] = new(new SoundDefinition { Envelope = new Envelope(0.01f, 0.1f, 0.8f, 1.5f), Layers = new[] { new SoundLayer { Wave = Waveform.Triangle } } }, 0, 0.5f),
+        },
+        Tracks = new[] { new SongTrack("pad", 1, NotePattern.Parse(bars ?? new[] { "1 . 5 -" }, barCount, beats, 50, Dorian)) },
+    };
+}
