@@ -15,7 +15,7 @@ namespace Quillmarch.Game.Utilities;
 /// texts with two parameters, number abbreviation, rank-degree names and constants, the completion percentage,
 /// links, and the interface colours. The latest instance is <see cref="tils"/>.
 /// </summary>
-public sealed class U : Behaviour
+public sealed partial class U : Behaviour
 {
     public const int FIRST_INITIATE_RANK = 18;
     public const int FIRST_PENITENT_RANK = 27;
@@ -39,14 +39,20 @@ public sealed class U : Behaviour
     /// <summary>Set while a unit card's freeze frame runs.</summary>
     public bool IsFreezeFraming;
 
-    public Color ColorGold;
+    // The game's interface palette, the values the interface colours start with.
+    public static readonly Color DefaultColorGold = Color.FromHex("#FFD27A");
+    public static readonly Color DefaultColorButtonHover = Color.FromHex("#FFE9B8");
+    public static readonly Color DefaultColorNormalButton = Color.FromHex("#FFFFFF");
+    public static readonly Color DefaultColorPushButtonFaded = Color.FromHex("#6E625A");
+
+    public Color ColorGold = DefaultColorGold;
     public Color ColorRed;
     public Color ColorRedFaded;
     public Color ColorGreen;
     public Color ColorPurple;
-    public Color ColorButtonHover;
-    public Color ColorNormalButton;
-    public Color ColorPushButtonFaded;
+    public Color ColorButtonHover = DefaultColorButtonHover;
+    public Color ColorNormalButton = DefaultColorNormalButton;
+    public Color ColorPushButtonFaded = DefaultColorPushButtonFaded;
     public Color CharacterInnerBackingOnHover;
     public Color ColorBlueBackground;
     public Color ColorBackgroundStoreEnemyTurn;
@@ -76,6 +82,7 @@ public sealed class U : Behaviour
     protected override void OnDestroy()
     {
         if (tils == this) tils = null;
+        CursorOnDestroy();
     }
 
     protected override void OnApplicationQuit()
