@@ -1,5 +1,8 @@
 using Quillmarch.Game.Utilities;
 
+// The groups are named after the term folders, as written in the term keys.
+#pragma warning disable CS8981
+
 namespace Quillmarch.Game.Screens;
 
 /// <summary>
@@ -104,3 +107,5 @@ public static class ScriptLocalization
         public static string new_item => GameText.Translate("unlock/new-item");
     }
 }
+
+#pragma warning restore CS8981
