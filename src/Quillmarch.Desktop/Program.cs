@@ -1,5 +1,6 @@
 using Quillmarch.Desktop.Sample;
 using Quillmarch.Engine.Raylib;
+using Quillmarch.Game.Audio;
 using Quillmarch.Game.Boot;
 using Quillmarch.Game.Scenes;
 
@@ -9,6 +10,7 @@ public static class Program
 {
     public static int Main()
     {
+        MobileHaptics.Device = new GamepadHaptics();
         using var host = new RaylibHost(new RaylibHostOptions { Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.1.0" });
         SampleScene.Register();
         GameScenes.Register();

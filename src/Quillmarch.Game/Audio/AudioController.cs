@@ -1,10 +1,12 @@
 using Quillmarch.Engine;
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Audio;
 
@@ -23,6 +25,8 @@ public sealed class AudioController : Behaviour
     /// <summary>The saved rank degree at which the story scene plays the unlocks music.</summary>
     public const int UnlocksStoryOrder = 38;
 
+    public const string PrefabName = "AudioController";
+
     /// <summary>The live controller.</summary>
     public static AudioController? Instance;
 
@@ -30,52 +34,52 @@ public sealed class AudioController : Behaviour
 
     public AudioSource? IntroAudioSource;
     public AudioSource? AudioSource;
-    public AudioClip? Intro;
-    public AudioClip? EEE;
-    public AudioClip? Groove;
-    public AudioClip? Ambient1;
-    public AudioClip? Ambient2;
-    public AudioClip? Unlocks;
+    public AudioClip? Intro { get => Clip(nameof(Intro)); set => _clips[nameof(Intro)] = value; }
+    public AudioClip? EEE { get => Clip(nameof(EEE)); set => _clips[nameof(EEE)] = value; }
+    public AudioClip? Groove { get => Clip(nameof(Groove)); set => _clips[nameof(Groove)] = value; }
+    public AudioClip? Ambient1 { get => Clip(nameof(Ambient1)); set => _clips[nameof(Ambient1)] = value; }
+    public AudioClip? Ambient2 { get => Clip(nameof(Ambient2)); set => _clips[nameof(Ambient2)] = value; }
+    public AudioClip? Unlocks { get => Clip(nameof(Unlocks)); set => _clips[nameof(Unlocks)] = value; }
 
     public AudioSource? SpecialSFXAudioSource;
-    public AudioClip? ButtonHover;
-    public AudioClip? ButtonClick;
-    public AudioClip? Bell;
+    public AudioClip? ButtonHover { get => Clip(nameof(ButtonHover)); set => _clips[nameof(ButtonHover)] = value; }
+    public AudioClip? ButtonClick { get => Clip(nameof(ButtonClick)); set => _clips[nameof(ButtonClick)] = value; }
+    public AudioClip? Bell { get => Clip(nameof(Bell)); set => _clips[nameof(Bell)] = value; }
 
     public AudioSource? TransitionAudioSource;
-    public AudioClip? LightCandle;
-    public AudioClip? FadeOutSound;
-    public AudioClip? FadeInSound;
-    public AudioClip? ActionPointerHappened;
-    public AudioClip? Poof;
-    public AudioClip? Web;
-    public AudioClip? Chain;
-    public AudioClip? Essence;
-    public AudioClip? Shake;
+    public AudioClip? LightCandle { get => Clip(nameof(LightCandle)); set => _clips[nameof(LightCandle)] = value; }
+    public AudioClip? FadeOutSound { get => Clip(nameof(FadeOutSound)); set => _clips[nameof(FadeOutSound)] = value; }
+    public AudioClip? FadeInSound { get => Clip(nameof(FadeInSound)); set => _clips[nameof(FadeInSound)] = value; }
+    public AudioClip? ActionPointerHappened { get => Clip(nameof(ActionPointerHappened)); set => _clips[nameof(ActionPointerHappened)] = value; }
+    public AudioClip? Poof { get => Clip(nameof(Poof)); set => _clips[nameof(Poof)] = value; }
+    public AudioClip? Web { get => Clip(nameof(Web)); set => _clips[nameof(Web)] = value; }
+    public AudioClip? Chain { get => Clip(nameof(Chain)); set => _clips[nameof(Chain)] = value; }
+    public AudioClip? Essence { get => Clip(nameof(Essence)); set => _clips[nameof(Essence)] = value; }
+    public AudioClip? Shake { get => Clip(nameof(Shake)); set => _clips[nameof(Shake)] = value; }
 
-    public List<AudioClip?> UnlockAudioClips = new();
+    public List<AudioClip?> UnlockAudioClips { get => ClipList(nameof(UnlockAudioClips)); set => _lists[nameof(UnlockAudioClips)] = value; }
 
-    public AudioClip? CantMove;
-    public AudioClip? TakeDamage;
-    public AudioClip? FaceSlap;
-    public AudioClip? QueenLaugh;
-    public AudioClip? CrowCaw;
-    public AudioClip? LilBoop;
-    public AudioClip? LightClick;
-    public AudioClip? CardTouch;
-    public AudioClip? LevelUp;
-    public AudioClip? ShortShake;
-    public AudioClip? Deny;
-    public AudioClip? ChainSnap;
+    public AudioClip? CantMove { get => Clip(nameof(CantMove)); set => _clips[nameof(CantMove)] = value; }
+    public AudioClip? TakeDamage { get => Clip(nameof(TakeDamage)); set => _clips[nameof(TakeDamage)] = value; }
+    public AudioClip? FaceSlap { get => Clip(nameof(FaceSlap)); set => _clips[nameof(FaceSlap)] = value; }
+    public AudioClip? QueenLaugh { get => Clip(nameof(QueenLaugh)); set => _clips[nameof(QueenLaugh)] = value; }
+    public AudioClip? CrowCaw { get => Clip(nameof(CrowCaw)); set => _clips[nameof(CrowCaw)] = value; }
+    public AudioClip? LilBoop { get => Clip(nameof(LilBoop)); set => _clips[nameof(LilBoop)] = value; }
+    public AudioClip? LightClick { get => Clip(nameof(LightClick)); set => _clips[nameof(LightClick)] = value; }
+    public AudioClip? CardTouch { get => Clip(nameof(CardTouch)); set => _clips[nameof(CardTouch)] = value; }
+    public AudioClip? LevelUp { get => Clip(nameof(LevelUp)); set => _clips[nameof(LevelUp)] = value; }
+    public AudioClip? ShortShake { get => Clip(nameof(ShortShake)); set => _clips[nameof(ShortShake)] = value; }
+    public AudioClip? Deny { get => Clip(nameof(Deny)); set => _clips[nameof(Deny)] = value; }
+    public AudioClip? ChainSnap { get => Clip(nameof(ChainSnap)); set => _clips[nameof(ChainSnap)] = value; }
 
-    public List<AudioClip?> NewEssences = new();
-    public List<AudioClip?> BarFillSounds = new();
+    public List<AudioClip?> NewEssences { get => ClipList(nameof(NewEssences)); set => _lists[nameof(NewEssences)] = value; }
+    public List<AudioClip?> BarFillSounds { get => ClipList(nameof(BarFillSounds)); set => _lists[nameof(BarFillSounds)] = value; }
 
-    public AudioClip? LockBreakRiser;
-    public AudioClip? LockBreakChainSnap;
-    public AudioClip? Gong;
-    public AudioClip? CandleOut;
-    public AudioClip? DenyWithDelay;
+    public AudioClip? LockBreakRiser { get => Clip(nameof(LockBreakRiser)); set => _clips[nameof(LockBreakRiser)] = value; }
+    public AudioClip? LockBreakChainSnap { get => Clip(nameof(LockBreakChainSnap)); set => _clips[nameof(LockBreakChainSnap)] = value; }
+    public AudioClip? Gong { get => Clip(nameof(Gong)); set => _clips[nameof(Gong)] = value; }
+    public AudioClip? CandleOut { get => Clip(nameof(CandleOut)); set => _clips[nameof(CandleOut)] = value; }
+    public AudioClip? DenyWithDelay { get => Clip(nameof(DenyWithDelay)); set => _clips[nameof(DenyWithDelay)] = value; }
 
     /// <summary>Game time at which the last bar-fill tick started.</summary>
     public float latestTimePlayedBarFill;
@@ -86,8 +90,6 @@ public sealed class AudioController : Behaviour
     private readonly object _lowpassTweenKey = new();
     private readonly object _pitchTweenKey = new();
     private bool _subscribed;
-
-    public const string PrefabName = "AudioController";
 
     /// <summary>
     /// The controller's object: the controller with its music, effects, transition and intro sources routed to the
@@ -115,10 +117,6 @@ public sealed class AudioController : Behaviour
         var intro = Source("IntroSource", mixer.Music, loop: false);
         var effects = Source("EffectsSource", mixer.Effects, loop: false);
         var transition = Source("TransitionSource", mixer.Effects, loop: false);
-        AudioClip? E(string name) => library.HasEffect(name) ? library.Effect(name) : null;
-        List<AudioClip?> L(string name) => library.List(name).ToList();
-        AudioClip? M(string name) => library.FindSong(name) is null ? null : library.Loop(name);
-
         root.AddComponent<AudioController>(c =>
         {
             c.QMMixer = mixer;
@@ -126,45 +124,45 @@ public sealed class AudioController : Behaviour
             c.IntroAudioSource = intro;
             c.SpecialSFXAudioSource = effects;
             c.TransitionAudioSource = transition;
-            c.Intro = E("Intro");
-            c.EEE = E("EEE");
-            c.Groove = M("Groove");
-            c.Ambient1 = M("Ambient1");
-            c.Ambient2 = M("Ambient2");
-            c.Unlocks = M("Unlocks");
-            c.ButtonHover = E("ButtonHover");
-            c.ButtonClick = E("ButtonClick");
-            c.Bell = E("Bell");
-            c.LightCandle = E("LightCandle");
-            c.FadeOutSound = E("FadeOutSound");
-            c.FadeInSound = E("FadeInSound");
-            c.ActionPointerHappened = E("ActionPointerHappened");
-            c.Poof = E("Poof");
-            c.Web = E("Web");
-            c.Chain = E("Chain");
-            c.Essence = E("Essence");
-            c.Shake = E("Shake");
-            c.UnlockAudioClips = L("UnlockAudioClips");
-            c.CantMove = E("CantMove");
-            c.TakeDamage = E("TakeDamage");
-            c.FaceSlap = E("FaceSlap");
-            c.QueenLaugh = E("QueenLaugh");
-            c.CrowCaw = E("CrowCaw");
-            c.LilBoop = E("LilBoop");
-            c.LightClick = E("LightClick");
-            c.CardTouch = E("CardTouch");
-            c.LevelUp = E("LevelUp");
-            c.ShortShake = E("ShortShake");
-            c.Deny = E("Deny");
-            c.ChainSnap = E("ChainSnap");
-            c.NewEssences = L("NewEssences");
-            c.BarFillSounds = L("BarFillSounds");
-            c.LockBreakRiser = E("LockBreakRiser");
-            c.LockBreakChainSnap = E("LockBreakChainSnap");
-            c.Gong = E("Gong");
-            c.CandleOut = E("CandleOut");
-            c.DenyWithDelay = E("DenyWithDelay");
+            c.Library = library;
         });
+    }
+
+    /// <summary>
+    /// Where clips not set directly come from: a member's clip is the library's music loop or effect (or list)
+    /// of the member's name, rendered the first time it is needed and kept.
+    /// </summary>
+    public SoundLibrary? Library;
+
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<AudioClip?>> _lists = new(StringComparer.Ordinal);
+
+    private AudioClip? Clip(string name)
+    {
+        if (_clips.TryGetValue(name, out var clip)) return clip;
+        if (Library is null) return null;
+        if (Library.FindSong(name) is not null) clip = Library.Loop(name);
+        else if (Library.HasEffect(name)) clip = Library.Effect(name);
+        return _clips[name] = clip;
+    }
+
+    private List<AudioClip?> ClipList(string name)
+    {
+        if (_lists.TryGetValue(name, out var list)) return list;
+        list = Library is not null && Library.ListNames.Contains(name) ? Library.List(name).ToList() : new List<AudioClip?>();
+        return _lists[name] = list;
+    }
+
+    /// <summary>The effects, rendered one per frame after start so that none waits for its first play.</summary>
+    private async Task PrewarmEffects()
+    {
+        if (Library is null) return;
+        foreach (var name in Library.EffectNames.ToArray())
+        {
+            await Wait.NextFrame();
+            if (!this.IsAlive()) return;
+            Library.Effect(name);
+        }
     }
 
     protected override void OnEnable()
@@ -182,6 +180,8 @@ public sealed class AudioController : Behaviour
             _subscribed = true;
         }
     }
+
+    protected override void Start() => PrewarmEffects().Forget();
 
     protected override void OnDestroy()
     {
@@ -206,15 +206,15 @@ public sealed class AudioController : Behaviour
         {
             case "Candle":
             case "start":
-                if (!IsPlayingAny(Ambient1, Ambient2)) PlayMusic(Ambient1);
+                if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2))) PlayMusic(Ambient1);
                 break;
             case "Store":
-                if (!IsPlayingAny(Groove)) PlayMusic(Groove);
+                if (!IsPlayingAny(nameof(Groove))) PlayMusic(Groove);
                 break;
             case "Story":
                 if (BetterPrefs.GetInt("currentOrder", 0) == UnlocksStoryOrder)
                     PlayMusic(Unlocks);
-                else if (!IsPlayingAny(Ambient1, Ambient2))
+                else if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2)))
                     PlayMusic(Ambient2);
                 break;
             case "trailer":
@@ -224,10 +224,13 @@ public sealed class AudioController : Behaviour
     }
 
     // The running music is kept only while it sounds: a source stopped on the wanted clip starts it again.
-    private bool IsPlayingAny(AudioClip? a, AudioClip? b = null)
+    // Only clips already taken can be the current one, so the test renders nothing.
+    private bool IsPlayingAny(params string[] names)
     {
         if (AudioSource is null || AudioSource.Clip is null || !AudioSource.IsPlaying) return false;
-        return AudioSource.Clip == a || (b is not null && AudioSource.Clip == b);
+        foreach (var name in names)
+            if (_clips.TryGetValue(name, out var clip) && clip is not null && clip == AudioSource.Clip) return true;
+        return false;
     }
 
     private void PlayMusic(AudioClip? clip)
@@ -239,6 +242,7 @@ public sealed class AudioController : Behaviour
 
     private static void SetCursorSortingLayer(string layer)
     {
+        if (U.tils.IsAlive()) U.tils.SetCursorSortingLayer(layer);
     }
 
     public void UnDuckMusic() => TweenMixer(AudioMixer.MusicLowpassParameter, OpenLowpass, _lowpassTweenKey);

@@ -47,6 +47,7 @@ public sealed class InputManager : Behaviour
     public bool _isSubmitCancelSwapped;
 
     private Vector2 _lastPointer;
+    private int _padsLastFrame;
 
     public InputType InputType => _inputType;
 
@@ -67,6 +68,7 @@ public sealed class InputManager : Behaviour
         Instance = this;
         DontDestroyOnLoad(GameObject);
         _lastPointer = Input.MousePosition;
+        _padsLastFrame = Gamepad.All.Count;
     }
 
     protected override void OnDestroy()
@@ -116,6 +118,9 @@ public sealed class InputManager : Behaviour
         var pointer = Input.MousePosition;
         bool pointerMoved = Vector2.Distance(pointer, _lastPointer) >= PointerMoveThreshold;
         _lastPointer = pointer;
+        int pads = Gamepad.All.Count;
+        bool unplugged = pads == 0 && _padsLastFrame > 0;
+        _padsLastFrame = pads;
 
         foreach (var pad in Gamepad.All)
             if (PadUsed(pad)) return TypeOf(pad.Kind);
@@ -123,9 +128,8 @@ public sealed class InputManager : Behaviour
         // No pad button went down this frame, so any key down is a key or a mouse button.
         if (Input.AnyKeyDown || pointerMoved || Input.MouseScrollDelta != Vector2.Zero) return InputType.MouseAndKeyboard;
 
-        // The pad in use was unplugged: the pointer is what is left.
-        if (IsGamepad && Gamepad.All.Count == 0) return InputType.MouseAndKeyboard;
-        return null;
+        // The last pad was unplugged: the pointer is what is left.
+        return unplugged && IsGamepad ? InputType.MouseAndKeyboard : null;
     }
 
     private static bool PadUsed(Gamepad pad)

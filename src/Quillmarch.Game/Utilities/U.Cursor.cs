@@ -36,8 +36,16 @@ public sealed partial class U
     private bool _cursorHiddenForGood;
     private bool _subscribedToControllerChanged;
 
+    /// <summary>Game-screen pixels per cursor picture pixel.</summary>
+    public float CursorScale = 2f;
+
     protected override void Start()
     {
+        CursorPointer ??= UiArt.Get(UiArt.CursorPointer);
+        CursorPointerTap ??= UiArt.Get(UiArt.CursorPointerTap);
+        CursorOpenHand ??= UiArt.Get(UiArt.CursorOpenHand);
+        CursorClosedHand ??= UiArt.Get(UiArt.CursorClosedHand);
+        EngineCursor.Scale = CursorScale;
         if (Application.IsMobilePlatform)
         {
             _cursorHiddenForGood = true;
@@ -123,5 +131,11 @@ public sealed partial class U
         }
     }
 
-    private static void ShowCursorPicture(Sprite? picture) => EngineCursor.Sprite = picture;
+    // The picture's pivot is its hot spot.
+    private static void ShowCursorPicture(Sprite? picture)
+    {
+        EngineCursor.Sprite = picture;
+        if (picture is not null)
+            EngineCursor.Hotspot = new Vector2(picture.Pivot.X * picture.Rect.Width, (1 - picture.Pivot.Y) * picture.Rect.Height);
+    }
 }

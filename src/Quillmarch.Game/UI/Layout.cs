@@ -1,0 +1,149 @@
+using System.Numerics;
+using Quillmarch.Engine.App;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Prefs;
+
+namespace Quillmarch.Game.UI;
+
+[Flags]
+public enum PlatformFlags
+{
+    None = 0,
+    Windows = 1,
+    MacOS = 2,
+    Linux = 4,
+    Android = 8,
+    iOS = 16,
+    WebGL = 32,
+    Switch = 64,
+    PS4 = 128,
+    PS5 = 256,
+    XboxOne = 512,
+    XboxSeriesX = 1024,
+}
+
+/// <summary>Shows the background of the rank degree in play ("currentOrder").</summary>
+public class BackgroundImage : Behaviour
+{
+    public static BackgroundImage? Instance;
+
+    public SpriteRenderer? BackgroundImageRenderer;
+    public GameObject? CourtyardBackground;
+    public GameObject? LibraryBackground;
+    public GameObject? ScaryBackground;
+    public GameObject? SerpentBackground;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        foreach (var background in new[] { CourtyardBackground, LibraryBackground, ScaryBackground, SerpentBackground })
+            if (background.IsAlive()) background!.SetActive(false);
+
+        var shown = ForOrder(BetterPrefs.GetInt("currentOrder", 0));
+        if (!shown.IsAlive()) return;
+        shown!.SetActive(true);
+        BackgroundImageRenderer = shown.GetComponent<SpriteRenderer>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private GameObject? ForOrder(int order) => order switch
+    {
+        > 44 => SerpentBackground,
+        > 35 => ScaryBackground,
+        > 26 => LibraryBackground,
+        _ => CourtyardBackground,
+    };
+}
+
+/// <summary>Scales a background up on screens wider than 16:9 or narrower than 16:10.</summary>
+public class BackgroundSizer : Behaviour
+{
+    public Vector3 ogScale;
+    public Vector2 lastScreenSize;
+    public Vector2 screenSize;
+
+    protected override void Awake() => ogScale = Transform.LocalScale;
+
+    protected override void Update()
+    {
+        screenSize = new Vector2(Application.ScreenWidth, Application.ScreenHeight);
+        if (screenSize == lastScreenSize) return;
+        lastScreenSize = screenSize;
+        Transform.LocalScale = ogScale * ScaleFactor(screenSize.X, screenSize.Y);
+    }
+
+    /// <summary>The factor for a screen of that size.</summary>
+    public static float ScaleFactor(float width, float height)
+    {
+        if (height <= 0) return 1f;
+        float a = width / height;
+        if (a > 1.778f) return a + 1f - 1.778f;
+        if (a < 1.6f) return 2.6f - a;
+        return 1f;
+    }
+}
+
+/// <summary>Keeps its object only on the platforms flagged; this build counts as <see cref="PlatformFlags.Android"/>.</summary>
+public class VisibleOnPlatforms : Behaviour
+{
+    public PlatformFlags visibleOnPlatforms;
+
+    protected override void Awake() => GameObject.SetActive((visibleOnPlatforms & GetCurrentPlatformFlag()) != 0);
+
+    public static PlatformFlags GetCurrentPlatformFlag() => PlatformFlags.Android;
+}
+
+/// <summary>A marker without behaviour.</summary>
+public class HideInWebGL : Behaviour
+{
+}
+
+/// <summary>Shows the objects that fit the input type in use, and again on every change of it.</summary>
+public class ToggleObjectsIfGamepad : Behaviour
+{
+    public GameObject? ObjectToShowForKBM;
+    public GameObject? ObjectToShowForController;
+    public GameObject? ObjectToShowForMobile;
+
+    private bool _subscribed;
+
+    protected override void Start()
+    {
+        InputManager.OnControllerChanged += OnControllerChanged;
+        _subscribed = true;
+        Apply(InputManager.GamepadInUse);
+    }
+
+    // Unsubscribed when the object goes, so a destroyed toggle is never called.
+    protected override void OnDestroy()
+    {
+        if (_subscribed) InputManager.OnControllerChanged -= OnControllerChanged;
+    }
+
+    private void OnControllerChanged(InputType type) =>
+        Apply(type is InputType.Xbox or InputType.PS or InputType.Nintendo);
+
+    private void Apply(bool gamepad)
+    {
+        if (gamepad)
+        {
+            SetActive(ObjectToShowForKBM, false);
+            SetActive(ObjectToShowForController, true);
+            return;
+        }
+        bool mobile = ObjectToShowForMobile.IsAlive();
+        if (mobile) ObjectToShowForMobile!.SetActive(true);
+        SetActive(ObjectToShowForKBM, !mobile);
+        SetActive(ObjectToShowForController, false);
+    }
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go.IsAlive()) go!.SetActive(active);
+    }
+}

@@ -1,0 +1,59 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Game.Audio;
+
+namespace Quillmarch.Game.UI;
+
+/// <summary>Shows one object and hides another when pressed.</summary>
+public class ShowHideObjectButton : QMButton
+{
+    public GameObject? ToShow;
+    public GameObject? ToHide;
+
+    public override void OnMouseDown()
+    {
+        if (ToShow.IsAlive()) ToShow!.SetActive(true);
+        if (ToHide.IsAlive()) ToHide!.SetActive(false);
+    }
+}
+
+/// <summary>Hides an object when pressed.</summary>
+public class HideAnObjectButton : QMButton
+{
+    public GameObject? ObjectToHide;
+
+    public override void OnMouseDown()
+    {
+        if (ObjectToHide.IsAlive()) ObjectToHide!.SetActive(false);
+    }
+}
+
+/// <summary>An interface element that hides an object when clicked.</summary>
+public class CloseOnClickForUI : Behaviour, IPointerClickHandler
+{
+    public GameObject? ObjectToClose;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (ObjectToClose.IsAlive()) ObjectToClose!.SetActive(false);
+    }
+}
+
+/// <summary>A scene object with a collider that hides an object when the pointer presses on it.</summary>
+public class CloseOnClickNonUI : Behaviour, IPointerDownHandler
+{
+    public GameObject? ObjectToClose;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.Button == PointerButton.Left && ObjectToClose.IsAlive()) ObjectToClose!.SetActive(false);
+    }
+}
+
+/// <summary>The settings menu's control sounds, bound to its controls' events.</summary>
+public class SettingsButtonSounds : Behaviour
+{
+    public void PlayHover() => AudioController.Instance?.PlayLilBoop();
+
+    public void PlayClick() => AudioController.Instance?.PlayLilBoop();
+}

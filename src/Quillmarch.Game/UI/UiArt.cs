@@ -1,0 +1,31 @@
+using Quillmarch.Engine.Content;
+using Quillmarch.Engine.Rendering;
+
+namespace Quillmarch.Game.UI;
+
+/// <summary>The interface and cursor pictures of content/art, packed into the shared atlas on first use.</summary>
+public static class UiArt
+{
+    public const string Button = "ui_button";
+    public const string ButtonPressed = "ui_button_pressed";
+    public const string Frame = "ui_frame";
+    public const string CursorPointer = "cursor_pointer";
+    public const string CursorPointerTap = "cursor_pointer_tap";
+    public const string CursorOpenHand = "cursor_open_hand";
+    public const string CursorClosedHand = "cursor_closed_hand";
+
+    private static readonly string[] Files = ["art/ui.px", "art/cursor.px"];
+
+    /// <summary>A sprite of the interface art by name.</summary>
+    public static Sprite Get(string name)
+    {
+        var atlas = TextureAtlas.Shared;
+        if (atlas.TryGetSprite(name, out var sprite)) return sprite;
+        foreach (var file in Files)
+        {
+            var first = PixelArt.Parse(ContentFiles.LoadText(file) ?? throw new FileNotFoundException("Missing interface art.", file), file);
+            if (first.Count > 0 && !atlas.TryGetSprite(first[0].Name, out _)) atlas.AddRange(first);
+        }
+        return atlas.GetSprite(name);
+    }
+}
