@@ -64,7 +64,7 @@ public static class CandleScene
         var popup = BuildTutorialPopup(art);
         var controller = CandleAnimatorController(art);
 
-        var sconces = CandleAnimatorController(art, "Lit");
+        var sconces = CandleAnimatorController(art, "Lit", lightTracks: false);
         BuildSconce(art, sconces, new Vector3(-1.55f, ShelfY, 0));
         BuildSconce(art, sconces, new Vector3(1.55f, ShelfY, 0));
         foreach (var spec in Candles) BuildCandle(art, controller, spec, eyes, popup);
@@ -88,7 +88,7 @@ public static class CandleScene
     }
 
     /// <summary>The candle's flame states: unlit, lighting (on "LightCandle"), lit, and extinguishing (on "Extinguish").</summary>
-    internal static AnimatorController CandleAnimatorController(TextureAtlas art, string entry = "Unlit")
+    internal static AnimatorController CandleAnimatorController(TextureAtlas art, string entry = "Unlit", bool lightTracks = true)
     {
         Sprite[] F(string state, int n) => Enumerable.Range(0, n).Select(i => art.GetSprite($"flame-{state}-{i}")).ToArray();
         static Func<GameObject, Action<Sprite>?> SpriteOf() => go => go.GetComponent<SpriteRenderer>() is { } r ? s => r.Sprite = s : null;
@@ -99,8 +99,8 @@ public static class CandleScene
             .AddTrack("Flame/Light", LightOf(), float.Lerp, Interpolation.Step, K(0, 0));
         var lighting = new AnimationClip("Lighting").Frames("Flame", 10f, F("lighting", 4), SpriteOf())
             .AddTrack("Flame/Light", LightOf(), float.Lerp, Interpolation.Linear, K(0, 0.2f), K(0.4f, 2.1f));
-        var lit = new AnimationClip("Lit").Frames("Flame", 8f, F("lit", 4), SpriteOf())
-            .AddTrack("Flame/Light", LightOf(), float.Lerp, Interpolation.Linear, K(0, 1.7f), K(0.13f, 1.95f), K(0.25f, 1.6f), K(0.38f, 1.85f), K(0.5f, 1.7f));
+        var lit = new AnimationClip("Lit").Frames("Flame", 8f, F("lit", 4), SpriteOf());
+        if (lightTracks) lit.AddTrack("Flame/Light", LightOf(), float.Lerp, Interpolation.Linear, K(0, 1.7f), K(0.13f, 1.95f), K(0.25f, 1.6f), K(0.38f, 1.85f), K(0.5f, 1.7f));
         var extinguishing = new AnimationClip("Extinguishing").Frames("Flame", 8f, F("extinguishing", 3), SpriteOf())
             .AddTrack("Flame/Light", LightOf(), float.Lerp, Interpolation.Linear, K(0, 1.6f), K(0.375f, 0));
 
@@ -154,6 +154,21 @@ public static class CandleScene
     {
         var (root, _, _) = BuildCandleBody(art, controller, "Sconce", "candle-stout", position);
         root.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        var light = root.Transform.Find("Flame/Light")!.GameObject;
+        var point = light.GetComponent<PointLight2D>()!;
+        point.Intensity = 1.5f;
+        point.OuterRadius = 1.2f;
+        light.AddComponent<FlickeringCandleLight>(f =>
+        {
+            f.Light = point;
+            f.flickerIntensity = 0.15f;
+            f.flickerSpeed = 0.09f;
+            f.minRadius = 1.05f;
+            f.maxRadius = 1.35f;
+            f.minIntensity = 1.2f;
+            f.maxIntensity = 1.8f;
+            f.positionFlickerRange = 0.006f;
+        });
     }
 
     private static void BuildCandle(TextureAtlas art, AnimatorController controller, CandleSpec spec, SpriteRenderer[] eyes, GameObject popup)

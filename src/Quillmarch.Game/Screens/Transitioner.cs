@@ -156,12 +156,12 @@ public class Transitioner : Behaviour
 
         foreach (var light in FindObjectsOfType<PointLight2D>())
         {
-            //MERGE-UI var flicker = light.GetComponent<FlickeringCandleLight>();
-            //MERGE-UI if (flicker is not null)
-            //MERGE-UI {
-            //MERGE-UI     flicker.Enabled = false;
-            //MERGE-UI     light.GameObject.SetActive(false);
-            //MERGE-UI }
+            var flicker = light.GetComponent<FlickeringCandleLight>();
+            if (flicker is not null)
+            {
+                flicker.Enabled = false;
+                light.GameObject.SetActive(false);
+            }
             Tweens.To(() => light.Intensity, v => light.Intensity = v, 0f, DURATION + 0.1f).SetTarget(light).SetRealTime();
         }
 
@@ -186,11 +186,10 @@ public class Transitioner : Behaviour
 
     public void ChangeBackgroundToBattleColor()
     {
-        //MERGE-UI var image = BackgroundImage.Instance;
-        Component? image = null;
+        var image = BackgroundImage.Instance;
         if (image is null) return;
         AudioController.Instance?.PlayFadeInSound();
-        BackgroundImageMaterial = image.GetComponent<Renderer>()?.Material;
+        BackgroundImageMaterial = image.BackgroundImageRenderer?.Material;
         if (BackgroundMaterial is { } background)
         {
             Tweens.Kill(background);
