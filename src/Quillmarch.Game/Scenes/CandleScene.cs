@@ -233,8 +233,8 @@ public static class CandleScene
     private static GameObject BuildTutorialPopup(TextureAtlas art)
     {
         var popup = new GameObject("Tutorial Popup");
-        popup.Transform.Position = new Vector3(0, 0.12f, 0);
-        var size = new Vector2(1.9f, 0.78f);
+        popup.Transform.Position = new Vector3(0, 0.38f, 0);
+        var size = new Vector2(1.9f, 0.62f);
         popup.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = art.GetSprite("candle-panel");
@@ -243,7 +243,7 @@ public static class CandleScene
             s.SortingLayerName = "Popup";
         });
         popup.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var question = SceneKit.Text("Question", popup.Transform, new Vector3(0, 0.17f, 0), 0.07f, "candle/tutorial-question", layer: "Popup");
+        var question = SceneKit.Text("Question", popup.Transform, new Vector3(0, 0.12f, 0), 0.07f, "candle/tutorial-question", layer: "Popup");
         question.RectSize = new Vector2(1.7f, 0.3f);
         question.WordWrap = true;
         question.SortingOrder = 1;
@@ -258,7 +258,7 @@ public static class CandleScene
     {
         var go = new GameObject(name);
         go.Transform.SetParent(popup.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(x, -0.17f, 0);
+        go.Transform.LocalPosition = new Vector3(x, -0.13f, 0);
         var size = new Vector2(0.62f, 0.22f);
         var normal = art.GetSprite("candle-button");
         go.AddComponent<SpriteRenderer>(s =>
