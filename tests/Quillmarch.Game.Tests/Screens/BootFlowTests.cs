@@ -60,5 +60,7 @@ public class BootFlowTests
             "loaded candle: askedToPlayTutorial no, language Testish",
         ], store.Notes);
         Assert.Equal((0, 59), (host.Platform.VSyncCount, host.Platform.TargetFrameRate));
+        // Quit as the application would, so the save facades end with this runtime.
+        host.Quit();
     }
 }
