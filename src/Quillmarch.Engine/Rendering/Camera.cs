@@ -12,6 +12,7 @@ namespace Quillmarch.Engine.Rendering;
 public sealed class Camera : Behaviour
 {
     private static Camera? _main;
+    private static Runtime? _mainRuntime;
 
     public float OrthographicSize { get; set; } = 5f;
 
@@ -22,9 +23,11 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            if (_main.IsAlive() && _main.IsActiveAndEnabled) return _main;
+            // The cache belongs to one runtime: a camera of an earlier runtime is never the main one.
+            if (_main.IsAlive() && _main.IsActiveAndEnabled && ReferenceEquals(_mainRuntime, Runtime.Current)) return _main;
             var all = EngineObject.FindObjectsOfType<Camera>();
             _main = all.FirstOrDefault(static c => c.GameObject.Tag == "MainCamera") ?? all.FirstOrDefault();
+            _mainRuntime = Runtime.Current;
             return _main;
         }
     }
