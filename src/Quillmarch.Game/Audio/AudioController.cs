@@ -168,13 +168,7 @@ public sealed class AudioController : Behaviour
 
     protected override void OnEnable()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!PersistentInstance.Claim(ref Instance, this)) return;
         if (!_subscribed)
         {
             SceneManager.SceneLoaded += OnSceneLoaded;

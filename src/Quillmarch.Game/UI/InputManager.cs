@@ -2,6 +2,8 @@ using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 
+using Quillmarch.Game.Utilities;
+
 namespace Quillmarch.Game.UI;
 
 /// <summary>The kind of controller the player uses.</summary>
@@ -60,13 +62,7 @@ public sealed class InputManager : Behaviour
 
     protected override void OnEnable()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!PersistentInstance.Claim(ref Instance, this)) return;
         _lastPointer = Input.MousePosition;
         _padsLastFrame = Gamepad.All.Count;
     }
