@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
@@ -65,9 +64,6 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Raised after each frame has been drawn to the window, with the frame's number (from 1).</summary>
     public event Action<RaylibHost, int>? FrameDrawn;
 
-    /// <summary>Frame times of the frames run so far, in milliseconds (update plus draw), for measurements.</summary>
-    public List<double> FrameMilliseconds { get; } = new();
-
     /// <summary>Opens the window, loads the first scene and runs until the game has quit. Returns the exit code.</summary>
     public int Run(string firstScene)
     {
@@ -82,20 +78,17 @@ public sealed class RaylibHost : IDisposable
         try
         {
             Runtime.Scenes.LoadScene(firstScene);
-            var clock = Stopwatch.StartNew();
             int frames = 0;
             while (!Runtime.HasStopped)
             {
                 if (RL.WindowShouldClose() || signals.Requested || (_options.MaxFrames > 0 && frames >= _options.MaxFrames))
                     Runtime.RequestQuit();
-                long start = Stopwatch.GetTimestamp();
                 _input!.Poll();
                 Runtime.RunFrame(Math.Min(RL.GetFrameTime(), _options.MaxDeltaTime));
                 RL.BeginDrawing();
                 _renderer!.Draw(Runtime.Rendering.LastDrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
                 RL.EndDrawing();
                 _audio!.Update();
-                FrameMilliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 frames++;
                 FrameDrawn?.Invoke(this, frames);
             }

@@ -153,7 +153,13 @@ public sealed class Runtime
             Destroy(obj);
             return;
         }
-        Wait.Seconds(delaySeconds).ContinueWith(_ => Destroy(obj), TaskScheduler.FromCurrentSynchronizationContext());
+        DestroyLater().Forget();
+
+        async Task DestroyLater()
+        {
+            await Wait.Seconds(delaySeconds);
+            Destroy(obj);
+        }
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
@@ -210,14 +216,7 @@ public sealed class Runtime
             IsQuitting = true;
             _quitStartedAt = Clock.RealTime;
             Lifecycle.RunApplicationQuit();
-            try
-            {
-                Quitting?.Invoke();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+            Listeners.Raise(Quitting);
             Context.Drain();
         }
         _quitBlockers.RemoveAll(static t => t.IsCompleted);

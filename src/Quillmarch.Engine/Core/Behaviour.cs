@@ -11,6 +11,7 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
+    internal bool AwaitingConstruction;
 
     public bool Enabled
     {

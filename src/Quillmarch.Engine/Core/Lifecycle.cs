@@ -29,6 +29,7 @@ internal sealed class Lifecycle
         {
             var batch = _pendingAwake.ToArray();
             _pendingAwake.Clear();
+            foreach (var b in batch) b.AwaitingConstruction = false;
             foreach (var b in batch)
                 if (!b.IsDestroyed) Activate(b);
         }
@@ -37,7 +38,11 @@ internal sealed class Lifecycle
     public void Register(Behaviour behaviour)
     {
         _behaviours.Add(behaviour);
-        if (_constructionDepth > 0) _pendingAwake.Add(behaviour);
+        if (_constructionDepth > 0)
+        {
+            behaviour.AwaitingConstruction = true;
+            _pendingAwake.Add(behaviour);
+        }
         else Activate(behaviour);
     }
 
@@ -68,11 +73,12 @@ internal sealed class Lifecycle
 
     public void HierarchyActivationChanged(GameObject root, bool active)
     {
-        if (_constructionDepth > 0) return;
         var list = new List<Behaviour>();
         root.CollectInChildren(list, includeInactive: true);
         foreach (var b in list)
         {
+            // Behaviours made in the open construction scope wake when it ends; the rest answer at once.
+            if (b.AwaitingConstruction) continue;
             if (active)
             {
                 if (b.GameObject.ActiveInHierarchy) Activate(b);
@@ -169,6 +175,8 @@ internal sealed class Lifecycle
                 switch (obj)
                 {
                     case GameObject go:
+                        // Children put under the object after Destroy was called go with it.
+                        MarkTree(go);
                         TearDownTree(go);
                         go.Transform.DetachFromParentForDestroy();
                         break;

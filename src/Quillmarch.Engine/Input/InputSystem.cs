@@ -24,6 +24,7 @@ public sealed class InputSystem
     private readonly ButtonControl[] _mouseButtons = { new(), new(), new() };
     private readonly List<Gamepad> _gamepads = new();
     private readonly List<InputAction> _enabledActions = new();
+    private readonly List<Collider2D> _colliders = new();
     private readonly List<InputAction> _actionSnapshot = new();
     private readonly List<EventSystem> _eventSystems = new();
     private readonly List<PointerStep> _pointerSteps = new();
@@ -201,6 +202,10 @@ public sealed class InputSystem
 
     internal void Unregister(EventSystem eventSystem) => _eventSystems.Remove(eventSystem);
 
+    internal void AddCollider(Collider2D collider) => _colliders.Add(collider);
+
+    internal void RemoveCollider(Collider2D collider) => _colliders.Remove(collider);
+
     /// <summary>The pointer through the main camera; the screen position itself when there is no camera.</summary>
     public Vector3 ScreenToWorld(Vector2 screen)
     {
@@ -216,14 +221,15 @@ public sealed class InputSystem
         if (camera is null) return null;
         var w = camera.ScreenToWorldPoint(screen);
         var world = new Vector2(w.X, w.Y);
-        var colliders = Runtime.Current.FindObjectsOfType<Collider2D>();
         GameObject? best = null;
         (int Layer, int Order) bestKey = default;
-        foreach (var c in colliders)
+        foreach (var c in _colliders)
         {
             if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
             var key = SortKey(c.GameObject);
-            if (best is null || key.Layer > bestKey.Layer || (key.Layer == bestKey.Layer && key.Order >= bestKey.Order))
+            bool above = best is null || key.Layer > bestKey.Layer || (key.Layer == bestKey.Layer &&
+                (key.Order > bestKey.Order || (key.Order == bestKey.Order && HierarchyOrder.Compare(c.GameObject, best) > 0)));
+            if (above)
             {
                 best = c.GameObject;
                 bestKey = key;

@@ -10,6 +10,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly object _gate = new();
     private readonly StreamWriter _writer;
+    private bool _disposed;
 
     public FileLogSink(string folder)
     {
@@ -24,11 +25,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogEntry entry)
     {
-        lock (_gate) _writer.WriteLine(entry.ToString());
+        lock (_gate)
+        {
+            if (!_disposed) _writer.WriteLine(entry.ToString());
+        }
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            _disposed = true;
+            _writer.Dispose();
+        }
     }
 }

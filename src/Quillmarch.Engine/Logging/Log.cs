@@ -63,7 +63,7 @@ public static class Log
             {
                 sink.Write(entry);
             }
-            catch (IOException)
+            catch (Exception)
             {
                 // A log that cannot be written must never take the game down with it.
             }

@@ -11,6 +11,10 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>Whether the world point lies inside the shape (edges included).</summary>
     public abstract bool OverlapPoint(Vector2 worldPoint);
+
+    protected internal override void OnEnable() => Runtime.Current.Input.AddCollider(this);
+
+    protected internal override void OnDisable() => Runtime.Current.Input.RemoveCollider(this);
 }
 
 /// <summary>A rectangle in local space; position, lossy scale and rotation of the transform place it in the world.</summary>

@@ -13,6 +13,8 @@ namespace Quillmarch.Engine.Rendering;
 public sealed class RenderSystem
 {
     private readonly DrawList _list = new();
+
+    internal SortingLayers.LayerTable Layers { get; } = new();
     private readonly List<Item> _items = new(512);
     private readonly List<RectMask> _rangeMasks = new();
     private int _sequence;

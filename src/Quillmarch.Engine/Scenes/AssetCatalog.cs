@@ -73,6 +73,7 @@ public sealed class AssetCatalog
     {
         if (!_byKey.TryGetValue(key, out var entry) || entry.Asset is not Prefab prefab)
             return Task.FromException<GameObject>(new KeyNotFoundException($"No prefab is registered under the key '{key}'."));
+        foreach (var dead in _instances.Keys.Where(static k => k.IsDestroyed).ToArray()) ReleaseDead(dead);
         var instance = position is { } p ? prefab.Instantiate(p, parent) : prefab.Instantiate(parent);
         entry.Handles++;
         _instances[instance] = key;
@@ -103,6 +104,12 @@ public sealed class AssetCatalog
         if (_byKey.TryGetValue(key, out var e) && e.Handles > 0) e.Handles--;
         EngineObject.Destroy(instance);
         return true;
+    }
+
+    /// <summary>An instance destroyed without <see cref="ReleaseInstance"/> gives its handle back here.</summary>
+    private void ReleaseDead(GameObject instance)
+    {
+        if (_instances.Remove(instance, out var key) && _byKey.TryGetValue(key, out var e) && e.Handles > 0) e.Handles--;
     }
 
     private sealed class Entry(string key, object asset, string[] labels)

@@ -8,6 +8,8 @@ public sealed class SceneSystem
 {
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
+    private const int MaxUnloadRounds = 16;
+
     private readonly Runtime _runtime;
     private readonly Dictionary<string, (string Name, Action<Scene> Build)> _registry = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Scene> _loaded = new();
@@ -136,8 +138,8 @@ public sealed class SceneSystem
         {
             _building = null;
         }
-        if (ActiveScene != previousActive) ActiveSceneChanged?.Invoke(previousActive, ActiveScene);
-        SceneLoaded?.Invoke(scene, load.Mode);
+        if (ActiveScene != previousActive) Listeners.Raise(ActiveSceneChanged, previousActive, ActiveScene);
+        Listeners.Raise(SceneLoaded, scene, load.Mode);
         return scene;
     }
 
@@ -146,7 +148,7 @@ public sealed class SceneSystem
         if (!scene.IsLoaded || scene == Persistent) throw new InvalidOperationException($"Scene '{scene.Name}' cannot be made active.");
         var previous = ActiveScene;
         ActiveScene = scene;
-        if (previous != scene) ActiveSceneChanged?.Invoke(previous, scene);
+        if (previous != scene) Listeners.Raise(ActiveSceneChanged, previous, scene);
     }
 
     /// <summary>Unloads an additive scene now: its objects are disabled and destroyed.</summary>
@@ -160,11 +162,16 @@ public sealed class SceneSystem
     private void Unload(Scene scene)
     {
         if (!scene.IsLoaded) return;
-        foreach (var root in scene.Roots.ToArray()) _runtime.Lifecycle.Destroy(root);
-        _runtime.Lifecycle.FlushDestroyed();
+        // Objects made by OnDisable or OnDestroy during the unload land in this scene too: go round until it is empty.
+        for (int round = 0; round < MaxUnloadRounds && scene.RootCount > 0; round++)
+        {
+            foreach (var root in scene.Roots.ToArray()) _runtime.Lifecycle.Destroy(root);
+            _runtime.Lifecycle.FlushDestroyed();
+        }
+        if (scene.RootCount > 0) Log.Error($"Scene '{scene.Name}' kept making objects while it unloaded; {scene.RootCount} were left behind.");
         scene.IsLoaded = false;
         _loaded.Remove(scene);
-        SceneUnloaded?.Invoke(scene);
+        Listeners.Raise(SceneUnloaded, scene);
     }
 
     internal void MarkPersistent(EngineObject obj)

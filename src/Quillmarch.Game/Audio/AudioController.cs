@@ -251,7 +251,17 @@ public sealed class AudioController : Behaviour
 
     private async Task PlayWhenReady(string name)
     {
-        var clip = await Library!.PrepareLoopAsync(name);
+        AudioClip? clip;
+        try
+        {
+            clip = await Library!.PrepareLoopAsync(name);
+        }
+        catch
+        {
+            // Let a later scene ask again.
+            if (_preparingMusic == name) _preparingMusic = null;
+            throw;
+        }
         if (!this.IsAlive() || _preparingMusic != name) return;
         _clips[name] = clip;
         PlayMusic(name);

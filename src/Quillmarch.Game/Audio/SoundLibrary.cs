@@ -132,8 +132,14 @@ public sealed class SoundLibrary
             return null;
         }
         if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = MusicSequencer.RenderAsync(song);
-        clip = await pending;
-        _preparing.Remove(name);
+        try
+        {
+            clip = await pending;
+        }
+        finally
+        {
+            _preparing.Remove(name);
+        }
         return _loops[name] = clip;
     }
 

@@ -185,7 +185,12 @@ public static class BetterPrefs
         }
         catch
         {
-            if (generation == loadGeneration) EndLoad();
+            if (generation == loadGeneration)
+            {
+                // The file is still there but could not be read: writing now would replace it with less.
+                if (saveAfterLoad is not null) Log.Error($"{Prefix}The table \"{name}\" could not be read, so the save asked for during the load was not written");
+                EndLoad();
+            }
             throw;
         }
         if (generation != loadGeneration) return;
@@ -252,8 +257,23 @@ public static class BetterPrefs
     /// <summary>The writes handed to the save facade that have not finished (quitting waits for them); failures stay in the log.</summary>
     public static Task PendingWrites()
     {
+        // A save asked for during a load is written when the load ends: wait for both.
+        if (pendingLoad is { IsCompleted: false } load) return AfterLoad(load);
         writes.RemoveAll(static w => w.IsCompleted);
         return writes.Count == 0 ? Task.CompletedTask : Task.WhenAll(writes.ToArray()).ContinueWith(static _ => { }, TaskScheduler.Default);
+    }
+
+    private static async Task AfterLoad(Task load)
+    {
+        try
+        {
+            await load;
+        }
+        catch (Exception)
+        {
+            // The load's own caller hears of its failure; here only the writes that follow it matter.
+        }
+        await PendingWrites();
     }
 
     private static async Task WriteRoutine(string[,] array, string name)

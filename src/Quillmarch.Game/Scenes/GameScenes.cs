@@ -12,7 +12,8 @@ public static class GameScenes
     public static void Register()
     {
         SceneManager.Register(BootScene.Name, BootScene.Build);
-        SceneManager.Register(TransitionFromCandleScene.CandleSceneName, CandleScene.Build);
+        // Registered as "Candle": the music rules compare the loaded scene's name exactly; loads by "candle" still find it.
+        SceneManager.Register(CandleScene.Name, CandleScene.Build);
         SceneManager.Register(TrailerSceneBuilder.Name, TrailerSceneBuilder.Build);
     }
 }

@@ -38,7 +38,7 @@ public class SimpleButton : QMPushButton
     public override void OnMouseDown()
     {
         base.OnMouseDown();
-        // A button that does not react does not fire either.
+        // A button shown as not interactable must not do what it offers (a disabled action still running is a fault).
         if (!interactable) return;
         foreach (var action in OnClick.ToArray()) action();
     }

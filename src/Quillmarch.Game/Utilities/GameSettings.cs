@@ -1,3 +1,4 @@
+using Quillmarch.Game.Audio;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Localization;
@@ -52,6 +53,7 @@ public sealed class GameSettings : Behaviour
     /// <summary>Starts the tutorial ritual (rank degree 0) from scratch.</summary>
     public void PlayTutorial()
     {
+        AudioController.Instance?.PlayBell();
         BetterPrefs.SetInt("currentOrder", 0);
         BetterPrefs.DeleteKey("tutorialDone");
         BetterPrefs.DeleteKey("gamedata");

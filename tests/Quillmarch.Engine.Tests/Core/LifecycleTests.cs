@@ -79,6 +79,42 @@ public class LifecycleTests
         Assert.True(ok.IsAlive());
     }
 
+    [Fact]
+    public void A_child_put_under_a_destroyed_parent_in_the_same_frame_is_destroyed_with_it()
+    {
+        Probe.Calls.Clear();
+        using var host = new HeadlessHost();
+        var panel = new GameObject("panel");
+        var item = new GameObject("item");
+        var probe = item.AddComponent<Probe>(p => p.Tag2 = "i");
+        EngineObject.Destroy(panel);
+        item.Transform.SetParent(panel.Transform);
+        host.Step();
+
+        Assert.False(item.IsAlive());
+        Assert.False(probe.IsAlive());
+        Assert.Contains("i:OnDestroy", Probe.Calls);
+        Probe.Calls.Clear();
+        host.Step();
+        Assert.Empty(Probe.Calls);
+    }
+
+    [Fact]
+    public void Deactivating_an_awake_object_inside_a_construction_scope_disables_it_at_once()
+    {
+        Probe.Calls.Clear();
+        using var host = new HeadlessHost();
+        var existing = new GameObject("existing");
+        existing.AddComponent<Probe>(p => p.Tag2 = "e");
+        Probe.Calls.Clear();
+
+        var prefab = new Prefab("builder", _ => existing.SetActive(false));
+        prefab.Instantiate();
+        existing.SetActive(true);
+
+        Assert.Equal(new[] { "e:OnDisable", "e:OnEnable" }, Probe.Calls);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

@@ -95,4 +95,47 @@ public class SceneTests
         host.RunTask(Sequence());
         Assert.Equal(new long[] { 0, 1, 4 }, frames);
     }
+
+    [Fact]
+    public void A_failing_loaded_listener_is_logged_and_neither_fails_the_load_nor_silences_the_others()
+    {
+        using var log = new Quillmarch.Engine.Logging.CaptureLogSink();
+        using var host = new HeadlessHost();
+        var after = 0;
+        host.Runtime.AddInitializeHook(InitializePhase.AfterSceneLoad, () => after++);
+        SceneManager.Register("s", _ => { });
+        var heard = new List<string>();
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("listener broke");
+        SceneManager.SceneLoaded += (scene, _) => heard.Add(scene.Name);
+
+        var load = SceneManager.LoadSceneAsync("s");
+        host.Step();
+
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Equal(new[] { "s" }, heard);
+        Assert.Equal(1, after);
+        Assert.Contains(log.Entries, e => e.Message.Contains("listener broke"));
+    }
+
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        public static GameObject? Spawned;
+
+        protected internal override void OnDestroy() => Spawned = new GameObject("spawned while unloading");
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("one", _ => new GameObject("spawner").AddComponent<SpawnsOnDestroy>());
+        SceneManager.Register("two", _ => { });
+        host.Start("one");
+        SceneManager.LoadScene("two");
+        host.Step();
+
+        Assert.NotNull(SpawnsOnDestroy.Spawned);
+        Assert.False(SpawnsOnDestroy.Spawned.IsAlive());
+        Assert.Null(GameObject.Find("spawned while unloading"));
+    }
 }

@@ -120,7 +120,7 @@ public class CandleSceneTests
         Assert.Equal("no", BetterPrefs.GetString("askedToPlayTutorial"));
         // "start" is not in this build: one clear error, one return to the candle scene, no second load.
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"start\""));
-        Assert.Equal(["candle", "candle"], fx.Loads);
+        Assert.Equal(["Candle", "Candle"], fx.Loads);
         Assert.Equal(18, BetterPrefs.GetInt("currentOrder"));
 
         // Asked once: the candle scene shown again lights without a question.
@@ -161,7 +161,7 @@ public class CandleSceneTests
         fx.Press(sealedCandle);
         fx.Host.Step(90);
         Assert.Null(sealedCandle.Lighting);
-        Assert.Equal(["candle"], fx.Loads);
+        Assert.Equal(["Candle"], fx.Loads);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class CandleSceneTests
 
         Assert.Equal("skipped", BetterPrefs.GetString("tutorialDone"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"start\""));
-        Assert.Equal(["candle", "candle"], fx.Loads);
+        Assert.Equal(["Candle", "Candle"], fx.Loads);
         Assert.False(BetterPrefs.HasKey("askedToPlayTutorial"));
     }
 }
