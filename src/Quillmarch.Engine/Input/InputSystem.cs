@@ -218,12 +218,12 @@ public sealed class InputSystem
         var world = new Vector2(w.X, w.Y);
         var colliders = Runtime.Current.FindObjectsOfType<Collider2D>();
         GameObject? best = null;
-        (int Layer, int Order) bestKey = default;
+        (int Overlay, int Layer, int Order) bestKey = default;
         foreach (var c in colliders)
         {
             if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
             var key = SortKey(c.GameObject);
-            if (best is null || key.Layer > bestKey.Layer || (key.Layer == bestKey.Layer && key.Order >= bestKey.Order))
+            if (best is null || key.CompareTo(bestKey) >= 0)
             {
                 best = c.GameObject;
                 bestKey = key;
@@ -232,11 +232,13 @@ public sealed class InputSystem
         return best;
     }
 
-    /// <summary>The draw order of the renderer on the object or its nearest parent; objects without one sort lowest.</summary>
-    internal static (int Layer, int Order) SortKey(GameObject go)
+    /// <summary>The draw order of the renderer on the object or its nearest parent (screen canvases above the world);
+    /// objects without one sort lowest within their canvas.</summary>
+    internal static (int Overlay, int Layer, int Order) SortKey(GameObject go)
     {
         var renderer = go.GetComponentInParent<Renderer>(includeInactive: true);
-        return renderer is null ? (int.MinValue, int.MinValue) : (SortingLayers.IndexOf(renderer.SortingLayerName), renderer.SortingOrder);
+        int overlay = Canvas.OverlayRankOf(go);
+        return renderer is null ? (overlay, int.MinValue, int.MinValue) : (overlay, SortingLayers.IndexOf(renderer.SortingLayerName), renderer.SortingOrder);
     }
 
     private void DispatchPointer()
