@@ -222,6 +222,8 @@ public sealed class InputSystem
         foreach (var c in colliders)
         {
             if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
+            // A disabled canvas hides its objects from the pointer as well as from the eye.
+            if (Canvas.HidesObject(c.GameObject)) continue;
             var key = SortKey(c.GameObject);
             if (best is null || key.CompareTo(bestKey) >= 0)
             {

@@ -48,6 +48,14 @@ public sealed class Canvas : Behaviour
         return found;
     }
 
+    /// <summary>Whether a disabled canvas on the object or above it hides it.</summary>
+    public static bool HidesObject(GameObject gameObject)
+    {
+        for (var t = gameObject.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { Enabled: false }) return true;
+        return false;
+    }
+
     /// <summary>Draw group of an object: screen-space canvases rank by order above the world (<see cref="int.MinValue"/>).</summary>
     internal static int OverlayRankOf(GameObject gameObject) =>
         Of(gameObject) is { RenderMode: CanvasRenderMode.ScreenSpaceOverlay, IsActiveAndEnabled: true } c ? OverlayRank(c.SortingOrder) : int.MinValue;

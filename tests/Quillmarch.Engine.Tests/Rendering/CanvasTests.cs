@@ -133,6 +133,7 @@ public class CanvasTests
             GameObject.Find("upper")!.GetComponent<Canvas>()!.Enabled = false;
             host.Step();
             Assert.Equal(["world-ui", "world", "lower-button"], DrawnNames(host.DrawList));
+            Assert.Equal("lower-button", host.Runtime.Input.Raycast(new Vector2(640, 360))!.Name);
         }
         finally
         {
