@@ -13,7 +13,8 @@ namespace Quillmarch.Engine.Raylib;
 /// <summary>
 /// Draws a <see cref="DrawList"/> with raylib: into a render texture of the game's resolution, lit by the light map
 /// when the list has lighting, then letterboxed into the window through the post-processing shader when screen
-/// effects are on. Textures are uploaded on first use and again when their version changes. Needs an open window;
+/// effects are on. Sprite masks are drawn as shapes into a mask target of the same size, which the sprite shader
+/// then reads at each fragment to keep what lies inside (or outside) them. Textures are uploaded on first use and again when their version changes. Needs an open window;
 /// call <see cref="Draw"/> between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
@@ -21,6 +22,10 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Dictionary<int, (RlTexture Texture, int Version)> _textures = new();
     private readonly RenderTexture2D _scene;
     private readonly RenderTexture2D _lightMap;
+    private readonly RenderTexture2D _maskTarget;
+    private readonly Shader _maskShader;
+    private readonly int _maskCutoff, _spriteMaskMode;
+    private SpriteMaskGroup? _openShape;
     private readonly Shader _spriteShader;
     private readonly Shader _lightShader;
     private readonly Shader _postShader;
@@ -42,12 +47,21 @@ public sealed class RaylibRenderer : IDisposable
         GameHeight = gameHeight;
         _scene = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
         _lightMap = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
+        _maskTarget = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
+        Raylib_cs.Raylib.SetTextureFilter(_maskTarget.Texture, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
 
         _spriteShader = LoadShader(Shaders.Sprite, "sprite");
         _lightShader = LoadShader(Shaders.Light, "light");
         _postShader = LoadShader(Shaders.Post, "post");
+        _maskShader = LoadShader(Shaders.Mask, "mask");
         int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
+        _maskCutoff = Loc(_maskShader, "cutoff");
+        _spriteMaskMode = Loc(_spriteShader, "maskMode");
+        // The mask target is bound to texture unit 1 while a mask is open.
+        Raylib_cs.Raylib.SetShaderValue(_spriteShader, Loc(_spriteShader, "maskTexture"), 1, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(_spriteShader, Loc(_spriteShader, "maskResolution"), new Vector2(gameWidth, gameHeight), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteMaskMode, 0, ShaderUniformDataType.Int);
         _sprite = new SpriteLocations(Loc(_spriteShader, "fadeAmount"), Loc(_spriteShader, "glow"), Loc(_spriteShader, "glowColor"),
             Loc(_spriteShader, "outlineAlpha"), Loc(_spriteShader, "outlineColor"), Loc(_spriteShader, "toColorBlend"), Loc(_spriteShader, "toColor"),
             Loc(_spriteShader, "hitBlend"), Loc(_spriteShader, "hitColor"), Loc(_spriteShader, "shineLocation"), Loc(_spriteShader, "shineUv"));
@@ -103,7 +117,7 @@ public sealed class RaylibRenderer : IDisposable
         bool lit = !list.Lighting.Enabled;
         foreach (var command in list.Commands)
         {
-            if (!lit && command.Layer >= list.Lighting.UnlitFromLayer)
+            if (!lit && (command.Layer >= list.Lighting.UnlitFromLayer || command.Overlay))
             {
                 ApplyLights(list);
                 lit = true;
@@ -128,8 +142,15 @@ public sealed class RaylibRenderer : IDisposable
                 case DrawCommandKind.EndMask:
                     EndMask();
                     break;
+                case DrawCommandKind.BeginSpriteMask:
+                    BeginSpriteMask(list, list.SpriteMaskGroups[command.Index]);
+                    break;
+                case DrawCommandKind.EndSpriteMask:
+                    EndSpriteMask();
+                    break;
             }
         }
+        EndSpriteMask();
         if (!lit) ApplyLights(list);
         EndMask();
         Raylib_cs.Raylib.EndShaderMode();
@@ -257,6 +278,60 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.EndScissorMode();
     }
 
+    private void BeginSpriteMask(DrawList list, in SpriteMaskGroup group)
+    {
+        EndSpriteMask();
+        var clip = _openMask;
+        EndMask();
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginTextureMode(_maskTarget);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib_cs.Raylib.BeginShaderMode(_maskShader);
+        for (int m = group.MaskStart; m < group.MaskStart + group.MaskCount; m++)
+        {
+            var mask = list.SpriteMasks[m];
+            Rlgl.DrawRenderBatchActive();
+            SetFloat(_maskShader, _maskCutoff, mask.AlphaCutoff);
+            for (int i = mask.QuadStart; i < mask.QuadStart + mask.QuadCount; i++)
+            {
+                var q = list.Quads[i];
+                var texture = TextureFor(q.Texture);
+                float u0 = q.Source.X / texture.Width, v0 = q.Source.Y / texture.Height;
+                float u1 = q.Source.XMax / texture.Width, v1 = q.Source.YMax / texture.Height;
+                Quad(texture.Id, ToScreen(q.TopLeft), ToScreen(q.BottomLeft), ToScreen(q.BottomRight), ToScreen(q.TopRight), u0, v0, u1, v1, EngineColor.White);
+            }
+        }
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginTextureMode(_scene);
+        BeginSprites();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_maskTarget.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        SetMaskMode(group.Interaction == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2);
+        _openShape = group;
+        if (clip is { } c) BeginMask(c);
+    }
+
+    private void EndSpriteMask()
+    {
+        if (_openShape is null) return;
+        _openShape = null;
+        SetMaskMode(0);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void SetMaskMode(int mode)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteMaskMode, mode, ShaderUniformDataType.Int);
+    }
+
     private void ApplyLights(DrawList list)
     {
         var mask = _openMask;
@@ -360,7 +435,8 @@ public sealed class RaylibRenderer : IDisposable
         _textures.Clear();
         Raylib_cs.Raylib.UnloadRenderTexture(_scene);
         Raylib_cs.Raylib.UnloadRenderTexture(_lightMap);
-        foreach (var shader in new[] { _spriteShader, _lightShader, _postShader })
+        Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
+        foreach (var shader in new[] { _spriteShader, _lightShader, _postShader, _maskShader })
             if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);
     }
 }

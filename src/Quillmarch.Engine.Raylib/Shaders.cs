@@ -37,6 +37,9 @@ internal static class Shaders
         uniform vec4 hitColor;
         uniform float shineLocation;
         uniform vec4 shineUv;
+        uniform int maskMode;
+        uniform sampler2D maskTexture;
+        uniform vec2 maskResolution;
 
         float hash(vec2 p)
         {
@@ -45,6 +48,12 @@ internal static class Shaders
 
         void main()
         {
+            if (maskMode != 0)
+            {
+                // The mask was drawn into a target of the scene's size, so the same fragment covers the same texel.
+                float inside = texture(maskTexture, gl_FragCoord.xy / maskResolution).a;
+                if ((maskMode == 1) != (inside >= 0.5)) discard;
+            }
             vec2 size = vec2(textureSize(texture0, 0));
             vec4 tex = texture(texture0, fragTexCoord);
             vec4 c = tex * fragColor;
@@ -76,6 +85,21 @@ internal static class Shaders
             }
             if (c.a <= 0.0) discard;
             finalColor = c;
+        }
+        """;
+
+    /// <summary>Sprite mask shapes: opaque white where the texel's alpha passes the cutoff.</summary>
+    public const string Mask = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform float cutoff;
+        void main()
+        {
+            if (texture(texture0, fragTexCoord).a <= cutoff) discard;
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -39,7 +39,14 @@ public sealed class HeadlessPlatform(int width = 1280, int height = 720) : IHost
 
     public RefreshRate RefreshRate { get; set; } = new(60, 1);
 
-    public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
+    /// <summary>The whole screen unless set (to stand for a phone's notch or rounded corners).</summary>
+    public Rect SafeArea
+    {
+        get => _safeArea ?? new Rect(0, 0, ScreenWidth, ScreenHeight);
+        set => _safeArea = value;
+    }
+
+    private Rect? _safeArea;
 
     public IReadOnlyList<Uri> OpenedUrls => _openedUrls;
 

@@ -222,14 +222,16 @@ public sealed class InputSystem
         var w = camera.ScreenToWorldPoint(screen);
         var world = new Vector2(w.X, w.Y);
         GameObject? best = null;
-        (int Layer, int Order) bestKey = default;
+        (int Overlay, int Layer, int Order) bestKey = default;
         foreach (var c in _colliders)
         {
             if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
+            // A disabled canvas hides its objects from the pointer as well as from the eye.
+            if (Canvas.HidesObject(c.GameObject)) continue;
             var key = SortKey(c.GameObject);
-            bool above = best is null || key.Layer > bestKey.Layer || (key.Layer == bestKey.Layer &&
-                (key.Order > bestKey.Order || (key.Order == bestKey.Order && HierarchyOrder.Compare(c.GameObject, best) > 0)));
-            if (above)
+            // Ties go to the object later in the hierarchy, which is drawn on top.
+            int order = best is null ? 1 : key.CompareTo(bestKey);
+            if (order > 0 || (order == 0 && HierarchyOrder.Compare(c.GameObject, best!) > 0))
             {
                 best = c.GameObject;
                 bestKey = key;
@@ -238,11 +240,13 @@ public sealed class InputSystem
         return best;
     }
 
-    /// <summary>The draw order of the renderer on the object or its nearest parent; objects without one sort lowest.</summary>
-    internal static (int Layer, int Order) SortKey(GameObject go)
+    /// <summary>The draw order of the renderer on the object or its nearest parent (screen canvases above the world);
+    /// objects without one sort lowest within their canvas.</summary>
+    internal static (int Overlay, int Layer, int Order) SortKey(GameObject go)
     {
         var renderer = go.GetComponentInParent<Renderer>(includeInactive: true);
-        return renderer is null ? (int.MinValue, int.MinValue) : (SortingLayers.IndexOf(renderer.SortingLayerName), renderer.SortingOrder);
+        int overlay = Canvas.OverlayRankOf(go);
+        return renderer is null ? (overlay, int.MinValue, int.MinValue) : (overlay, SortingLayers.IndexOf(renderer.SortingLayerName), renderer.SortingOrder);
     }
 
     private void DispatchPointer()

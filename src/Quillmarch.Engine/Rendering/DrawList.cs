@@ -11,10 +11,27 @@ public enum DrawCommandKind
     /// <summary>Clip what follows to <see cref="DrawList.Masks"/>[Index] until the matching EndMask.</summary>
     BeginMask,
     EndMask,
+
+    /// <summary>Show what follows only inside (or outside) the shapes of <see cref="DrawList.SpriteMaskGroups"/>[Index] until EndSpriteMask.</summary>
+    BeginSpriteMask,
+    EndSpriteMask,
 }
 
-/// <summary>One step of the frame: Index points into the list of its kind (Sprites, Texts, Lines, Masks); Layer is the sorting layer index.</summary>
-public readonly record struct DrawCommand(DrawCommandKind Kind, int Index, int Layer);
+/// <summary>
+/// One step of the frame: Index points into the list of its kind (Sprites, Texts, Lines, Masks, SpriteMaskGroups);
+/// Layer is the sorting layer index. <see cref="Overlay"/> marks a step of a screen-space canvas, drawn above the
+/// world and never lit.
+/// </summary>
+public readonly record struct DrawCommand(DrawCommandKind Kind, int Index, int Layer)
+{
+    public bool Overlay { get; init; }
+}
+
+/// <summary>One mask's shape: Quads[QuadStart..] whose texels with an alpha above AlphaCutoff are inside.</summary>
+public readonly record struct SpriteMaskDraw(SpriteMask Mask, int QuadStart, int QuadCount, float AlphaCutoff);
+
+/// <summary>The masks SpriteMasks[MaskStart..MaskStart + MaskCount] as one shape, and which side of it shows.</summary>
+public readonly record struct SpriteMaskGroup(int MaskStart, int MaskCount, SpriteMaskInteraction Interaction);
 
 /// <summary>
 /// A textured quad: the source rectangle in texture pixels (y from the top) and where each of its corners lands
@@ -111,6 +128,8 @@ public sealed class DrawList
     internal readonly List<Vector2> PointList = new(64);
     internal readonly List<Rect> MaskList = new(8);
     internal readonly List<LightDraw> LightList = new(8);
+    internal readonly List<SpriteMaskDraw> SpriteMaskList = new(8);
+    internal readonly List<SpriteMaskGroup> SpriteMaskGroupList = new(8);
 
     public CameraState Camera { get; internal set; } = new(Vector2.Zero, 5f, Color.Black, 1280, 720);
 
@@ -143,6 +162,10 @@ public sealed class DrawList
 
     public IReadOnlyList<LightDraw> Lights => LightList;
 
+    public IReadOnlyList<SpriteMaskDraw> SpriteMasks => SpriteMaskList;
+
+    public IReadOnlyList<SpriteMaskGroup> SpriteMaskGroups => SpriteMaskGroupList;
+
     public LightingState Lighting { get; internal set; }
 
     public ScreenEffectSettings Effects { get; internal set; }
@@ -174,6 +197,8 @@ public sealed class DrawList
         PointList.Clear();
         MaskList.Clear();
         LightList.Clear();
+        SpriteMaskList.Clear();
+        SpriteMaskGroupList.Clear();
         Lighting = default;
         Effects = default;
         Cursor = default;

@@ -17,6 +17,7 @@ public sealed class RenderSystem
     internal SortingLayers.LayerTable Layers { get; } = new();
     private readonly List<Item> _items = new(512);
     private readonly List<RectMask> _rangeMasks = new();
+    private readonly List<SpriteMask> _rangeSpriteMasks = new();
     private int _sequence;
     private Camera? _camera;
     private bool _cameraTagged;
@@ -29,13 +30,19 @@ public sealed class RenderSystem
 
     public CursorSettings Cursor { get; } = new();
 
-    private readonly record struct Item(Renderer? Renderer, int Layer, int Order, int Sequence, Rect? Clip);
+    /// <summary>Overlay is the screen canvas rank (<see cref="int.MinValue"/> in the world); SpriteMasks the subtree masks over it.</summary>
+    private readonly record struct Item(Renderer? Renderer, int Overlay, int Layer, int Order, int Sequence, Rect? Clip, MaskChain? SpriteMasks);
+
+    /// <summary>The subtree sprite masks above a point of the walk, innermost first.</summary>
+    private sealed record MaskChain(SpriteMask Mask, MaskChain? Outer);
 
     private readonly struct ItemOrder : IComparer<Item>
     {
         public int Compare(Item a, Item b)
         {
-            int c = a.Layer.CompareTo(b.Layer);
+            int c = a.Overlay.CompareTo(b.Overlay);
+            if (c != 0) return c;
+            c = a.Layer.CompareTo(b.Layer);
             if (c != 0) return c;
             c = a.Order.CompareTo(b.Order);
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
@@ -48,6 +55,7 @@ public sealed class RenderSystem
         list.Clear();
         _items.Clear();
         _rangeMasks.Clear();
+        _rangeSpriteMasks.Clear();
         _sequence = 0;
         _camera = null;
         _cameraTagged = false;
@@ -72,12 +80,13 @@ public sealed class RenderSystem
         if (drawCursor)
         {
             int layer = cursor.SortingLayerName is null ? int.MaxValue : SortingLayers.IndexOf(cursor.SortingLayerName);
-            _items.Add(new Item(null, layer, int.MaxValue, int.MaxValue, null));
+            _items.Add(new Item(null, cursor.SortingLayerName is null ? int.MaxValue : int.MinValue, layer, int.MaxValue, int.MaxValue, null, null));
         }
 
         _items.Sort(default(ItemOrder));
 
         Rect? open = null;
+        var openShape = default(MaskShape);
         foreach (var item in _items)
         {
             var clip = item.Clip;
@@ -118,9 +127,24 @@ public sealed class RenderSystem
                 }
                 open = clip;
             }
-            list.CommandList.Add(new DrawCommand(kind, index, item.Layer));
+            bool overlay = item.Overlay != int.MinValue;
+            var shape = ShapeOf(item);
+            if (shape != openShape)
+            {
+                if (openShape.Interaction != SpriteMaskInteraction.None)
+                    list.CommandList.Add(new DrawCommand(DrawCommandKind.EndSpriteMask, list.SpriteMaskGroupList.Count - 1, item.Layer) { Overlay = overlay });
+                if (shape.Interaction != SpriteMaskInteraction.None)
+                {
+                    EmitShape(list, item, shape.Interaction);
+                    list.CommandList.Add(new DrawCommand(DrawCommandKind.BeginSpriteMask, list.SpriteMaskGroupList.Count - 1, item.Layer) { Overlay = overlay });
+                }
+                openShape = shape;
+            }
+            list.CommandList.Add(new DrawCommand(kind, index, item.Layer) { Overlay = overlay });
         }
-        if (open is not null) list.CommandList.Add(new DrawCommand(DrawCommandKind.EndMask, list.MaskList.Count - 1, list.CommandList[^1].Layer));
+        if (open is not null) list.CommandList.Add(new DrawCommand(DrawCommandKind.EndMask, list.MaskList.Count - 1, list.CommandList[^1].Layer) { Overlay = list.CommandList[^1].Overlay });
+        if (openShape.Interaction != SpriteMaskInteraction.None)
+            list.CommandList.Add(new DrawCommand(DrawCommandKind.EndSpriteMask, list.SpriteMaskGroupList.Count - 1, list.CommandList[^1].Layer) { Overlay = list.CommandList[^1].Overlay });
 
         if (_effects is not null) list.Effects = _effects.Settings;
         if (_anyLight || _globalLight is not null)
@@ -129,6 +153,35 @@ public sealed class RenderSystem
             int unlit = _globalLight?.UnlitFromLayerName is { } name ? SortingLayers.IndexOf(name) : int.MaxValue;
             list.Lighting = new LightingState(true, ambient, unlit);
         }
+    }
+
+    /// <summary>Which sprite masks a drawn item meets: its subtree chain and a bit for each sorting-range mask covering it.</summary>
+    private readonly record struct MaskShape(SpriteMaskInteraction Interaction, MaskChain? Chain, ulong Ranges);
+
+    private MaskShape ShapeOf(in Item item)
+    {
+        var interaction = item.Renderer?.MaskInteraction ?? SpriteMaskInteraction.None;
+        if (interaction == SpriteMaskInteraction.None) return default;
+        ulong ranges = 0;
+        for (int i = 0; i < _rangeSpriteMasks.Count && i < 64; i++)
+            if (_rangeSpriteMasks[i].Covers(item.Layer, item.Order)) ranges |= 1UL << i;
+        if (item.SpriteMasks is null && ranges == 0) return default;
+        return new MaskShape(interaction, item.SpriteMasks, ranges);
+    }
+
+    private void EmitShape(DrawList list, in Item item, SpriteMaskInteraction interaction)
+    {
+        int first = list.SpriteMaskList.Count;
+        for (var link = item.SpriteMasks; link is not null; link = link.Outer) AddShape(list, link.Mask);
+        for (int i = 0; i < _rangeSpriteMasks.Count && i < 64; i++)
+            if (_rangeSpriteMasks[i].Covers(item.Layer, item.Order)) AddShape(list, _rangeSpriteMasks[i]);
+        list.SpriteMaskGroupList.Add(new SpriteMaskGroup(first, list.SpriteMaskList.Count - first, interaction));
+    }
+
+    private static void AddShape(DrawList list, SpriteMask mask)
+    {
+        int start = list.QuadList.Count;
+        if (mask.EmitQuad(list.QuadList)) list.SpriteMaskList.Add(new SpriteMaskDraw(mask, start, list.QuadList.Count - start, mask.AlphaCutoff));
     }
 
     /// <summary>A renderer that fails (say, its font file is missing) is logged once and then left out, not the whole frame.</summary>
@@ -174,18 +227,34 @@ public sealed class RenderSystem
     private void Walk(Scene scene)
     {
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], null);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], null, int.MinValue, null, false);
     }
 
-    private void Walk(GameObject go, Rect? clip)
+    private void Walk(GameObject go, Rect? clip, int overlay, MaskChain? spriteMasks, bool inCanvas)
     {
         if (go.IsDestroyed || !go.ActiveSelf) return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is RectMask { Enabled: true, IsDestroyed: false } mask)
+            switch (components[i])
             {
-                if (mask.Mode == RectMaskMode.Subtree) clip = clip is { } c ? c.Intersect(mask.WorldRect) : mask.WorldRect;
-                else _rangeMasks.Add(mask);
+                case Canvas { IsDestroyed: false } canvas:
+                    // A disabled canvas hides what lies in it; the outermost canvas lays out and places the rest.
+                    if (!canvas.Enabled) return;
+                    if (!inCanvas)
+                    {
+                        canvas.UpdateLayout();
+                        if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay) overlay = Canvas.OverlayRank(canvas.SortingOrder);
+                        inCanvas = true;
+                    }
+                    break;
+                case RectMask { Enabled: true, IsDestroyed: false } mask:
+                    if (mask.Mode == RectMaskMode.Subtree) clip = clip is { } c ? c.Intersect(mask.WorldRect) : mask.WorldRect;
+                    else _rangeMasks.Add(mask);
+                    break;
+                case SpriteMask { Enabled: true, IsDestroyed: false } spriteMask:
+                    if (spriteMask.Mode == SpriteMaskMode.Subtree) spriteMasks = new MaskChain(spriteMask, spriteMasks);
+                    else _rangeSpriteMasks.Add(spriteMask);
+                    break;
             }
 
         for (int i = 0; i < components.Count; i++)
@@ -196,7 +265,7 @@ public sealed class RenderSystem
             {
                 case Renderer r:
                     r.HierarchySequence = _sequence;
-                    _items.Add(new Item(r, r.SortingLayerIndex, r.SortingOrder, _sequence++, clip));
+                    _items.Add(new Item(r, overlay, r.SortingLayerIndex, r.SortingOrder, _sequence++, clip, spriteMasks));
                     break;
                 case Camera camera:
                     bool tagged = go.Tag == "MainCamera";
@@ -221,6 +290,6 @@ public sealed class RenderSystem
         }
 
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, clip);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, clip, overlay, spriteMasks, inCanvas);
     }
 }

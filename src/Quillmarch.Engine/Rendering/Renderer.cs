@@ -12,6 +12,9 @@ public abstract class Renderer : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Whether the sprite masks that scope this renderer show it inside or outside their shapes, or not at all.</summary>
+    public SpriteMaskInteraction MaskInteraction { get; set; }
+
     /// <summary>The shared material; <see cref="Material"/> gives this renderer its own copy on first use.</summary>
     public Material? SharedMaterial { get; set; }
 
@@ -41,7 +44,7 @@ public abstract class Renderer : Behaviour
     public int HierarchySequence { get; internal set; } = -1;
 
     /// <summary>Where this renderer lies in draw order: a greater key is drawn later, on top.</summary>
-    public RenderSortKey SortKey => new(SortingLayerIndex, SortingOrder, HierarchySequence);
+    public RenderSortKey SortKey => new(SortingLayerIndex, SortingOrder, HierarchySequence) { Overlay = Canvas.OverlayRankOf(GameObject) };
 
     /// <summary>The renderer's world-space bounding rectangle.</summary>
     public virtual Rect Bounds => new(Transform.Position.X, Transform.Position.Y, 0, 0);
@@ -72,15 +75,20 @@ public abstract class Renderer : Behaviour
     private static bool Touches(Rect a, Rect b) => a.XMax >= b.X && a.X <= b.XMax && a.YMax >= b.Y && a.Y <= b.YMax;
 }
 
-/// <summary>Draw order of a renderer: sorting layer index, then sorting order, then hierarchy order.</summary>
+/// <summary>Draw order of a renderer: screen-space canvas rank (<see cref="int.MinValue"/> in the world), then sorting
+/// layer index, then sorting order, then hierarchy order.</summary>
 public readonly record struct RenderSortKey(int Layer, int Order, int Sequence) : IComparable<RenderSortKey>
 {
+    public int Overlay { get; init; } = int.MinValue;
+
     /// <summary>Below everything that is drawn.</summary>
     public static readonly RenderSortKey Bottom = new(int.MinValue, int.MinValue, int.MinValue);
 
     public int CompareTo(RenderSortKey other)
     {
-        int c = Layer.CompareTo(other.Layer);
+        int c = Overlay.CompareTo(other.Overlay);
+        if (c != 0) return c;
+        c = Layer.CompareTo(other.Layer);
         if (c != 0) return c;
         c = Order.CompareTo(other.Order);
         return c != 0 ? c : Sequence.CompareTo(other.Sequence);

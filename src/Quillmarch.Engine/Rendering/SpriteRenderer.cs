@@ -12,7 +12,8 @@ public enum SpriteDrawMode
     Sliced,
 }
 
-/// <summary>Draws a sprite (a texture region) tinted by its colour.</summary>
+/// <summary>Draws a sprite (a texture region) tinted by its colour; on an object with a <see cref="RectTransform"/>
+/// it fills the rectangle (stretched, or 9-sliced in <see cref="SpriteDrawMode.Sliced"/>).</summary>
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite { get; set; }
@@ -39,6 +40,8 @@ public sealed class SpriteRenderer : Renderer
 
     private Rect LocalRect()
     {
+        // On an interface rectangle the sprite fills the rectangle.
+        if (GameObject.GetComponent<RectTransform>() is { } rect) return rect.Rect;
         var sprite = Sprite!;
         var size = DrawMode == SpriteDrawMode.Sliced && Size != Vector2.Zero ? Size : sprite.Size;
         return new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
@@ -59,7 +62,10 @@ public sealed class SpriteRenderer : Renderer
         var src = sprite.Rect;
         if (DrawMode == SpriteDrawMode.Sliced && sprite.Border != Vector4.Zero)
         {
-            float ppu = sprite.PixelsPerUnit;
+            // A sprite pixel is 1 / pixels per unit local units; in a canvas, the canvas's reference pixels per unit over that.
+            float ppu = GameObject.GetComponent<RectTransform>() is null
+                ? sprite.PixelsPerUnit
+                : sprite.PixelsPerUnit / (Canvas.Of(GameObject)?.ReferencePixelsPerUnit ?? 100f);
             // Borders in local units, shrunk together when the size is too small to hold them.
             float bl = sprite.Border.X / ppu, bb = sprite.Border.Y / ppu, br = sprite.Border.Z / ppu, bt = sprite.Border.W / ppu;
             float kx = bl + br > local.Width ? local.Width / (bl + br) : 1f;

@@ -19,7 +19,8 @@ public enum VerticalAlignment
 
 /// <summary>
 /// Draws a text with simple rich-text tags (see <see cref="RichText"/>) in the engine's bitmap font.
-/// The text lies in a box of <see cref="RectSize"/> centred on the transform; a zero width or height means no box
+/// The text lies in a box of <see cref="RectSize"/> centred on the transform (on an object with a
+/// <see cref="RectTransform"/>, the box is that rectangle); a zero width or height means no box
 /// on that axis, and the text is then aligned to the transform's position. With a width, lines wrap at spaces
 /// (a word longer than the width breaks between letters) unless <see cref="WordWrap"/> is off; explicit
 /// newlines always break. <see cref="AutoSize"/> picks the largest size between the minimum and maximum at which
@@ -33,6 +34,7 @@ public sealed class TextRenderer : Renderer
     private HorizontalAlignment _horizontal;
     private VerticalAlignment _vertical;
     private Vector2 _rectSize;
+    private Vector2 _boxCentre;
     private bool _wordWrap = true;
     private bool _autoSize;
     private float _minFontSize = 0.1f;
@@ -162,6 +164,13 @@ public sealed class TextRenderer : Renderer
 
     private void Layout()
     {
+        // On an interface rectangle the box is the rectangle.
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            var r = rect.Rect;
+            Set(ref _rectSize, r.Size);
+            Set(ref _boxCentre, r.Center);
+        }
         if (!_dirty) return;
         _dirty = false;
         var font = Font;
@@ -275,8 +284,8 @@ public sealed class TextRenderer : Renderer
     private void Place(Font font, float scale, float height)
     {
         _glyphs.Clear();
-        float left = -_rectSize.X / 2, right = _rectSize.X / 2;
-        float top = _rectSize.Y / 2, bottom = -_rectSize.Y / 2;
+        float left = _boxCentre.X - _rectSize.X / 2, right = _boxCentre.X + _rectSize.X / 2;
+        float top = _boxCentre.Y + _rectSize.Y / 2, bottom = _boxCentre.Y - _rectSize.Y / 2;
         float blockTop = _vertical switch
         {
             VerticalAlignment.Top => top,

@@ -23,6 +23,13 @@ public static class TweenExtensions
     public static ValueTween<float> TweenPositionZ(this Transform transform, float end, float duration) =>
         new(transform, () => transform.Position.Z, v => transform.Position = transform.Position with { Z = v }, end, duration, TweenLerp.Float);
 
+    /// <summary>Moves an interface rectangle's anchored position to <paramref name="end"/>.</summary>
+    public static ValueTween<Vector2> TweenAnchoredPosition(this RectTransform rect, Vector2 end, float duration) =>
+        new(rect, () => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration, TweenLerp.Vector2);
+
+    public static ValueTween<float> TweenAnchoredPositionY(this RectTransform rect, float end, float duration) =>
+        new(rect, () => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v }, end, duration, TweenLerp.Float);
+
     /// <summary>Moves the position relative to the parent to <paramref name="end"/>.</summary>
     public static ValueTween<Vector3> TweenLocalPosition(this Transform transform, Vector3 end, float duration) =>
         new(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, end, duration, TweenLerp.Vector3);

@@ -147,3 +147,38 @@ public class ToggleObjectsIfGamepad : Behaviour
         if (go.IsAlive()) go!.SetActive(active);
     }
 }
+
+/// <summary>Keeps its interface rectangle on the screen's safe area (clear of notches and rounded corners).</summary>
+public class MobileScreenSafeArea : Behaviour
+{
+    private RectTransform? _rect;
+    private Rect _lastSafeArea;
+
+    protected override void Awake() => _rect = GetComponent<RectTransform>();
+
+    protected override void Update()
+    {
+        var safe = Application.SafeArea;
+        if (safe == _lastSafeArea || !_rect.IsAlive()) return;
+        float width = Application.ScreenWidth, height = Application.ScreenHeight;
+        // A screen without size (a minimised window) gives no anchors; take the area once it has one.
+        if (width <= 0 || height <= 0) return;
+        _lastSafeArea = safe;
+        _rect.AnchorMin = new Vector2(safe.X / width, safe.Y / height);
+        _rect.AnchorMax = new Vector2((safe.X + safe.Width) / width, (safe.Y + safe.Height) / height);
+        _rect.OffsetMin = Vector2.Zero;
+        _rect.OffsetMax = Vector2.Zero;
+    }
+}
+
+/// <summary>Gives the horizontal layout group on its object more room at the sides and top, once.</summary>
+public class HorizontalGroupAndroidFixer : Behaviour
+{
+    protected override void Start()
+    {
+        if (GetComponent<HorizontalLayoutGroup>() is not { } group) return;
+        group.Padding.Left += 25;
+        group.Padding.Right += 25;
+        group.Padding.Top += 10;
+    }
+}

@@ -3,6 +3,7 @@ using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
@@ -13,6 +14,7 @@ namespace Quillmarch.Game.UI;
 public class Booper : Behaviour
 {
     public bool Size;
+    public bool UI;
 
     protected override void Start()
     {
@@ -24,6 +26,17 @@ public class Booper : Behaviour
                 .AppendInterval(0.25f)
                 .SetLoops(-1, LoopType.Yoyo)
                 .SetRealTime();
+            return;
+        }
+        if (UI)
+        {
+            var rect = GetComponent<RectTransform>();
+            if (rect is null)
+            {
+                Log.Warning($"Booper on '{Name}' moves an interface rectangle, but its object has none.");
+                return;
+            }
+            rect.TweenAnchoredPositionY(rect.AnchoredPosition.Y - 5f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetRealTime();
             return;
         }
         Transform.TweenPositionY(Transform.Position.Y - 0.02f, 0.3f).SetLoops(-1, LoopType.Yoyo).SetRealTime();
@@ -191,4 +204,22 @@ public class PlayAudioSource : Behaviour
     protected override void Start() => _source = GetComponent<AudioSource>();
 
     public void PlayAudio() => _source?.Play();
+}
+
+/// <summary>Gives the sprite mask on its object the sprite its sprite renderer shows, so the mask follows an animation.</summary>
+public class AnimatedSpriteMask : Behaviour
+{
+    private SpriteRenderer? _spriteRenderer;
+    private SpriteMask? _mask;
+
+    protected override void Start()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        _mask = GetComponent<SpriteMask>();
+    }
+
+    protected override void Update()
+    {
+        if (_spriteRenderer.IsAlive() && _mask.IsAlive()) _mask.Sprite = _spriteRenderer.Sprite;
+    }
 }

@@ -98,4 +98,81 @@ public class WindowSmokeTests
             RL.CloseWindow();
         }
     }
+
+    [DisplayFact]
+    public void Sprite_masks_cut_by_their_shape_and_a_screen_canvas_lies_over_the_world()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(400, 300, "masks");
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+            SceneManager.Register("s", _ =>
+            {
+                // 18 px per unit, the origin at (160, 90).
+                new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.Blue);
+                // The mask's left half is opaque: four units square, so world x from -2 to 0 is inside.
+                var pixels = new byte[10 * 10 * 4];
+                for (int i = 0; i < 100; i++)
+                {
+                    pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
+                    pixels[i * 4 + 3] = (byte)(i % 10 < 5 ? 255 : 0);
+                }
+                var mask = new GameObject("mask").AddComponent<SpriteMask>(m => m.Sprite = Sprite.Create(new Quillmarch.Engine.Rendering.Texture2D("half", 10, 10, pixels), 10));
+                mask.Transform.LocalScale = new Vector3(4, 4, 1);
+                var inside = AddSprite("inside", parent: mask.Transform);
+                inside.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1);
+                inside.Color = EngineColor.Red;
+                inside.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+                var outside = AddSprite("outside", order: 1, parent: mask.Transform);
+                outside.Transform.LocalPosition = new Vector3(0, -0.375f, 0);
+                outside.Transform.LocalScale = new Vector3(1.5f, 0.25f, 1);
+                outside.Color = EngineColor.Green;
+                outside.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+
+                AddSprite("world", order: 100, position: new Vector3(-8, 4, 0)).Transform.LocalScale = new Vector3(4, 4, 1);
+                var canvas = new GameObject("canvas").AddComponent<Canvas>();
+                var panel = new GameObject("panel");
+                panel.Transform.SetParent(canvas.Transform, false);
+                panel.AddComponent<RectTransform>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0, 1); r.SizeDelta = new Vector2(40, 20); });
+                panel.AddComponent<SpriteRenderer>(r => { r.Sprite = WhiteSprite(); r.Color = EngineColor.FromBytes(255, 255, 0, 255); r.SortingOrder = -100; });
+            });
+            host.Start("s");
+
+            using var renderer = new RaylibRenderer(320, 180);
+            RL.BeginDrawing();
+            renderer.Draw(host.DrawList, 400, 300);
+            RL.EndDrawing();
+
+            var image = RL.LoadImageFromTexture(renderer.GameScreen.Texture);
+            try
+            {
+                EngineColor At(int x, int y)
+                {
+                    var c = RL.GetImageColor(image, x, 179 - y);
+                    return EngineColor.FromBytes(c.R, c.G, c.B, c.A);
+                }
+
+                Assert.Equal(EngineColor.Red, At(160 - 18, 90));
+                Assert.Equal(EngineColor.Blue, At(160 + 18, 90));
+                Assert.Equal(EngineColor.Blue, At(160 - 45, 90));
+                Assert.Equal(EngineColor.Green, At(160 + 18, 117));
+                Assert.Equal(EngineColor.Green, At(160 - 45, 117));
+                Assert.Equal(EngineColor.Blue, At(160 - 18, 117));
+                // The screen panel covers the world sprite behind it, which shows beside it.
+                Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(5, 5));
+                Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(38, 18));
+                Assert.Equal(EngineColor.White, At(45, 5));
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
 }
