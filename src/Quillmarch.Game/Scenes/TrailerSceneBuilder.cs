@@ -51,7 +51,7 @@ public static class TrailerSceneBuilder
         Add("unlit", 0, 1, 2, 1, 2);
 
         SceneKit.Text("Title", null, new Vector3(0, 0.62f, 0), 0.16f, text: "Quillmarch", color: Color.FromHex("#D9A441"));
-        SceneKit.Text("Skip", null, new Vector3(0, -0.88f, 0), 0.045f, "trailer/skip", color: Color.FromHex("#8A7560"));
+        SceneKit.Text("Skip", null, new Vector3(1.42f, -0.9f, 0), 0.045f, "trailer/skip", color: Color.FromHex("#8A7560"));
 
         var player = new GameObject("Video Player");
         var video = player.AddComponent<FrameSequencePlayer>(p =>
