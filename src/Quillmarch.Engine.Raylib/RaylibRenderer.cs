@@ -160,10 +160,14 @@ public sealed class RaylibRenderer : IDisposable
         var dest = LetterboxRect(windowWidth, windowHeight);
         var effects = list.Effects;
         if (effects.Enabled) BeginPost(effects, list.RealTime);
+        // The game screen is copied as it is: its alpha is a by-product of blending, not a transparency.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, GameWidth, -GameHeight),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, RlColor.White);
         if (effects.Enabled) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -226,8 +226,8 @@ public sealed class InputSystem
         foreach (var c in _colliders)
         {
             if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
-            // A disabled canvas hides its objects from the pointer as well as from the eye.
-            if (Canvas.HidesObject(c.GameObject)) continue;
+            // A disabled canvas hides its objects from the pointer as well as from the eye, and so does a mask.
+            if (Canvas.HidesObject(c.GameObject) || MaskedAway(c.GameObject, world)) continue;
             var key = SortKey(c.GameObject);
             // Ties go to the object later in the hierarchy, which is drawn on top.
             int order = best is null ? 1 : key.CompareTo(bestKey);
@@ -238,6 +238,27 @@ public sealed class InputSystem
             }
         }
         return best;
+    }
+
+    /// <summary>Whether a mask over the object (a rectangle mask above it, or a sprite mask above the renderer that asks
+    /// for one) leaves the point undrawn.</summary>
+    private static bool MaskedAway(GameObject go, Vector2 world)
+    {
+        var interaction = RenderOrder.RendererOf(go)?.MaskInteraction ?? SpriteMaskInteraction.None;
+        bool insideSome = false, anySpriteMask = false;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var owner = t.GameObject;
+            var rect = owner.GetComponent<RectMask>();
+            if (rect is { Enabled: true, Mode: RectMaskMode.Subtree } && !rect.WorldRect.Contains(world)) return true;
+            if (interaction == SpriteMaskInteraction.None) continue;
+            var sprite = owner.GetComponent<SpriteMask>();
+            if (sprite is not { Enabled: true, Mode: SpriteMaskMode.Subtree }) continue;
+            anySpriteMask = true;
+            insideSome |= sprite.ContainsPoint(world);
+        }
+        if (!anySpriteMask) return false;
+        return interaction == SpriteMaskInteraction.VisibleInsideMask ? !insideSome : insideSome;
     }
 
     /// <summary>The draw order of the renderer on the object or its nearest parent (screen canvases above the world);

@@ -13,8 +13,8 @@ public enum RectMaskMode
 }
 
 /// <summary>
-/// Clips renderers to a rectangle of <see cref="Size"/> centred on the transform (its world bounding rectangle,
-/// when rotated). Masks inside masks clip to the overlap.
+/// Clips renderers to a rectangle of <see cref="Size"/> centred on the transform, or to its interface rectangle when it has one
+/// (the world bounding rectangle, when rotated). Masks inside masks clip to the overlap.
 /// </summary>
 public sealed class RectMask : Behaviour
 {
@@ -35,9 +35,10 @@ public sealed class RectMask : Behaviour
         get
         {
             var m = Transform.LocalToWorld;
-            float hx = Size.X / 2, hy = Size.Y / 2;
-            return Renderer.BoundsOf(Vector2.Transform(new Vector2(-hx, -hy), m), Vector2.Transform(new Vector2(hx, -hy), m),
-                Vector2.Transform(new Vector2(hx, hy), m), Vector2.Transform(new Vector2(-hx, hy), m));
+            // On an interface rectangle the mask is the rectangle; elsewhere Size about the transform.
+            var r = GameObject.GetComponent<RectTransform>()?.Rect ?? new Rect(-Size.X / 2, -Size.Y / 2, Size.X, Size.Y);
+            return Renderer.BoundsOf(Vector2.Transform(new Vector2(r.XMin, r.YMin), m), Vector2.Transform(new Vector2(r.XMax, r.YMin), m),
+                Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.XMin, r.YMax), m));
         }
     }
 

@@ -61,6 +61,21 @@ public sealed class SpriteMask : Behaviour
     internal bool Covers(int layer, int order) =>
         Mode == SpriteMaskMode.SortingRange && layer == SortingLayers.IndexOf(RangeLayerName) && order >= RangeBackOrder && order <= RangeFrontOrder;
 
+    /// <summary>Whether a world point falls on a texel of the mask's sprite above the cutoff.</summary>
+    public bool ContainsPoint(Vector2 world)
+    {
+        if (Sprite is not { } sprite) return false;
+        var local = GameObject.GetComponent<RectTransform>()?.Rect ?? sprite.LocalBounds;
+        if (local.Width <= 0 || local.Height <= 0 || !Matrix3x2.Invert(Transform.LocalToWorld, out var inverse)) return false;
+        var p = Vector2.Transform(world, inverse);
+        float u = (p.X - local.XMin) / local.Width, v = (p.Y - local.YMin) / local.Height;
+        if (u < 0 || u > 1 || v < 0 || v > 1) return false;
+        // Source rows count from the top of the texture.
+        int x = (int)Math.Clamp(sprite.Rect.X + u * sprite.Rect.Width, sprite.Rect.X, sprite.Rect.XMax - 1);
+        int y = (int)Math.Clamp(sprite.Rect.YMax - v * sprite.Rect.Height, sprite.Rect.Y, sprite.Rect.YMax - 1);
+        return sprite.Texture.GetPixel(x, y).A > AlphaCutoff;
+    }
+
     /// <summary>Adds the mask's quad; false without a sprite.</summary>
     internal bool EmitQuad(List<Quad> quads)
     {

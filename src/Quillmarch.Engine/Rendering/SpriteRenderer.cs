@@ -38,16 +38,30 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    private Vector2 _mirrorAxis;
+
     private Rect LocalRect()
     {
         // On an interface rectangle the sprite fills the rectangle.
-        if (GameObject.GetComponent<RectTransform>() is { } rect) return rect.Rect;
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            var r = rect.Rect;
+            _mirrorAxis = new Vector2(r.XMin + r.XMax, r.YMin + r.YMax);
+            return r;
+        }
+        _mirrorAxis = Vector2.Zero;
         var sprite = Sprite!;
         var size = DrawMode == SpriteDrawMode.Sliced && Size != Vector2.Zero ? Size : sprite.Size;
         return new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
     }
 
-    private Vector2 Map(float x, float y, in Matrix3x2 m) => Vector2.Transform(new Vector2(FlipX ? -x : x, FlipY ? -y : y), m);
+    /// <summary>Local to world, mirrored by the flips: about the pivot, or on an interface rectangle about its centre,
+    /// so that a flipped sprite stays inside its rectangle.</summary>
+    private Vector2 Map(float x, float y, in Matrix3x2 m)
+    {
+        var axis = _mirrorAxis;
+        return Vector2.Transform(new Vector2(FlipX ? axis.X - x : x, FlipY ? axis.Y - y : y), m);
+    }
 
     internal override bool Emit(DrawList list, Rect? clip, Rect view)
     {

@@ -155,6 +155,12 @@ public sealed class SceneSystem
     public void UnloadScene(Scene scene)
     {
         if (scene == Persistent) throw new InvalidOperationException("The persistent scene cannot be unloaded.");
+        if (_loaded.Count == 1 && _loaded[0] == scene)
+        {
+            // New objects need a loaded scene to land in: load another one instead.
+            Log.Error($"Scene '{scene.Name}' is the only loaded scene and cannot be unloaded.");
+            return;
+        }
         Unload(scene);
         if (ActiveScene == scene && _loaded.Count > 0) ActiveScene = _loaded[^1];
     }

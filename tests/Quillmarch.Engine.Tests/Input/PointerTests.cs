@@ -52,6 +52,33 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_part_of_a_collider_that_a_mask_clips_away_takes_no_pointer()
+    {
+        using var f = new InputFixture();
+        var mask = new GameObject("mask");
+        mask.AddComponent<RectMask>(m => m.Size = new Vector2(2, 2));
+        f.Box("clipped", 1, 0, layer: "Default", parent: mask);
+
+        // The box spans x 0..2, the mask x -1..1: only the left half is drawn, so only it is hit.
+        Assert.Equal("clipped", f.Host.Runtime.Input.Raycast(f.Screen(0.5f, 0))?.Name);
+        Assert.Null(f.Host.Runtime.Input.Raycast(f.Screen(1.5f, 0)));
+    }
+
+    [Fact]
+    public void A_tagged_camera_that_comes_later_becomes_the_main_one_for_drawing_and_pointing()
+    {
+        using var f = new InputFixture();
+        Assert.Same(f.Camera, Camera.Main);
+        var tagged = new GameObject("tagged") { Tag = "MainCamera" };
+        var camera = tagged.AddComponent<Camera>();
+        tagged.Transform.Position = new Vector3(100, 0, 0);
+        f.Host.Step();
+
+        Assert.Same(camera, Camera.Main);
+        Assert.Equal(new Vector2(100, 0), f.Host.DrawList.Camera.Position);
+    }
+
+    [Fact]
     public void Enter_and_exit_follow_the_pointer_across_objects()
     {
         using var f = new InputFixture();

@@ -57,6 +57,18 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_flipped_sprite_on_an_interface_rectangle_stays_inside_it()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("flipped");
+        go.AddComponent<RectTransform>(r => { r.Pivot = Vector2.Zero; r.SizeDelta = new Vector2(1, 1); });
+        var sprite = go.AddComponent<SpriteRenderer>(s => { s.Sprite = RenderFixture.WhiteSprite(); s.FlipX = true; s.FlipY = true; });
+
+        var b = sprite.Bounds;
+        Assert.Equal((0f, 0f, 1f, 1f), (b.XMin, b.YMin, b.XMax, b.YMax));
+    }
+
+    [Fact]
     public void Offsets_move_one_corner_and_keep_the_other()
     {
         using var host = new HeadlessHost();

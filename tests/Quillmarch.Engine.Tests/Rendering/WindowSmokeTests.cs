@@ -100,6 +100,48 @@ public class WindowSmokeTests
     }
 
     [DisplayFact]
+    public void Half_transparent_sprites_reach_the_window_at_their_true_colour()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(320, 180, "alpha");
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+            SceneManager.Register("s", _ =>
+            {
+                new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.White);
+                var half = AddSprite("half");
+                half.Transform.LocalScale = new Vector3(4, 4, 1);
+                half.Color = EngineColor.Red with { A = 0.5f };
+            });
+            host.Start("s");
+
+            using var renderer = new RaylibRenderer(320, 180);
+            RL.BeginDrawing();
+            renderer.Draw(host.DrawList, 320, 180);
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            RL.EndDrawing();
+            try
+            {
+                var c = RL.GetImageColor(image, 160, 90);
+                Assert.Equal(255, c.R);
+                Assert.InRange(c.G, 126, 129);
+                Assert.InRange(c.B, 126, 129);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    [DisplayFact]
     public void Sprite_masks_cut_by_their_shape_and_a_screen_canvas_lies_over_the_world()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
