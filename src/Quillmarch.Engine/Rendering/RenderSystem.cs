@@ -16,8 +16,9 @@ public sealed class RenderSystem
 
     internal SortingLayers.LayerTable Layers { get; } = new();
     private readonly List<Item> _items = new(512);
-    private readonly List<RectMask> _rangeMasks = new();
-    private readonly List<SpriteMask> _rangeSpriteMasks = new();
+    // Range masks with the overlay rank they were found under: a mask only reaches items of its own canvas group.
+    private readonly List<(RectMask Mask, int Overlay)> _rangeMasks = new();
+    private readonly List<(SpriteMask Mask, int Overlay)> _rangeSpriteMasks = new();
     private int _sequence;
     private Camera? _camera;
     private bool _cameraTagged;
@@ -90,8 +91,8 @@ public sealed class RenderSystem
         foreach (var item in _items)
         {
             var clip = item.Clip;
-            foreach (var mask in _rangeMasks)
-                if (mask.Covers(item.Layer, item.Order)) clip = clip is { } c ? c.Intersect(mask.WorldRect) : mask.WorldRect;
+            foreach (var (mask, maskOverlay) in _rangeMasks)
+                if (maskOverlay == item.Overlay && mask.Covers(item.Layer, item.Order)) clip = clip is { } c ? c.Intersect(mask.WorldRect) : mask.WorldRect;
 
             var kind = DrawCommandKind.Sprite;
             int index;
@@ -164,7 +165,7 @@ public sealed class RenderSystem
         if (interaction == SpriteMaskInteraction.None) return default;
         ulong ranges = 0;
         for (int i = 0; i < _rangeSpriteMasks.Count && i < 64; i++)
-            if (_rangeSpriteMasks[i].Covers(item.Layer, item.Order)) ranges |= 1UL << i;
+            if (Reaches(_rangeSpriteMasks[i], item)) ranges |= 1UL << i;
         if (item.SpriteMasks is null && ranges == 0) return default;
         return new MaskShape(interaction, item.SpriteMasks, ranges);
     }
@@ -174,7 +175,7 @@ public sealed class RenderSystem
         int first = list.SpriteMaskList.Count;
         for (var link = item.SpriteMasks; link is not null; link = link.Outer) AddShape(list, link.Mask);
         for (int i = 0; i < _rangeSpriteMasks.Count && i < 64; i++)
-            if (_rangeSpriteMasks[i].Covers(item.Layer, item.Order)) AddShape(list, _rangeSpriteMasks[i]);
+            if (Reaches(_rangeSpriteMasks[i], item)) AddShape(list, _rangeSpriteMasks[i].Mask);
         list.SpriteMaskGroupList.Add(new SpriteMaskGroup(first, list.SpriteMaskList.Count - first, interaction));
     }
 
@@ -230,16 +231,20 @@ public sealed class RenderSystem
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], null, int.MinValue, null, false);
     }
 
+    private static bool Reaches((SpriteMask Mask, int Overlay) range, in Item item) =>
+        range.Overlay == item.Overlay && range.Mask.Covers(item.Layer, item.Order);
+
     private void Walk(GameObject go, Rect? clip, int overlay, MaskChain? spriteMasks, bool inCanvas)
     {
         if (go.IsDestroyed || !go.ActiveSelf) return;
+        // A disabled canvas hides what lies in it, masks on its own object included.
+        if (go.GetComponent<Canvas>() is { Enabled: false }) return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
             switch (components[i])
             {
                 case Canvas { IsDestroyed: false } canvas:
-                    // A disabled canvas hides what lies in it; the outermost canvas lays out and places the rest.
-                    if (!canvas.Enabled) return;
+                    // The outermost canvas lays out and places the rest.
                     if (!inCanvas)
                     {
                         canvas.UpdateLayout();
@@ -249,11 +254,11 @@ public sealed class RenderSystem
                     break;
                 case RectMask { Enabled: true, IsDestroyed: false } mask:
                     if (mask.Mode == RectMaskMode.Subtree) clip = clip is { } c ? c.Intersect(mask.WorldRect) : mask.WorldRect;
-                    else _rangeMasks.Add(mask);
+                    else _rangeMasks.Add((mask, overlay));
                     break;
                 case SpriteMask { Enabled: true, IsDestroyed: false } spriteMask:
                     if (spriteMask.Mode == SpriteMaskMode.Subtree) spriteMasks = new MaskChain(spriteMask, spriteMasks);
-                    else _rangeSpriteMasks.Add(spriteMask);
+                    else _rangeSpriteMasks.Add((spriteMask, overlay));
                     break;
             }
 

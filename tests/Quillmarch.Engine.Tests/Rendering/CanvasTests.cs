@@ -89,6 +89,29 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_world_range_mask_leaves_screen_canvases_alone_and_a_disabled_canvas_takes_its_own_masks_with_it()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("cam").AddComponent<Camera>();
+        new GameObject("world mask").AddComponent<RectMask>(m => { m.Mode = RectMaskMode.SortingRange; m.Size = new Vector2(0.1f, 0.1f); });
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var panel = Child(canvas.RectTransform, "panel");
+        panel.SizeDelta = new Vector2(72, 72);
+        panel.GameObject.AddComponent<SpriteRenderer>(r => r.Sprite = WhiteSprite());
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<RectMask>(m => { m.Mode = RectMaskMode.SortingRange; m.Size = new Vector2(0.05f, 0.05f); });
+        hidden.AddComponent<Canvas>(c => c.Enabled = false);
+        AddSprite("world sprite");
+        host.Step();
+
+        var sprites = host.DrawList.Sprites;
+        Assert.Null(sprites.Single(d => d.Renderer!.Name == "panel").Clip);
+        // The world mask clips the world sprite to 0.1; the hidden canvas's smaller mask would cut it to 0.05.
+        var clip = sprites.Single(d => d.Renderer!.Name == "world sprite").Clip!.Value;
+        Assert.Equal(0.1f, clip.Width, 3);
+    }
+
+    [Fact]
     public void A_screen_canvas_covers_the_camera_view_in_screen_pixels_and_moves_with_the_camera()
     {
         using var host = new HeadlessHost();
