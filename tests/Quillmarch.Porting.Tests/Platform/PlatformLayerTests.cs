@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Logging;
@@ -54,6 +55,34 @@ public class PlatformLayerTests
         Assert.True(shown.GameObject.ActiveSelf);
         hidden.GameObject.SetActive(true);
         Assert.False(hidden.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Hiding_an_object_in_a_layout_row_closes_the_gap_at_once()
+    {
+        using var rig = new PlatformRig().Start();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var row = new GameObject("Row");
+        row.Transform.SetParent(canvas.Transform, false);
+        row.AddComponent<RectTransform>(r => r.SizeDelta = new System.Numerics.Vector2(300, 50));
+        row.AddComponent<HorizontalLayoutGroup>();
+        RectTransform Cell(string name)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(row.Transform, false);
+            return go.AddComponent<RectTransform>(r => r.SizeDelta = new System.Numerics.Vector2(100, 50));
+        }
+        var first = Cell("First");
+        var second = Cell("Second");
+        canvas.UpdateLayout();
+        float secondX = second.Transform.LocalPosition.X;
+
+        var disabler = first.GameObject.AddComponent<PerPlatformObjectDisabler>(d => d.DisableOnPlatforms = PlatformFlags.Android);
+        rig.Injector.InjectInto(disabler);
+        disabler.OnInjected();
+
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Equal(secondX - 100, second.Transform.LocalPosition.X, 3);
     }
 
     [Theory]
