@@ -7,6 +7,7 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    private string _tag = "Untagged";
 
     /// <summary>Creates an empty object at the root of the active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -30,7 +31,16 @@ public sealed class GameObject : EngineObject
 
     public int Layer { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            // The main camera is chosen by tag.
+            if (GetComponent<Rendering.Camera>() is not null) Rendering.Camera.InvalidateMain();
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
 

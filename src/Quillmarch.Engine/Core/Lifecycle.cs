@@ -12,8 +12,6 @@ internal sealed class Lifecycle
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
 
-    public int BehaviourCount => _behaviours.Count;
-
     /// <summary>Within a construction scope, Awake and OnEnable wait until the outermost scope ends,
     /// so that builders can set fields first (as an editor would).</summary>
     public ConstructionScope BeginConstruction()
@@ -155,13 +153,6 @@ internal sealed class Lifecycle
         go.IsDestroyed = true;
         foreach (var c in go.Components) c.IsDestroyed = true;
         foreach (var child in go.Transform.Children) MarkTree(child.GameObject);
-    }
-
-    /// <summary>Destroys at once, callbacks included (used for scene unloads and quitting).</summary>
-    public void DestroyNow(GameObject go)
-    {
-        Destroy(go);
-        FlushDestroyed();
     }
 
     public void FlushDestroyed()

@@ -240,19 +240,26 @@ public sealed class InputSystem
         return best;
     }
 
-    /// <summary>Whether a mask over the object (a rectangle mask above it, or a sprite mask above the renderer that asks
-    /// for one) leaves the point undrawn.</summary>
+    /// <summary>Whether a mask over the object (a rectangle mask that clipped its renderer, or a sprite mask above the
+    /// renderer that asks for one) leaves the point undrawn.</summary>
     private static bool MaskedAway(GameObject go, Vector2 world)
     {
-        var interaction = RenderOrder.RendererOf(go)?.MaskInteraction ?? SpriteMaskInteraction.None;
+        var renderer = RenderOrder.RendererOf(go);
+        // Rectangle masks, by subtree or by sorting range, as the last draw list clipped the renderer; an object
+        // drawn by nothing (or not drawn yet) answers to the rectangle masks above it.
+        if (renderer is null || renderer.HierarchySequence < 0)
+        {
+            for (var t = go.Transform; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<RectMask>() is { Enabled: true, Mode: RectMaskMode.Subtree } rect && !rect.WorldRect.Contains(world)) return true;
+            if (renderer is null) return false;
+        }
+        else if (renderer.LastClip is { } clip && !clip.Contains(world)) return true;
+        var interaction = renderer.MaskInteraction;
+        if (interaction == SpriteMaskInteraction.None) return false;
         bool insideSome = false, anySpriteMask = false;
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            var owner = t.GameObject;
-            var rect = owner.GetComponent<RectMask>();
-            if (rect is { Enabled: true, Mode: RectMaskMode.Subtree } && !rect.WorldRect.Contains(world)) return true;
-            if (interaction == SpriteMaskInteraction.None) continue;
-            var sprite = owner.GetComponent<SpriteMask>();
+            var sprite = t.GameObject.GetComponent<SpriteMask>();
             if (sprite is not { Enabled: true, Mode: SpriteMaskMode.Subtree }) continue;
             anySpriteMask = true;
             insideSome |= sprite.ContainsPoint(world);

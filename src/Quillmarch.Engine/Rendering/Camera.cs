@@ -32,10 +32,12 @@ public sealed class Camera : Behaviour
         }
     }
 
-    // A camera coming or going may change which one is main.
+    // A camera coming or going, or a tag changing, may change which one is main.
     protected internal override void OnEnable() => _main = null;
 
     protected internal override void OnDisable() => _main = null;
+
+    internal static void InvalidateMain() => _main = null;
 
     public static float Aspect => Application.ScreenHeight == 0 ? 1f : (float)Application.ScreenWidth / Application.ScreenHeight;
 

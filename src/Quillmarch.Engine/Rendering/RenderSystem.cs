@@ -93,6 +93,7 @@ public sealed class RenderSystem
             var clip = item.Clip;
             foreach (var (mask, maskOverlay) in _rangeMasks)
                 if (maskOverlay == item.Overlay && mask.Covers(item.Layer, item.Order)) clip = clip is { } c ? c.Intersect(mask.WorldRect) : mask.WorldRect;
+            if (item.Renderer is { } drawn) drawn.LastClip = clip;
 
             var kind = DrawCommandKind.Sprite;
             int index;

@@ -43,6 +43,12 @@ public abstract class Renderer : Behaviour
     /// <summary>Position in the hierarchy walk of the last draw list (ties of layer and order go by it); -1 before.</summary>
     public int HierarchySequence { get; internal set; } = -1;
 
+    /// <summary>The rectangle masks clipped this renderer to when the draw list was last built; null when unclipped.
+    /// Hit tests read it, so the pointer agrees with what was drawn.</summary>
+    public Rect? LastClip { get; internal set; }
+
+    protected internal override void OnDisable() => LastClip = null;
+
     /// <summary>Where this renderer lies in draw order: a greater key is drawn later, on top.</summary>
     public RenderSortKey SortKey => new(SortingLayerIndex, SortingOrder, HierarchySequence) { Overlay = Canvas.OverlayRankOf(GameObject) };
 
@@ -63,7 +69,6 @@ public abstract class Renderer : Behaviour
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    internal static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
     /// <summary>Whether something with these bounds can show, given the clip and the camera's view.</summary>
     internal static bool CanShow(Rect bounds, Rect? clip, Rect view)

@@ -76,6 +76,25 @@ public class PointerTests
 
         Assert.Same(camera, Camera.Main);
         Assert.Equal(new Vector2(100, 0), f.Host.DrawList.Camera.Position);
+
+        // Tagging another camera later moves both the picture and the pointer to it.
+        tagged.Tag = "Untagged";
+        f.Camera.GameObject.Tag = "MainCamera";
+        f.Host.Step();
+        Assert.Same(f.Camera, Camera.Main);
+        Assert.Equal(Vector2.Zero, f.Host.DrawList.Camera.Position);
+    }
+
+    [Fact]
+    public void A_sorting_range_mask_hides_what_it_clips_from_the_pointer()
+    {
+        using var f = new InputFixture();
+        new GameObject("range").AddComponent<RectMask>(m => { m.Mode = RectMaskMode.SortingRange; m.Size = new Vector2(2, 2); });
+        f.Box("ranged", 1, 0, layer: "Default");
+        f.Host.Step();
+
+        Assert.Equal("ranged", f.Host.Runtime.Input.Raycast(f.Screen(0.5f, 0))?.Name);
+        Assert.Null(f.Host.Runtime.Input.Raycast(f.Screen(1.5f, 0)));
     }
 
     [Fact]
