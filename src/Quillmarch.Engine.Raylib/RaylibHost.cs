@@ -101,32 +101,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>The last drawn game screen as RGBA bytes, top row first.</summary>
-    public (int Width, int Height, byte[] Rgba) CaptureGameScreen()
-    {
-        if (_renderer is null) throw new InvalidOperationException("The window is not open.");
-        var image = RL.LoadImageFromTexture(_renderer.GameScreen.Texture);
-        try
-        {
-            int w = image.Width, h = image.Height;
-            var rgba = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                // Render textures read back bottom row first.
-                var c = RL.GetImageColor(image, x, h - 1 - y);
-                int i = (y * w + x) * 4;
-                rgba[i] = c.R;
-                rgba[i + 1] = c.G;
-                rgba[i + 2] = c.B;
-                rgba[i + 3] = c.A;
-            }
-            return (w, h, rgba);
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
+    public (int Width, int Height, byte[] Rgba) CaptureGameScreen() =>
+        _renderer?.CaptureGameScreen() ?? throw new InvalidOperationException("The window is not open.");
 
     private void OpenWindow()
     {

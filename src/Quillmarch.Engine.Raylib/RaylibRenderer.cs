@@ -87,6 +87,30 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>The game-resolution image of the last frame, before post-processing (y flipped, as render textures are).</summary>
     public RenderTexture2D GameScreen => _scene;
 
+    /// <summary>The last drawn game screen as RGBA bytes, top row first.</summary>
+    public (int Width, int Height, byte[] Rgba) CaptureGameScreen()
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_scene.Texture);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            var rgba = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Render textures read back bottom row first.
+                var c = Raylib_cs.Raylib.GetImageColor(image, x, h - 1 - y);
+                int i = (y * w + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
+            }
+            return (w, h, rgba);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>Where the game screen lies in a window of this size: as large as fits, aspect kept, centred.</summary>
     public EngineRect LetterboxRect(int windowWidth, int windowHeight)
     {

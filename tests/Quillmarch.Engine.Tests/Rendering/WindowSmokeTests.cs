@@ -26,195 +26,160 @@ public sealed class DisplayFactAttribute : FactAttribute
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection;
 
+/// <summary>A hidden raylib window for the length of a test.</summary>
+internal sealed class HiddenWindow : IDisposable
+{
+    public HiddenWindow(int width, int height, string title)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
+        RL.InitWindow(width, height, title);
+    }
+
+    public void Dispose() => RL.CloseWindow();
+
+    /// <summary>Draws the host's last draw list into the window and returns a reader of the game screen's pixels.</summary>
+    public static Func<int, int, EngineColor> DrawAndRead(HeadlessHost host, RaylibRenderer renderer, int windowWidth, int windowHeight)
+    {
+        RL.BeginDrawing();
+        renderer.Draw(host.DrawList, windowWidth, windowHeight);
+        RL.EndDrawing();
+        var (width, _, rgba) = renderer.CaptureGameScreen();
+        return (x, y) =>
+        {
+            int i = (y * width + x) * 4;
+            return EngineColor.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+        };
+    }
+}
+
 [Collection("Window")]
 public class WindowSmokeTests
 {
     [DisplayFact]
     public void Draws_sprites_masks_and_text_into_the_game_screen()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(400, 300, "smoke");
-        try
+        using var window = new HiddenWindow(400, 300, "smoke");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        SceneManager.Register("s", _ =>
         {
-            using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
-            SceneManager.Register("s", _ =>
-            {
-                // 180 px high over 10 world units: 18 px per unit, the origin at (160, 90).
-                new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.Blue);
-                AddSprite("red", position: new Vector3(-4, 0, 0)).Color = EngineColor.Red;
-                var mask = new GameObject("mask");
-                mask.Transform.LocalPosition = new Vector3(4, 0, 0);
-                mask.AddComponent<RectMask>(m => m.Size = new Vector2(1, 1));
-                var wide = AddSprite("green", parent: mask.Transform);
-                wide.Transform.LocalScale = new Vector3(3, 1, 1);
-                wide.Color = EngineColor.Green;
-                var flash = AddSprite("flash", position: new Vector3(0, 3, 0));
-                flash.Color = EngineColor.Black;
-                flash.Material.SetFloat(Material.HitEffectBlend, 1);
-                flash.Material.SetColor(Material.HitEffectColor, EngineColor.White);
-                var text = AddText("text", "<color=#FF0000>||||</color>", new Vector3(0, -3, 0));
-                text.FontSize = 2;
-            });
-            host.Start("s");
+            // 180 px high over 10 world units: 18 px per unit, the origin at (160, 90).
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.Blue);
+            AddSprite("red", position: new Vector3(-4, 0, 0)).Color = EngineColor.Red;
+            var mask = new GameObject("mask");
+            mask.Transform.LocalPosition = new Vector3(4, 0, 0);
+            mask.AddComponent<RectMask>(m => m.Size = new Vector2(1, 1));
+            var wide = AddSprite("green", parent: mask.Transform);
+            wide.Transform.LocalScale = new Vector3(3, 1, 1);
+            wide.Color = EngineColor.Green;
+            var flash = AddSprite("flash", position: new Vector3(0, 3, 0));
+            flash.Color = EngineColor.Black;
+            flash.Material.SetFloat(Material.HitEffectBlend, 1);
+            flash.Material.SetColor(Material.HitEffectColor, EngineColor.White);
+            var text = AddText("text", "<color=#FF0000>||||</color>", new Vector3(0, -3, 0));
+            text.FontSize = 2;
+        });
+        host.Start("s");
 
-            using var renderer = new RaylibRenderer(320, 180);
-            RL.BeginDrawing();
-            renderer.Draw(host.DrawList, 400, 300);
-            RL.EndDrawing();
+        using var renderer = new RaylibRenderer(320, 180);
+        var At = HiddenWindow.DrawAndRead(host, renderer, 400, 300);
+        Assert.Equal(EngineColor.Blue, At(5, 5));
+        Assert.Equal(EngineColor.Red, At(160 - 72, 90));
+        Assert.Equal(EngineColor.Green, At(160 + 72, 90));
+        // The green sprite is three units wide but its mask lets one through.
+        Assert.Equal(EngineColor.Blue, At(160 + 72 + 14, 90));
+        Assert.Equal(EngineColor.White, At(160, 90 - 54));
+        var glyphs = host.DrawList.Texts.Single();
+        var firstBar = host.DrawList.Quads[glyphs.QuadStart];
+        var centre = host.DrawList.Camera.WorldToScreen((firstBar.BottomLeft + firstBar.TopRight) / 2);
+        Assert.Equal(EngineColor.Red, At((int)centre.X, (int)centre.Y));
 
-            var image = RL.LoadImageFromTexture(renderer.GameScreen.Texture);
-            try
-            {
-                // Render textures come back upside down.
-                EngineColor At(int x, int y)
-                {
-                    var c = RL.GetImageColor(image, x, 179 - y);
-                    return EngineColor.FromBytes(c.R, c.G, c.B, c.A);
-                }
-
-                Assert.Equal(EngineColor.Blue, At(5, 5));
-                Assert.Equal(EngineColor.Red, At(160 - 72, 90));
-                Assert.Equal(EngineColor.Green, At(160 + 72, 90));
-                // The green sprite is three units wide but its mask lets one through.
-                Assert.Equal(EngineColor.Blue, At(160 + 72 + 14, 90));
-                Assert.Equal(EngineColor.White, At(160, 90 - 54));
-                var glyphs = host.DrawList.Texts.Single();
-                var firstBar = host.DrawList.Quads[glyphs.QuadStart];
-                var centre = host.DrawList.Camera.WorldToScreen((firstBar.BottomLeft + firstBar.TopRight) / 2);
-                Assert.Equal(EngineColor.Red, At((int)centre.X, (int)centre.Y));
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
-
-            // 400×300 holds the 16:9 screen as 400×225 with bars of 37 px above and below.
-            Assert.Equal(new Quillmarch.Engine.Core.Rect(0, 37, 400, 225), renderer.LetterboxRect(400, 300));
-            Assert.Equal(new Vector2(160, 90), renderer.WindowToGame(new Vector2(200, 37 + 112.5f), 400, 300));
-        }
-        finally
-        {
-            RL.CloseWindow();
-        }
+        // 400×300 holds the 16:9 screen as 400×225 with bars of 37 px above and below.
+        Assert.Equal(new Quillmarch.Engine.Core.Rect(0, 37, 400, 225), renderer.LetterboxRect(400, 300));
+        Assert.Equal(new Vector2(160, 90), renderer.WindowToGame(new Vector2(200, 37 + 112.5f), 400, 300));
     }
 
     [DisplayFact]
     public void Half_transparent_sprites_reach_the_window_at_their_true_colour()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(320, 180, "alpha");
+        using var window = new HiddenWindow(320, 180, "alpha");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        SceneManager.Register("s", _ =>
+        {
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.White);
+            var half = AddSprite("half");
+            half.Transform.LocalScale = new Vector3(4, 4, 1);
+            half.Color = EngineColor.Red with { A = 0.5f };
+        });
+        host.Start("s");
+
+        using var renderer = new RaylibRenderer(320, 180);
+        RL.BeginDrawing();
+        renderer.Draw(host.DrawList, 320, 180);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        RL.EndDrawing();
         try
         {
-            using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
-            SceneManager.Register("s", _ =>
-            {
-                new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.White);
-                var half = AddSprite("half");
-                half.Transform.LocalScale = new Vector3(4, 4, 1);
-                half.Color = EngineColor.Red with { A = 0.5f };
-            });
-            host.Start("s");
-
-            using var renderer = new RaylibRenderer(320, 180);
-            RL.BeginDrawing();
-            renderer.Draw(host.DrawList, 320, 180);
-            Rlgl.DrawRenderBatchActive();
-            var image = RL.LoadImageFromScreen();
-            RL.EndDrawing();
-            try
-            {
-                var c = RL.GetImageColor(image, 160, 90);
-                Assert.Equal(255, c.R);
-                Assert.InRange(c.G, 126, 129);
-                Assert.InRange(c.B, 126, 129);
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
+            var c = RL.GetImageColor(image, 160, 90);
+            Assert.Equal(255, c.R);
+            Assert.InRange(c.G, 126, 129);
+            Assert.InRange(c.B, 126, 129);
         }
         finally
         {
-            RL.CloseWindow();
+            RL.UnloadImage(image);
         }
     }
 
     [DisplayFact]
     public void Sprite_masks_cut_by_their_shape_and_a_screen_canvas_lies_over_the_world()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(400, 300, "masks");
-        try
+        using var window = new HiddenWindow(400, 300, "masks");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        SceneManager.Register("s", _ =>
         {
-            using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
-            SceneManager.Register("s", _ =>
+            // 18 px per unit, the origin at (160, 90).
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.Blue);
+            // The mask's left half is opaque: four units square, so world x from -2 to 0 is inside.
+            var pixels = new byte[10 * 10 * 4];
+            for (int i = 0; i < 100; i++)
             {
-                // 18 px per unit, the origin at (160, 90).
-                new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.Blue);
-                // The mask's left half is opaque: four units square, so world x from -2 to 0 is inside.
-                var pixels = new byte[10 * 10 * 4];
-                for (int i = 0; i < 100; i++)
-                {
-                    pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
-                    pixels[i * 4 + 3] = (byte)(i % 10 < 5 ? 255 : 0);
-                }
-                var mask = new GameObject("mask").AddComponent<SpriteMask>(m => m.Sprite = Sprite.Create(new Quillmarch.Engine.Rendering.Texture2D("half", 10, 10, pixels), 10));
-                mask.Transform.LocalScale = new Vector3(4, 4, 1);
-                var inside = AddSprite("inside", parent: mask.Transform);
-                inside.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1);
-                inside.Color = EngineColor.Red;
-                inside.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
-                var outside = AddSprite("outside", order: 1, parent: mask.Transform);
-                outside.Transform.LocalPosition = new Vector3(0, -0.375f, 0);
-                outside.Transform.LocalScale = new Vector3(1.5f, 0.25f, 1);
-                outside.Color = EngineColor.Green;
-                outside.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
-
-                AddSprite("world", order: 100, position: new Vector3(-8, 4, 0)).Transform.LocalScale = new Vector3(4, 4, 1);
-                var canvas = new GameObject("canvas").AddComponent<Canvas>();
-                var panel = new GameObject("panel");
-                panel.Transform.SetParent(canvas.Transform, false);
-                panel.AddComponent<RectTransform>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0, 1); r.SizeDelta = new Vector2(40, 20); });
-                panel.AddComponent<SpriteRenderer>(r => { r.Sprite = WhiteSprite(); r.Color = EngineColor.FromBytes(255, 255, 0, 255); r.SortingOrder = -100; });
-            });
-            host.Start("s");
-
-            using var renderer = new RaylibRenderer(320, 180);
-            RL.BeginDrawing();
-            renderer.Draw(host.DrawList, 400, 300);
-            RL.EndDrawing();
-
-            var image = RL.LoadImageFromTexture(renderer.GameScreen.Texture);
-            try
-            {
-                EngineColor At(int x, int y)
-                {
-                    var c = RL.GetImageColor(image, x, 179 - y);
-                    return EngineColor.FromBytes(c.R, c.G, c.B, c.A);
-                }
-
-                Assert.Equal(EngineColor.Red, At(160 - 18, 90));
-                Assert.Equal(EngineColor.Blue, At(160 + 18, 90));
-                Assert.Equal(EngineColor.Blue, At(160 - 45, 90));
-                Assert.Equal(EngineColor.Green, At(160 + 18, 117));
-                Assert.Equal(EngineColor.Green, At(160 - 45, 117));
-                Assert.Equal(EngineColor.Blue, At(160 - 18, 117));
-                // The screen panel covers the world sprite behind it, which shows beside it.
-                Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(5, 5));
-                Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(38, 18));
-                Assert.Equal(EngineColor.White, At(45, 5));
+                pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
+                pixels[i * 4 + 3] = (byte)(i % 10 < 5 ? 255 : 0);
             }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            RL.CloseWindow();
-        }
+            var mask = new GameObject("mask").AddComponent<SpriteMask>(m => m.Sprite = Sprite.Create(new Quillmarch.Engine.Rendering.Texture2D("half", 10, 10, pixels), 10));
+            mask.Transform.LocalScale = new Vector3(4, 4, 1);
+            var inside = AddSprite("inside", parent: mask.Transform);
+            inside.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1);
+            inside.Color = EngineColor.Red;
+            inside.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+            var outside = AddSprite("outside", order: 1, parent: mask.Transform);
+            outside.Transform.LocalPosition = new Vector3(0, -0.375f, 0);
+            outside.Transform.LocalScale = new Vector3(1.5f, 0.25f, 1);
+            outside.Color = EngineColor.Green;
+            outside.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+
+            AddSprite("world", order: 100, position: new Vector3(-8, 4, 0)).Transform.LocalScale = new Vector3(4, 4, 1);
+            var canvas = new GameObject("canvas").AddComponent<Canvas>();
+            var panel = new GameObject("panel");
+            panel.Transform.SetParent(canvas.Transform, false);
+            panel.AddComponent<RectTransform>(r => { r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0, 1); r.SizeDelta = new Vector2(40, 20); });
+            panel.AddComponent<SpriteRenderer>(r => { r.Sprite = WhiteSprite(); r.Color = EngineColor.FromBytes(255, 255, 0, 255); r.SortingOrder = -100; });
+        });
+        host.Start("s");
+
+        using var renderer = new RaylibRenderer(320, 180);
+        var At = HiddenWindow.DrawAndRead(host, renderer, 400, 300);
+        Assert.Equal(EngineColor.Red, At(160 - 18, 90));
+        Assert.Equal(EngineColor.Blue, At(160 + 18, 90));
+        Assert.Equal(EngineColor.Blue, At(160 - 45, 90));
+        Assert.Equal(EngineColor.Green, At(160 + 18, 117));
+        Assert.Equal(EngineColor.Green, At(160 - 45, 117));
+        Assert.Equal(EngineColor.Blue, At(160 - 18, 117));
+        // The screen panel covers the world sprite behind it, which shows beside it.
+        Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(5, 5));
+        Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(38, 18));
+        Assert.Equal(EngineColor.White, At(45, 5));
     }
 }
