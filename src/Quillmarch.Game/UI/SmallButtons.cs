@@ -1,6 +1,7 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Game.Audio;
+using Quillmarch.Game.Run;
 
 namespace Quillmarch.Game.UI;
 
@@ -56,4 +57,21 @@ public class SettingsButtonSounds : Behaviour
     public void PlayHover() => AudioController.Instance?.PlayLilBoop();
 
     public void PlayClick() => AudioController.Instance?.PlayLilBoop();
+}
+
+/// <summary>Shows or hides the enemy's preview panel, dropping whatever unit or item was picked up.</summary>
+public class ToggleEnemyPreviewButton : QMButton
+{
+    public GameObject? EnemyPreviewPanel;
+
+    public override void OnMouseDown()
+    {
+        AudioController.Instance?.PlayButtonClick();
+        if (GameManager.Instance.IsAlive())
+        {
+            GameManager.Instance.SelectedCharacter = null;
+            GameManager.Instance.SelectedItem = null;
+        }
+        if (EnemyPreviewPanel.IsAlive()) EnemyPreviewPanel.SetActive(!EnemyPreviewPanel.ActiveSelf);
+    }
 }

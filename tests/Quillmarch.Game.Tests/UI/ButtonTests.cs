@@ -3,7 +3,11 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Timing;
+using Quillmarch.Engine.Audio;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Store;
 using Quillmarch.Game.UI;
+using Quillmarch.Game.Units;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.UI;
@@ -296,5 +300,31 @@ public class ButtonTests
         ui.Host.Step();
         Assert.False(a.ActiveSelf);
         Assert.NotNull(hide);
+    }
+
+    [Fact]
+    public void EnemyPreviewButtonTogglesThePanelAndDropsTheSelectionEachPress()
+    {
+        using var ui = new UiFixture();
+        ui.Audio.ButtonClick = AudioClip.Tone("click", 520, 0.05f);
+        using var prefs = new PrefsScope();
+        var manager = new GameObject("manager").AddComponent<GameManager>();
+        var panel = new GameObject("enemy preview");
+        panel.SetActive(false);
+        var toggle = ui.Button<ToggleEnemyPreviewButton>(configure: t => t.EnemyPreviewPanel = panel);
+        ui.Host.Step();
+
+        foreach (bool shown in new[] { true, false })
+        {
+            manager.SelectedCharacter = new GameObject("unit").AddComponent<CharacterManager>();
+            manager.SelectedItem = new GameObject("item").AddComponent<Item>();
+            ui.Host.Click(ui.Screen(0, 0));
+            ui.Run(0.3f);
+            Assert.Equal(shown, panel.ActiveSelf);
+            Assert.Null(manager.SelectedCharacter);
+            Assert.Null(manager.SelectedItem);
+            Assert.Equal(1.04f, toggle.Transform.LocalScale.X, 2);
+        }
+        Assert.Equal(2, ui.Host.Runtime.Audio.Played.Count(p => p.ClipName == "click"));
     }
 }
