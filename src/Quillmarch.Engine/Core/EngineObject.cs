@@ -36,4 +36,10 @@ public static class EngineObjectExtensions
 {
     /// <summary>The engine's one test for "does this still exist": false for null and for destroyed objects.</summary>
     public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Switches an object on or off when it is set and not destroyed; otherwise nothing.</summary>
+    public static void SetActiveIfAlive(this GameObject? go, bool active)
+    {
+        if (go.IsAlive()) go.SetActive(active);
+    }
 }

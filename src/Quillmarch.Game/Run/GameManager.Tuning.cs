@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Core;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Utilities;
 
@@ -73,9 +74,9 @@ public partial class GameManager
 
         bool plusOnePerPrep = BetterPrefs.GetBool("Meta_PlusOneEssencePerPrep", false);
         if (plusOnePerPrep) STARTING_ESSENCE++;
-        ShowIcon(MetaIcon_PlusOnePerPrep, plusOnePerPrep && CurrentRankDegree() > 9);
-        ShowIcon(MetaIcon_PlusOneOnDiscard, BetterPrefs.GetBool("Meta_PlusEssenceOnDiscard", false) && CurrentRankDegree() > 9);
-        ShowIcon(MetaIcon_FirstCellEffectFree, BetterPrefs.GetBool("Meta_FirstCellEffectFree", false) && CurrentRankDegree() > 9);
+        MetaIcon_PlusOnePerPrep.SetActiveIfAlive(plusOnePerPrep && CurrentRankDegree() > 9);
+        MetaIcon_PlusOneOnDiscard.SetActiveIfAlive(BetterPrefs.GetBool("Meta_PlusEssenceOnDiscard", false) && CurrentRankDegree() > 9);
+        MetaIcon_FirstCellEffectFree.SetActiveIfAlive(BetterPrefs.GetBool("Meta_FirstCellEffectFree", false) && CurrentRankDegree() > 9);
 
         STARTING_CURSES = FixedCursesAt(CurrentRankDegree());
     }

@@ -58,9 +58,4 @@ public partial class GameManager : Behaviour
         cachedResultHasBuffTo99Achievement = BetterPrefs.HasKey("goal/buff-to-99-or-higher");
         cachedResultDefeatedGoldenOne = BetterPrefs.HasKey("goal/win-a-battle-in-endless-mode");
     }
-
-    private static void ShowIcon(GameObject? icon, bool shown)
-    {
-        if (icon.IsAlive()) icon.SetActive(shown);
-    }
 }

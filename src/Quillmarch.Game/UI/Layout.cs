@@ -38,7 +38,7 @@ public class BackgroundImage : Behaviour
     {
         Instance = this;
         foreach (var background in new[] { CourtyardBackground, LibraryBackground, ScaryBackground, SerpentBackground })
-            if (background.IsAlive()) background!.SetActive(false);
+            background.SetActiveIfAlive(false);
 
         var shown = ForOrder(BetterPrefs.GetInt("currentOrder", 0));
         if (!shown.IsAlive()) return;
@@ -132,19 +132,14 @@ public class ToggleObjectsIfGamepad : Behaviour
     {
         if (gamepad)
         {
-            SetActive(ObjectToShowForKBM, false);
-            SetActive(ObjectToShowForController, true);
+            ObjectToShowForKBM.SetActiveIfAlive(false);
+            ObjectToShowForController.SetActiveIfAlive(true);
             return;
         }
         bool mobile = ObjectToShowForMobile.IsAlive();
         if (mobile) ObjectToShowForMobile!.SetActive(true);
-        SetActive(ObjectToShowForKBM, !mobile);
-        SetActive(ObjectToShowForController, false);
-    }
-
-    private static void SetActive(GameObject? go, bool active)
-    {
-        if (go.IsAlive()) go!.SetActive(active);
+        ObjectToShowForKBM.SetActiveIfAlive(!mobile);
+        ObjectToShowForController.SetActiveIfAlive(false);
     }
 }
 

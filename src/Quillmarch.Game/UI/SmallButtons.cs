@@ -13,8 +13,8 @@ public class ShowHideObjectButton : QMButton
 
     public override void OnMouseDown()
     {
-        if (ToShow.IsAlive()) ToShow!.SetActive(true);
-        if (ToHide.IsAlive()) ToHide!.SetActive(false);
+        ToShow.SetActiveIfAlive(true);
+        ToHide.SetActiveIfAlive(false);
     }
 }
 
@@ -25,7 +25,7 @@ public class HideAnObjectButton : QMButton
 
     public override void OnMouseDown()
     {
-        if (ObjectToHide.IsAlive()) ObjectToHide!.SetActive(false);
+        ObjectToHide.SetActiveIfAlive(false);
     }
 }
 
@@ -36,7 +36,7 @@ public class CloseOnClickForUI : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (ObjectToClose.IsAlive()) ObjectToClose!.SetActive(false);
+        ObjectToClose.SetActiveIfAlive(false);
     }
 }
 
@@ -47,7 +47,7 @@ public class CloseOnClickNonUI : Behaviour, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (eventData.Button == PointerButton.Left && ObjectToClose.IsAlive()) ObjectToClose!.SetActive(false);
+        if (eventData.Button == PointerButton.Left) ObjectToClose.SetActiveIfAlive(false);
     }
 }
 

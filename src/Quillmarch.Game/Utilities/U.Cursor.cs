@@ -50,7 +50,7 @@ public sealed partial class U
         {
             _cursorHiddenForGood = true;
             EngineCursor.Visible = false;
-            if (CursorPositioner.IsAlive()) CursorPositioner!.SetActive(false);
+            CursorPositioner.SetActiveIfAlive(false);
         }
         Runtime.Current.Options.Platform.SetSystemCursorVisible(false);
         SetCursorPointer();
@@ -117,7 +117,7 @@ public sealed partial class U
     public void ToggleCursorEnabled(bool _enabled)
     {
         bool shown = _enabled && !_cursorHiddenForGood;
-        if (CursorPositioner.IsAlive()) CursorPositioner!.SetActive(shown);
+        CursorPositioner.SetActiveIfAlive(shown);
         EngineCursor.Visible = shown;
         if (_enabled)
         {
