@@ -5,7 +5,8 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
-using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Audio;
@@ -203,7 +204,7 @@ public sealed class AudioController : Behaviour
     {
         switch (sceneName)
         {
-            case "Candle":
+            case CandleScene.Name:
             case "start":
                 if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2))) PlayMusic(nameof(Ambient1));
                 break;
@@ -211,12 +212,12 @@ public sealed class AudioController : Behaviour
                 if (!IsPlayingAny(nameof(Groove))) PlayMusic(nameof(Groove));
                 break;
             case "Story":
-                if (BetterPrefs.GetInt("currentOrder", 0) == UnlocksStoryOrder)
+                if (GameManager.CurrentRankDegree() == UnlocksStoryOrder)
                     PlayMusic(nameof(Unlocks));
                 else if (!IsPlayingAny(nameof(Ambient1), nameof(Ambient2)))
                     PlayMusic(nameof(Ambient2));
                 break;
-            case "trailer":
+            case TrailerSceneBuilder.Name:
                 StopMusic();
                 break;
         }

@@ -62,8 +62,6 @@ public sealed class SoundLibrary
 
     public IEnumerable<string> ListNames => _lists.Keys;
 
-    public IEnumerable<string> SongNames => _songs.Keys;
-
     /// <summary>Loads from the running engine's content folder.</summary>
     public static SoundLibrary Load() => Load(Runtime.Current.Content);
 
@@ -104,18 +102,11 @@ public sealed class SoundLibrary
         return entries.Select(e => e is null ? null : Effect(e)).ToArray();
     }
 
-    /// <summary>The effect names of a list in order (null where empty).</summary>
-    public IReadOnlyList<string?> ListEntries(string name) => _lists.TryGetValue(name, out var e) ? e : Array.Empty<string?>();
-
     /// <summary>A music loop, rendered on first use (a loop takes tens of milliseconds); null when no such song.</summary>
     public AudioClip? Loop(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
-        if (!_songs.TryGetValue(name, out var song))
-        {
-            Log.Warning($"No music loop named '{name}'.");
-            return null;
-        }
+        if (SongOrWarn(name) is not { } song) return null;
         return _loops[name] = MusicSequencer.Render(song);
     }
 
@@ -126,11 +117,7 @@ public sealed class SoundLibrary
     public async Task<AudioClip?> PrepareLoopAsync(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
-        if (!_songs.TryGetValue(name, out var song))
-        {
-            Log.Warning($"No music loop named '{name}'.");
-            return null;
-        }
+        if (SongOrWarn(name) is not { } song) return null;
         if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = MusicSequencer.RenderAsync(song);
         try
         {
@@ -141,6 +128,13 @@ public sealed class SoundLibrary
             _preparing.Remove(name);
         }
         return _loops[name] = clip;
+    }
+
+    private SongDefinition? SongOrWarn(string name)
+    {
+        if (_songs.TryGetValue(name, out var song)) return song;
+        Log.Warning($"No music loop named '{name}'.");
+        return null;
     }
 
     /// <summary>Renders every effect now, so that none is rendered in the middle of play.</summary>

@@ -37,8 +37,6 @@ public static class BetterPrefs
     /// <summary>Where the table goes; the save facade's common folder unless a test gives another.</summary>
     public static IPrefsTableStore TableStore { get; set; } = new CommonSaveTableStore();
 
-    private static IPrefsTableStore Store => TableStore;
-
     /// <summary>Whether a store exists (a load has begun or completed, or <see cref="DeleteAll"/> made one).</summary>
     public static bool IsLoaded => data is not null;
 
@@ -278,14 +276,14 @@ public static class BetterPrefs
 
     private static async Task WriteRoutine(string[,] array, string name)
     {
-        await Store.Save(array, name);
+        await TableStore.Save(array, name);
         AfterSave?.Invoke();
     }
 
     public static Task<string[,]?> Read2DArray(string? savePath)
     {
         var name = string.IsNullOrWhiteSpace(savePath) ? DefaultTableName : savePath;
-        return Store.Load(name);
+        return TableStore.Load(name);
     }
 
     /// <summary>Forgets the store and any pending load: the state of a fresh process.</summary>

@@ -23,7 +23,7 @@ public static class GameDataManager
     /// </summary>
     public static void SaveGameData(SerializedGameData? _gameData = null, string _gameDataKey = GameDataKey, bool _important = true)
     {
-        GameData.Rank = BetterPrefs.GetInt(CurrentOrderKey, 0);
+        GameData.Rank = GameManager.CurrentRankDegree();
         BetterPrefs.SetString(_gameDataKey, GameJson.ToJson(_gameData ?? GameData));
         if (_important) BetterPrefs.Save(BetterPrefs.DefaultSavePath);
     }

@@ -30,7 +30,7 @@ public partial class GameManager
     public static int STARTING_CELL_EFFECT_COST = 1;
 
     /// <summary>The saved rank degree ("currentOrder"), 0 when absent; read afresh on every call, never cached.</summary>
-    public static int CurrentRankDegree() => BetterPrefs.GetInt("currentOrder", 0);
+    public static int CurrentRankDegree() => BetterPrefs.GetInt(GameDataManager.CurrentOrderKey, 0);
 
     /// <summary>Sets every per-creation tuning value, then applies the rank-degree rules in order (later rules override).</summary>
     private void SetTuningForRankDegree()

@@ -17,8 +17,6 @@ namespace Quillmarch.Game.Screens;
 /// </summary>
 public sealed class LoadingScene : Behaviour
 {
-    public const string CandleSceneName = "candle";
-
     /// <summary>The routine started by the first update; none before.</summary>
     public Task? Loading { get; private set; }
 
@@ -43,7 +41,7 @@ public sealed class LoadingScene : Behaviour
         var language = await SaveMethodsProvider.LoadFromCommon<string>(GameSettings.CurrentLanguageFile);
         if (!string.IsNullOrEmpty(language)) LocalizationManager.SetLanguage(language);
 
-        var load = SceneManager.LoadSceneAsync(CandleSceneName);
+        var load = SceneManager.LoadSceneAsync(TransitionFromCandleScene.CandleSceneName);
         while (!load.IsCompleted) await Wait.NextFrame();
     }
 }

@@ -73,6 +73,15 @@ public sealed class TransitionFromCandleScene : Behaviour
         LoadOrStay(ChooseScene(Canonical, Triadic));
     }
 
+    /// <summary>Sets the tutorial ritual up from scratch (rank degree 0, no tutorial mark, no saved run) and names its scene.</summary>
+    public static string ResetForTutorial()
+    {
+        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, 0);
+        BetterPrefs.DeleteKey("tutorialDone");
+        BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
+        return TutorialSceneName;
+    }
+
     /// <summary>
     /// Decides where a lit candle leads and writes the keys that choice names (in memory only):
     /// neither flag plays the tutorial ritual, a saved run of a rank other than 0 continues under the triadic candle,
@@ -80,13 +89,7 @@ public sealed class TransitionFromCandleScene : Behaviour
     /// </summary>
     public static string ChooseScene(bool canonical, bool triadic)
     {
-        if (!canonical && !triadic)
-        {
-            BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, 0);
-            BetterPrefs.DeleteKey("tutorialDone");
-            BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
-            return TutorialSceneName;
-        }
+        if (!canonical && !triadic) return ResetForTutorial();
         if (triadic && SavedRunRank() is { } rank && rank != 0) return ContinueSceneName;
         int order = triadic && !(canonical && !HasSavedRun()) ? 18 : 9;
         BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, order);

@@ -8,6 +8,7 @@ using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Scenes;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.Utilities;
 
@@ -206,6 +207,6 @@ public class Transitioner : Behaviour
     private async Task EndOfAlienSceneRoutine()
     {
         await FadeOut(false);
-        SceneManager.LoadScene("Candle");
+        SceneManager.LoadScene(CandleScene.Name);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
 
 namespace Quillmarch.Game.UI;
 
@@ -40,7 +40,7 @@ public class BackgroundImage : Behaviour
         foreach (var background in new[] { CourtyardBackground, LibraryBackground, ScaryBackground, SerpentBackground })
             background.SetActiveIfAlive(false);
 
-        var shown = ForOrder(BetterPrefs.GetInt("currentOrder", 0));
+        var shown = ForOrder(GameManager.CurrentRankDegree());
         if (!shown.IsAlive()) return;
         shown!.SetActive(true);
         BackgroundImageRenderer = shown.GetComponent<SpriteRenderer>();

@@ -1,10 +1,12 @@
-using Quillmarch.Game.Audio;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Audio;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Screens;
 using Vantorel.Saves;
 
 namespace Quillmarch.Game.Utilities;
@@ -28,7 +30,7 @@ public sealed class GameSettings : Behaviour
     public void DeleteSaveData()
     {
         BetterPrefs.DeleteAll();
-        SceneManager.LoadScene("Candle");
+        SceneManager.LoadScene(CandleScene.Name);
     }
 
     public const string CurrentLanguageFile = "currentLanguage";
@@ -54,10 +56,7 @@ public sealed class GameSettings : Behaviour
     public void PlayTutorial()
     {
         AudioController.Instance?.PlayBell();
-        BetterPrefs.SetInt("currentOrder", 0);
-        BetterPrefs.DeleteKey("tutorialDone");
-        BetterPrefs.DeleteKey("gamedata");
-        SceneManager.LoadScene("Store");
+        SceneManager.LoadScene(TransitionFromCandleScene.ResetForTutorial());
     }
 
     protected override void OnDisable()

@@ -7,6 +7,8 @@ using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Scenes;
 
 namespace Quillmarch.Game.Utilities;
 
@@ -175,7 +177,7 @@ public sealed partial class U : Behaviour
     }
 
     /// <summary>"Initiata" for rank degree 0, "Intellectus" for 1, "Eternal" otherwise.</summary>
-    public static string GetCurrentOrderName() => OrderName(BetterPrefs.GetInt("currentOrder", 0));
+    public static string GetCurrentOrderName() => OrderName(GameManager.CurrentRankDegree());
 
     public static string GetHighestOrderString() => OrderName(BetterPrefs.GetInt("highestOrder", 0));
 
@@ -216,5 +218,5 @@ public sealed partial class U : Behaviour
 
     public void OpenSteamLink() => OpenUrl(SteamUrl);
 
-    public void LoadTrailerScene() => SceneManager.LoadScene("trailer");
+    public void LoadTrailerScene() => SceneManager.LoadScene(TrailerSceneBuilder.Name);
 }
