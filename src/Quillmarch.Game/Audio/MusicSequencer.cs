@@ -71,7 +71,8 @@ public static class MusicSequencer
                 int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
                 if (scratch.Length < length) scratch = new float[length];
                 float velocity = note.Velocity * track.Volume;
-                var mix = new VoiceMix(instrument, gate, velocity, start, gainL, gainR, left, right, send);
+                var modulation = SoundSynth.PitchModulation(instrument.Sound, length, SampleRate);
+                var mix = new VoiceMix(instrument, gate, velocity, modulation, start, gainL, gainR, left, right, send);
                 if (note.Midi.Count == 0) mix.Add(1, scratch.AsSpan(0, length));
                 foreach (int midi in note.Midi) mix.Add(NotePattern.MidiToHz(midi) / 440, scratch.AsSpan(0, length));
                 yield return null;
@@ -93,13 +94,13 @@ public static class MusicSequencer
 
     /// <summary>One note's voice mixed into the loop's buses, wrapping past the end to the start.</summary>
     private readonly record struct VoiceMix(
-        Instrument Instrument, float Gate, float Velocity, int Start, float GainL, float GainR,
+        Instrument Instrument, float Gate, float Velocity, float[]? Modulation, int Start, float GainL, float GainR,
         float[] Left, float[] Right, float[] Send)
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(double pitchScale, Span<float> voice)
         {
-            SoundSynth.RenderVoice(Instrument.Sound, pitchScale, Gate, Velocity, voice, SampleRate);
+            SoundSynth.RenderVoice(Instrument.Sound, pitchScale, Gate, Velocity, Modulation, voice, SampleRate);
             float reverbSend = Instrument.ReverbSend;
             int frames = Left.Length;
             int at = Start % frames;

@@ -23,7 +23,7 @@ public static class SoundSynth
         int lead = Frames(definition.Delay);
         int body = Math.Max(1, Frames(definition.Duration));
         var samples = new float[lead + body];
-        RenderVoice(definition, 1, null, 1, samples.AsSpan(lead), SampleRate);
+        RenderVoice(definition, 1, null, 1, PitchModulation(definition, body, SampleRate), samples.AsSpan(lead), SampleRate);
 
         int fade = Math.Min(FadeOutFrames, body);
         for (int i = 0; i < fade; i++) samples[^(i + 1)] *= (float)i / fade;
@@ -44,15 +44,16 @@ public static class SoundSynth
     /// Renders the sound into <paramref name="target"/> (cleared first): every pitch scaled by
     /// <paramref name="pitchScale"/>, each layer held for <paramref name="gate"/> seconds before its release
     /// (null: released so that it ends with the buffer) and scaled by <paramref name="gain"/> and the sound's volume.
+    /// <paramref name="modulation"/> is <see cref="PitchModulation"/> for the target's length; it does not depend on
+    /// the pitch, so the tones of one chord share it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void RenderVoice(SoundDefinition d, double pitchScale, float? gate, float gain, Span<float> target, int rate)
+    internal static void RenderVoice(SoundDefinition d, double pitchScale, float? gate, float gain, float[]? modulation, Span<float> target, int rate)
     {
         target.Clear();
         int n = target.Length;
         float length = (float)n / rate;
         double transpose = Math.Pow(2, d.Transpose / 12.0) * pitchScale;
-        var modulation = PitchModulation(d, n, rate);
 
         for (int li = 0; li < d.Layers.Count; li++)
         {
@@ -126,7 +127,7 @@ public static class SoundSynth
 
     /// <summary>The vibrato and arpeggio as a pitch factor per frame; null when the sound has neither.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[]? PitchModulation(SoundDefinition d, int n, int rate)
+    internal static float[]? PitchModulation(SoundDefinition d, int n, int rate)
     {
         bool vibrato = d.VibratoDepth != 0 && d.VibratoRate > 0;
         if (!vibrato && d.Arpeggio.Count == 0) return null;
