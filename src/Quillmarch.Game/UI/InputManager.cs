@@ -55,7 +55,9 @@ public sealed class InputManager : Behaviour
 
     public InputType PreviousInputType => _previousInputType;
 
-    public bool IsGamepad => _inputType is InputType.Xbox or InputType.PS or InputType.Nintendo;
+    public bool IsGamepad => IsGamepadType(_inputType);
+
+    public static bool IsGamepadType(InputType type) => type is InputType.Xbox or InputType.PS or InputType.Nintendo;
 
     /// <summary>True when a live input manager says a gamepad is in use.</summary>
     public static bool GamepadInUse => Instance.IsAlive() && Instance!.IsGamepad;

@@ -126,7 +126,7 @@ public class ToggleObjectsIfGamepad : Behaviour
     }
 
     private void OnControllerChanged(InputType type) =>
-        Apply(type is InputType.Xbox or InputType.PS or InputType.Nintendo);
+        Apply(InputManager.IsGamepadType(type));
 
     private void Apply(bool gamepad)
     {

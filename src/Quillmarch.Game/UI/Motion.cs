@@ -90,10 +90,7 @@ public class PulseOutlineWhenEnabled : Behaviour
         if (sr is null) return;
         var material = sr.Material;
         Tweens.Kill(material);
-        if (!InputManager.GamepadInUse) return;
-        material.SetFloat(Material.OutlineAlpha, QMPushButton.OutlinePulseHigh);
-        material.TweenFloat(Material.OutlineAlpha, QMPushButton.OutlinePulseLow, QMPushButton.OutlinePulseSeconds)
-            .SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
+        if (InputManager.GamepadInUse) QMPushButton.PulseOutline(material);
     }
 }
 

@@ -60,16 +60,19 @@ public class QMPushButton : QMButton
         {
             var material = sr.Material;
             Tweens.Kill(material);
-            if (InputManager.GamepadInUse)
-            {
-                material.SetFloat(Material.OutlineAlpha, OutlinePulseHigh);
-                material.TweenFloat(Material.OutlineAlpha, OutlinePulseLow, OutlinePulseSeconds)
-                    .SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
-            }
+            if (InputManager.GamepadInUse) PulseOutline(material).SetRealTime();
             material.SetFloat(ShineLocation, ShineRest);
             material.TweenFloat(ShineLocation, ShineEnd, ShineSeconds).SetRealTime();
         }
         if (shouldPlayButtonHoverSFX) AudioController.Instance?.PlayButtonHover();
+    }
+
+    /// <summary>Starts the gamepad outline pulse on a material: from high, easing to low and back, for ever.</summary>
+    internal static ValueTween<float> PulseOutline(Material material)
+    {
+        material.SetFloat(Material.OutlineAlpha, OutlinePulseHigh);
+        return material.TweenFloat(Material.OutlineAlpha, OutlinePulseLow, OutlinePulseSeconds)
+            .SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     public override void OnMouseExit()
