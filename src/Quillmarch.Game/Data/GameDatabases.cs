@@ -110,14 +110,14 @@ public sealed class GameDatabases
                 problems.Add($"{where}: expected an object.");
                 continue;
             }
-            if (entry["Id"] is JValue { Type: JTokenType.Integer } idToken) where += $" (Id {idToken.Value<long>().ToString(CultureInfo.InvariantCulture)})";
+            long? id = entry["Id"] is JValue { Type: JTokenType.Integer } idToken ? idToken.Value<long>() : null;
+            if (id is { } shownId) where += $" (Id {shownId.ToString(CultureInfo.InvariantCulture)})";
             int before = problems.Count;
             foreach (var property in entry.Properties())
                 if (!known.Contains(property.Name)) Log.Warning($"{where}: unknown member \"{property.Name}\" is ignored.");
             validate(entry, where, problems.Add);
-            if (entry["Id"] is JValue { Type: JTokenType.Integer } id)
+            if (id is { } value)
             {
-                long value = id.Value<long>();
                 if (seen.TryGetValue(value, out var first)) problems.Add($"{where}: duplicated Id {value}, first used by entry {first}.");
                 else seen[value] = index;
             }
@@ -141,9 +141,7 @@ public sealed class GameDatabases
     {
         RequireId<CharacterId>(entry, where, report, "unit kind");
         CheckEnum<TargetingStrategy>(entry["TargetingStrategy"], where, "TargetingStrategy", report);
-        CheckRows(entry, where, report, minimumRows: 0,
-            ("AbilityTriggers", typeof(AbilityTrigger)), ("AbilityTypes", typeof(AbilityType)),
-            ("AbilityTargetingStrategies", typeof(TargetingStrategy)), ("AbilityValues", null), ("AbilityDescriptionReplaceValues", null));
+        CheckRows(entry, where, report, minimumRows: 0, [.. AbilityRowFields, ("AbilityDescriptionReplaceValues", null)]);
         // Starting items are written as item ids; the template carries the item templates themselves.
         if (entry["Items"] is JArray ids)
         {
@@ -161,20 +159,24 @@ public sealed class GameDatabases
         else if (entry["Items"] is { Type: not JTokenType.Null } other) report($"{where}: Items must be an array of item ids, not {other.Type}.");
     }
 
-    private static void ValidateItem(JObject entry, string where, Action<string> report)
-    {
-        RequireId<ItemId>(entry, where, report, "item kind");
-        CheckRows(entry, where, report, minimumRows: 1,
-            ("AbilityTriggers", typeof(AbilityTrigger)), ("AbilityTypes", typeof(AbilityType)),
-            ("AbilityTargetingStrategies", typeof(TargetingStrategy)), ("AbilityValues", null));
-    }
+    /// <summary>The parallel ability arrays every template with abilities carries, with the enumeration of each.</summary>
+    private static readonly (string Field, Type? Enum)[] AbilityRowFields =
+    [
+        ("AbilityTriggers", typeof(AbilityTrigger)), ("AbilityTypes", typeof(AbilityType)),
+        ("AbilityTargetingStrategies", typeof(TargetingStrategy)), ("AbilityValues", null),
+    ];
 
-    private static void ValidateIndulgence(JObject entry, string where, Action<string> report)
+    private static void ValidateItem(JObject entry, string where, Action<string> report) =>
+        ValidateAbilityOwner<ItemId>(entry, where, report, "item kind");
+
+    private static void ValidateIndulgence(JObject entry, string where, Action<string> report) =>
+        ValidateAbilityOwner<IndulgenceId>(entry, where, report, "indulgence");
+
+    /// <summary>An item or indulgence: a known id and at least one full ability row.</summary>
+    private static void ValidateAbilityOwner<TEnum>(JObject entry, string where, Action<string> report, string what) where TEnum : struct, Enum
     {
-        RequireId<IndulgenceId>(entry, where, report, "indulgence");
-        CheckRows(entry, where, report, minimumRows: 1,
-            ("AbilityTriggers", typeof(AbilityTrigger)), ("AbilityTypes", typeof(AbilityType)),
-            ("AbilityTargetingStrategies", typeof(TargetingStrategy)), ("AbilityValues", null));
+        RequireId<TEnum>(entry, where, report, what);
+        CheckRows(entry, where, report, minimumRows: 1, AbilityRowFields);
     }
 
     private static void ValidateCellEffect(JObject entry, string where, Action<string> report) =>
