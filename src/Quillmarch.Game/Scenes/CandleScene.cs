@@ -36,17 +36,7 @@ public static class CandleScene
 
     public static void Build(Scene scene)
     {
-        SortingLayers.Define(SceneKit.Layers);
-        var art = SceneKit.Art();
-        SceneKit.Utilities();
-
-        var wall = new GameObject("Background");
-        var wallRenderer = wall.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = art.GetSprite("candle-wall");
-            s.SortingLayerName = "Background";
-        });
-        SceneKit.MainCamera(art, wallRenderer, wallRenderer);
+        var art = SceneKit.CandleWallScene();
 
         new GameObject("Ambient").AddComponent<GlobalLight2D>(l =>
         {
@@ -125,7 +115,7 @@ public static class CandleScene
             s.Sprite = sprite;
             s.SortingLayerName = "Candles";
         });
-        float top = sprite.Size.Y - 1f / 90f;
+        float top = SceneKit.FlameTop(sprite);
 
         var flame = new GameObject("Flame");
         flame.Transform.SetParent(root.Transform, worldPositionStays: false);

@@ -45,6 +45,27 @@ internal static class SceneKit
     });
 
     /// <summary>
+    /// Opens a scene before the candle wall: its sorting layers, the art, the utilities, the wall and the main camera
+    /// fitted to it. Returns the art for the rest of the scene.
+    /// </summary>
+    public static TextureAtlas CandleWallScene()
+    {
+        SortingLayers.Define(Layers);
+        var art = Art();
+        Utilities();
+        var wall = new GameObject("Background").AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = art.GetSprite("candle-wall");
+            s.SortingLayerName = "Background";
+        });
+        MainCamera(art, wall, wall);
+        return art;
+    }
+
+    /// <summary>Where a flame sits on a candle body: its top edge, less one art pixel.</summary>
+    public static float FlameTop(Sprite body) => body.Size.Y - 1f / 90f;
+
+    /// <summary>
     /// The main camera with its <see cref="Transitioner"/>: a black overlay that covers the view while the scene fades,
     /// the CRT volume, and the camera fitted to <paramref name="sizer"/>.
     /// </summary>

@@ -13,16 +13,7 @@ public static class TrailerSceneBuilder
 
     public static void Build(Scene scene)
     {
-        SortingLayers.Define(SceneKit.Layers);
-        var art = SceneKit.Art();
-        SceneKit.Utilities();
-
-        var wall = new GameObject("Background").AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = art.GetSprite("candle-wall");
-            s.SortingLayerName = "Background";
-        });
-        SceneKit.MainCamera(art, wall, wall);
+        var art = SceneKit.CandleWallScene();
 
         var candle = new GameObject("Trailer Candle");
         candle.Transform.Position = new Vector3(0, -0.95f, 0);
@@ -35,7 +26,7 @@ public static class TrailerSceneBuilder
         });
         var flame = new GameObject("Video");
         flame.Transform.SetParent(candle.Transform, worldPositionStays: false);
-        flame.Transform.LocalPosition = new Vector3(0, body.Size.Y - 1f / 90f, 0);
+        flame.Transform.LocalPosition = new Vector3(0, SceneKit.FlameTop(body), 0);
         var screen = flame.AddComponent<SpriteRenderer>(s =>
         {
             s.SortingLayerName = "Candles";
