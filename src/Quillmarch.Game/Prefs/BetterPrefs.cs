@@ -258,20 +258,26 @@ public static class BetterPrefs
         // A save asked for during a load is written when the load ends: wait for both.
         if (pendingLoad is { IsCompleted: false } load) return AfterLoad(load);
         writes.RemoveAll(static w => w.IsCompleted);
-        return writes.Count == 0 ? Task.CompletedTask : Task.WhenAll(writes.ToArray()).ContinueWith(static _ => { }, TaskScheduler.Default);
+        return writes.Count == 0 ? Task.CompletedTask : Settled(Task.WhenAll(writes.ToArray()));
     }
 
     private static async Task AfterLoad(Task load)
     {
+        await Settled(load);
+        await PendingWrites();
+    }
+
+    /// <summary>Completes when the task has ended, however it ended: its failure is heard by its own caller or the log.</summary>
+    private static async Task Settled(Task task)
+    {
         try
         {
-            await load;
+            await task;
         }
         catch (Exception)
         {
-            // The load's own caller hears of its failure; here only the writes that follow it matter.
+            // Only the ending matters here.
         }
-        await PendingWrites();
     }
 
     private static async Task WriteRoutine(string[,] array, string name)
