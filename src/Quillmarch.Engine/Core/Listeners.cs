@@ -5,46 +5,21 @@ namespace Quillmarch.Engine.Core;
 /// <summary>Raises an event listener by listener, so that one failing listener is logged and the rest still run.</summary>
 internal static class Listeners
 {
-    public static void Raise(Action? handler)
-    {
-        if (handler is null) return;
-        foreach (var listener in handler.GetInvocationList())
-        {
-            try
-            {
-                ((Action)listener)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    public static void Raise(Action? handler) => Each(handler, static listener => ((Action)listener)());
 
-    public static void Raise<T>(Action<T>? handler, T arg)
-    {
-        if (handler is null) return;
-        foreach (var listener in handler.GetInvocationList())
-        {
-            try
-            {
-                ((Action<T>)listener)(arg);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    public static void Raise<T>(Action<T>? handler, T arg) => Each(handler, listener => ((Action<T>)listener)(arg));
 
-    public static void Raise<T1, T2>(Action<T1, T2>? handler, T1 arg1, T2 arg2)
+    public static void Raise<T1, T2>(Action<T1, T2>? handler, T1 arg1, T2 arg2) =>
+        Each(handler, listener => ((Action<T1, T2>)listener)(arg1, arg2));
+
+    private static void Each(Delegate? handler, Action<Delegate> call)
     {
         if (handler is null) return;
         foreach (var listener in handler.GetInvocationList())
         {
             try
             {
-                ((Action<T1, T2>)listener)(arg1, arg2);
+                call(listener);
             }
             catch (Exception e)
             {

@@ -69,7 +69,7 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld);
-        float z = local.Z * LossyScale.Z + Position.Z;
+        float z = local.Z * LossyScale.Z + WorldZ;
         return new Vector3(p, z);
     }
 
@@ -78,9 +78,14 @@ public sealed class Transform : Component
         Matrix3x2.Invert(LocalToWorld, out var inverse);
         var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
         var scaleZ = LossyScale.Z;
-        float z = scaleZ == 0 ? 0 : (world.Z - Position.Z) / scaleZ;
+        float z = scaleZ == 0 ? 0 : (world.Z - WorldZ) / scaleZ;
         return new Vector3(p, z);
     }
+
+    /// <summary>
+    /// <see cref="Position"/>'s z alone: the same sums up the parents without building each parent's plane matrix.
+    /// </summary>
+    private float WorldZ => Parent is null ? _localPosition.Z : _localPosition.Z * Parent.LossyScale.Z + Parent.WorldZ;
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

@@ -47,8 +47,9 @@ public static class ExecuteEvents
     public static bool HasHandler<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         if (!go.IsAlive()) return false;
-        foreach (var component in go.GetComponents<T>())
-            if (CanReceive(component)) return true;
+        // Asked every frame while the pointer rests on something, so it walks the list without copying it.
+        foreach (var component in go.Components)
+            if (!component.IsDestroyed && component is T && CanReceive(component)) return true;
         return false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 
 namespace Quillmarch.Engine.Input;
@@ -247,19 +248,7 @@ public sealed class InputAction
     private void Raise(Action<CallbackContext>? handlers, InputActionPhase phase)
     {
         Phase = phase;
-        if (handlers is null) return;
-        var context = new CallbackContext(this, phase);
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<CallbackContext>)handler)(context);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        if (handlers is not null) Listeners.Raise(handlers, new CallbackContext(this, phase));
     }
 
     public override string ToString() => $"InputAction {FullName}";

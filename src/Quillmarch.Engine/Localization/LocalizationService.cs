@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Quillmarch.Engine.Content;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 
 namespace Quillmarch.Engine.Localization;
@@ -272,22 +273,7 @@ public sealed class LocalizationService
                 ?? _languages.FirstOrDefault(l => l.Code.Length > 0 && string.Equals(l.Code, language, StringComparison.OrdinalIgnoreCase)));
     }
 
-    private void RaiseLanguageChanged()
-    {
-        var handlers = LanguageChanged;
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
-        {
-            try
-            {
-                handler();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    private void RaiseLanguageChanged() => Listeners.Raise(LanguageChanged);
 
     private sealed class LanguageTable(string name, string code)
     {
