@@ -84,9 +84,6 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>How often the last frame changed the bound texture (fewer is cheaper).</summary>
     public int LastFrameTextureSwitches { get; private set; }
 
-    /// <summary>The game-resolution image of the last frame, before post-processing (y flipped, as render textures are).</summary>
-    public RenderTexture2D GameScreen => _scene;
-
     /// <summary>The last drawn game screen as RGBA bytes, top row first.</summary>
     public (int Width, int Height, byte[] Rgba) CaptureGameScreen()
     {

@@ -53,7 +53,7 @@ public sealed class Runtime
         Clock = new GameClock();
         Context = new MainThreadContext();
         Lifecycle = new Lifecycle();
-        Waits = new WaitScheduler(this);
+        Waits = new WaitScheduler();
         Scenes = new SceneSystem(this);
         Assets = new AssetCatalog();
         Tweens = new TweenManager();

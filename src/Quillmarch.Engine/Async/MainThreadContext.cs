@@ -24,14 +24,6 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    public int PendingCount
-    {
-        get
-        {
-            lock (_gate) return _queue.Count;
-        }
-    }
-
     /// <summary>Runs what was posted before this call; work posted while draining waits for the next drain.</summary>
     internal void Drain()
     {

@@ -1,13 +1,11 @@
 namespace Quillmarch.Engine.Async;
 
 /// <summary>Pending awaitable waits, resolved at fixed points of the frame.</summary>
-internal sealed class WaitScheduler(Runtime runtime)
+internal sealed class WaitScheduler
 {
     private readonly List<PendingWait> _waits = new();
     private readonly List<TaskCompletionSource> _endOfFrame = new();
     private readonly List<PendingWait> _resolving = new();
-
-    public int PendingCount => _waits.Count + _endOfFrame.Count;
 
     public Task Add(Func<bool> isDone, CancellationToken cancel)
     {
@@ -60,8 +58,6 @@ internal sealed class WaitScheduler(Runtime runtime)
         _endOfFrame.Clear();
         foreach (var done in batch) done.TrySetResult();
     }
-
-    public Runtime Runtime => runtime;
 
     private sealed record PendingWait(Func<bool> IsDone, TaskCompletionSource Done, CancellationToken Cancel);
 }

@@ -227,8 +227,9 @@ public sealed class InputSystem
         {
             if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
             // A disabled canvas hides its objects from the pointer as well as from the eye, and so does a mask.
-            if (Canvas.HidesObject(c.GameObject) || MaskedAway(c.GameObject, world)) continue;
-            var key = SortKey(c.GameObject);
+            var renderer = RenderOrder.RendererOf(c.GameObject);
+            if (Canvas.HidesObject(c.GameObject) || MaskedAway(c.GameObject, renderer, world)) continue;
+            var key = SortKey(c.GameObject, renderer);
             // Ties go to the object later in the hierarchy, which is drawn on top.
             int order = best is null ? 1 : key.CompareTo(bestKey);
             if (order > 0 || (order == 0 && HierarchyOrder.Compare(c.GameObject, best!) > 0))
@@ -242,9 +243,8 @@ public sealed class InputSystem
 
     /// <summary>Whether a mask over the object (a rectangle mask that clipped its renderer, or a sprite mask above the
     /// renderer that asks for one) leaves the point undrawn.</summary>
-    private static bool MaskedAway(GameObject go, Vector2 world)
+    private static bool MaskedAway(GameObject go, Renderer? renderer, Vector2 world)
     {
-        var renderer = RenderOrder.RendererOf(go);
         // Rectangle masks, by subtree or by sorting range, as the last draw list clipped the renderer; an object
         // drawn by nothing (or not drawn yet) answers to the rectangle masks above it.
         if (renderer is null || renderer.HierarchySequence < 0)
@@ -268,13 +268,12 @@ public sealed class InputSystem
         return interaction == SpriteMaskInteraction.VisibleInsideMask ? !insideSome : insideSome;
     }
 
-    /// <summary>The draw order of the renderer on the object or its nearest parent (screen canvases above the world);
-    /// objects without one sort lowest within their canvas.</summary>
-    internal static (int Overlay, int Layer, int Order) SortKey(GameObject go)
+    /// <summary>The draw order of the object's renderer (its own or its nearest parent's; screen canvases above the
+    /// world); objects without one sort lowest within their canvas.</summary>
+    private static (int Overlay, int Layer, int Order) SortKey(GameObject go, Renderer? renderer)
     {
-        var renderer = go.GetComponentInParent<Renderer>(includeInactive: true);
         int overlay = Canvas.OverlayRankOf(go);
-        return renderer is null ? (overlay, int.MinValue, int.MinValue) : (overlay, SortingLayers.IndexOf(renderer.SortingLayerName), renderer.SortingOrder);
+        return renderer is null ? (overlay, int.MinValue, int.MinValue) : (overlay, renderer.SortingLayerIndex, renderer.SortingOrder);
     }
 
     private void DispatchPointer()

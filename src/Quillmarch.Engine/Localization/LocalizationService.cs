@@ -119,9 +119,6 @@ public sealed class LocalizationService
         return false;
     }
 
-    /// <summary>Whether the term has a text in the named language itself (no fallback).</summary>
-    public bool HasTranslationIn(string language, string term) => Find(language)?.Terms.ContainsKey(term) == true;
-
     /// <summary>
     /// Replaces each "{[name]}" in <paramref name="text"/> whose name is a key of <paramref name="parameters"/> by its
     /// value; unknown parameters are left as written. Replacement is one pass, so values are never re-expanded.

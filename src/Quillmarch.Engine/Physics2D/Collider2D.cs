@@ -30,20 +30,6 @@ public sealed class BoxCollider2D : Collider2D
         var half = new Vector2(MathF.Abs(Size.X), MathF.Abs(Size.Y)) * 0.5f;
         return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y;
     }
-
-    /// <summary>The four world corners, counter-clockwise from the bottom left.</summary>
-    public Vector2[] WorldCorners()
-    {
-        var m = Transform.LocalToWorld;
-        var h = Size * 0.5f;
-        return new[]
-        {
-            Vector2.Transform(Offset + new Vector2(-h.X, -h.Y), m),
-            Vector2.Transform(Offset + new Vector2(h.X, -h.Y), m),
-            Vector2.Transform(Offset + new Vector2(h.X, h.Y), m),
-            Vector2.Transform(Offset + new Vector2(-h.X, h.Y), m),
-        };
-    }
 }
 
 /// <summary>A circle; its world radius is the radius times the larger of the object's x and y lossy scale.</summary>

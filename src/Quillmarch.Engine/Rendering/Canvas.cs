@@ -71,13 +71,6 @@ public sealed class Canvas : Behaviour
         LayoutChildren(Transform);
     }
 
-    /// <summary>Lays out every enabled root canvas of the loaded scenes.</summary>
-    public static void ForceUpdateCanvases()
-    {
-        foreach (var canvas in FindObjectsOfType<Canvas>())
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.UpdateLayout();
-    }
-
     private void PlaceOnScreen(RectTransform root)
     {
         var camera = Camera.Main;

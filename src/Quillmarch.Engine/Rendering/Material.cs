@@ -55,8 +55,6 @@ public sealed class Material
         _valuesDirty = true;
     }
 
-    public bool HasProperty(string property) => _floats.ContainsKey(property) || _colors.ContainsKey(property);
-
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
@@ -101,7 +99,6 @@ public readonly record struct MaterialValues(
 {
     public static readonly MaterialValues None = default(MaterialValues) with { Glow = 1f };
 
-    public bool IsNone => this == None;
 
     /// <summary>Whether the shine band may be on the sprite (it is out of sight at 0.3 and below, and from 1 on).</summary>
     public bool HasShine => ShineLocation > 0.3f && ShineLocation < 1f;

@@ -37,8 +37,7 @@ public sealed class RectMask : Behaviour
             var m = Transform.LocalToWorld;
             // On an interface rectangle the mask is the rectangle; elsewhere Size about the transform.
             var r = GameObject.GetComponent<RectTransform>()?.Rect ?? new Rect(-Size.X / 2, -Size.Y / 2, Size.X, Size.Y);
-            return Renderer.BoundsOf(Vector2.Transform(new Vector2(r.XMin, r.YMin), m), Vector2.Transform(new Vector2(r.XMax, r.YMin), m),
-                Vector2.Transform(new Vector2(r.XMax, r.YMax), m), Vector2.Transform(new Vector2(r.XMin, r.YMax), m));
+            return Renderer.BoundsOf(r, m);
         }
     }
 

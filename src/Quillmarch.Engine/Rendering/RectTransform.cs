@@ -78,29 +78,6 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle of the parent object, or null when the parent has none.</summary>
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
-    /// <summary>Sets the size along one axis (0 = x, 1 = y), keeping the anchors.</summary>
-    public void SetSizeWithCurrentAnchors(int axis, float size)
-    {
-        var parentSize = ParentRect?.Size ?? Vector2.Zero;
-        var delta = _sizeDelta;
-        if (axis == 0) delta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
-        else delta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
-        SizeDelta = delta;
-    }
-
-    /// <summary>The four world corners: bottom left, top left, top right, bottom right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
-    {
-        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
-        var r = Rect;
-        var z = Transform.Position.Z;
-        var m = Transform.LocalToWorld;
-        corners[0] = new Vector3(Vector2.Transform(new Vector2(r.XMin, r.YMin), m), z);
-        corners[1] = new Vector3(Vector2.Transform(new Vector2(r.XMin, r.YMax), m), z);
-        corners[2] = new Vector3(Vector2.Transform(new Vector2(r.XMax, r.YMax), m), z);
-        corners[3] = new Vector3(Vector2.Transform(new Vector2(r.XMax, r.YMin), m), z);
-    }
-
     private void Set(ref Vector2 field, Vector2 value)
     {
         Synced();

@@ -62,6 +62,11 @@ public abstract class Renderer : Behaviour
     /// <summary>Appends this renderer's draw to the list; false when there is nothing visible to draw.</summary>
     internal abstract bool Emit(DrawList list, Rect? clip, Rect view);
 
+    /// <summary>The world bounding rectangle of a local rectangle carried through a matrix.</summary>
+    internal static Rect BoundsOf(Rect local, in Matrix3x2 m) =>
+        BoundsOf(Vector2.Transform(new Vector2(local.XMin, local.YMin), m), Vector2.Transform(new Vector2(local.XMax, local.YMin), m),
+            Vector2.Transform(new Vector2(local.XMax, local.YMax), m), Vector2.Transform(new Vector2(local.XMin, local.YMax), m));
+
     internal static Rect BoundsOf(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
@@ -98,29 +103,13 @@ public readonly record struct RenderSortKey(int Layer, int Order, int Sequence) 
         c = Order.CompareTo(other.Order);
         return c != 0 ? c : Sequence.CompareTo(other.Sequence);
     }
-
-    public static bool operator >(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) > 0;
-
-    public static bool operator <(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) < 0;
-
-    public static bool operator >=(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) >= 0;
-
-    public static bool operator <=(RenderSortKey a, RenderSortKey b) => a.CompareTo(b) <= 0;
 }
 
 /// <summary>Draw order of objects, for "topmost by draw order" hit tests.</summary>
 public static class RenderOrder
 {
     /// <summary>The renderer on the object or on its nearest parent that has one.</summary>
-    public static Renderer? RendererOf(GameObject gameObject)
-    {
-        for (var t = gameObject.Transform; t is not null; t = t.Parent)
-        {
-            var r = t.GameObject.GetComponent<Renderer>();
-            if (r is not null) return r;
-        }
-        return null;
-    }
+    public static Renderer? RendererOf(GameObject gameObject) => gameObject.GetComponentInParent<Renderer>(includeInactive: true);
 
     /// <summary>The sort key of <see cref="RendererOf"/>, or <see cref="RenderSortKey.Bottom"/> when there is none.</summary>
     public static RenderSortKey For(GameObject gameObject) => RendererOf(gameObject)?.SortKey ?? RenderSortKey.Bottom;

@@ -51,11 +51,7 @@ public sealed class SpriteMask : Behaviour
     /// <summary>The mask's world bounding rectangle; empty at the transform without a sprite.</summary>
     public Rect Bounds
     {
-        get
-        {
-            var (bl, br, tr, tl) = Corners();
-            return Renderer.BoundsOf(bl, br, tr, tl);
-        }
+        get => Renderer.BoundsOf(LocalRect, Transform.LocalToWorld);
     }
 
     internal bool Covers(int layer, int order) =>
@@ -85,9 +81,11 @@ public sealed class SpriteMask : Behaviour
         return true;
     }
 
+    private Rect LocalRect => GameObject.GetComponent<RectTransform>()?.Rect ?? Sprite?.LocalBounds ?? default;
+
     private (Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 TopLeft) Corners()
     {
-        var local = GameObject.GetComponent<RectTransform>()?.Rect ?? Sprite?.LocalBounds ?? default;
+        var local = LocalRect;
         var m = Transform.LocalToWorld;
         return (Vector2.Transform(new Vector2(local.XMin, local.YMin), m), Vector2.Transform(new Vector2(local.XMax, local.YMin), m),
             Vector2.Transform(new Vector2(local.XMax, local.YMax), m), Vector2.Transform(new Vector2(local.XMin, local.YMax), m));

@@ -134,13 +134,7 @@ public sealed class TextRenderer : Renderer
     /// <summary>The laid-out text's rectangle in world space.</summary>
     public override Rect Bounds
     {
-        get
-        {
-            var r = LocalBounds;
-            var m = Transform.LocalToWorld;
-            return BoundsOf(Vector2.Transform(r.Min, m), Vector2.Transform(new Vector2(r.XMax, r.YMin), m),
-                Vector2.Transform(r.Max, m), Vector2.Transform(new Vector2(r.XMin, r.YMax), m));
-        }
+        get => BoundsOf(LocalBounds, Transform.LocalToWorld);
     }
 
     /// <summary>The local size the text takes as laid out now (wrapped to the box width when it wraps).</summary>
@@ -332,9 +326,7 @@ public sealed class TextRenderer : Renderer
         Layout();
         if (_glyphs.Count == 0) return false;
         var m = Transform.LocalToWorld;
-        var lb = _localBounds;
-        var bounds = BoundsOf(Vector2.Transform(lb.Min, m), Vector2.Transform(new Vector2(lb.XMax, lb.YMin), m),
-            Vector2.Transform(lb.Max, m), Vector2.Transform(new Vector2(lb.XMin, lb.YMax), m));
+        var bounds = BoundsOf(_localBounds, m);
         if (!CanShow(bounds, clip, view)) return false;
 
         int runStart = list.RunList.Count;
