@@ -234,11 +234,17 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = start; i < start + count; i++)
         {
             var q = list.Quads[i];
-            var texture = TextureFor(q.Texture);
-            float u0 = q.Source.X / texture.Width, v0 = q.Source.Y / texture.Height;
-            float u1 = q.Source.XMax / texture.Width, v1 = q.Source.YMax / texture.Height;
-            Quad(texture.Id, ToScreen(q.TopLeft), ToScreen(q.BottomLeft), ToScreen(q.BottomRight), ToScreen(q.TopRight), u0, v0, u1, v1, q.Color);
+            DrawQuad(q, q.Color);
         }
+    }
+
+    /// <summary>One quad of the draw list in its texture's coordinates, tinted by <paramref name="color"/>.</summary>
+    private void DrawQuad(in Quad q, EngineColor color)
+    {
+        var texture = TextureFor(q.Texture);
+        float u0 = q.Source.X / texture.Width, v0 = q.Source.Y / texture.Height;
+        float u1 = q.Source.XMax / texture.Width, v1 = q.Source.YMax / texture.Height;
+        Quad(texture.Id, ToScreen(q.TopLeft), ToScreen(q.BottomLeft), ToScreen(q.BottomRight), ToScreen(q.TopRight), u0, v0, u1, v1, color);
     }
 
     private void DrawLine(DrawList list, in LineDraw line)
@@ -319,14 +325,7 @@ public sealed class RaylibRenderer : IDisposable
             var mask = list.SpriteMasks[m];
             Rlgl.DrawRenderBatchActive();
             SetFloat(_maskShader, _maskCutoff, mask.AlphaCutoff);
-            for (int i = mask.QuadStart; i < mask.QuadStart + mask.QuadCount; i++)
-            {
-                var q = list.Quads[i];
-                var texture = TextureFor(q.Texture);
-                float u0 = q.Source.X / texture.Width, v0 = q.Source.Y / texture.Height;
-                float u1 = q.Source.XMax / texture.Width, v1 = q.Source.YMax / texture.Height;
-                Quad(texture.Id, ToScreen(q.TopLeft), ToScreen(q.BottomLeft), ToScreen(q.BottomRight), ToScreen(q.TopRight), u0, v0, u1, v1, EngineColor.White);
-            }
+            for (int i = mask.QuadStart; i < mask.QuadStart + mask.QuadCount; i++) DrawQuad(list.Quads[i], EngineColor.White);
         }
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();

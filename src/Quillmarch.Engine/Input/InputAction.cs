@@ -55,7 +55,6 @@ public sealed class InputAction
 {
     private readonly List<InputBinding> _bindings = new();
     private InputSystem? _system;
-    private bool _pressed;
     private bool _actuated;
 
     public InputAction(string name, InputActionType type = InputActionType.Button, params string[] bindings)
@@ -127,9 +126,8 @@ public sealed class InputAction
         var (magnitude, vector, _, _) = Sample(_system);
         _magnitude = magnitude;
         _vector = vector;
-        _pressed = magnitude >= PressPoint;
+        IsPressed = magnitude >= PressPoint;
         _actuated = false;
-        IsPressed = _pressed;
         WasPressedThisFrame = WasReleasedThisFrame = false;
     }
 
@@ -141,7 +139,7 @@ public sealed class InputAction
         bool wasActive = _actuated;
         _magnitude = 0;
         _vector = Vector2.Zero;
-        _pressed = _actuated = IsPressed = WasPressedThisFrame = WasReleasedThisFrame = false;
+        _actuated = IsPressed = WasPressedThisFrame = WasReleasedThisFrame = false;
         if (wasActive) Raise(Canceled, InputActionPhase.Canceled);
         Phase = InputActionPhase.Disabled;
     }
@@ -199,15 +197,14 @@ public sealed class InputAction
     {
         var (magnitude, vector, tappedDown, tappedUp) = Sample(input);
         var previousVector = _vector;
-        bool wasPressed = _pressed;
+        bool wasPressed = IsPressed;
         _magnitude = magnitude;
         _vector = vector;
-        _pressed = magnitude >= PressPoint;
-        IsPressed = _pressed;
+        IsPressed = magnitude >= PressPoint;
         // A press and release inside one frame still counts as both.
-        bool tap = !wasPressed && !_pressed && tappedDown && tappedUp;
-        WasPressedThisFrame = (!wasPressed && _pressed) || tap;
-        WasReleasedThisFrame = (wasPressed && !_pressed) || tap;
+        bool tap = !wasPressed && !IsPressed && tappedDown && tappedUp;
+        WasPressedThisFrame = (!wasPressed && IsPressed) || tap;
+        WasReleasedThisFrame = (wasPressed && !IsPressed) || tap;
 
         if (Type == InputActionType.Button)
         {

@@ -194,12 +194,7 @@ public sealed class LocalizationService
 
     private void EnsureLoaded()
     {
-        if (_loaded) return;
-        _loaded = true;
-        var content = _content();
-        foreach (var file in content.ListFiles(ContentFolderName, "*.json"))
-            ReadFile(content, file);
-        PickInitialLanguage();
+        if (!_loaded) LoadFolder(_content());
     }
 
     private void ReadFile(ContentFolder content, string file)
