@@ -1,4 +1,3 @@
-using Quillmarch.Desktop.Sample;
 using Quillmarch.Engine.Raylib;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Boot;
@@ -12,7 +11,6 @@ public static class Program
     {
         MobileHaptics.Device = new GamepadHaptics();
         using var host = new RaylibHost(new RaylibHostOptions { Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.1.0" });
-        SampleScene.Register();
         GameScenes.Register();
         GameInstanceSetup.Register(host.Runtime);
         return host.Run(GameScenes.First);

@@ -31,9 +31,7 @@ public sealed partial class GameInstance
     public void InitializeObject(GameObject sceneObject)
     {
         InjectIntoSceneObject(sceneObject);
-        if (IsSceneLoading) return;
-        foreach (var listener in sceneObject.GetComponentsInChildren<ISceneReadyListener>(includeInactive: true))
-            NotifySceneReadyListener(listener);
+        TryNotifySceneReadyListeners(sceneObject);
     }
 
     public GameObject InstantiateAndInject(Prefab template, Transform? parent = null)

@@ -119,8 +119,7 @@ public sealed partial class GameInstance : Behaviour
         Application.Quitting += HandleQuitting;
         try
         {
-            CreatePersistentObjects();
-            CreateSceneSystemSet();
+            CreateObjects();
             await InitializeAssetCatalogue();
             await InitializeGame();
         }

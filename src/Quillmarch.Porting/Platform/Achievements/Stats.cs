@@ -250,9 +250,7 @@ public sealed class StatsUnlocker : AbstractStatsUnlocker
         _isSaving = true;
         try
         {
-            await Saves.InitializeBeforeSave();
-            await Saves.WriteToCommon(_statsHolder, _statsFileName);
-            await Saves.CleanupAfterSave();
+            await Saves.WithinSaveBracket(() => Saves.WriteToCommon(_statsHolder, _statsFileName));
             InvokeStatsSavedEvent();
         }
         finally

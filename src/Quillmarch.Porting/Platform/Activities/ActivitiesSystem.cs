@@ -53,10 +53,12 @@ public class ActivitiesSystem : InstancedSystem
         await DisableActivity(id);
         _currentActivities.RemoveActivity(id);
         _completedActivities.AddActivity(id);
-        await Saves.InitializeBeforeSave();
-        await Saves.WriteToCurrentSlot(_currentActivities, CURRENT_ACTIVITIES_FILE_NAME);
-        await Saves.WriteToCurrentSlot(_completedActivities, COMPLETED_ACTIVITIES_FILE_NAME);
-        await Saves.CleanupAfterSave();
+        var saves = Saves;
+        await saves.WithinSaveBracket(async () =>
+        {
+            await saves.WriteToCurrentSlot(_currentActivities, CURRENT_ACTIVITIES_FILE_NAME);
+            await saves.WriteToCurrentSlot(_completedActivities, COMPLETED_ACTIVITIES_FILE_NAME);
+        });
     }
 
     public async Task CompletePersistentActivities()

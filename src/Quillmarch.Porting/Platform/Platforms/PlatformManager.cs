@@ -23,6 +23,9 @@ public class PlatformManager : InstancedSystem
 
     public IPlatform? Platform { get; private set; }
 
+    /// <summary>The platform, for callers that cannot go on without it.</summary>
+    public IPlatform RequirePlatform() => Platform ?? throw new InvalidOperationException("The platform has not been created yet.");
+
     public AndroidPlatform? Android { get; private set; }
 
     public SwitchRuntimeConfig? SwitchRuntimeConfig { set => _switchRuntimeConfig = value; }
@@ -56,7 +59,6 @@ public class PlatformManager : InstancedSystem
     {
         Android = new AndroidPlatform(_androidRuntimeConfig);
         Platform = Android;
-        if (Platform is null) return;
         OnPlatformCreated?.Invoke(Platform);
         await Platform.Initialize();
         (_dependencyInjector ?? throw new InvalidOperationException("PlatformManager has no dependency container.")).Register<PlatformManager>(this);

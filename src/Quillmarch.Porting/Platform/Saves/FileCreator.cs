@@ -22,9 +22,8 @@ public class FileCreator : InstancedSystem
 
     public string GetSavePath()
     {
-        var platform = (_platformManager ?? throw new InvalidOperationException("FileCreator has no PlatformManager.")).Platform
-            ?? throw new InvalidOperationException("The platform has not been created yet.");
-        return platform.SavePath;
+        var platforms = _platformManager ?? throw new InvalidOperationException("FileCreator has no PlatformManager.");
+        return platforms.RequirePlatform().SavePath;
     }
 
     /// <summary>The save root and the subpath joined; a subpath that would leave the save root is refused.</summary>

@@ -15,9 +15,7 @@ public sealed class SaveMethodsProvider : BaseMethodsProvider<SaveMethodsProvide
     {
         await EnsureIsInitialized();
         var saves = Saves;
-        await saves.InitializeBeforeSave();
-        await saves.WriteToCommon(toSave, path);
-        await saves.CleanupAfterSave();
+        await saves.WithinSaveBracket(() => saves.WriteToCommon(toSave, path));
     }
 
     public static async Task<T?> LoadFromCommon<T>(string path)
@@ -30,9 +28,7 @@ public sealed class SaveMethodsProvider : BaseMethodsProvider<SaveMethodsProvide
     {
         await EnsureIsInitialized();
         var saves = Saves;
-        await saves.InitializeBeforeSave();
-        await saves.WriteToSlot(slot, toSave, path);
-        await saves.CleanupAfterSave();
+        await saves.WithinSaveBracket(() => saves.WriteToSlot(slot, toSave, path));
     }
 
     public static async Task<T?> LoadFromSlot<T>(int slot, string path)

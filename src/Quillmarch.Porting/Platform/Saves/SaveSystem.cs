@@ -105,6 +105,14 @@ public class SaveSystem : InstancedSystem
 
     public Task CleanupAfterSave() => Platform.CleanupAfterSave();
 
+    /// <summary>Runs writes between the platform's preparation and clean-up; a failed write skips the clean-up.</summary>
+    public async Task WithinSaveBracket(Func<Task> write)
+    {
+        await InitializeBeforeSave();
+        await write();
+        await CleanupAfterSave();
+    }
+
     private async Task LoadCommonSaveData()
     {
         var data = await ReadFromCommon<CommonSaveData>(COMMON_SAVE_DATA_FILE_NAME);
@@ -114,9 +122,7 @@ public class SaveSystem : InstancedSystem
     private async Task SaveCommonSaveData()
     {
         var data = new CommonSaveData { CurrentSlot = _currentSlot };
-        await InitializeBeforeSave();
-        await WriteToCommon(data, COMMON_SAVE_DATA_FILE_NAME);
-        await CleanupAfterSave();
+        await WithinSaveBracket(() => WriteToCommon(data, COMMON_SAVE_DATA_FILE_NAME));
     }
 
     private async Task EnsureCurrentSlotSelected()
@@ -155,8 +161,7 @@ public class SaveSystem : InstancedSystem
     private FileCreator Files => _fileCreator ?? throw new InvalidOperationException("SaveSystem has no FileCreator.");
 
     private IPlatform Platform =>
-        (_platformManager ?? throw new InvalidOperationException("SaveSystem has no PlatformManager.")).Platform
-        ?? throw new InvalidOperationException("The platform has not been created yet.");
+        (_platformManager ?? throw new InvalidOperationException("SaveSystem has no PlatformManager.")).RequirePlatform();
 
     [SaveModule("Vantorel.Saves.Runtime")]
     private sealed class CommonSaveData

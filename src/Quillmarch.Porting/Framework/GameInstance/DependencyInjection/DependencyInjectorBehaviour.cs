@@ -24,18 +24,10 @@ public sealed class DependencyInjectorBehaviour : InstancedSystem, IDependencyCo
         _dependencyInjector.Register<IDependencyContainer>(this);
     }
 
-    private DependencyContainerStack? FindStack()
-    {
-        var own = GameObject.GetComponent<DependencyContainerStack>();
-        if (own is not null) return own;
-        for (var t = Transform.Parent; t is not null; t = t.Parent)
-        {
-            if (!t.GameObject.ActiveInHierarchy) continue;
-            var found = t.GameObject.GetComponent<DependencyContainerStack>();
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    /// <summary>The stack on this object, else on the nearest active parent.</summary>
+    private DependencyContainerStack? FindStack() =>
+        GameObject.GetComponent<DependencyContainerStack>()
+        ?? Transform.Parent?.GameObject.GetComponentInParent<DependencyContainerStack>();
 
     /// <summary>Leaves the stack and empties the registry; the behaviour is not used again.</summary>
     public override Task OnPreDestroy()

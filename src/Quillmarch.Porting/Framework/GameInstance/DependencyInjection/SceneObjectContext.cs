@@ -70,15 +70,8 @@ public abstract class SceneObjectContext : Behaviour, IDependencyContainer
     }
 
     /// <summary>The nearest context above this object, inactive ones included.</summary>
-    public SceneObjectContext? GetParentContext()
-    {
-        for (var t = Transform.Parent; t is not null; t = t.Parent)
-        {
-            var found = t.GameObject.GetComponent<SceneObjectContext>();
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public SceneObjectContext? GetParentContext() =>
+        Transform.Parent?.GameObject.GetComponentInParent<SceneObjectContext>(includeInactive: true);
 
     /// <summary>The game instance's root stack.</summary>
     public IDependencyContainer? GetParentContainer() => GameInstance.Instance?.DependencyContainer;
