@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Quillmarch.Engine.Logging;
 using Vantorel.Collections;
 
@@ -69,17 +68,6 @@ public class CollectionTests
     }
 
     [Fact]
-    public void JsonRoundTripStoresTheListsAndRebuildsTheDictionary()
-    {
-        var d = new IntDictionary { ["x"] = 1, ["y"] = 2 };
-        var json = JsonConvert.SerializeObject(d);
-        Assert.Contains("\"keys\":[\"x\",\"y\"]", json);
-        var loaded = JsonConvert.DeserializeObject<IntDictionary>(json)!;
-        Assert.Equal(2, loaded["y"]);
-        Assert.Equal(2, loaded.Count);
-    }
-
-    [Fact]
     public void SetCollapsesEqualElementsAndAnswersSetQuestions()
     {
         var s = IntSet.Stored(1, 2, 2);
@@ -90,8 +78,6 @@ public class CollectionTests
         var copy = new int[2];
         s.CopyTo(copy, 0);
         Assert.Equal(new[] { 1, 2 }, copy.OrderBy(x => x));
-        var loaded = JsonConvert.DeserializeObject<IntSet>(JsonConvert.SerializeObject(s))!;
-        Assert.True(loaded.SetEquals(new[] { 1, 2 }));
     }
 
     private sealed class LoadingKey : ISerializationInfo<LoadingKey>

@@ -1,7 +1,7 @@
 namespace Vantorel.Collections;
 
-/// <summary>Hooks a storable object answers: before its fields are stored, and after they were loaded.
-/// The save serializer calls them; Newtonsoft.Json calls them through its serialisation callbacks.</summary>
+/// <summary>Hooks a storable object answers: before its fields are stored in list form, and after they
+/// were loaded. Save files hold the run-time collection itself, so the JSON format does not call them.</summary>
 public interface IStorageCallbacks
 {
     void OnBeforeSerialize();

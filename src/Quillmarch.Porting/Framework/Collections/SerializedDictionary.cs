@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Runtime.Serialization;
-using Newtonsoft.Json;
 
 namespace Vantorel.Collections;
 
@@ -15,16 +13,16 @@ public abstract class SerializedDictionaryBase
 
 /// <summary>
 /// A dictionary with a stored form of two parallel lists. The run-time dictionary is the truth; the lists
-/// are rebuilt from it before storing and the dictionary from them after loading.
+/// are rebuilt from it before storing and the dictionary from them after loading. A save file writes it as
+/// a dictionary: its "$type" and one member per key.
 /// </summary>
-[JsonObject(MemberSerialization.OptIn)]
 public abstract class SerializedDictionary<TKey, TValue> : SerializedDictionaryBase, IDictionary<TKey, TValue>, IStorageCallbacks
     where TKey : notnull
 {
-    [JsonProperty] protected TKey keyToAdd = default!;
-    [JsonProperty] protected TValue valueToAdd = default!;
-    [JsonProperty] protected List<TKey> keys = new();
-    [JsonProperty] protected List<TValue> values = new();
+    protected TKey keyToAdd = default!;
+    protected TValue valueToAdd = default!;
+    protected List<TKey> keys = new();
+    protected List<TValue> values = new();
     private Dictionary<TKey, TValue>? dictionary = new();
 
     private Dictionary<TKey, TValue> Map => dictionary ??= new Dictionary<TKey, TValue>();
@@ -55,12 +53,6 @@ public abstract class SerializedDictionary<TKey, TValue> : SerializedDictionaryB
         int count = Math.Min(keys.Count, values.Count);
         for (int i = 0; i < count; i++) AddOrSet(keys[i], values[i]);
     }
-
-    [OnSerializing]
-    private void OnSerializingMethod(StreamingContext context) => OnBeforeSerialize();
-
-    [OnDeserialized]
-    private void OnDeserializedMethod(StreamingContext context) => OnAfterDeserialize();
 
     public TValue this[TKey key]
     {

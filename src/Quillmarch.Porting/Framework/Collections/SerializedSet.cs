@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Runtime.Serialization;
-using Newtonsoft.Json;
 
 namespace Vantorel.Collections;
 
@@ -12,13 +10,13 @@ public abstract class SerializedSetBase
     public abstract void RemoveItem(int index);
 }
 
-/// <summary>A hash set with a stored form of one list, rebuilt in each direction by the storage hooks.</summary>
-[JsonObject(MemberSerialization.OptIn)]
+/// <summary>A hash set with a stored form of one list, rebuilt in each direction by the storage hooks. A save
+/// file writes it as a collection: its "$type" and its "$values".</summary>
 public abstract class SerializedSet<T> : SerializedSetBase, ISet<T>, IStorageCallbacks
 {
     private HashSet<T>? set = new();
-    [JsonProperty] protected List<T> serializedList = new();
-    [JsonProperty] protected T toAdd = default!;
+    protected List<T> serializedList = new();
+    protected T toAdd = default!;
 
     private HashSet<T> Set => set ??= new HashSet<T>();
 
@@ -41,12 +39,6 @@ public abstract class SerializedSet<T> : SerializedSetBase, ISet<T>, IStorageCal
         Set.Clear();
         foreach (var item in serializedList) Add(item);
     }
-
-    [OnSerializing]
-    private void OnSerializingMethod(StreamingContext context) => OnBeforeSerialize();
-
-    [OnDeserialized]
-    private void OnDeserializedMethod(StreamingContext context) => OnAfterDeserialize();
 
     public int Count => Set.Count;
 

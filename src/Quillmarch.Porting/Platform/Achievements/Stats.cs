@@ -1,6 +1,7 @@
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
+using Vantorel.Collections;
 using Vantorel.DebugLog;
 using Vantorel.DependencyInjection;
 using Vantorel.Saves;
@@ -57,11 +58,11 @@ public sealed class StatsHolder
 /// <summary>Minimum values of named statistics that unlock one achievement.</summary>
 public sealed class AchievementCriteria : DataAsset
 {
-    public sealed class IntCriteriaDictionary : Dictionary<string, int>
+    public sealed class IntCriteriaDictionary : SerializedDictionary<string, int>
     {
     }
 
-    public sealed class FloatCriteriaDictionary : Dictionary<string, float>
+    public sealed class FloatCriteriaDictionary : SerializedDictionary<string, float>
     {
     }
 

@@ -7,8 +7,11 @@ namespace Vantorel.Saves;
 
 /// <summary>
 /// Writes the "$type" tags of the save format and, on reading, resolves only the types that the stored
-/// root type can hold: itself, the types of its public members, element and argument types, and classes
-/// of the same assembly derived from any of them. A tag outside that set fails the read.
+/// root type can hold. The root, the declared types of its public members, their element and argument
+/// types are slots; a tag is resolved among the loaded assemblies and admitted when its type is a slot or
+/// fits one (an implementation of an interface slot, a class derived from a class slot, anything for an
+/// object slot) and is plain data: the game's own types, runtime primitives, and runtime collections of
+/// plain data. An admitted type's members become slots in turn. Any other tag fails the read.
 /// </summary>
 public sealed class SaveTypeBinder : ISerializationBinder
 {
@@ -16,19 +19,26 @@ public sealed class SaveTypeBinder : ISerializationBinder
 
     private static readonly ConcurrentDictionary<Type, SaveTypeBinder> ByRoot = new();
     private static readonly ConcurrentDictionary<Type, string> Tags = new();
+    private static readonly ConcurrentDictionary<string, Type?> Resolved = new(StringComparer.Ordinal);
 
+    private static readonly HashSet<Type> RuntimeValues = new()
+    {
+        typeof(string), typeof(decimal), typeof(DateTime), typeof(DateTimeOffset), typeof(TimeSpan), typeof(Guid), typeof(object),
+    };
+
+    private static readonly HashSet<Type> RuntimeCollections = new()
+    {
+        typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(SortedDictionary<,>), typeof(SortedList<,>),
+        typeof(SortedSet<>), typeof(LinkedList<>), typeof(Queue<>), typeof(Stack<>), typeof(KeyValuePair<,>), typeof(Nullable<>),
+        typeof(IEnumerable<>), typeof(ICollection<>), typeof(IList<>), typeof(IReadOnlyCollection<>), typeof(IReadOnlyList<>),
+        typeof(IDictionary<,>), typeof(IReadOnlyDictionary<,>), typeof(ISet<>), typeof(IReadOnlySet<>),
+    };
+
+    private readonly object _gate = new();
+    private readonly HashSet<Type> _slots = new();
     private readonly Dictionary<string, Type> _known = new(StringComparer.Ordinal);
 
-    private SaveTypeBinder(Type root)
-    {
-        var visited = new HashSet<Type>();
-        Collect(root, visited);
-        foreach (var type in visited)
-        {
-            if (type.ContainsGenericParameters) continue;
-            _known.TryAdd(TagOf(type), type);
-        }
-    }
+    private SaveTypeBinder(Type root) => Collect(root);
 
     /// <summary>The binder for documents whose root is <paramref name="root"/>; built once per root type.</summary>
     public static SaveTypeBinder For(Type root) => ByRoot.GetOrAdd(root, static r => new SaveTypeBinder(r));
@@ -45,8 +55,71 @@ public sealed class SaveTypeBinder : ISerializationBinder
     public Type BindToType(string? assemblyName, string typeName)
     {
         var tag = assemblyName is null ? typeName : typeName + ", " + assemblyName;
-        if (_known.TryGetValue(tag, out var type)) return type;
-        throw new JsonSerializationException($"The type '{tag}' is not a type this save file can hold.");
+        lock (_gate)
+        {
+            if (_known.TryGetValue(tag, out var known)) return known;
+            var type = Resolve(tag);
+            if (type is null || !Fits(type))
+                throw new JsonSerializationException($"The type '{tag}' is not a type this save file can hold.");
+            Collect(type);
+            return type;
+        }
+    }
+
+    private bool Fits(Type type) => IsPlainData(type) && _slots.Any(slot => slot.IsAssignableFrom(type));
+
+    private void Collect(Type type)
+    {
+        if (!_slots.Add(type)) return;
+        if (!type.ContainsGenericParameters) _known.TryAdd(TagOf(type), type);
+        if (type.HasElementType)
+        {
+            Collect(type.GetElementType()!);
+            return;
+        }
+        if (type.IsGenericType)
+            foreach (var argument in type.GetGenericArguments()) Collect(argument);
+        if (type.IsPrimitive || type.IsEnum || type.IsInterface || IsRuntime(type)) return;
+
+        const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
+        foreach (var field in type.GetFields(Public)) Collect(field.FieldType);
+        foreach (var property in type.GetProperties(Public))
+            if (property.CanRead && property.GetIndexParameters().Length == 0) Collect(property.PropertyType);
+    }
+
+    /// <summary>True for the game's own types and for runtime values and collections built only of plain data.</summary>
+    private static bool IsPlainData(Type type)
+    {
+        if (type.HasElementType) return type.IsArray && IsPlainData(type.GetElementType()!);
+        if (type.IsPrimitive || type.IsEnum || RuntimeValues.Contains(type)) return true;
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            if (IsRuntime(definition) && !RuntimeCollections.Contains(definition)) return false;
+            return type.GetGenericArguments().All(IsPlainData);
+        }
+        return !IsRuntime(type);
+    }
+
+    private static bool IsRuntime(Type type)
+    {
+        var name = type.Assembly.GetName().Name ?? "";
+        return type.Assembly == typeof(object).Assembly || name is "System" or "netstandard" or "mscorlib"
+            || name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal)
+            || name.StartsWith("Newtonsoft.", StringComparison.Ordinal);
+    }
+
+    private static Type? Resolve(string tag) => Resolved.GetOrAdd(tag, static t => TagParser.Parse(t, FindDefinition));
+
+    private static Type? FindDefinition(string fullName, string module)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (assembly.IsDynamic) continue;
+            var type = assembly.GetType(fullName, throwOnError: false);
+            if (type is not null && ModuleOf(type) == module) return type;
+        }
+        return null;
     }
 
     private static string ModuleOf(Type type)
@@ -76,42 +149,5 @@ public sealed class SaveTypeBinder : ISerializationBinder
             return definition + "[" + string.Join(",", arguments) + "]";
         }
         return type.FullName ?? type.Name;
-    }
-
-    private static void Collect(Type type, HashSet<Type> visited)
-    {
-        if (!visited.Add(type)) return;
-        if (type.HasElementType)
-        {
-            Collect(type.GetElementType()!, visited);
-            return;
-        }
-        if (type.IsGenericType)
-            foreach (var argument in type.GetGenericArguments()) Collect(argument, visited);
-        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type.IsInterface) return;
-        if (type.Assembly == typeof(object).Assembly && !type.IsGenericType) return;
-
-        const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
-        foreach (var field in type.GetFields(Public)) Collect(field.FieldType, visited);
-        foreach (var property in type.GetProperties(Public))
-            if (property.CanRead && property.GetIndexParameters().Length == 0) Collect(property.PropertyType, visited);
-
-        if (!type.IsSealed && !type.IsValueType && type.Assembly != typeof(object).Assembly)
-        {
-            foreach (var derived in SafeTypes(type.Assembly))
-                if (derived != type && !derived.IsAbstract && type.IsAssignableFrom(derived)) Collect(derived, visited);
-        }
-    }
-
-    private static IEnumerable<Type> SafeTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.Where(static t => t is not null)!;
-        }
     }
 }
