@@ -92,4 +92,49 @@ public partial class AbilityTextTests
         }
         Assert.Empty(problems);
     }
+
+    /// <summary>The line records a cell effect's enactment builds: type and description parameters, strategy UnitInCell.</summary>
+    private static readonly (AbilityType Type, string Parameters)[] CellEffectLines =
+    [
+        (AbilityType.InstantKill, ""), (AbilityType.SuppressSpecialAbility, ""), (AbilityType.PullUnitsToSide, ""),
+        (AbilityType.TakeAttack, ""), (AbilityType.DestroyItems, ""), (AbilityType.LockUnit, ""),
+        (AbilityType.DoubleIncomingDamage, ""), (AbilityType.SupressBuffs, ""), (AbilityType.ChangeTypeOfUnit, ""),
+        (AbilityType.BuffAttackAndDefenseEqually, "3,3"), (AbilityType.BuffAttack, "6"), (AbilityType.BuffHealth, "6"),
+        (AbilityType.TriggerSpecialAbility, ""), (AbilityType.GainLevel, ""), (AbilityType.GetRandomItems, ""),
+        (AbilityType.TriggerItem, ""), (AbilityType.CopyAttack, "2"), (AbilityType.CopyHealth, "2"),
+    ];
+
+    [Fact]
+    public void NoTextUsesAParameterItsCallersLeaveEmpty()
+    {
+        using var host = new HeadlessHost();
+        var db = GameDatabases.Load();
+        var rows = new List<(string Owner, AbilityData Row)>();
+        foreach (var unit in db.PlayerCharacters.Characters.Concat(db.EnemyCharacters.Characters).Concat(db.SummonableCharacters.Characters))
+            for (int i = 0; i < unit.AbilityTypes.Length; i++)
+                rows.Add(($"unit {unit.Id} row {i}", new AbilityData
+                {
+                    Type = unit.AbilityTypes[i],
+                    TargetingStrategy = unit.AbilityTargetingStrategies[i],
+                    DescriptionReplaceValue = unit.AbilityDescriptionReplaceValues.ElementAtOrDefault(i) ?? "",
+                }));
+        rows.AddRange(db.Items.Items.Select(item => ($"item {item.Id}", item.ToSerializableItemData().GetAbilityData())));
+        rows.AddRange(db.Indulgences.Indulgences.Concat(db.Curses.Indulgences).Select(i => ($"indulgence {i.Id}", i.ToSerializableIndulgenceData().GetAbilityData())));
+        rows.AddRange(CellEffectLines.Select(line => ($"cell effect {line.Type}",
+            new AbilityData { Type = line.Type, TargetingStrategy = TargetingStrategy.UnitInCell, DescriptionReplaceValue = line.Parameters })));
+
+        var problems = new List<string>();
+        foreach (var (owner, row) in rows)
+        {
+            if (!AbilityDescriptionText.abilityDescriptions.TryGetValue(row.Type, out var byStrategy)
+                || !byStrategy.TryGetValue(row.TargetingStrategy, out var term)) continue;
+            var filled = (Convert.ToString(row.DescriptionReplaceValue) ?? "").Split(',');
+            foreach (Match use in Parameter().Matches(Quillmarch.Game.Utilities.GameText.Translate(term)))
+            {
+                int index = use.Groups[1].Value == "amt2" ? 1 : 0;
+                if (filled.ElementAtOrDefault(index) is not { Length: > 0 }) problems.Add($"{owner}: {term} uses {use.Value}, left empty");
+            }
+        }
+        Assert.Empty(problems);
+    }
 }
