@@ -18,8 +18,9 @@ public sealed class AbilityData
     public List<Component> DisallowedTargetCharacters = new();
 
     /// <summary>
-    /// The two numbers of <see cref="Value"/>: "a/b" gives (a, b), a single number serves for both, and a part
-    /// that is not a whole number counts as 0.
+    /// The two numbers of <see cref="Value"/>: "a/b" gives (a, b) and a single number serves for both. A part that
+    /// is not a whole number fails with a <see cref="FormatException"/>: the effect reading it fails, and the
+    /// dispatch that runs the effect logs the failure and reports the ability as not fired.
     /// </summary>
     public (int First, int Second) ValueParts()
     {
@@ -29,8 +30,10 @@ public sealed class AbilityData
         return (first, second);
     }
 
-    private static int ParsePart(string text) =>
-        int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
+    private int ParsePart(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"The ability value \"{Value}\" of {Type} {TargetingStrategy} holds \"{text}\", which is not a whole number.");
 }
 
 /// <summary>Damage gathered on one unit during one attack step; never saved.</summary>

@@ -80,9 +80,22 @@ public class RecordTests
     [Theory]
     [InlineData("2/5", 2, 5)]
     [InlineData("4", 4, 4)]
-    [InlineData("", 0, 0)]
+    [InlineData(" -3 / 7", -3, 7)]
     public void AbilityValueSplitsOnSlashAndOnePartServesForBoth(string value, int first, int second) =>
         Assert.Equal((first, second), new AbilityData { Value = value }.ValueParts());
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("two")]
+    [InlineData("4/")]
+    [InlineData("3/x")]
+    [InlineData("1.5")]
+    public void AbilityValueThatIsNotAWholeNumberFailsTheEffect(string value)
+    {
+        var row = new AbilityData { Value = value, Type = AbilityType.Attack, TargetingStrategy = TargetingStrategy.Random };
+        var failure = Assert.Throws<FormatException>(() => row.ValueParts());
+        Assert.Contains($"\"{value}\" of Attack Random", failure.Message);
+    }
 
     [Fact]
     public void LiveCopyCarriesSameNamedFieldsAndLeavesTheTemplateAlone()
