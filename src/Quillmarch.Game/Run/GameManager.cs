@@ -4,6 +4,7 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Store;
 using Quillmarch.Game.Units;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Run;
 
@@ -24,6 +25,9 @@ public partial class GameManager : Behaviour
 
     /// <summary>The item card picked up, if any.</summary>
     public Item? SelectedItem;
+
+    /// <summary>A unit or an item card is picked up.</summary>
+    public bool HasSelection => SelectedCharacter.IsAlive() || SelectedItem.IsAlive();
 
     public GameObject? HeaderObject;
     public GameObject? FooterBackingObject;
@@ -48,6 +52,7 @@ public partial class GameManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        U.IsHoldingSomething = static () => Instance.IsAlive() && Instance.HasSelection;
         indulgenceCurseIdsToAvoid = [];
         SetTuningForRankDegree();
         if (HeaderObject.IsAlive()) originalHeaderPosition = HeaderObject.Transform.Position;

@@ -33,7 +33,6 @@ public sealed partial class U
     /// <summary>Tells whether the run holds a unit or an item, which turns the pressed cursor into the closed hand.</summary>
     public static Func<bool>? IsHoldingSomething;
 
-    private bool _cursorHiddenForGood;
     private bool _subscribedToControllerChanged;
 
     /// <summary>Game-screen pixels per cursor picture pixel.</summary>
@@ -46,9 +45,8 @@ public sealed partial class U
         CursorOpenHand ??= UiArt.Get(UiArt.CursorOpenHand);
         CursorClosedHand ??= UiArt.Get(UiArt.CursorClosedHand);
         EngineCursor.Scale = CursorScale;
-        if (Application.IsMobilePlatform)
+        if (!HasMouse)
         {
-            _cursorHiddenForGood = true;
             EngineCursor.Visible = false;
             CursorPositioner.SetActiveIfAlive(false);
         }
@@ -80,8 +78,11 @@ public sealed partial class U
     {
         if (_subscribedToControllerChanged) InputManager.OnControllerChanged -= OnControllerChangedForCursor;
         _subscribedToControllerChanged = false;
-        if (Runtime.HasCurrent) SavedCursorPosition = Input.MousePosition;
+        if (Runtime.HasCurrent && HasMouse) SavedCursorPosition = Input.MousePosition;
     }
+
+    /// <summary>A mobile platform has no mouse.</summary>
+    private static bool HasMouse => !Application.IsMobilePlatform;
 
     private void OnControllerChangedForCursor(InputType type) => ToggleCursorEnabled(type == InputType.MouseAndKeyboard);
 
@@ -113,12 +114,12 @@ public sealed partial class U
     /// <summary>Draws the cursor at the front of that sorting layer.</summary>
     public void SetCursorSortingLayer(string layerName) => EngineCursor.SortingLayerName = layerName;
 
-    /// <summary>The software cursor for mouse play (true) or no cursor for gamepad play (false).</summary>
+    /// <summary>The software cursor for mouse play (true) or no cursor for gamepad play (false); nothing without a mouse.</summary>
     public void ToggleCursorEnabled(bool _enabled)
     {
-        bool shown = _enabled && !_cursorHiddenForGood;
-        CursorPositioner.SetActiveIfAlive(shown);
-        EngineCursor.Visible = shown;
+        if (!HasMouse) return;
+        CursorPositioner.SetActiveIfAlive(_enabled);
+        EngineCursor.Visible = _enabled;
         if (_enabled)
         {
             // The pointer never leaves its place on the desktop while the pad plays, so it is already back.

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Store;
 using Quillmarch.Game.UI;
+using Quillmarch.Game.Units;
 using Quillmarch.Game.Utilities;
 using EngineCursor = Quillmarch.Engine.Rendering.Cursor;
 
@@ -133,5 +136,30 @@ public class InputTypeTests
         Assert.Equal("Default", EngineCursor.SortingLayerName);
         u.SetCursorPointer();
         Assert.Equal(Vector2.Zero, EngineCursor.Hotspot);
+    }
+
+    [Fact]
+    public void PressingWhileTheRunHoldsACardShowsTheClosedHand()
+    {
+        using var ui = new UiFixture();
+        using var prefs = new PrefsScope();
+        var u = new GameObject("utilities").AddComponent<U>();
+        var manager = new GameObject("manager").AddComponent<GameManager>();
+        ui.Host.PressPointer(ui.Screen(0, 0));
+        ui.Host.Step();
+        Assert.Same(u.CursorPointerTap, EngineCursor.Sprite);
+
+        manager.SelectedItem = new GameObject("item").AddComponent<Item>();
+        ui.Host.Step();
+        Assert.Same(u.CursorClosedHand, EngineCursor.Sprite);
+
+        EngineObject.Destroy(manager.SelectedItem.GameObject);
+        ui.Host.Step();
+        Assert.Same(u.CursorPointerTap, EngineCursor.Sprite);
+
+        manager.SelectedCharacter = new GameObject("unit").AddComponent<CharacterManager>();
+        EngineObject.Destroy(manager.GameObject);
+        ui.Host.Step(2);
+        Assert.Same(u.CursorPointerTap, EngineCursor.Sprite);
     }
 }
