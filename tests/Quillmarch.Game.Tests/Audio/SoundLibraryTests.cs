@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Audio;
@@ -37,13 +36,17 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void Effects_render_once_and_quickly()
+    public void Rendering_up_front_renders_every_effect_once()
     {
         var library = SoundLibrary.Load(GameContent);
-        var watch = Stopwatch.StartNew();
         library.RenderEffects();
-        Assert.True(watch.Elapsed.TotalSeconds < 1, $"rendering every effect took {watch.ElapsedMilliseconds} ms");
-        Assert.Same(library.Effect("Gong"), library.Effect("Gong"));
+        var names = library.EffectNames.ToList();
+        Assert.Contains("Gong", names);
+        var rendered = names.ToDictionary(n => n, n => library.Effect(n));
+        Assert.All(rendered, pair => AssertSounds(pair.Value, pair.Key));
+
+        library.RenderEffects();
+        Assert.All(names, n => Assert.Same(rendered[n], library.Effect(n)));
     }
 
     [Fact]

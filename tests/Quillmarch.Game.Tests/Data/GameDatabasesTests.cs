@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Game.Data;
@@ -31,7 +32,12 @@ public class GameDatabasesTests
         var friar = db.PlayerCharacters.GetLevel1CharacterDataFromId(CharacterId.Friar)!;
         Assert.All(new[] { friar.AbilityTypes.Length, friar.AbilityTargetingStrategies.Length, friar.AbilityValues.Length, friar.AbilityDescriptionReplaceValues.Length },
             n => Assert.Equal(friar.AbilityTriggers.Length, n));
-        Assert.Same(db.Items.GetItemDataFromId(ItemId.OrbHealth)!.GetType(), friar.Items[0].GetType());
+        // The starting item id is resolved to a copy of the whole item template.
+        var orb = db.Items.GetItemDataFromId(ItemId.OrbHealth)!;
+        Assert.Equal(ItemId.OrbHealth, friar.Items[0].Id);
+        Assert.NotSame(orb, friar.Items[0]);
+        Assert.Equal(JsonConvert.SerializeObject(orb), JsonConvert.SerializeObject(friar.Items[0]));
+        Assert.NotEmpty(orb.AbilityTypes);
         var live = friar.ToCharacterData();
         Assert.Equal(ItemId.OrbHealth, Assert.Single(live.Items).Id);
         Assert.Equal("Friar", live.LocalizedUnitDisplayName);

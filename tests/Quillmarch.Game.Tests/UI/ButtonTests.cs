@@ -296,10 +296,18 @@ public class ButtonTests
         Assert.False(b.ActiveSelf);
         Assert.Equal(1.04f, showHide.Transform.LocalScale.X, 2);
 
+        ui.Host.MovePointer(ui.Screen(3, 0));
+        ui.Run(0.5f);
+        var before = hide.Transform.LocalScale;
         ui.Host.Click(ui.Screen(3, 0));
-        ui.Host.Step();
+        var scales = new List<float>();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            ui.Host.Step();
+            scales.Add(hide.Transform.LocalScale.X);
+        }
         Assert.False(a.ActiveSelf);
-        Assert.NotNull(hide);
+        Assert.All(scales, x => Assert.Equal(before.X, x, 3));
     }
 
     [Fact]

@@ -132,7 +132,8 @@ public class UTests
     {
         // FNV-1a reference values: these must never change, or saved runs would reseed differently.
         Assert.Equal(unchecked((int)2166136261), StableHash.Of(""));
-        Assert.Equal(StableHash.Of("0123456789abcdef0123456789abcdef"), StableHash.Of("0123456789abcdef" + "0123456789abcdef"));
+        Assert.Equal(1503741013, StableHash.Of("0123456789abcdef0123456789abcdef"));
+        Assert.Equal(1550772661, StableHash.Of("ü€")); // both bytes of each code unit count
         Assert.NotEqual(StableHash.Of("team-1"), StableHash.Of("team-2"));
         Assert.Equal(723832900, StableHash.Of("a"));
     }
