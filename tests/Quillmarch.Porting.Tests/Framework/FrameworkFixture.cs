@@ -8,6 +8,7 @@ using Vantorel.GameInstance.SystemConfigs;
 using Vantorel.GameInstance.Systems;
 using Vantorel.GameInstance.Systems.Requests;
 using Vantorel.PortingUtilities;
+using Vantorel.Saves;
 using GameInstanceComponent = Vantorel.GameInstance.GameInstance;
 
 namespace Quillmarch.Porting.Tests.Framework;
@@ -89,17 +90,20 @@ public sealed class ProbeSceneObject : Behaviour, ISceneInjectee, ISceneReadyLis
 }
 
 /// <summary>A static facade as the platform layer builds them: waits for start-up, then has itself injected.</summary>
-public sealed class ProbeFacade : ISceneInjectee
+public sealed class ProbeFacade : BaseMethodsProvider<ProbeFacade>, ISceneInjectee
 {
     [Inject] public ProbeService? Service;
 
-    public static async Task<ProbeFacade> CreateAsync()
+    public int InjectedCount;
+
+    /// <summary>An operation of the facade: the hidden object once start-up has finished.</summary>
+    public static async Task<ProbeFacade> GetAsync()
     {
-        await VTGameInstanceInitializator.EnsureIsInitialized();
-        var facade = new ProbeFacade();
-        GameInstanceComponent.Instance!.InjectIntoSceneInjectee(facade);
-        return facade;
+        await EnsureIsInitialized();
+        return Instance!;
     }
+
+    public void OnInjected() => InjectedCount++;
 }
 
 /// <summary>A headless engine with the framework registered, a first scene and system templates under two labels.</summary>
@@ -108,7 +112,8 @@ public sealed class FrameworkFixture : IDisposable
     public const string LifetimeLabel = "LifetimeSystem";
     public const string SceneLabel = "SceneSystem";
 
-    public FrameworkFixture(bool registerGameInstance = true, AbstractAsyncSystemRoutineConfig? routineConfig = null)
+    public FrameworkFixture(bool registerGameInstance = true, AbstractAsyncSystemRoutineConfig? routineConfig = null,
+        GlobalSystemConfig? globalConfig = null, SceneSystemConfig? sceneConfig = null)
     {
         ProbeSystem.Record = new HookRecord();
         Host = new HeadlessHost();
@@ -123,8 +128,8 @@ public sealed class FrameworkFixture : IDisposable
         });
         if (registerGameInstance)
             Assets.Register(GameInstanceComponent.AssetKey, GameInstanceComponent.CreatePrefab(
-                new GlobalSystemConfig { LifetimeSystems = LifetimeLabel },
-                new SceneSystemConfig { SceneSystems = SceneLabel },
+                globalConfig ?? new GlobalSystemConfig { LifetimeSystems = LifetimeLabel },
+                sceneConfig ?? new SceneSystemConfig { SceneSystems = SceneLabel },
                 routineConfig ?? new DefaultAsyncSystemRoutineConfig()));
     }
 

@@ -3,6 +3,7 @@ using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Vantorel.GameInstance;
+using Vantorel.GameInstance.SystemConfigs;
 using Vantorel.GameInstance.Systems;
 using Vantorel.PortingUtilities;
 
@@ -54,7 +55,8 @@ public class GameInstanceTests
     {
         using var fx = new FrameworkFixture();
         fx.AddSystem<ProbeSystem>("lifetime", FrameworkFixture.LifetimeLabel, s => { s.Tag = "L"; s.RegistersService = true; s.SlowIn = "OnSceneReady"; });
-        var early = ProbeFacade.CreateAsync();
+        var early = ProbeFacade.GetAsync();
+        var second = ProbeFacade.GetAsync();
         Assert.False(early.IsCompleted);
 
         fx.Host.Start("First");
@@ -63,8 +65,12 @@ public class GameInstanceTests
         Assert.True(VTGameInstanceInitializator.IsInitialized);
         Assert.NotNull(facade.Service);
 
-        var late = ProbeFacade.CreateAsync();
+        // Every operation, early or late, reaches the one hidden object, injected once.
+        var late = ProbeFacade.GetAsync();
         Assert.True(late.IsCompletedSuccessfully);
+        Assert.Same(facade, fx.Host.RunTask(second, 10));
+        Assert.Same(facade, fx.Host.RunTask(late, 1));
+        Assert.Equal(1, facade.InjectedCount);
     }
 
     [Fact]
@@ -187,8 +193,19 @@ public class GameInstanceTests
     [Fact]
     public void SetsWithoutConfigOrLabelAreNamedAndEmpty()
     {
-        Assert.Equal("*** NO SYSTEM CONFIG ***", GameInstance.GetSystemSetName(null));
-        Assert.Equal("*** INVALID ASSET LABEL ***", GameInstance.GetSystemSetName(""));
+        // A config without a label, and an empty label: neither set loads the systems registered under any label.
+        using var fx = new FrameworkFixture(globalConfig: new GlobalSystemConfig { LifetimeSystems = null }, sceneConfig: new SceneSystemConfig { SceneSystems = "" });
+        fx.AddSystem<ProbeSystem>("lifetime", FrameworkFixture.LifetimeLabel, s => s.Tag = "L");
+        fx.AddSystem<ProbeSystem>("unlabelled", "", s => s.Tag = "E");
+        var instance = fx.Start();
+
+        Assert.Equal(new[] { "*** NO SYSTEM CONFIG ***", "*** INVALID ASSET LABEL ***" }, instance.Transform.Children.Select(c => c.Name));
+        foreach (var set in new[] { instance.LifetimeSystems!, instance.SceneSystems! })
+        {
+            Assert.Empty(set.Systems);
+            Assert.Empty(set.Transform.Children);
+        }
+        Assert.Equal(new[] { "objects:OnInjected", "objects:OnInjected", "objects:OnSceneReady", "objects:OnSceneReady" }, fx.Record);
         Assert.Equal("Labels", GameInstance.GetSystemSetName("Label"));
     }
 }
