@@ -1,4 +1,5 @@
 using Quillmarch.Engine;
+using Vantorel.Collections;
 using Vantorel.DebugLog;
 
 namespace Vantorel.GameInstance;
@@ -18,7 +19,7 @@ public sealed record SceneAssetReference(string AssetGuid)
 }
 
 /// <summary>One main scene that replaces the loaded ones plus further scenes loaded beside it, by name or by reference.</summary>
-public sealed class MultiSceneSetup
+public sealed class MultiSceneSetup : IStorageCallbacks
 {
     private SceneAssetReference? _mainSceneAddress;
     private List<SceneAssetReference> _otherSceneAddresses = new();
@@ -63,6 +64,19 @@ public sealed class MultiSceneSetup
     {
         get => _otherAddressedSceneNames;
         set => _otherAddressedSceneNames = value ?? new List<string>();
+    }
+
+    // The editor writes the addressed names into the asset; at run time the storage hooks and the refresh have nothing to do.
+    public void OnBeforeSerialize()
+    {
+    }
+
+    public void OnAfterDeserialize()
+    {
+    }
+
+    public void RefreshSceneNames()
+    {
     }
 
     private static bool IsBlank(string? name) => string.IsNullOrWhiteSpace(name);

@@ -39,11 +39,35 @@ public static class SceneLoader
         foreach (var reference in setup.OtherSceneAddresses) tasks.Add(LoadSceneAsync(reference, LoadSceneMode.Additive));
     }
 
-    /// <summary>Loads the scene named by the catalogue's <see cref="SceneAsset"/> under the reference's key.</summary>
+    /// <summary>
+    /// Loads the scene named by the catalogue's <see cref="SceneAsset"/> under the reference's key; the catalogue
+    /// handle is released when that scene is unloaded, or at once when the load fails.
+    /// </summary>
     public static async Task LoadSceneAsync(SceneAssetReference reference, LoadSceneMode mode)
     {
         var handle = await Runtime.Current.Assets.LoadAssetAsync<SceneAsset>(reference.AssetGuid);
-        await LoadSceneAsync(handle.Asset.SceneName, mode);
+        Scene scene;
+        try
+        {
+            scene = await SceneManager.LoadSceneAsync(handle.Asset.SceneName, mode);
+        }
+        catch
+        {
+            Assets.Release(handle);
+            throw;
+        }
+        ReleaseWhenUnloaded(scene, handle);
+    }
+
+    private static void ReleaseWhenUnloaded(Scene scene, AssetHandle<SceneAsset> handle)
+    {
+        void OnUnloaded(Scene unloaded)
+        {
+            if (unloaded != scene) return;
+            SceneManager.SceneUnloaded -= OnUnloaded;
+            if (!handle.IsReleased) Assets.Release(handle);
+        }
+        SceneManager.SceneUnloaded += OnUnloaded;
     }
 
     public static Task LoadSceneAsync(string sceneName, LoadSceneMode mode) => SceneManager.LoadSceneAsync(sceneName, mode);
