@@ -2,6 +2,7 @@ using Quillmarch.Engine.App;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Scenes;
 using Vantorel.GameInstance;
 using Vantorel.GameInstance.SystemConfigs;
 using Vantorel.GameInstance.Systems;
@@ -71,6 +72,33 @@ public class GameInstanceTests
         Assert.Same(facade, fx.Host.RunTask(second, 10));
         Assert.Same(facade, fx.Host.RunTask(late, 1));
         Assert.Equal(1, facade.InjectedCount);
+    }
+
+    [Fact]
+    public void CopiesMadeAfterStartUpAreFilledToldAndPlaced()
+    {
+        using var fx = new FrameworkFixture();
+        fx.AddSystem<ProbeSystem>("lifetime", FrameworkFixture.LifetimeLabel, s => { s.Tag = "L"; s.RegistersService = true; });
+        var instance = fx.Start();
+        var template = new Prefab("probe", go => go.AddComponent<ProbeSceneObject>());
+        Assets.Register("probe", template);
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+        fx.Record.Clear();
+
+        var local = instance.InstantiateAndInject(template, parent.Transform);
+        var world = instance.InstantiateAndInject(template, parent.Transform, instantiateInWorldSpace: true);
+        Assert.Equal((5f, 0f), (local.Transform.Position.X, world.Transform.Position.X));
+        Assert.Same(parent.Transform, world.Transform.Parent);
+        var component = instance.InstantiateAndInject<ProbeSceneObject>(template);
+        Assert.NotNull(component.Service);
+
+        var handles = fx.Host.Runtime.Assets.LoadedHandleCount;
+        var turned = fx.Host.RunTask(instance.CatalogueInstantiateAndInject("probe", new System.Numerics.Vector3(1, 2, 0), 90f), 5);
+        Assert.Equal((1f, 2f, 90f), (turned.Transform.Position.X, turned.Transform.Position.Y, turned.Transform.Rotation));
+        Assert.Equal(handles + 1, fx.Host.Runtime.Assets.LoadedHandleCount);
+        Assert.NotNull(turned.GetComponent<ProbeSceneObject>()!.Service);
+        Assert.Equal(Enumerable.Repeat(new[] { "objects:OnInjected", "objects:OnSceneReady" }, 4).SelectMany(x => x), fx.Record);
     }
 
     [Fact]

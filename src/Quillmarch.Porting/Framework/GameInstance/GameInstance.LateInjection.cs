@@ -34,22 +34,30 @@ public sealed partial class GameInstance
         TryNotifySceneReadyListeners(sceneObject);
     }
 
-    public GameObject InstantiateAndInject(Prefab template, Transform? parent = null)
+    /// <summary>
+    /// A copy of the template, filled and told. Under a parent the copy keeps its place relative to the parent,
+    /// or, with <paramref name="instantiateInWorldSpace"/>, its place in the world.
+    /// </summary>
+    public GameObject InstantiateAndInject(Prefab template, Transform? parent = null, bool instantiateInWorldSpace = false)
     {
-        var copy = template.Instantiate(parent);
+        var copy = template.Instantiate(instantiateInWorldSpace ? null : parent);
+        if (instantiateInWorldSpace && parent is not null) copy.Transform.SetParent(parent, worldPositionStays: true);
         InitializeObject(copy);
         return copy;
     }
 
+    /// <summary>The form for a template known by its component: the copy's component of that type.</summary>
     public T InstantiateAndInject<T>(Prefab template, Transform? parent = null) where T : class
     {
         var copy = InstantiateAndInject(template, parent);
         return copy.GetComponent<T>() ?? throw new InvalidOperationException($"The template '{template.Name}' has no {typeof(T).Name}.");
     }
 
-    public async Task<GameObject> CatalogueInstantiateAndInject(string key, Vector3? position = null, Transform? parent = null)
+    /// <summary>A copy made through the asset catalogue (its handle tracked), placed and turned (degrees), then filled and told.</summary>
+    public async Task<GameObject> CatalogueInstantiateAndInject(string key, Vector3? position = null, float? rotation = null, Transform? parent = null)
     {
         var copy = await Runtime.Current.Assets.InstantiateAsync(key, position, parent);
+        if (rotation is { } degrees) copy.Transform.Rotation = degrees;
         InitializeObject(copy);
         return copy;
     }
