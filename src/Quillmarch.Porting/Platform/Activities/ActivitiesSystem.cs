@@ -34,7 +34,14 @@ public class ActivitiesSystem : InstancedSystem
     public override async Task Initialize()
     {
         (_dependencyInjector ?? throw new InvalidOperationException("ActivitiesSystem has no dependency container.")).Register<ActivitiesSystem>(this);
+        BindToEvents();
         await base.Initialize();
+    }
+
+    public override Task OnPreDestroy()
+    {
+        UnbindFromEvents();
+        return base.OnPreDestroy();
     }
 
     public override Task OnLifetimeSystemsInitialized() => RestartActivities();
@@ -74,7 +81,8 @@ public class ActivitiesSystem : InstancedSystem
         await InitializeLoadedActivities();
     }
 
-    public Task TerminateActivities() => Task.CompletedTask;
+    // The platform steps: this platform keeps no activity state of its own, so each completes at once.
+    public Task TerminateActivities() => DisableActivities(_currentActivities.Activities.ToArray());
 
     public Task EnableActivity(string id) => Task.CompletedTask;
 
@@ -95,7 +103,20 @@ public class ActivitiesSystem : InstancedSystem
         _completedActivities = completed;
     }
 
-    private Task InitializeLoadedActivities() => Task.CompletedTask;
+    private Task InitializeLoadedActivities() => EnableActivities(_currentActivities.Activities.ToArray());
+
+    private Task EnableActivities(string[] ids) => Task.CompletedTask;
+
+    private Task DisableActivities(string[] ids) => Task.CompletedTask;
+
+    // This platform raises no activity events.
+    private void BindToEvents()
+    {
+    }
+
+    private void UnbindFromEvents()
+    {
+    }
 
     private SaveSystem Saves => _saveSystem ?? throw new InvalidOperationException("ActivitiesSystem has no SaveSystem.");
 }
