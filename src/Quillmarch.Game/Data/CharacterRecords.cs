@@ -7,7 +7,7 @@ namespace Quillmarch.Game.Data;
 public sealed class Level1CharacterData
 {
     public CharacterId Id = CharacterId.None;
-    public string DisplayName = "";
+    [LocID] public string DisplayName = "";
     /// <summary>Authored; no step reads it.</summary>
     public int MinimumRollableOrder;
     public int Level = 1;
@@ -62,7 +62,7 @@ public sealed class CharacterData
 {
     /// <summary>Unit kind; <see cref="CharacterId.None"/> marks an empty cell in a board snapshot.</summary>
     public CharacterId Id = CharacterId.None;
-    public string DisplayName = "";
+    [LocID] public string DisplayName = "";
     public int Level;
     public int Attack;
     public int Health;

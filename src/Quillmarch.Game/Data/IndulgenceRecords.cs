@@ -7,7 +7,7 @@ namespace Quillmarch.Game.Data;
 public sealed class IndulgenceData
 {
     public IndulgenceId Id = IndulgenceId.None;
-    public string DisplayName = "";
+    [LocID] public string DisplayName = "";
     public AbilityTrigger[] AbilityTriggers = [];
     public AbilityType[] AbilityTypes = [];
     public TargetingStrategy[] AbilityTargetingStrategies = [];
@@ -41,7 +41,7 @@ public sealed class IndulgenceData
 public sealed class SerializableIndulgenceData
 {
     public IndulgenceId Id = IndulgenceId.None;
-    public string DisplayName = "";
+    [LocID] public string DisplayName = "";
     public AbilityTrigger[] AbilityTriggers = [];
     public AbilityType[] AbilityTypes = [];
     public TargetingStrategy[] AbilityTargetingStrategies = [];

@@ -7,7 +7,7 @@ namespace Quillmarch.Game.Data;
 public sealed class ItemData
 {
     public ItemId Id = ItemId.None;
-    public string DisplayName = "";
+    [LocID] public string DisplayName = "";
     public int BuyPrice;
     public bool StoreFrozen;
     /// <summary>A consumable item is not kept in the unit's items when given.</summary>
@@ -43,7 +43,7 @@ public sealed class ItemData
 public sealed class SerializableItemData
 {
     public ItemId Id = ItemId.None;
-    public string DisplayName = "";
+    [LocID] public string DisplayName = "";
     public int BuyPrice;
     public bool Bought;
     public bool StoreFrozen;

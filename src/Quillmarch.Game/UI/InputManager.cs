@@ -36,6 +36,9 @@ public sealed class InputManager : Behaviour
     /// <summary>Announces a new input type.</summary>
     public static event Action<InputType>? OnControllerChanged;
 
+    /// <summary>The player's action maps, as the scene gives them; no step reads them.</summary>
+    public InputActionMap? _playerInput;
+
     /// <summary>The submit action of interface navigation (the event system's, when the scene gives none).</summary>
     public InputAction? _submitAction;
 

@@ -220,3 +220,8 @@ public class AnimatedSpriteMask : Behaviour
         if (_spriteRenderer.IsAlive() && _mask.IsAlive()) _mask.Sprite = _spriteRenderer.Sprite;
     }
 }
+
+/// <summary>Placed on the rock backings of the scenes; it animates nothing.</summary>
+public class RockBackingAnimator : Behaviour
+{
+}

@@ -41,6 +41,9 @@ public sealed partial class U : Behaviour
     /// <summary>Set while a unit card's freeze frame runs.</summary>
     public bool IsFreezeFraming;
 
+    /// <summary>The battle's light, as the scene gives it; no step reads it.</summary>
+    public Quillmarch.Engine.Rendering.GlobalLight2D? BattleLight;
+
     // The game's interface palette, the values the interface colours start with.
     public static readonly Color DefaultColorGold = Color.FromHex("#FFD27A");
     public static readonly Color DefaultColorButtonHover = Color.FromHex("#FFE9B8");

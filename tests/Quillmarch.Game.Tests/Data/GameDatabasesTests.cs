@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Game.Data;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.Data;
 
@@ -42,11 +43,17 @@ public class GameDatabasesTests
         Assert.Equal(ItemId.OrbHealth, Assert.Single(live.Items).Id);
         Assert.Equal("Friar", live.LocalizedUnitDisplayName);
 
-        // Every authored name term has its English text.
-        Assert.All(db.PlayerCharacters.Characters.Concat(db.EnemyCharacters.Characters).Concat(db.SummonableCharacters.Characters),
-            c => Assert.NotEqual("", c.ToCharacterData().LocalizedUnitDisplayName));
-        Assert.All(db.Indulgences.Indulgences.Concat(db.Curses.Indulgences),
-            i => Assert.NotEqual("", i.ToSerializableIndulgenceData().LocalizedIndulgenceDisplayName));
+        // Every term an authored template holds in a field marked as a term has its English text.
+        var templates = db.PlayerCharacters.Characters.Concat(db.EnemyCharacters.Characters).Concat(db.SummonableCharacters.Characters)
+            .Cast<object>().Concat(db.Items.Items).Concat(db.Indulgences.Indulgences).Concat(db.Curses.Indulgences).ToList();
+        var missing = (from template in templates
+                       from field in template.GetType().GetFields()
+                       where field.IsDefined(typeof(LocIDAttribute), inherit: true)
+                       let term = (string?)field.GetValue(template)
+                       where string.IsNullOrEmpty(term) || GameText.Translate(term) == ""
+                       select $"{template.GetType().Name} {field.Name} \"{term}\"").ToList();
+        Assert.Empty(missing);
+        Assert.Contains(typeof(ItemData).GetFields(), f => f.IsDefined(typeof(LocIDAttribute), inherit: true));
     }
 
     public static TheoryData<string, Action<JObject>, string> BadEntries => new()
