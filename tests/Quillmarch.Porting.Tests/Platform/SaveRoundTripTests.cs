@@ -95,6 +95,7 @@ public class SaveRoundTripTests
     [InlineData("Anything", "System.Collections.Generic.List`1[[System.IO.FileInfo, mscorlib]], mscorlib")]
     [InlineData("Interface", "System.Collections.Generic.HashSet`1[[System.Int32, mscorlib]], mscorlib")]
     [InlineData("ForeignBase", "Quillmarch.Porting.Tests.Platform.Marks, Quillmarch.Porting.Tests")]
+    [InlineData("Anything", "Quillmarch.Engine.Core.GameObject, Quillmarch.Engine")]
     [InlineData("Anything", "Nowhere.Type, Nowhere")]
     [InlineData("Anything", "System.Collections.Generic.List`1[[System.Int32, mscorlib]")]
     public void Tags_the_root_cannot_hold_are_still_refused(string member, string tag)

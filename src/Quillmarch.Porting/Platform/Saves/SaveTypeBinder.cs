@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
+using Quillmarch.Engine.Core;
 
 namespace Vantorel.Saves;
 
@@ -19,7 +20,7 @@ public sealed class SaveTypeBinder : ISerializationBinder
 
     private static readonly ConcurrentDictionary<Type, SaveTypeBinder> ByRoot = new();
     private static readonly ConcurrentDictionary<Type, string> Tags = new();
-    private static readonly ConcurrentDictionary<string, Type?> Resolved = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Type> Resolved = new(StringComparer.Ordinal);
 
     private static readonly HashSet<Type> RuntimeValues = new()
     {
@@ -87,11 +88,15 @@ public sealed class SaveTypeBinder : ISerializationBinder
             if (property.CanRead && property.GetIndexParameters().Length == 0) Collect(property.PropertyType);
     }
 
-    /// <summary>True for the game's own types and for runtime values and collections built only of plain data.</summary>
+    /// <summary>
+    /// True for the game's own record types and for runtime values and collections built only of plain data;
+    /// engine objects (scene objects, components, assets) are never created from a file.
+    /// </summary>
     private static bool IsPlainData(Type type)
     {
         if (type.HasElementType) return type.IsArray && IsPlainData(type.GetElementType()!);
         if (type.IsPrimitive || type.IsEnum || RuntimeValues.Contains(type)) return true;
+        if (typeof(EngineObject).IsAssignableFrom(type)) return false;
         if (type.IsGenericType)
         {
             var definition = type.GetGenericTypeDefinition();
@@ -109,7 +114,14 @@ public sealed class SaveTypeBinder : ISerializationBinder
             || name.StartsWith("Newtonsoft.", StringComparison.Ordinal);
     }
 
-    private static Type? Resolve(string tag) => Resolved.GetOrAdd(tag, static t => TagParser.Parse(t, FindDefinition));
+    // Only tags that name a type are kept, so a file full of unknown tags leaves nothing behind.
+    private static Type? Resolve(string tag)
+    {
+        if (Resolved.TryGetValue(tag, out var known)) return known;
+        var type = TagParser.Parse(tag, FindDefinition);
+        if (type is not null) Resolved.TryAdd(tag, type);
+        return type;
+    }
 
     private static Type? FindDefinition(string fullName, string module)
     {
