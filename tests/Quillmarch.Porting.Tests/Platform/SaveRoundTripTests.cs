@@ -90,19 +90,21 @@ public class SaveRoundTripTests
         Assert.DoesNotContain("serializedList", text);
     }
 
+    // A tag the root can hold elsewhere still has to fit its member: the serializer refuses that one.
     [Theory]
-    [InlineData("Anything", "System.IO.FileInfo, mscorlib")]
-    [InlineData("Anything", "System.Collections.Generic.List`1[[System.IO.FileInfo, mscorlib]], mscorlib")]
-    [InlineData("Interface", "System.Collections.Generic.HashSet`1[[System.Int32, mscorlib]], mscorlib")]
-    [InlineData("ForeignBase", "Quillmarch.Porting.Tests.Platform.Marks, Quillmarch.Porting.Tests")]
-    [InlineData("Anything", "Quillmarch.Engine.Core.GameObject, Quillmarch.Engine")]
-    [InlineData("Anything", "Nowhere.Type, Nowhere")]
-    [InlineData("Anything", "System.Collections.Generic.List`1[[System.Int32, mscorlib]")]
-    public void Tags_the_root_cannot_hold_are_still_refused(string member, string tag)
+    [InlineData("Anything", "{\"$type\": \"System.IO.FileInfo, mscorlib\", \"FileName\": \"x\"}", "can hold")]
+    [InlineData("Anything", "{\"$type\": \"System.Collections.Generic.List`1[[System.IO.FileInfo, mscorlib]], mscorlib\", \"$values\": []}", "can hold")]
+    [InlineData("Anything", "{\"$type\": \"Quillmarch.Engine.Core.GameObject, Quillmarch.Engine\"}", "can hold")]
+    [InlineData("Anything", "{\"$type\": \"Nowhere.Type, Nowhere\"}", "can hold")]
+    [InlineData("Anything", "{\"$type\": \"System.Collections.Generic.List`1[[System.Int32, mscorlib]\", \"$values\": []}", "can hold")]
+    [InlineData("Interface", "{\"$type\": \"System.Collections.Generic.HashSet`1[[System.Int32, mscorlib]], mscorlib\", \"$values\": []}", "is not compatible")]
+    [InlineData("ForeignBase", "{\"$type\": \"Quillmarch.Porting.Tests.Platform.Marks, Quillmarch.Porting.Tests\", \"$values\": []}", "is not compatible")]
+    public void Tags_the_root_cannot_hold_are_still_refused(string member, string value, string reason)
     {
         using var log = new CaptureLogSink();
-        var text = "{\"" + member + "\": {\"$type\": \"" + tag + "\", \"$values\": []}}";
-        Assert.ThrowsAny<JsonException>(() => new CindralSerializer<Shapes>().Deserialize(Encoding.UTF8.GetBytes(text)));
+        var text = "{\"" + member + "\": " + value + "}";
+        var failure = Assert.ThrowsAny<JsonException>(() => new CindralSerializer<Shapes>().Deserialize(Encoding.UTF8.GetBytes(text)));
+        Assert.Contains(reason, failure.Message + failure.InnerException?.Message);
         Assert.Single(log.Errors);
     }
 }
