@@ -5,7 +5,7 @@ namespace Quillmarch.Game.Data;
 
 /// <summary>
 /// The pictures of the catalogue in content/art: a portrait per unit kind, an icon per item, indulgence and cell
-/// effect. Each sprite is named after its enumeration value with a prefix per family, so one atlas holds them all.
+/// effect, and the marks of the life candles. Each sprite is named after its enumeration value with a prefix per family, so one atlas holds them all.
 /// </summary>
 public static class CatalogueArt
 {
@@ -13,8 +13,16 @@ public static class CatalogueArt
     public const string ItemsFile = "art/items.px";
     public const string IndulgencesFile = "art/indulgences.px";
     public const string CellEffectsFile = "art/cell-effects.px";
+    public const string LifeCandlesFile = "art/life-candles.px";
 
-    public static readonly IReadOnlyList<string> Files = [UnitsFile, ItemsFile, IndulgencesFile, CellEffectsFile];
+    public static readonly IReadOnlyList<string> Files = [UnitsFile, ItemsFile, IndulgencesFile, CellEffectsFile, LifeCandlesFile];
+
+    /// <summary>The marks of an enemy life candle: where a boon comes, where a curse comes, and a relight.</summary>
+    public const string LifeCandleBoonMark = "life-candle-boon-mark";
+    public const string LifeCandleCurseMark = "life-candle-curse-mark";
+    public const string LifeCandleRelight = "life-candle-relight";
+
+    public static readonly IReadOnlyList<string> LifeCandleMarks = [LifeCandleBoonMark, LifeCandleCurseMark, LifeCandleRelight];
 
     /// <summary>Icon of the distillation item, which has no item kind of its own.</summary>
     public const string DistillationIcon = "item-distillation";

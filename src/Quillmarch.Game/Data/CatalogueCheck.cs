@@ -120,6 +120,7 @@ public static class CatalogueCheck
         }
         foreach (var effect in Enum.GetValues<NegativeCellEffect>().Where(static e => e != NegativeCellEffect.None))
             Picture($"{CatalogueArt.CellEffectsFile}, {effect}", CatalogueArt.CellEffectIcon(effect));
+        foreach (var mark in CatalogueArt.LifeCandleMarks) Picture(CatalogueArt.LifeCandlesFile, mark);
         return problems;
     }
 }
