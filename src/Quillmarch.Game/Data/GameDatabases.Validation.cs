@@ -145,7 +145,7 @@ public sealed partial class GameDatabases
                 else if (element.Type != JTokenType.String)
                     report($"{where}: {field}[{i}] must be a text.");
                 else if (field == "AbilityValues" && !IsValueText(element.Value<string>()!))
-                    report($"{where}: {field}[{i}] = \"{element.Value<string>()}\" is not a number, numbers joined by \"/\", or a unit kind and numbers.");
+                    report($"{where}: {field}[{i}] = \"{element.Value<string>()}\" is not a number, numbers joined by \"/\", a unit kind and numbers, or an item kind.");
             }
         }
         int rows = lengths.Count == 0 ? 0 : lengths.Max(static l => l.Length);
@@ -174,12 +174,12 @@ public sealed partial class GameDatabases
     }
 
     /// <summary>
-    /// A value text: empty, whole numbers joined by "/" or ",", or a unit kind and its attack/health
-    /// ("EnemyGoat,1/1", the row summon).
+    /// A value text: empty, whole numbers joined by "/" or ",", a unit kind and its attack/health
+    /// ("EnemyGoat,1/1", the row summon), or an item kind (the item a curse hands out).
     /// </summary>
     private static bool IsValueText(string text)
     {
-        if (text.Length == 0) return true;
+        if (text.Length == 0 || Enum.GetNames(typeof(ItemId)).Contains(text, StringComparer.Ordinal)) return true;
         var parts = text.Split(',');
         if (parts.Length == 2 && Enum.GetNames(typeof(CharacterId)).Contains(parts[0].Trim(), StringComparer.Ordinal)) return IsNumbers(parts[1]);
         return parts.All(IsNumbers);

@@ -42,6 +42,7 @@ public class GameDatabasesTests
         Assert.All(new[] { ItemId.OrbAttack, ItemId.OrbHealth, ItemId.MovementAllower },
             id => Assert.False(db.Items.GetItemDataFromId(id)!.StartLockedInCompendium));
         Assert.Equal(0, db.Items.GetItemDataFromId(ItemId.RottenEgg)!.RandomWeight);
+        Assert.Equal("RottenEgg", db.Curses.GetIndulgenceDataFromId(IndulgenceId.CurseRottenEgg)!.AbilityValues[0]);
         Assert.All(new[] { IndulgenceId.CurseNegativeCellEffect, IndulgenceId.CurseLock, IndulgenceId.CurseRottenEgg, IndulgenceId.CurseRocks,
                 IndulgenceId.CurseDrawingAgain, IndulgenceId.CurseOneLessUnitToBuy },
             id => Assert.NotNull(db.Curses.GetIndulgenceDataFromId(id)));
