@@ -49,6 +49,13 @@ public class GameDatabasesTests
         Assert.NotNull(db.Indulgences.GetIndulgenceDataFromId(IndulgenceId.DistillationCostReduction));
         Assert.Equal(AbilityType.Distillation_TriggerSpecialAbility, db.DistilledItem.AbilityTypes[0]);
 
+        // The compendium counts a unit or item once its goal is reached, or once it is met while hidden until met;
+        // an indulgence no draw offers can only count through its goal.
+        Assert.All(db.AllCharacters.Where(c => c.Id != CharacterId.JustARock),
+            c => Assert.True(c.HideUntilEncountered != (c.UnlockGoal.Length > 0), c.Id.ToString()));
+        Assert.All(db.Items.Items.Where(i => i.Id != ItemId.RottenEgg), i => Assert.True(i.HideUntilEncountered != (i.UnlockGoal.Length > 0), i.Id.ToString()));
+        Assert.All(db.Indulgences.Indulgences.Concat(db.Curses.Indulgences).Where(i => i.RandomWeight == 0), i => Assert.NotEqual("", i.UnlockGoal));
+
         var friar = db.PlayerCharacters.GetLevel1CharacterDataFromId(CharacterId.Friar)!;
         var live = friar.ToCharacterData();
         Assert.Equal(ItemId.OrbHealth, Assert.Single(live.Items).Id);
