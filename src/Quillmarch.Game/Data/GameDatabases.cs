@@ -16,10 +16,10 @@ public sealed class GameDataException(IReadOnlyList<string> problems)
 
 /// <summary>
 /// The authored templates, read from content/data/: one file per database, each a plain object of the database's
-/// field holding an array of templates (fields by name, enumerations as numbers). A unit's starting items are
-/// written as item ids and resolved against the item database.
+/// field holding an array of templates (fields by name). Enumerations may be written by value name or by number;
+/// the records hold numbers. A unit's starting items are written as item ids and resolved against the item database.
 /// </summary>
-public sealed class GameDatabases
+public sealed partial class GameDatabases
 {
     public const string Folder = "data";
     public const string PlayerUnitsFile = "data/player-units.json";
@@ -30,41 +30,69 @@ public sealed class GameDatabases
     public const string CursesFile = "data/curses.json";
     public const string CellEffectsFile = "data/cell-effects.json";
 
+    /// <summary>The member of the items file that holds the template of every distillation item.</summary>
+    public const string DistilledItemField = "DistilledItem";
+
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(GameJson.Settings);
 
     public CharacterDatabase PlayerCharacters { get; private init; } = new();
     public CharacterDatabase EnemyCharacters { get; private init; } = new();
     public CharacterDatabase SummonableCharacters { get; private init; } = new();
     public ItemDatabase Items { get; private init; } = new();
+    /// <summary>Template of every distillation item: the store rewrites its trigger, type, strength, name and price.</summary>
+    public ItemData DistilledItem { get; private init; } = new();
     public IndulgenceDatabase Indulgences { get; private init; } = new();
     public IndulgenceDatabase Curses { get; private init; } = new();
     public CellEffectDatabase CellEffects { get; private init; } = new();
 
-    /// <summary>Reads every database from the running application's content folder.</summary>
-    public static GameDatabases Load() => Load(path => ContentFiles.TryLoadText(path, out var text) ? text : null);
+    /// <summary>Every unit template of the three databases, player first.</summary>
+    public IEnumerable<Level1CharacterData> AllCharacters =>
+        PlayerCharacters.Characters.Concat(EnemyCharacters.Characters).Concat(SummonableCharacters.Characters);
+
+    /// <summary>
+    /// Reads every database from the running application's content folder and checks that every term it names has
+    /// an English text and every entry has its picture; throws <see cref="GameDataException"/> listing every problem.
+    /// </summary>
+    public static GameDatabases Load()
+    {
+        var databases = Load(path => ContentFiles.TryLoadText(path, out var text) ? text : null);
+        var problems = CatalogueCheck.Problems(databases);
+        if (problems.Count > 0) throw new GameDataException(problems);
+        return databases;
+    }
 
     /// <summary>Reads every database through <paramref name="readText"/> (path → text, none when absent); throws <see cref="GameDataException"/> listing every problem.</summary>
     public static GameDatabases Load(Func<string, string?> readText)
     {
         var problems = new List<string>();
-        var items = new ItemDatabase { Items = ReadEntries<ItemData>(readText, ItemsFile, "Items", problems, ValidateItem) };
+        var itemsRoot = ReadRoot(readText, ItemsFile, "Items", problems, extraFields: [DistilledItemField]);
+        var items = new ItemDatabase { Items = ReadEntries<ItemData>(itemsRoot, ItemsFile, "Items", typeof(ItemId), problems, ValidateItem) };
         var itemJson = items.Items.GroupBy(static i => i.Id).ToDictionary(static g => g.Key, static g => JObject.FromObject(g.First(), Serializer));
 
         CharacterDatabase Units(string file) => new()
         {
-            Characters = ReadEntries<Level1CharacterData>(readText, file, "Characters", problems,
+            Characters = ReadEntries<Level1CharacterData>(ReadRoot(readText, file, "Characters", problems), file, "Characters", typeof(CharacterId), problems,
                 (entry, where, report) => ValidateUnit(entry, where, report, itemJson)),
+        };
+        IndulgenceDatabase Indulgences(string file) => new()
+        {
+            Indulgences = ReadEntries<IndulgenceData>(ReadRoot(readText, file, "Indulgences", problems), file, "Indulgences", typeof(IndulgenceId), problems, ValidateIndulgence),
         };
 
         var result = new GameDatabases
         {
             Items = items,
+            DistilledItem = ReadDistilledItem(itemsRoot, problems),
             PlayerCharacters = Units(PlayerUnitsFile),
             EnemyCharacters = Units(EnemyUnitsFile),
             SummonableCharacters = Units(SummonableUnitsFile),
-            Indulgences = new IndulgenceDatabase { Indulgences = ReadEntries<IndulgenceData>(readText, IndulgencesFile, "Indulgences", problems, ValidateIndulgence) },
-            Curses = new IndulgenceDatabase { Indulgences = ReadEntries<IndulgenceData>(readText, CursesFile, "Indulgences", problems, ValidateIndulgence) },
-            CellEffects = new CellEffectDatabase { CellEffects = ReadEntries<CellEffectData>(readText, CellEffectsFile, "CellEffects", problems, ValidateCellEffect) },
+            Indulgences = Indulgences(IndulgencesFile),
+            Curses = Indulgences(CursesFile),
+            CellEffects = new CellEffectDatabase
+            {
+                CellEffects = ReadEntries<CellEffectData>(ReadRoot(readText, CellEffectsFile, "CellEffects", problems), CellEffectsFile, "CellEffects",
+                    typeof(PositiveCellEffect), problems, ValidateCellEffect),
+            },
         };
         if (problems.Count > 0) throw new GameDataException(problems);
         return result;
@@ -72,14 +100,14 @@ public sealed class GameDatabases
 
     private delegate void Validator(JObject entry, string where, Action<string> report);
 
-    private static T[] ReadEntries<T>(Func<string, string?> readText, string file, string field, List<string> problems, Validator validate)
-        where T : class
+    /// <summary>The file's root object when it is valid JSON holding an array <paramref name="field"/>; none (with the problem listed) otherwise.</summary>
+    private static JObject? ReadRoot(Func<string, string?> readText, string file, string field, List<string> problems, string[]? extraFields = null)
     {
         var text = readText(file);
         if (text is null)
         {
             problems.Add($"{file}: the file is missing.");
-            return [];
+            return null;
         }
         JToken root;
         try
@@ -89,19 +117,25 @@ public sealed class GameDatabases
         catch (JsonReaderException e)
         {
             problems.Add($"{file}: not valid JSON ({e.Message}).");
-            return [];
+            return null;
         }
-        if (root is not JObject rootObject || rootObject[field] is not JArray array)
+        if (root is not JObject rootObject || rootObject[field] is not JArray)
         {
             problems.Add($"{file}: expected an object with an array \"{field}\".");
-            return [];
+            return null;
         }
         foreach (var property in rootObject.Properties())
-            if (property.Name != field) Log.Warning($"{file}: unknown member \"{property.Name}\" is ignored.");
+            if (property.Name != field && extraFields?.Contains(property.Name) != true) Log.Warning($"{file}: unknown member \"{property.Name}\" is ignored.");
+        return rootObject;
+    }
 
+    private static T[] ReadEntries<T>(JObject? root, string file, string field, Type idEnum, List<string> problems, Validator validate)
+        where T : class
+    {
+        if (root?[field] is not JArray array) return [];
         var known = KnownFields(typeof(T));
         var result = new List<T>(array.Count);
-        var seen = new Dictionary<long, int>();
+        var seen = new Dictionary<int, int>();
         for (int index = 0; index < array.Count; index++)
         {
             string where = $"{file}, entry {index}";
@@ -110,131 +144,51 @@ public sealed class GameDatabases
                 problems.Add($"{where}: expected an object.");
                 continue;
             }
-            long? id = entry["Id"] is JValue { Type: JTokenType.Integer } idToken ? idToken.Value<long>() : null;
-            if (id is { } shownId) where += $" (Id {shownId.ToString(CultureInfo.InvariantCulture)})";
+            int? id = TryReadEnum(entry["Id"], idEnum, out var idValue) ? idValue : null;
+            if (id is { } named) where += $" ({Enum.GetName(idEnum, named)})";
+            else if (entry["Id"] is JValue { Type: JTokenType.Integer or JTokenType.String } shown) where += $" (Id {shown.ToString(CultureInfo.InvariantCulture)})";
             int before = problems.Count;
             foreach (var property in entry.Properties())
                 if (!known.Contains(property.Name)) Log.Warning($"{where}: unknown member \"{property.Name}\" is ignored.");
             validate(entry, where, problems.Add);
             if (id is { } value)
             {
-                if (seen.TryGetValue(value, out var first)) problems.Add($"{where}: duplicated Id {value}, first used by entry {first}.");
+                if (seen.TryGetValue(value, out var first)) problems.Add($"{where}: duplicated Id {Enum.GetName(idEnum, value)}, first used by entry {first}.");
                 else seen[value] = index;
             }
             if (problems.Count > before) continue;
-            try
-            {
-                result.Add(entry.ToObject<T>(Serializer) ?? throw new JsonSerializationException("empty entry"));
-            }
-            catch (JsonException e)
-            {
-                problems.Add($"{where}: {e.Message}");
-            }
+            if (ToRecord<T>(entry, where, problems) is { } record) result.Add(record);
         }
         return result.ToArray();
     }
 
+    private static ItemData ReadDistilledItem(JObject? itemsRoot, List<string> problems)
+    {
+        string where = $"{ItemsFile}, {DistilledItemField}";
+        if (itemsRoot is null) return new ItemData();
+        if (itemsRoot[DistilledItemField] is not JObject entry)
+        {
+            problems.Add($"{where}: expected an object, the template of every distillation item.");
+            return new ItemData();
+        }
+        int before = problems.Count;
+        ValidateDistilledItem(entry, where, problems.Add);
+        return problems.Count == before ? ToRecord<ItemData>(entry, where, problems) ?? new ItemData() : new ItemData();
+    }
+
+    private static T? ToRecord<T>(JObject entry, string where, List<string> problems) where T : class
+    {
+        try
+        {
+            return entry.ToObject<T>(Serializer) ?? throw new JsonSerializationException("empty entry");
+        }
+        catch (JsonException e)
+        {
+            problems.Add($"{where}: {e.Message}");
+            return null;
+        }
+    }
+
     private static HashSet<string> KnownFields(Type type) =>
         type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Select(static f => f.Name).ToHashSet(StringComparer.Ordinal);
-
-    private static void ValidateUnit(JObject entry, string where, Action<string> report, IReadOnlyDictionary<ItemId, JObject> items)
-    {
-        RequireId<CharacterId>(entry, where, report, "unit kind");
-        CheckEnum<TargetingStrategy>(entry["TargetingStrategy"], where, "TargetingStrategy", report);
-        CheckRows(entry, where, report, minimumRows: 0, [.. AbilityRowFields, ("AbilityDescriptionReplaceValues", null)]);
-        // Starting items are written as item ids; the template carries the item templates themselves.
-        if (entry["Items"] is JArray ids)
-        {
-            var resolved = new JArray();
-            foreach (var token in ids)
-            {
-                if (token.Type != JTokenType.Integer || !Enum.IsDefined(typeof(ItemId), token.Value<int>()) || token.Value<int>() == 0)
-                    report($"{where}: Items holds {token.ToString(Formatting.None)}, which is not an item kind.");
-                else if (!items.TryGetValue((ItemId)token.Value<int>(), out var item))
-                    report($"{where}: Items holds item {(ItemId)token.Value<int>()}, which has no template in {ItemsFile}.");
-                else resolved.Add(item.DeepClone());
-            }
-            entry["Items"] = resolved;
-        }
-        else if (entry["Items"] is { Type: not JTokenType.Null } other) report($"{where}: Items must be an array of item ids, not {other.Type}.");
-    }
-
-    /// <summary>The parallel ability arrays every template with abilities carries, with the enumeration of each.</summary>
-    private static readonly (string Field, Type? Enum)[] AbilityRowFields =
-    [
-        ("AbilityTriggers", typeof(AbilityTrigger)), ("AbilityTypes", typeof(AbilityType)),
-        ("AbilityTargetingStrategies", typeof(TargetingStrategy)), ("AbilityValues", null),
-    ];
-
-    private static void ValidateItem(JObject entry, string where, Action<string> report) =>
-        ValidateAbilityOwner<ItemId>(entry, where, report, "item kind");
-
-    private static void ValidateIndulgence(JObject entry, string where, Action<string> report) =>
-        ValidateAbilityOwner<IndulgenceId>(entry, where, report, "indulgence");
-
-    /// <summary>An item or indulgence: a known id and at least one full ability row.</summary>
-    private static void ValidateAbilityOwner<TEnum>(JObject entry, string where, Action<string> report, string what) where TEnum : struct, Enum
-    {
-        RequireId<TEnum>(entry, where, report, what);
-        CheckRows(entry, where, report, minimumRows: 1, AbilityRowFields);
-    }
-
-    private static void ValidateCellEffect(JObject entry, string where, Action<string> report) =>
-        RequireId<PositiveCellEffect>(entry, where, report, "cell effect");
-
-    private static void RequireId<TEnum>(JObject entry, string where, Action<string> report, string what) where TEnum : struct, Enum
-    {
-        var id = entry["Id"];
-        if (id is null || id.Type != JTokenType.Integer) report($"{where}: Id must be the number of a {what}.");
-        else if (!Enum.IsDefined(typeof(TEnum), id.Value<int>())) report($"{where}: Id {id.Value<long>()} is not a known {what}.");
-        else if (id.Value<int>() == 0) report($"{where}: Id 0 ({default(TEnum)}) is not a {what}.");
-    }
-
-    private static void CheckEnum<TEnum>(JToken? token, string where, string field, Action<string> report) where TEnum : struct, Enum
-    {
-        if (token is null) return;
-        if (token.Type != JTokenType.Integer || !Enum.IsDefined(typeof(TEnum), token.Value<int>()))
-            report($"{where}: {field} {token.ToString(Formatting.None)} is not a known {typeof(TEnum).Name}.");
-    }
-
-    /// <summary>The parallel ability arrays: one entry per row in each, known enumeration numbers, value texts of whole numbers.</summary>
-    private static void CheckRows(JObject entry, string where, Action<string> report, int minimumRows, params (string Field, Type? Enum)[] arrays)
-    {
-        var lengths = new List<(string Field, int Length)>();
-        foreach (var (field, enumType) in arrays)
-        {
-            var token = entry[field];
-            if (token is null || token.Type == JTokenType.Null)
-            {
-                lengths.Add((field, 0));
-                continue;
-            }
-            if (token is not JArray array)
-            {
-                report($"{where}: {field} must be an array.");
-                continue;
-            }
-            lengths.Add((field, array.Count));
-            for (int i = 0; i < array.Count; i++)
-            {
-                var element = array[i];
-                if (enumType is not null)
-                {
-                    if (element.Type != JTokenType.Integer || !Enum.IsDefined(enumType, element.Value<int>()))
-                        report($"{where}: {field}[{i}] = {element.ToString(Formatting.None)} is not a known {enumType.Name}.");
-                }
-                else if (element.Type != JTokenType.String)
-                    report($"{where}: {field}[{i}] must be a text.");
-                else if (field == "AbilityValues" && !IsValueText(element.Value<string>()!))
-                    report($"{where}: {field}[{i}] = \"{element.Value<string>()}\" is not a number or numbers joined by \"/\".");
-            }
-        }
-        int rows = lengths.Count == 0 ? 0 : lengths.Max(static l => l.Length);
-        foreach (var (field, length) in lengths)
-            if (length != rows) report($"{where}: {field} has {length} entries where the ability rows need {rows}.");
-        if (rows < minimumRows) report($"{where}: needs at least {minimumRows} ability row(s).");
-    }
-
-    private static bool IsValueText(string text) =>
-        text.Length == 0 || text.Split('/').All(static p => int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _));
 }

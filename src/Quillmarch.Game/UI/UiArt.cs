@@ -1,5 +1,5 @@
-using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.UI;
 
@@ -17,15 +17,5 @@ public static class UiArt
     private static readonly string[] Files = ["art/ui.px", "art/cursor.px"];
 
     /// <summary>A sprite of the interface art by name.</summary>
-    public static Sprite Get(string name)
-    {
-        var atlas = TextureAtlas.Shared;
-        if (atlas.TryGetSprite(name, out var sprite)) return sprite;
-        foreach (var file in Files)
-        {
-            var first = PixelArt.Parse(ContentFiles.LoadText(file) ?? throw new FileNotFoundException("Missing interface art.", file), file);
-            if (first.Count > 0 && !atlas.TryGetSprite(first[0].Name, out _)) atlas.AddRange(first);
-        }
-        return atlas.GetSprite(name);
-    }
+    public static Sprite Get(string name) => ArtFiles.Get(name, Files);
 }

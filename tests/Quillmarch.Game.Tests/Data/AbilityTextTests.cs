@@ -52,6 +52,19 @@ public partial class AbilityTextTests
         Assert.Equal(124, AbilityDescriptionText.abilityDescriptions.Values.Sum(m => m.Count));
     }
 
+    /// <summary>The name and description terms the shipped catalogue names.</summary>
+    private static IEnumerable<string> CatalogueTerms()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "content");
+        var db = GameDatabases.Load(path => File.Exists(Path.Combine(data, path)) ? File.ReadAllText(Path.Combine(data, path)) : null);
+        return db.AllCharacters.Select(c => c.DisplayName)
+            .Concat(db.Items.Items.Select(i => i.DisplayName))
+            .Concat(db.Indulgences.Indulgences.Concat(db.Curses.Indulgences).Select(i => i.DisplayName))
+            .Concat(db.CellEffects.CellEffects.SelectMany(e => new[] { e.Name, e.Description }))
+            .Concat(Enumerable.Range(1, CatalogueCheck.MaxDistillationStrength).Select(CatalogueCheck.DistillationTerm))
+            .Append(CatalogueCheck.DistillationUselessTerm);
+    }
+
     [GeneratedRegex(@"\{\[(\w+)\]\}")]
     private static partial Regex Parameter();
 
@@ -72,6 +85,7 @@ public partial class AbilityTextTests
         var tableTerms = AbilityTriggerText.activationMessages.Values
             .Concat(AbilityDescriptionText.abilityDescriptions.Values.SelectMany(m => m.Values))
             .Concat(["thousands-letter", "millions-letter", "billions-letter"])
+            .Concat(CatalogueTerms())
             .Distinct().ToList();
         HashSet<string> Params(string text) => Parameter().Matches(text).Select(m => m.Groups[1].Value).ToHashSet();
 
