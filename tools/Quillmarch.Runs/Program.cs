@@ -22,8 +22,8 @@ if (options is null)
 var stdout = Console.Out;
 // The log writes its information lines to standard output; they go to standard error so the summary stays last.
 Console.SetOut(Console.Error);
-using var host = new HeadlessHost();
-BetterPrefs.TableStore = new MemoryPrefsTables();
+using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+BetterPrefs.TableStore = new MemoryPrefsTableStore();
 host.RunTask(BetterPrefs.Load());
 var databases = GameDatabases.Load();
 
@@ -82,17 +82,3 @@ var summary = new
 };
 stdout.WriteLine(JsonConvert.SerializeObject(summary));
 return 0;
-
-/// <summary>The progress store of the tool's battles lives in memory only.</summary>
-internal sealed class MemoryPrefsTables : IPrefsTableStore
-{
-    private readonly Dictionary<string, string[,]> _tables = new(StringComparer.Ordinal);
-
-    public Task Save(string[,] table, string name)
-    {
-        _tables[name] = (string[,])table.Clone();
-        return Task.CompletedTask;
-    }
-
-    public Task<string[,]?> Load(string name) => Task.FromResult(_tables.TryGetValue(name, out var t) ? (string[,])t.Clone() : null);
-}

@@ -14,8 +14,8 @@ namespace Quillmarch.Game.Board;
 /// </summary>
 public static class BoardKit
 {
-    public const float CellWidth = 0.3f;
-    public const float CellHeight = 0.345f;
+    public const float CellWidth = 0.315f;
+    public const float CellHeight = 0.355f;
 
     /// <summary>The board centred at <paramref name="center"/>; <paramref name="facesRight"/> when the other board lies to its right.</summary>
     public static GridManager Board(TextureAtlas art, string name, Vector3 center, bool facesRight, int candles, float lineY)
@@ -58,18 +58,18 @@ public static class BoardKit
             });
         }
 
-        var line = SceneText(null, name + " Play By Play", new Vector3(center.X, lineY, 0), 0.04f, UnitCardKit.Ink);
+        var line = UnitCardKit.Text(null, name + " Play By Play", new Vector3(center.X, lineY, 0), 0.04f, UnitCardKit.Ink);
         line.WordWrap = true;
         line.SortingLayerName = "UI";
 
         var lives = new GameObject("Lives");
         lives.Transform.SetParent(root.Transform, false);
-        lives.Transform.LocalPosition = new Vector3(0, 1.5f * CellHeight + 0.07f, 0);
+        lives.Transform.LocalPosition = new Vector3(0, 1.5f * CellHeight + 0.045f, 0);
         var controller = CandleController(art);
         for (int i = 0; i < candles; i++)
         {
-            var candle = UnitCardKit.Sprite(lives.Transform, $"Candle {i + 1}", art.GetSprite("candle-stout"), new Vector3((i - (candles - 1) / 2f) * 0.075f, -0.03f, 0));
-            candle.Transform.LocalScale = new Vector3(0.45f);
+            var candle = UnitCardKit.Sprite(lives.Transform, $"Candle {i + 1}", art.GetSprite("candle-stout"), new Vector3((i - (candles - 1) / 2f) * 0.06f, -0.025f, 0));
+            candle.Transform.LocalScale = new Vector3(0.32f);
             var flame = UnitCardKit.Sprite(candle.Transform, "Flame", art.GetSprite("flame-lit-0"), new Vector3(0, candle.Sprite!.Size.Y - 1f / 90f, 0));
             flame.SortingOrder = 1;
             candle.GameObject.AddComponent<LifeCandle>();
@@ -100,19 +100,5 @@ public static class BoardKit
         c.AddState(GridManager.CandleOut, new AnimationClip("Unlit").Frames("Flame", 3f, F("unlit", 3), SpriteOf()), loop: true);
         c.EntryState = GridManager.CandleLit;
         return c;
-    }
-
-    public static TextRenderer SceneText(Transform? parent, string name, Vector3 position, float size, Color color)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.Transform.SetParent(parent, false);
-        go.Transform.Position = position;
-        return go.AddComponent<TextRenderer>(t =>
-        {
-            t.FontSize = size;
-            t.Color = color;
-            t.HorizontalAlignment = HorizontalAlignment.Center;
-            t.VerticalAlignment = VerticalAlignment.Middle;
-        });
     }
 }

@@ -26,9 +26,10 @@ public static class StoreSceneBuilder
     public const string WatchPlayerTeam = "teams/watch-player.json";
     public const string WatchEnemyTeam = "teams/watch-enemy.json";
 
-    public const float BoardX = 0.86f;
+    public const float BoardX = 0.92f;
     public const float BoardY = 0.0f;
     public const float LineY = -0.8f;
+    public const int MostCandles = 9;
 
     private static GameDatabases? _databases;
 
@@ -47,16 +48,16 @@ public static class StoreSceneBuilder
         var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
         var card = UnitCardKit.Card(art);
 
-        var bothTurn = BoardKit.SceneText(null, "Both Turn", new Vector3(0, 0.72f, 0), 0.06f, Color.FromHex("#D9A441"));
+        var bothTurn = UnitCardKit.Text(null, "Both Turn", new Vector3(0, 0.72f, 0), 0.06f, Color.FromHex("#D9A441"));
         var bothTurnTerm = bothTurn.GameObject.AddComponent<Localize>();
         bothTurn.GameObject.SetActive(false);
-        var playerTurn = BoardKit.SceneText(null, "Player Turn", new Vector3(-BoardX, 0.84f, 0), 0.05f, Color.FromHex("#FFD27A"));
+        var playerTurn = UnitCardKit.Text(null, "Player Turn", new Vector3(-BoardX, 0.84f, 0), 0.05f, Color.FromHex("#FFD27A"));
         playerTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/your-turn");
         playerTurn.GameObject.SetActive(false);
-        var enemyTurn = BoardKit.SceneText(null, "Enemy Turn", new Vector3(BoardX, 0.84f, 0), 0.05f, Color.FromHex("#C4563A"));
+        var enemyTurn = UnitCardKit.Text(null, "Enemy Turn", new Vector3(BoardX, 0.84f, 0), 0.05f, Color.FromHex("#C4563A"));
         enemyTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/enemy-turn");
         enemyTurn.GameObject.SetActive(false);
-        var overkill = BoardKit.SceneText(null, "Overkill", new Vector3(0, -0.6f, 0), 0.045f, Color.FromHex("#C4563A"));
+        var overkill = UnitCardKit.Text(null, "Overkill", new Vector3(0, -0.6f, 0), 0.045f, Color.FromHex("#C4563A"));
 
         var manager = new GameObject("Game Manager").AddComponent<GameManager>(g =>
         {
@@ -74,15 +75,16 @@ public static class StoreSceneBuilder
             g.OverkillCount = overkill;
         });
 
-        var round = BoardKit.SceneText(null, "Round", new Vector3(0, 0.5f, 0), 0.09f, Color.FromHex("#FFD27A"));
-        BoardKit.SceneText(round.Transform, "Round Label", new Vector3(0, 0.62f, 0), 0.035f, Color.FromHex("#8A7560"))
+        var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.5f, 0), 0.09f, Color.FromHex("#FFD27A"));
+        UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.1f, 0), 0.035f, Color.FromHex("#8A7560"))
             .GameObject.AddComponent<Localize>(l => l.Term = "label/round");
 
         var advance = BuildControls(art);
         var display = BuildEndOfBattle(art);
 
-        var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, GameManager.PLAYER_STARTING_LIVES, LineY);
-        var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, GameManager.ENEMY_STARTING_LIVES, LineY);
+        // Each board holds the most candles a side can start with; it shows its own number when it starts.
+        var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
+        var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY);
         foreach (var (board, other) in new[] { (player, enemy), (enemy, player) })
         {
             board.CharacterTemplate = card;
@@ -116,7 +118,7 @@ public static class StoreSceneBuilder
         caption.SortingLayerName = "UI";
         caption.Text = "...";
         button.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
-        var hint = BoardKit.SceneText(null, "Step Hint", new Vector3(0, -0.72f, 0), 0.03f, Color.FromHex("#8A7560"));
+        var hint = UnitCardKit.Text(null, "Step Hint", new Vector3(0, -0.72f, 0), 0.03f, Color.FromHex("#8A7560"));
         hint.GameObject.AddComponent<Localize>(l => l.Term = "battle/step-hint");
         hint.SortingLayerName = "UI";
         var advance = button.AddComponent<AdvanceButton>(a =>
@@ -128,42 +130,37 @@ public static class StoreSceneBuilder
         float[] speeds = [1, 2, 4];
         for (int i = 0; i < speeds.Length; i++)
         {
-            var go = new GameObject($"Speed {speeds[i]}");
-            go.Transform.Position = new Vector3(1.05f + 0.13f * i, -0.9f, 0);
-            UnitCardKit.Sprite(go.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(0.11f, 0.08f)).SortingLayerName = "UI";
-            var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, 0.035f, UnitCardKit.Ink);
-            label.Text = "x" + speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
-            label.SortingLayerName = "UI";
-            var check = UnitCardKit.Sprite(go.Transform, "Check", art.GetSprite("level-pip"), new Vector3(0, 0.055f, 0));
-            check.SortingLayerName = "UI";
-            go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.11f, 0.08f));
+            var (go, check) = ControlButton(art, $"Speed {speeds[i]}", new Vector3(1.05f + 0.13f * i, -0.9f, 0), 0.11f, null,
+                "x" + speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
             float speed = speeds[i];
             advance.SpeedButtons.Add(go.AddComponent<SpeedButton>(s =>
             {
                 s.SpeedMultiplier = speed;
-                s.CheckMark = check.GameObject;
+                s.CheckMark = check;
             }));
         }
-        var auto = new GameObject("Autoplay");
-        auto.Transform.Position = new Vector3(-1.2f, -0.9f, 0);
-        UnitCardKit.Sprite(auto.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(0.24f, 0.08f)).SortingLayerName = "UI";
-        var autoLabel = UnitCardKit.Text(auto.Transform, "Label", Vector3.Zero, 0.035f, UnitCardKit.Ink);
-        autoLabel.GameObject.AddComponent<Localize>(l => l.Term = "battle/autoplay");
-        autoLabel.SortingLayerName = "UI";
-        var autoCheck = UnitCardKit.Sprite(auto.Transform, "Check", art.GetSprite("level-pip"), new Vector3(0, 0.055f, 0));
-        autoCheck.SortingLayerName = "UI";
-        auto.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.24f, 0.08f));
-        auto.AddComponent<AutoplayToggleButton>(a => a.CheckMark = autoCheck.GameObject);
-
-        var skip = new GameObject("Skip");
-        skip.Transform.Position = new Vector3(-0.9f, -0.9f, 0);
-        UnitCardKit.Sprite(skip.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(0.2f, 0.08f)).SortingLayerName = "UI";
-        var skipLabel = UnitCardKit.Text(skip.Transform, "Label", Vector3.Zero, 0.035f, UnitCardKit.Ink);
-        skipLabel.GameObject.AddComponent<Localize>(l => l.Term = "battle/skip");
-        skipLabel.SortingLayerName = "UI";
-        skip.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.2f, 0.08f));
+        var (auto, autoCheck) = ControlButton(art, "Autoplay", new Vector3(-1.2f, -0.9f, 0), 0.24f, "battle/autoplay", "");
+        auto.AddComponent<AutoplayToggleButton>(a => a.CheckMark = autoCheck);
+        var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-0.9f, -0.9f, 0), 0.2f, "battle/skip", "");
+        skipCheck.SetActive(false);
         skip.AddComponent<SkipEnemyTurnButton>();
         return advance;
+    }
+
+    /// <summary>A small control on the interface layer: backing, label (a term or a text), check mark above, and its pointer area.</summary>
+    private static (GameObject Button, GameObject Check) ControlButton(TextureAtlas art, string name, Vector3 position, float width, string? term, string text)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        UnitCardKit.Sprite(go.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(width, 0.08f)).SortingLayerName = "UI";
+        var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, 0.035f, UnitCardKit.Ink);
+        label.Text = text;
+        label.SortingLayerName = "UI";
+        if (term is not null) label.GameObject.AddComponent<Localize>(l => l.Term = term);
+        var check = UnitCardKit.Sprite(go.Transform, "Check", art.GetSprite("level-pip"), new Vector3(0, 0.055f, 0));
+        check.SortingLayerName = "UI";
+        go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, 0.08f));
+        return (go, check.GameObject);
     }
 
     private static EndOfBattleDisplay BuildEndOfBattle(TextureAtlas art)

@@ -12,8 +12,8 @@ namespace Quillmarch.Game.Units;
 /// </summary>
 public static class UnitCardKit
 {
-    public const float Width = 0.27f;
-    public const float Height = 0.32f;
+    public const float Width = 0.29f;
+    public const float Height = 0.335f;
 
     public static readonly Color Ink = Color.FromHex("#E9DCC0");
     public static readonly Color Dark = Color.FromHex("#0B0709");
@@ -30,27 +30,27 @@ public static class UnitCardKit
             var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
             var inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#241A24"));
             inner.Transform.LocalScale = new Vector3(Width - 0.05f, Height - 0.09f, 1);
-            var name = Text(root.Transform, "Name", new Vector3(0, 0.125f, 0), 0.026f, Ink);
+            var name = Text(root.Transform, "Name", new Vector3(0, 0.131f, 0), 0.029f, Ink);
             var pips = new GameObject[9];
             for (int i = 0; i < pips.Length; i++)
-                pips[i] = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3(-0.088f + 0.022f * i, 0.097f, 0)).GameObject;
+                pips[i] = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3(-0.096f + 0.024f * i, 0.103f, 0)).GameObject;
             var portraits = new GameObject("Portraits");
             portraits.Transform.SetParent(root.Transform, false);
             portraits.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
             var shade = Sprite(root.Transform, "Will Die", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#C4563A66"));
             shade.Transform.LocalScale = inner.Transform.LocalScale;
-            var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-0.094f, -0.122f, 0), Dark);
-            var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(0.094f, -0.122f, 0), Color.FromHex("#FFF4C8"));
+            var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-0.1f, -0.128f, 0), Dark);
+            var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(0.1f, -0.128f, 0), Color.FromHex("#FFF4C8"));
             var slots = new GameObject[3];
             for (int i = 0; i < slots.Length; i++)
             {
-                var slot = Sprite(root.Transform, $"Item Slot {i + 1}", art.GetSprite("item-slot"), new Vector3(-0.03f + 0.03f * i, -0.128f, 0));
+                var slot = Sprite(root.Transform, $"Item Slot {i + 1}", art.GetSprite("item-slot"), new Vector3(-0.032f + 0.032f * i, -0.134f, 0));
                 new GameObject("TinyItemSprites").Transform.SetParent(slot.Transform, false);
                 slots[i] = slot.GameObject;
             }
             var lockVisual = new GameObject("Locked In Place");
             lockVisual.Transform.SetParent(root.Transform, false);
-            lockVisual.Transform.LocalPosition = new Vector3(0.108f, 0.128f, 0);
+            lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.134f, 0);
             Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
             var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
@@ -58,7 +58,7 @@ public static class UnitCardKit
             var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, 0.045f, Color.FromHex("#FFF4C8"));
             var aim = new GameObject("Damage Aim");
             aim.Transform.SetParent(root.Transform, false);
-            aim.Transform.LocalPosition = new Vector3(0.094f, -0.122f, 0);
+            aim.Transform.LocalPosition = new Vector3(0.1f, -0.128f, 0);
 
             root.AddComponent<CharacterManager>(c =>
             {
@@ -130,10 +130,11 @@ public static class UnitCardKit
         });
     }
 
-    public static TextRenderer Text(Transform parent, string name, Vector3 position, float size, Color color)
+    /// <summary>A centred text at <paramref name="position"/> under <paramref name="parent"/> (in the world without one).</summary>
+    public static TextRenderer Text(Transform? parent, string name, Vector3 position, float size, Color color)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
+        if (parent is not null) go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = position;
         return go.AddComponent<TextRenderer>(t =>
         {
