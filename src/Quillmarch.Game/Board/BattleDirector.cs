@@ -8,8 +8,11 @@ using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Board;
 
-/// <summary>Two boards to fight: the player's and the enemy's snapshots, the seed of the battle's random draws and the level.</summary>
-public sealed record BattleRequest(GridCharacterAndIndulgenceData Player, GridCharacterAndIndulgenceData Enemy, int Seed, int Level = 0);
+/// <summary>
+/// Two boards to fight: the player's and the enemy's snapshots, the seed of the battle's random draws and the level;
+/// without <paramref name="Fight"/> the boards are only placed, ready for a battle started later.
+/// </summary>
+public sealed record BattleRequest(GridCharacterAndIndulgenceData Player, GridCharacterAndIndulgenceData Enemy, int Seed, int Level = 0, bool Fight = true);
 
 /// <summary>
 /// Sets a battle up on the scene's two boards and starts it: the run record's seeds, both boards' generators and the
@@ -21,6 +24,9 @@ public class BattleDirector : Behaviour
     public static BattleRequest? Pending;
 
     public BattleRequest? Request;
+
+    /// <summary>Set once both boards are placed.</summary>
+    public bool Placed;
 
     /// <summary>Set once the battle has been started.</summary>
     public bool Started;
@@ -58,6 +64,8 @@ public class BattleDirector : Behaviour
         gm.EnemyUnitsAtBattlerStart = enemy.GetCharacters().Count;
         player.ShowBattleGrid();
         enemy.ShowBattleGrid();
+        Placed = true;
+        if (!request.Fight) return;
         Started = true;
         await player.StartBattle();
     }

@@ -20,6 +20,12 @@ public partial class GridManager
     public const string CandleGoingOut = "extinguishcandle";
     public const string CandleOut = "unlitcandle";
 
+    /// <summary>
+    /// The candle this board put out last. The relight reads it rather than scanning for a candle still in its
+    /// going-out state, which a short animation or a fast game speed would already have left.
+    /// </summary>
+    public Transform? LastCandleOut;
+
     private IEnumerable<Transform> Candles()
     {
         if (!LivesParent.IsAlive()) yield break;
@@ -90,6 +96,7 @@ public partial class GridManager
     {
         const float D = 1.5f;
         if (LastLitCandle() is not { } candle) return;
+        LastCandleOut = candle;
         if (candle.GameObject.GetComponent<SpriteRenderer>() is { } sprite) sprite.SortingOrder++;
         var sound = LivesParent?.GameObject.GetComponent<Engine.Audio.AudioSource>();
         sound?.Play();
@@ -124,12 +131,12 @@ public partial class GridManager
         var e = Enemy;
         int n = BetterPrefs.GetBool("Meta_Relight", false) ? 2 : 1;
         int r = GameManager.CurrentRankDegree();
-        var lost = e.LastLitCandle();
+        var lost = e.LastCandleOut ?? e.LastLitCandle();
         var lostCandle = lost?.GameObject.GetComponent<LifeCandle>();
         if (r >= 19 && lostCandle?.RewardsPanel is { } panel) MarkAwarded(panel);
         for (int i = 0; i < n; i++)
         {
-            lost = e.LastLitCandle();
+            lost = e.LastCandleOut ?? e.LastLitCandle();
             var marks = lost?.GameObject.GetComponent<LifeCandle>()?.Relights;
             if (GameDataManager.GameData.Lives >= GameManager.PLAYER_STARTING_LIVES || marks?.ElementAtOrDefault(i) is not { ActiveSelf: true } mark) continue;
             var unlit = Candles().FirstOrDefault(c => Visible(c) && !InState(c, CandleLit) && !InState(c, CandleLighting));
