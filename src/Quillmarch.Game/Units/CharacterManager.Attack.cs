@@ -296,8 +296,10 @@ public partial class CharacterManager
         {
             if (targets[i].AssignedCharacter is not { CharacterData: { } d } target) continue;
             await target.ReceiveAttack(values.ElementAtOrDefault(i));
-            if (forced && !ranged && this.IsAlive() && target.IsAlive()) ReceiveAttack(d.Attack).Forget(this);
+            var counter = forced && !ranged && this.IsAlive() && target.IsAlive() ? ReceiveAttack(d.Attack) : null;
             if (target.IsAlive() && d.Health <= 0) await target.Death(round);
+            // The attacker's own damage is waited for before its death is judged, so a deadly counter-blow always kills.
+            if (counter is not null) await counter;
             if (forced && !ranged && this.IsAlive() && Data.Health <= 0) await Death(round);
         }
     }
