@@ -1,13 +1,22 @@
 using BenchmarkDotNet.Attributes;
+using System.Numerics;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Raylib;
+using Quillmarch.Engine.Timing;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillmarch.Benchmarks;
 
 /// <summary>
-/// One whole frame in the real window (update, draw list, drawing, swap) of the busy screen at 1280×720.
+/// One whole frame in the real window (update, draw list, drawing, swap) at 1280×720: of the busy screen, and of the
+/// game scene in battle (two full boards, their texts and projectiles in flight, held at a step-mode pause).
 /// Needs a display: run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for the software renderer.
 /// </summary>
 public class WindowFrameBenchmarks
@@ -15,16 +24,41 @@ public class WindowFrameBenchmarks
     private HeadlessHost _host = null!;
     private RaylibRenderer _renderer = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(DrawOnly), nameof(Frame)])]
     public void Setup()
+    {
+        OpenWindow();
+        BusyScene.Register();
+        _host.Start(BusyScene.Name);
+    }
+
+    [GlobalSetup(Target = nameof(GameSceneFrame))]
+    public void SetupGameScene()
+    {
+        OpenWindow();
+        BetterPrefs.TableStore = new MemoryPrefsTableStore();
+        _host.RunTask(BetterPrefs.Load());
+        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, 18);
+        BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
+        var (player, enemy) = BattleBenchmarks.FullBoards(GameDatabases.Load());
+        GameScenes.Register();
+        BattleDirector.Pending = new BattleRequest(player, enemy, 5);
+        _host.Start(StoreSceneBuilder.Name);
+        _host.RunUntil(() => GameManager.Instance?.PlayerGrid?.CurrentRound >= 1, 2_000);
+        // Held as at a step-mode pause, with a bolt in flight over each enemy unit.
+        Time.TimeScale = 0;
+        var bolt = GameManager.Instance!.AttackProjectileTemplate!;
+        foreach (var unit in GameManager.Instance.EnemyGrid!.GetCharacters()) bolt.Instantiate(unit.Transform.Position + new Vector3(-0.2f, 0.1f, 0));
+        _host.Step();
+    }
+
+    private void OpenWindow()
     {
         if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException("The window frame benchmark needs a display (run it under xvfb-run).");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(1280, 720, "frame benchmark");
         RL.SetTargetFPS(0);
         _host = new HeadlessHost();
-        BusyScene.Register();
-        _host.Start(BusyScene.Name);
         _renderer = new RaylibRenderer(1280, 720);
     }
 
@@ -52,4 +86,7 @@ public class WindowFrameBenchmarks
         _renderer.Draw(_host.DrawList, 1280, 720);
         RL.EndDrawing();
     }
+
+    [Benchmark]
+    public void GameSceneFrame() => Frame();
 }

@@ -32,6 +32,9 @@ public sealed record RuntimeOptions
     public string Version { get; init; } = "0.1.0";
 
     public IHostPlatform Platform { get; init; } = new HeadlessPlatform();
+
+    /// <summary>Whether each frame ends by building its draw list; a host that never draws nor reads it may skip it.</summary>
+    public bool BuildsDrawList { get; init; } = true;
 }
 
 /// <summary>
@@ -194,7 +197,7 @@ public sealed class Runtime
         Waits.ResumeEndOfFrame();
         Context.Drain();
         Lifecycle.FlushDestroyed();
-        Rendering.BuildDrawList();
+        if (Options.BuildsDrawList) Rendering.BuildDrawList();
         Audio.Update(Clock.UnscaledDeltaTime);
         UpdateQuit();
     }

@@ -226,14 +226,7 @@ public sealed class Animator : Behaviour
                 Log.Exception(ex, this);
             }
         }
-        try
-        {
-            EventRaised?.Invoke(e);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, this);
-        }
+        Listeners.Raise(EventRaised, e);
     }
 
     private void TryTransition()

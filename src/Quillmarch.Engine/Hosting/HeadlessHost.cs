@@ -17,6 +17,9 @@ public sealed record HeadlessHostOptions
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>Whether frames build their draw list; off for tools that only run the game's rules.</summary>
+    public bool BuildsDrawList { get; init; } = true;
 }
 
 /// <summary>Runs the engine without a window on a fixed time step, for tests and tools.</summary>
@@ -40,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
         {
             DataPath = dataPath,
             Platform = Platform,
+            BuildsDrawList = options.BuildsDrawList,
         };
         if (options.ContentRoot is not null) runtimeOptions = runtimeOptions with { ContentRoot = options.ContentRoot };
         _previousContext = SynchronizationContext.Current;

@@ -90,6 +90,22 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_failing_event_listener_is_logged_and_the_next_listener_still_hears_the_event()
+    {
+        using var host = new HeadlessHost();
+        using var log = new CaptureLogSink();
+        var (animator, _, _) = Build(Candle());
+        var heard = new List<string>();
+        animator.EventRaised += _ => throw new InvalidOperationException("listener broke");
+        animator.EventRaised += e => heard.Add(e.FunctionName);
+        animator.SetTrigger("LightCandle");
+        host.Step(31);
+
+        Assert.Equal(new[] { "Half", "Lit" }, heard.Take(2));
+        Assert.Contains(log.Errors, e => e.Message.Contains("listener broke", StringComparison.Ordinal) || (e.Exception?.Message ?? "").Contains("listener broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Any_state_transition_and_speed_and_game_time_pause()
     {
         using var host = new HeadlessHost();

@@ -143,7 +143,7 @@ public class CandleSceneTests
         fx.Host.Step(120);
 
         Assert.Equal(("yes", 0, false), (BetterPrefs.GetString("askedToPlayTutorial"), BetterPrefs.GetInt("currentOrder"), BetterPrefs.HasKey("gamedata")));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Store\""));
+        Assert.Equal("Store", fx.Loads[^1]);
     }
 
     [Fact]

@@ -1,0 +1,59 @@
+using BenchmarkDotNet.Attributes;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Utilities;
+
+namespace Quillmarch.Benchmarks;
+
+/// <summary>One whole battle of two full boards in the game scene, headless, at the highest pace (autoplay on).</summary>
+[MemoryDiagnoser]
+public class BattleBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private HeadlessBattle _battles = null!;
+    private GridCharacterAndIndulgenceData _player = null!;
+    private GridCharacterAndIndulgenceData _enemy = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+        BetterPrefs.TableStore = new MemoryPrefsTableStore();
+        _host.RunTask(BetterPrefs.Load());
+        var databases = GameDatabases.Load();
+        (_player, _enemy) = FullBoards(databases);
+        _battles = new HeadlessBattle(_host, 18);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public BattleResult WholeBattle() => _battles.Fight(new BattleRequest(GameJson.Copy(_player), GameJson.Copy(_enemy), 11));
+
+    /// <summary>Nine units on each side, the kinds of the player's and the enemy's templates in turn, levels 1 to 3.</summary>
+    public static (GridCharacterAndIndulgenceData Player, GridCharacterAndIndulgenceData Enemy) FullBoards(GameDatabases databases)
+    {
+        GridCharacterAndIndulgenceData Board(Level1CharacterData[] templates)
+        {
+            var board = new GridCharacterAndIndulgenceData();
+            var usable = templates.Where(static t => t.Id is not (CharacterId.Grunt1 or CharacterId.Grunt2)).ToArray();
+            for (int i = 0; i < board.CharacterDatas.Length; i++)
+            {
+                var template = usable[i % usable.Length];
+                var unit = template.ToCharacterData();
+                unit.Level = 1 + i % 3;
+                unit.Attack = template.AttackExtrapolatedForLevel(unit.Level);
+                unit.Health = template.HealthExtrapolatedForLevel(unit.Level);
+                board.CharacterDatas[i] = unit;
+            }
+            return board;
+        }
+        var enemies = databases.EnemyCharacters.Characters.Any(static t => t.Id is not (CharacterId.Grunt1 or CharacterId.Grunt2))
+            ? databases.EnemyCharacters.Characters : databases.PlayerCharacters.Characters;
+        return (Board(databases.PlayerCharacters.Characters), Board(enemies));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Units;
+using Quillmarch.Game.UI;
+
+namespace Quillmarch.Game.Board;
+
+/// <summary>
+/// A board as the game scene places it: nine cells in three columns (the column nearest the other board holds
+/// cells 1 to 3), the turn glow and number of each cell, the play-by-play line below, and the candles above.
+/// </summary>
+public static class BoardKit
+{
+    public const float CellWidth = 0.315f;
+    public const float CellHeight = 0.355f;
+
+    /// <summary>The board centred at <paramref name="center"/>; <paramref name="facesRight"/> when the other board lies to its right.</summary>
+    public static GridManager Board(TextureAtlas art, string name, Vector3 center, bool facesRight, int candles, float lineY)
+    {
+        var root = new GameObject(name);
+        root.Transform.Position = center;
+        var gridSprite = root.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = art.GetSprite("card-frame");
+            s.DrawMode = SpriteDrawMode.Sliced;
+            s.Size = new Vector2(3 * CellWidth + 0.06f, 3 * CellHeight + 0.06f);
+            s.Color = Color.FromHex("#5E4C40");
+            s.SortingOrder = -10;
+        });
+        var outline = UnitCardKit.Sprite(root.Transform, "Outline", art.GetSprite("turn-glow"), Vector3.Zero,
+            new Vector2(3 * CellWidth + 0.08f, 3 * CellHeight + 0.08f), Color.FromHex("#FFD27A00"));
+        outline.SortingOrder = -9;
+
+        var spots = new GridSpot[GridManager.CellCount];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            int column = i / 3, row = i % 3;
+            float x = (facesRight ? 1 - column : column - 1) * CellWidth;
+            float y = (1 - row) * CellHeight;
+            var cell = new GameObject($"Cell {i + 1}");
+            cell.Transform.SetParent(root.Transform, false);
+            cell.Transform.LocalPosition = new Vector3(x, y, 0);
+            UnitCardKit.Sprite(cell.Transform, "Cell", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(CellWidth - 0.012f, CellHeight - 0.012f)).SortingOrder = -8;
+            var glow = UnitCardKit.Sprite(cell.Transform, "Turn Indicator", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth, CellHeight));
+            glow.SortingOrder = -7;
+            glow.GameObject.SetActive(false);
+            var number = UnitCardKit.Text(cell.Transform, "Number", new Vector3(facesRight ? -0.118f : 0.118f, -0.148f, 0), 0.03f, Color.FromHex("#8A7560"));
+            number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
+            number.SortingOrder = -6;
+            spots[i] = cell.AddComponent<GridSpot>(s =>
+            {
+                s.CellNumber = i + 1;
+                s.TurnIndicator = glow;
+                s.SpotNumber = number;
+            });
+        }
+
+        var line = UnitCardKit.Text(null, name + " Play By Play", new Vector3(center.X, lineY, 0), 0.04f, UnitCardKit.Ink);
+        line.WordWrap = true;
+        line.SortingLayerName = "UI";
+
+        var lives = new GameObject("Lives");
+        lives.Transform.SetParent(root.Transform, false);
+        lives.Transform.LocalPosition = new Vector3(0, 1.5f * CellHeight + 0.045f, 0);
+        var controller = CandleController(art);
+        for (int i = 0; i < candles; i++)
+        {
+            var candle = UnitCardKit.Sprite(lives.Transform, $"Candle {i + 1}", art.GetSprite("candle-stout"), new Vector3((i - (candles - 1) / 2f) * 0.06f, -0.025f, 0));
+            candle.Transform.LocalScale = new Vector3(0.32f);
+            var flame = UnitCardKit.Sprite(candle.Transform, "Flame", art.GetSprite("flame-lit-0"), new Vector3(0, candle.Sprite!.Size.Y - 1f / 90f, 0));
+            flame.SortingOrder = 1;
+            candle.GameObject.AddComponent<LifeCandle>();
+            candle.GameObject.AddComponent<Animator>(a => a.Controller = controller);
+        }
+
+        var grid = root.AddComponent<GridManager>(g =>
+        {
+            g.GridSpots = spots;
+            g.GridSprite = gridSprite;
+            g.BlueGrid = outline;
+            g.PlayByPlayDisplay = line;
+            g.LivesParent = lives.Transform;
+        });
+        foreach (var spot in spots) spot.Grid = grid;
+        return grid;
+    }
+
+    /// <summary>The four candle states the lives read: lit, lighting up, going out and out.</summary>
+    public static AnimatorController CandleController(TextureAtlas art)
+    {
+        Sprite[] F(string state, int n) => Enumerable.Range(0, n).Select(i => art.GetSprite($"flame-{state}-{i}")).ToArray();
+        static Func<GameObject, Action<Sprite>?> SpriteOf() => go => go.GetComponent<SpriteRenderer>() is { } r ? s => r.Sprite = s : null;
+        var c = new AnimatorController("Life Candle");
+        c.AddState(GridManager.CandleLit, new AnimationClip("Lit").Frames("Flame", 8f, F("lit", 4), SpriteOf()), loop: true);
+        c.AddState(GridManager.CandleLighting, new AnimationClip("Lighting").Frames("Flame", 10f, F("lighting", 4), SpriteOf())).AddTransition(GridManager.CandleLit).AfterExitTime();
+        c.AddState(GridManager.CandleGoingOut, new AnimationClip("Extinguishing").Frames("Flame", 8f, F("extinguishing", 3), SpriteOf())).AddTransition(GridManager.CandleOut).AfterExitTime();
+        c.AddState(GridManager.CandleOut, new AnimationClip("Unlit").Frames("Flame", 3f, F("unlit", 3), SpriteOf()), loop: true);
+        c.EntryState = GridManager.CandleLit;
+        return c;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Quillmarch.Engine.Content;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Physics2D;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Screens;
+using Quillmarch.Game.Units;
+using Quillmarch.Game.Utilities;
+
+namespace Quillmarch.Game.Scenes;
+
+/// <summary>
+/// The game scene: the run manager with the databases, the two boards facing each other, the round number, the turn
+/// banners, the pace controls and the end-of-battle banner. Loaded without a battle request it fights the two
+/// authored watch teams.
+/// </summary>
+public static class StoreSceneBuilder
+{
+    public const string Name = "Store";
+    public const string BattleArt = "art/battle.px";
+    public const string WatchPlayerTeam = "teams/watch-player.json";
+    public const string WatchEnemyTeam = "teams/watch-enemy.json";
+
+    public const float BoardX = 0.92f;
+    public const float BoardY = 0.0f;
+    public const float LineY = -0.8f;
+    public const int MostCandles = 9;
+
+    private static GameDatabases? _databases;
+
+    public static TextureAtlas Art()
+    {
+        var atlas = SceneKit.Art();
+        if (!atlas.TryGetSprite("card-frame", out _)) atlas.AddRange(PixelArt.Parse(ContentFiles.LoadText(BattleArt) ?? "", BattleArt));
+        return atlas;
+    }
+
+    public static void Build(Scene scene)
+    {
+        var art = SceneKit.CandleWallScene();
+        Art();
+        var databases = _databases ??= GameDatabases.Load();
+        var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
+        var card = UnitCardKit.Card(art);
+
+        var bothTurn = UnitCardKit.Text(null, "Both Turn", new Vector3(0, 0.72f, 0), 0.06f, Color.FromHex("#D9A441"));
+        var bothTurnTerm = bothTurn.GameObject.AddComponent<Localize>();
+        bothTurn.GameObject.SetActive(false);
+        var playerTurn = UnitCardKit.Text(null, "Player Turn", new Vector3(-BoardX, 0.84f, 0), 0.05f, Color.FromHex("#FFD27A"));
+        playerTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/your-turn");
+        playerTurn.GameObject.SetActive(false);
+        var enemyTurn = UnitCardKit.Text(null, "Enemy Turn", new Vector3(BoardX, 0.84f, 0), 0.05f, Color.FromHex("#C4563A"));
+        enemyTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/enemy-turn");
+        enemyTurn.GameObject.SetActive(false);
+        var overkill = UnitCardKit.Text(null, "Overkill", new Vector3(0, -0.6f, 0), 0.045f, Color.FromHex("#C4563A"));
+
+        var manager = new GameObject("Game Manager").AddComponent<GameManager>(g =>
+        {
+            g.PlayerCharacterDatabase = databases.PlayerCharacters;
+            g.EnemyCharacterDatabase = databases.EnemyCharacters;
+            g.SummonableCharacterDatabase = databases.SummonableCharacters;
+            g.ItemDatabase = databases.Items;
+            g.DamageProjectileTemplate = projectile;
+            g.AttackProjectileTemplate = projectile;
+            g.RottenEggProjectileTemplate = projectile;
+            g.BothTurnDisplay = bothTurn.GameObject;
+            g.BothTurnLocalize = bothTurnTerm;
+            g.PlayerTurnDisplay = playerTurn.GameObject;
+            g.EnemyTurnDisplay = enemyTurn.GameObject;
+            g.OverkillCount = overkill;
+        });
+
+        var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.5f, 0), 0.09f, Color.FromHex("#FFD27A"));
+        UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.1f, 0), 0.035f, Color.FromHex("#8A7560"))
+            .GameObject.AddComponent<Localize>(l => l.Term = "label/round");
+
+        var advance = BuildControls(art);
+        var display = BuildEndOfBattle(art);
+
+        // Each board holds the most candles a side can start with; it shows its own number when it starts.
+        var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
+        var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY);
+        foreach (var (board, other) in new[] { (player, enemy), (enemy, player) })
+        {
+            board.CharacterTemplate = card;
+            board.OpposingGrid = other;
+            board.RoundDisplay = round;
+            board.AdvanceButton = advance;
+            board.EndOfBattleDisplay = display;
+        }
+        player.EnemyGrid = enemy;
+        manager.PlayerGrid = player;
+        manager.EnemyGrid = enemy;
+
+        new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams());
+        BattleDirector.Pending = null;
+    }
+
+    /// <summary>The two authored teams the scene fights when no battle was asked for.</summary>
+    private static BattleRequest? WatchTeams()
+    {
+        var player = GameJson.FromJson<GridCharacterAndIndulgenceData>(ContentFiles.LoadText(WatchPlayerTeam));
+        var enemy = GameJson.FromJson<GridCharacterAndIndulgenceData>(ContentFiles.LoadText(WatchEnemyTeam));
+        return player is null || enemy is null ? null : new BattleRequest(player, enemy, 1);
+    }
+
+    private static AdvanceButton BuildControls(TextureAtlas art)
+    {
+        var button = new GameObject("Advance Button");
+        button.Transform.Position = new Vector3(0, -0.9f, 0);
+        UnitCardKit.Sprite(button.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(0.42f, 0.1f)).SortingLayerName = "UI";
+        var caption = UnitCardKit.Text(button.Transform, "Caption", Vector3.Zero, 0.04f, UnitCardKit.Ink);
+        caption.SortingLayerName = "UI";
+        caption.Text = "...";
+        button.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
+        var hint = UnitCardKit.Text(null, "Step Hint", new Vector3(0, -0.72f, 0), 0.03f, Color.FromHex("#8A7560"));
+        hint.GameObject.AddComponent<Localize>(l => l.Term = "battle/step-hint");
+        hint.SortingLayerName = "UI";
+        var advance = button.AddComponent<AdvanceButton>(a =>
+        {
+            a.Caption = caption;
+            a.ClickHereToStepThroughBattleText = hint.GameObject;
+        });
+
+        float[] speeds = [1, 2, 4];
+        for (int i = 0; i < speeds.Length; i++)
+        {
+            var (go, check) = ControlButton(art, $"Speed {speeds[i]}", new Vector3(1.05f + 0.13f * i, -0.9f, 0), 0.11f, null,
+                "x" + speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            float speed = speeds[i];
+            advance.SpeedButtons.Add(go.AddComponent<SpeedButton>(s =>
+            {
+                s.SpeedMultiplier = speed;
+                s.CheckMark = check;
+            }));
+        }
+        var (auto, autoCheck) = ControlButton(art, "Autoplay", new Vector3(-1.2f, -0.9f, 0), 0.24f, "battle/autoplay", "");
+        auto.AddComponent<AutoplayToggleButton>(a => a.CheckMark = autoCheck);
+        var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-0.9f, -0.9f, 0), 0.2f, "battle/skip", "");
+        skipCheck.SetActive(false);
+        skip.AddComponent<SkipEnemyTurnButton>();
+        return advance;
+    }
+
+    /// <summary>A small control on the interface layer: backing, label (a term or a text), check mark above, and its pointer area.</summary>
+    private static (GameObject Button, GameObject Check) ControlButton(TextureAtlas art, string name, Vector3 position, float width, string? term, string text)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        UnitCardKit.Sprite(go.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(width, 0.08f)).SortingLayerName = "UI";
+        var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, 0.035f, UnitCardKit.Ink);
+        label.Text = text;
+        label.SortingLayerName = "UI";
+        if (term is not null) label.GameObject.AddComponent<Localize>(l => l.Term = term);
+        var check = UnitCardKit.Sprite(go.Transform, "Check", art.GetSprite("level-pip"), new Vector3(0, 0.055f, 0));
+        check.SortingLayerName = "UI";
+        go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, 0.08f));
+        return (go, check.GameObject);
+    }
+
+    private static EndOfBattleDisplay BuildEndOfBattle(TextureAtlas art)
+    {
+        var panel = new GameObject("End Of Battle");
+        panel.Transform.Position = new Vector3(0, 0.05f, 0);
+        UnitCardKit.Sprite(panel.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(1.3f, 0.5f)).SortingLayerName = "Popup";
+        var title = UnitCardKit.Text(panel.Transform, "Title", new Vector3(0, 0.08f, 0), 0.09f, Color.FromHex("#FFD27A"));
+        title.SortingLayerName = "Popup";
+        title.SortingOrder = 1;
+        var wins = UnitCardKit.Text(panel.Transform, "Wins", new Vector3(0, -0.08f, 0), 0.05f, UnitCardKit.Ink);
+        wins.SortingLayerName = "Popup";
+        wins.SortingOrder = 1;
+        return new GameObject("End Of Battle Display").AddComponent<EndOfBattleDisplay>(d =>
+        {
+            d.Panel = panel;
+            d.Title = title;
+            d.WinsText = wins;
+        });
+    }
+}

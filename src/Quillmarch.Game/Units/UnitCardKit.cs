@@ -1,0 +1,147 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Data;
+
+namespace Quillmarch.Game.Units;
+
+/// <summary>
+/// The unit card as it stands on a board: a gilded frame with the name and level pips above the portrait, the attack
+/// and health plates below with the item slots between them, the lock, the hit plate and the will-die shade.
+/// </summary>
+public static class UnitCardKit
+{
+    public const float Width = 0.29f;
+    public const float Height = 0.335f;
+
+    public static readonly Color Ink = Color.FromHex("#E9DCC0");
+    public static readonly Color Dark = Color.FromHex("#0B0709");
+    public static readonly Color HitRed = Color.FromHex("#FF8A6A");
+    public static readonly Color BuffGreen = Color.FromHex("#8FBF6A");
+
+    /// <summary>The card template of a board; its sprites come from <paramref name="art"/>.</summary>
+    public static Prefab Card(TextureAtlas art)
+    {
+        var healthNumber = FloatingNumber("Little Health Number", HitRed);
+        var attackNumber = FloatingNumber("Little Attack Number", BuffGreen);
+        return new Prefab("Unit Card", root =>
+        {
+            var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
+            var inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#241A24"));
+            inner.Transform.LocalScale = new Vector3(Width - 0.05f, Height - 0.09f, 1);
+            var name = Text(root.Transform, "Name", new Vector3(0, 0.131f, 0), 0.029f, Ink);
+            var pips = new GameObject[9];
+            for (int i = 0; i < pips.Length; i++)
+                pips[i] = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3(-0.096f + 0.024f * i, 0.103f, 0)).GameObject;
+            var portraits = new GameObject("Portraits");
+            portraits.Transform.SetParent(root.Transform, false);
+            portraits.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+            var shade = Sprite(root.Transform, "Will Die", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#C4563A66"));
+            shade.Transform.LocalScale = inner.Transform.LocalScale;
+            var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-0.1f, -0.128f, 0), Dark);
+            var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(0.1f, -0.128f, 0), Color.FromHex("#FFF4C8"));
+            var slots = new GameObject[3];
+            for (int i = 0; i < slots.Length; i++)
+            {
+                var slot = Sprite(root.Transform, $"Item Slot {i + 1}", art.GetSprite("item-slot"), new Vector3(-0.032f + 0.032f * i, -0.134f, 0));
+                new GameObject("TinyItemSprites").Transform.SetParent(slot.Transform, false);
+                slots[i] = slot.GameObject;
+            }
+            var lockVisual = new GameObject("Locked In Place");
+            lockVisual.Transform.SetParent(root.Transform, false);
+            lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.134f, 0);
+            Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
+            lockVisual.SetActive(false);
+            var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
+            var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), new Vector2(0.13f, 0.065f));
+            var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, 0.045f, Color.FromHex("#FFF4C8"));
+            var aim = new GameObject("Damage Aim");
+            aim.Transform.SetParent(root.Transform, false);
+            aim.Transform.LocalPosition = new Vector3(0.1f, -0.128f, 0);
+
+            root.AddComponent<CharacterManager>(c =>
+            {
+                c.CardBacking = backing;
+                c.InnerCardBacking = inner;
+                c.NameDisplay = name;
+                c.LevelPips = pips;
+                c.CharacterSpriteParent = portraits.Transform;
+                c.PortraitFactory = Portrait;
+                c.WillDieSignifier = shade;
+                c.attackDisplay = attack;
+                c.healthDisplay = health;
+                c.ItemSpotGameObjects = slots;
+                c.ItemIconFactory = id => Sprite(null, id.ToString(), art.GetSprite("item-gem"), Vector3.Zero).GameObject;
+                c.LockedInPlaceVisual = lockVisual;
+                c.TargettingAttackSprite = target.GameObject;
+                c.DuringHitsAttackDisplayBacking = hitPlate;
+                c.DuringHitsAttackDisplay = hit;
+                c.DuringHitReceiveDamageAimSpot = aim.Transform;
+                c.LittleHealthNumberPrefab = healthNumber;
+                c.LittleAttackNumberPrefab = attackNumber;
+                c.ShopInnerColor = Color.White;
+                c.BattleInnerColor = Color.FromHex("#FFE9B8");
+                c.LeftImpactTransform = root.Transform;
+                c.RightImpactTransform = root.Transform;
+            });
+        });
+    }
+
+    /// <summary>A portrait of a unit kind: its initials, large, in the card's ink.</summary>
+    private static GameObject Portrait(CharacterId id)
+    {
+        var words = System.Text.RegularExpressions.Regex.Matches(id.ToString().Replace("Enemy", "", StringComparison.Ordinal), "[A-Z][a-z]*");
+        string initials = string.Concat(words.Take(2).Select(static w => w.Value[0]));
+        var go = new GameObject(id.ToString());
+        go.AddComponent<TextRenderer>(t =>
+        {
+            t.Text = initials.Length == 0 ? "?" : initials;
+            t.FontSize = 0.09f;
+            t.Color = Color.FromHex("#D9A441");
+            t.HorizontalAlignment = HorizontalAlignment.Center;
+            t.VerticalAlignment = VerticalAlignment.Middle;
+        });
+        return go;
+    }
+
+    private static Prefab FloatingNumber(string name, Color color) => new(name, root => Text(root.Transform, "Number", Vector3.Zero, 0.045f, color).SortingOrder = 300);
+
+    private static TextRenderer Plate(Transform parent, string name, Sprite sprite, Vector3 position, Color ink)
+    {
+        var plate = Sprite(parent, name + " Plate", sprite, position);
+        return Text(plate.Transform, name, new Vector3(0, 0.002f, 0), 0.05f, ink);
+    }
+
+    public static SpriteRenderer Sprite(Transform? parent, string name, Sprite sprite, Vector3 position, Vector2? size = null, Color? color = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        return go.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = sprite;
+            if (size is { } sliced)
+            {
+                s.DrawMode = SpriteDrawMode.Sliced;
+                s.Size = sliced;
+            }
+            s.Color = color ?? Color.White;
+        });
+    }
+
+    /// <summary>A centred text at <paramref name="position"/> under <paramref name="parent"/> (in the world without one).</summary>
+    public static TextRenderer Text(Transform? parent, string name, Vector3 position, float size, Color color)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        return go.AddComponent<TextRenderer>(t =>
+        {
+            t.FontSize = size;
+            t.Color = color;
+            t.HorizontalAlignment = HorizontalAlignment.Center;
+            t.VerticalAlignment = VerticalAlignment.Middle;
+        });
+    }
+}

@@ -1,0 +1,168 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Logging;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Screens;
+using Quillmarch.Game.UI;
+using Quillmarch.Game.Utilities;
+using static Quillmarch.Game.Tests.Board.BattleFixture;
+
+namespace Quillmarch.Game.Tests.Board;
+
+public class GameOverTests
+{
+    private sealed class NextScreens : IRunEndScreens
+    {
+        public int NextLevels, RunEnds;
+
+        public void LoadNextLevel() => NextLevels++;
+
+        public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
+        {
+            RunEnds++;
+            return Task.CompletedTask;
+        }
+    }
+
+    /// <summary>Runs the game-over check to its end, pressing the end-of-battle banner once it shows.</summary>
+    private static bool Check(BattleFixture fx)
+    {
+        var task = fx.Player.CheckAndProcessGameOver();
+        fx.Host.RunUntil(() => task.IsCompleted || EndOfBattleDisplay.Instance is { IsShown: true }, 3_000);
+        if (EndOfBattleDisplay.Instance is { } display) display.clicked = true;
+        return fx.Run(task);
+    }
+
+    public static TheoryData<int, int, bool, int, BattleOutcome?> Outcomes => new()
+    {
+        // player attack (-1: no unit), enemy attack (-1: no unit), player unit locked, Wins before, outcome (none: goes on)
+        { -1, -1, false, 0, BattleOutcome.Draw },
+        { 2, -1, false, 0, BattleOutcome.Win },
+        { -1, 2, false, 0, BattleOutcome.Lose },
+        { 0, 0, false, 0, BattleOutcome.Draw },
+        { 2, 0, false, 0, null },
+        { 3, 0, true, 0, BattleOutcome.Draw },
+        { 0, 0, false, 6, BattleOutcome.Lose },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void The_battle_ends_when_a_board_is_empty_or_no_unit_can_attack(int playerAttack, int enemyAttack, bool locked, int wins, BattleOutcome? outcome)
+    {
+        using var fx = new BattleFixture(rank: 1);
+        RunEndScreens.Current = new NextScreens();
+        GameDataManager.GameData.Lives = 3;
+        GameDataManager.GameData.Wins = wins;
+        if (playerAttack >= 0)
+        {
+            var unit = Unit(CharacterId.SentryDroid, playerAttack, 5);
+            unit.Locked = locked;
+            fx.Place(fx.Player, (1, unit));
+        }
+        if (enemyAttack >= 0) fx.Place(fx.Enemy, (1, Unit(CharacterId.EnemyPriest, enemyAttack, 5)));
+
+        bool over = Check(fx);
+        Assert.Equal(outcome is not null, over);
+        Assert.Equal(outcome, fx.Player.Outcome);
+        if (outcome is null) return;
+        Assert.Equal(1, BetterPrefs.GetInt("totalBattles", 0));
+        Assert.Equal(1f, Quillmarch.Engine.Timing.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(1, 0)]
+    public void A_draw_relights_a_candle_only_while_one_is_still_lit(int livesBefore, int livesAfter)
+    {
+        using var fx = new BattleFixture(rank: 18);
+        var screens = new NextScreens();
+        RunEndScreens.Current = screens;
+        GameDataManager.GameData.Lives = livesBefore;
+        // The enemy's candle that goes out carries a relight mark.
+        var mark = new GameObject("Relight");
+        var enemyCandles = fx.Enemy.LivesParent!;
+        enemyCandles.GetChild(GameManager.ENEMY_STARTING_LIVES - 1).GameObject.GetComponent<LifeCandle>()!.Relights.Add(mark);
+        fx.Host.Step();
+
+        Assert.True(Check(fx));
+        Assert.Equal(BattleOutcome.Draw, fx.Player.Outcome);
+        Assert.Equal(livesAfter, GameDataManager.GameData.Lives);
+        Assert.Equal(livesAfter < 1 ? 1 : 0, screens.RunEnds);
+    }
+
+    [Fact]
+    public void The_best_level_is_kept_as_a_maximum_and_total_victories_are_keyed_by_the_rank_degree()
+    {
+        using var fx = new BattleFixture(rank: 1);
+        RunEndScreens.Current = new NextScreens();
+        var run = GameDataManager.GameData;
+        run.Lives = 3;
+        run.Level = 2;
+        BetterPrefs.SetInt("highestLevel1", 1);
+        fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 2, 3)));
+        Assert.True(Check(fx));
+        Assert.Equal(3, BetterPrefs.GetInt("highestLevel1", 0));
+
+        using var second = new BattleFixture(rank: 1);
+        RunEndScreens.Current = new NextScreens();
+        run = GameDataManager.GameData;
+        run.Lives = 3;
+        run.Level = 1;
+        BetterPrefs.SetInt("highestLevel1", 9);
+        run.Wins = GameManager.ENEMY_STARTING_LIVES * GameManager.ENEMY_LIFE_SETS - 1;
+        second.Place(second.Player, (1, Unit(CharacterId.SentryDroid, 2, 3)));
+        Assert.True(Check(second));
+        Assert.Equal("won", BetterPrefs.GetString("1-total-victory", ""));
+        Assert.False(BetterPrefs.HasKey("1-2-total-victory"));
+        Assert.Equal(9, BetterPrefs.GetInt("highestLevel1", 0));
+    }
+}
+
+public class RoundLoopTests
+{
+    [Fact]
+    public void A_battle_that_cannot_end_stops_at_the_round_cap_as_a_logged_draw()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        // From the arena rank degree on, recorded numbers are kept as they are.
+        var battles = new HeadlessBattle(host, U.SERPENTS_ARENA_RANK);
+        var player = BattleFlowTests.Team((1, 1, 1, 1_000_000));
+        var enemy = BattleFlowTests.Team((1, 1, 1, 1_000_000));
+        var result = battles.Fight(new BattleRequest(player, enemy, 3, Fight: true));
+
+        Assert.Equal(BattleOutcome.Draw, result.Outcome);
+        Assert.True(result.Capped);
+        Assert.Equal(GridManager.ROUND_CAP + 1, result.Rounds);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"round cap of {GridManager.ROUND_CAP}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failing_step_is_logged_and_the_battle_still_ends()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        var previous = Abilities.AbilityDispatch.Current;
+        var script = new ScriptedAbilities();
+        script.Steps[AbilityTrigger.StartOfRound] = _ => throw new InvalidOperationException("start of round broke");
+        script.Steps[AbilityTrigger.OnAttacked] = _ => throw new InvalidOperationException("attack broke");
+        Abilities.AbilityDispatch.Current = script;
+        try
+        {
+            var battles = new HeadlessBattle(host, 18);
+            var result = battles.Fight(new BattleRequest(BattleFlowTests.Team((1, 1, 3, 4)), BattleFlowTests.Team((1, 1, 2, 3)), 3));
+            Assert.NotNull(result.Outcome);
+            Assert.Contains(log.Entries, e => e.Message == "QMERROR");
+            Assert.Contains(log.Entries, e => e.Exception?.Message == "attack broke");
+        }
+        finally
+        {
+            Abilities.AbilityDispatch.Current = previous;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Utilities;
+
+namespace Quillmarch.Runs;
+
+/// <summary>Board snapshots for battles: read from a file and checked against the templates, or drawn from the templates.</summary>
+public static class Boards
+{
+    /// <summary>The snapshot in <paramref name="path"/>; every problem found is in the message of the exception.</summary>
+    public static GridCharacterAndIndulgenceData Read(string path, GameDatabases databases)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidDataException($"{path}: the file cannot be read ({e.Message}).");
+        }
+        GridCharacterAndIndulgenceData? snapshot;
+        try
+        {
+            snapshot = GameJson.FromJson<GridCharacterAndIndulgenceData>(text);
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            throw new InvalidDataException($"{path}: not a board snapshot ({e.Message}).");
+        }
+        if (snapshot?.CharacterDatas is null) throw new InvalidDataException($"{path}: not a board snapshot (no CharacterDatas).");
+        var problems = new List<string>();
+        if (snapshot.CharacterDatas.Length > GridCharacterAndIndulgenceData.CellCount)
+            problems.Add($"CharacterDatas has {snapshot.CharacterDatas.Length} cells; a board has {GridCharacterAndIndulgenceData.CellCount}.");
+        for (int i = 0; i < snapshot.CharacterDatas.Length; i++)
+        {
+            var unit = snapshot.CharacterDatas[i];
+            if (unit is null || unit.Id == CharacterId.None) continue;
+            var kind = unit.Id is CharacterId.Grunt1 or CharacterId.Grunt2 ? CharacterId.Grunt3 : unit.Id;
+            if (!Enum.IsDefined(unit.Id)) problems.Add($"cell {i + 1}: {(int)unit.Id} is not a unit kind.");
+            else if (Template(databases, kind) is null) problems.Add($"cell {i + 1}: no unit template holds the kind {kind}.");
+            if (unit.Level < 1 || unit.Level > GameManager.MAX_ALLOWED_CHARACTER_LEVEL) problems.Add($"cell {i + 1}: level {unit.Level} is outside 1 to {GameManager.MAX_ALLOWED_CHARACTER_LEVEL}.");
+        }
+        if (problems.Count > 0) throw new InvalidDataException($"{path}: " + string.Join(" ", problems));
+        return snapshot;
+    }
+
+    private static Level1CharacterData? Template(GameDatabases d, CharacterId id) =>
+        d.PlayerCharacters.GetLevel1CharacterDataFromId(id) ?? d.EnemyCharacters.GetLevel1CharacterDataFromId(id) ?? d.SummonableCharacters.GetLevel1CharacterDataFromId(id);
+
+    /// <summary>
+    /// A full legal board: nine units of kinds from <paramref name="templates"/> (kinds the board turns into another
+    /// kind left out) at levels 1 to 3, with the template's numbers for their level.
+    /// </summary>
+    public static GridCharacterAndIndulgenceData Draw(Random random, IReadOnlyList<Level1CharacterData> templates)
+    {
+        var snapshot = new GridCharacterAndIndulgenceData();
+        for (int i = 0; i < GridCharacterAndIndulgenceData.CellCount; i++)
+        {
+            var template = templates[random.Next(templates.Count)];
+            int level = random.Next(3) switch { 0 or 1 => 1, _ => random.Next(2, 4) };
+            var unit = template.ToCharacterData();
+            unit.Level = level;
+            unit.Attack = template.AttackExtrapolatedForLevel(level);
+            unit.Health = template.HealthExtrapolatedForLevel(level);
+            snapshot.CharacterDatas[i] = unit;
+        }
+        return snapshot;
+    }
+
+    /// <summary>The templates a drawn board may hold: those that stay their own kind when placed.</summary>
+    public static List<Level1CharacterData> Drawable(CharacterDatabase database) =>
+        [.. database.Characters.Where(static t => t.Id is not (CharacterId.Grunt1 or CharacterId.Grunt2))];
+}
