@@ -134,13 +134,14 @@ public class UnitStepTests
         card.CharacterData!.AbilityTriggers = [AbilityTrigger.PostAdjacentSummon];
         int cards = EngineObject.FindObjectsOfType<CharacterManager>().Length;
 
-        Assert.Throws<InvalidOperationException>(() => fx.Run(card.SummonToGridSpot(fx.Player.GridSpots[1], CharacterId.Cat, card, -1, -1, 1, false, null)));
+        Assert.Throws<InvalidOperationException>(() => fx.Run(card.SummonToGridSpot(fx.Player.GridSpots[1], (CharacterId)9999, card, -1, -1, 1, false, null)));
         fx.Host.Step();
         Assert.Equal(cards, EngineObject.FindObjectsOfType<CharacterManager>().Length);
 
         fx.Run(card.SummonToGridSpot(fx.Player.GridSpots[1], CharacterId.Friar, card, -1, -1, 3, false, null));
         var summoned = fx.At(fx.Player, 2).CharacterData!;
-        Assert.Equal((3, 5, 10, true), (summoned.Level, summoned.Attack, summoned.Health, summoned.isASummon));
+        var friar = GridManager.FindTemplate(CharacterId.Friar)!;
+        Assert.Equal((3, friar.AttackExtrapolatedForLevel(3), friar.HealthExtrapolatedForLevel(3), true), (summoned.Level, summoned.Attack, summoned.Health, summoned.isASummon));
         // The unit next to the summon is offered the adjacent summon; the summoner is not.
         Assert.Equal([("SentryDroid", AbilityTrigger.PostAdjacentSummon)], script.Offers.Where(o => o.Trigger == AbilityTrigger.PostAdjacentSummon));
     }
