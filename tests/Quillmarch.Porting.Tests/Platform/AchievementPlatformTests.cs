@@ -103,6 +103,8 @@ public class AchievementPlatformTests
     [InlineData("{\"$type\": \"Vantorel.Achievements.StatsHolder, Vantorel.Achievements.Runtime.Common\"}", false)]
     [InlineData(null, false)]
     [InlineData("{\"$type\": \"System.String[,], mscorlib\"}", true)]
+    [InlineData("{\"$type\":null}", true)]
+    [InlineData("null", true)]
     public void Statistics_file_loads_empty_and_a_bad_one_does_not_stop_start(string? content, bool setAside)
     {
         var client = new RecordingGamesServicesClient();
@@ -114,9 +116,11 @@ public class AchievementPlatformTests
                 Directory.CreateDirectory(Path.Combine(rig.SaveRoot, "Common"));
                 File.WriteAllText(rig.CommonFile("GooglePlay_AchievementStats"), content);
             }
+            using var log = new CaptureLogSink();
             rig.Run(platform.Init());
             Assert.True(stats.IsInitialized);
             Assert.Equal(0, stats.GetStatInt(new StatData("wins", null)));
+            Assert.Equal(setAside, log.Errors.Any(e => e.Message.Contains("GooglePlay_AchievementStats")));
             Assert.Equal(setAside, Directory.Exists(Path.Combine(rig.SaveRoot, "Common"))
                 && Directory.GetFiles(Path.Combine(rig.SaveRoot, "Common"), "*.corrupt-*").Length == 1);
         }

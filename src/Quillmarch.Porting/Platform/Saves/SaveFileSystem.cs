@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+using Quillmarch.Engine.Logging;
+
+namespace Vantorel.Saves;
+
+/// <summary>
+/// What the save files need of the file system beyond .NET's own calls: whether a path (links followed) is a
+/// regular file of a readable size, and flushing a folder so that a rename in it survives a power cut.
+/// </summary>
+internal static class SaveFileSystem
+{
+    /// <summary>A save file larger than this is refused, not read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>Why the file at the path cannot be read as a save file, or none when it is a regular file (or missing).</summary>
+    public static string? RefusalToRead(string path)
+    {
+        var refusal = RefusalToReplace(path);
+        if (refusal is not null) return refusal;
+        var length = LengthOf(path);
+        return length > MaxFileBytes ? $"it holds {length} bytes, more than a save file may ({MaxFileBytes})" : null;
+    }
+
+    /// <summary>Why the path holds something that is not a regular file (a pipe, a device, a folder, a loop of links), or none.</summary>
+    public static string? RefusalToReplace(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "it is a folder" : null;
+        var buffer = new byte[Statx.BufferSize];
+        if (Statx.Call(Statx.AtFdCwd, path, 0, Statx.MaskTypeAndSize, buffer) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            return errno is Statx.ENOENT or Statx.ENOTDIR ? null : Marshal.GetPInvokeErrorMessage(errno);
+        }
+        var type = BitConverter.ToUInt16(buffer, Statx.ModeOffset) & Statx.TypeMask;
+        return type switch
+        {
+            Statx.Regular => null,
+            Statx.Directory => "it is a folder",
+            Statx.Fifo => "it is a named pipe, not a file",
+            Statx.CharacterDevice or Statx.BlockDevice => "it is a device, not a file",
+            _ => "it is not a regular file",
+        };
+    }
+
+    /// <summary>Makes the folder's entries (a rename into it) durable. Failures are logged: the file itself is already written.</summary>
+    public static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows() || folder.Length == 0) return;
+        var fd = Unix.Open(folder, 0);
+        if (fd < 0)
+        {
+            Log.Warning($"Could not open the save folder {folder} to flush it: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            return;
+        }
+        if (Unix.Fsync(fd) != 0)
+            Log.Warning($"Could not flush the save folder {folder}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        Unix.Close(fd);
+    }
+
+    private static long LengthOf(string path)
+    {
+        try
+        {
+            return new FileInfo(path) is { Exists: true } file ? file.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    private static class Statx
+    {
+        public const int AtFdCwd = -100;
+        public const uint MaskTypeAndSize = 0x1 | 0x200;
+        public const int BufferSize = 256;
+        public const int ModeOffset = 28;
+        public const int TypeMask = 0xF000;
+        public const int Fifo = 0x1000, CharacterDevice = 0x2000, Directory = 0x4000, BlockDevice = 0x6000, Regular = 0x8000;
+        public const int ENOENT = 2, ENOTDIR = 20;
+
+        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+        public static extern int Call(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    }
+
+    private static class Unix
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static extern int Fsync(int fd);
+
+        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static extern int Close(int fd);
+    }
+}
