@@ -7,7 +7,7 @@ namespace Vantorel.Saves;
 public sealed class SaveFileUnreadableException : IOException
 {
     public SaveFileUnreadableException(string path, string reason, Exception? inner = null)
-        : base($"The save file {path} could not be read: {reason}", inner)
+        : base($"The save file {path} could not be read: {reason.TrimEnd('.')}", inner)
     {
         FilePath = path;
         Reason = reason;
