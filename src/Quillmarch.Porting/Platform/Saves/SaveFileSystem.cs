@@ -12,6 +12,22 @@ internal static class SaveFileSystem
     /// <summary>A save file larger than this is refused, not read.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
+    private const string LibC = "libc";
+
+    static SaveFileSystem()
+    {
+        try
+        {
+            // "libc" alone is not a file name on Linux: name glibc's library, and leave any other system to the default search.
+            NativeLibrary.SetDllImportResolver(typeof(SaveFileSystem).Assembly, static (name, _, _) =>
+                name == LibC && OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var handle) ? handle : IntPtr.Zero);
+        }
+        catch (InvalidOperationException)
+        {
+            // The assembly already has a resolver; the default search stays.
+        }
+    }
+
     /// <summary>Why the file at the path cannot be read as a save file, or none when it is a regular file (or missing).</summary>
     public static string? RefusalToRead(string path)
     {
@@ -26,10 +42,19 @@ internal static class SaveFileSystem
     {
         if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "it is a folder" : null;
         var buffer = new byte[Statx.BufferSize];
-        if (Statx.Call(Statx.AtFdCwd, path, 0, Statx.MaskTypeAndSize, buffer) != 0)
+        int result;
+        try
+        {
+            result = Statx.Call(Statx.AtFdCwd, path, 0, Statx.MaskTypeAndSize, buffer);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null; // A C library too old to tell file types: only the size cap holds.
+        }
+        if (result != 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            return errno is Statx.ENOENT or Statx.ENOTDIR ? null : Marshal.GetPInvokeErrorMessage(errno);
+            return errno is Statx.ENOENT or Statx.ENOTDIR or Statx.ENOSYS ? null : Marshal.GetPInvokeErrorMessage(errno);
         }
         var type = BitConverter.ToUInt16(buffer, Statx.ModeOffset) & Statx.TypeMask;
         return type switch
@@ -77,21 +102,21 @@ internal static class SaveFileSystem
         public const int ModeOffset = 28;
         public const int TypeMask = 0xF000;
         public const int Fifo = 0x1000, CharacterDevice = 0x2000, Directory = 0x4000, BlockDevice = 0x6000, Regular = 0x8000;
-        public const int ENOENT = 2, ENOTDIR = 20;
+        public const int ENOENT = 2, ENOTDIR = 20, ENOSYS = 38;
 
-        [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+        [DllImport(LibC, EntryPoint = "statx", SetLastError = true)]
         public static extern int Call(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
     }
 
     private static class Unix
     {
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        [DllImport(LibC, EntryPoint = "open", SetLastError = true)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        [DllImport(LibC, EntryPoint = "fsync", SetLastError = true)]
         public static extern int Fsync(int fd);
 
-        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+        [DllImport(LibC, EntryPoint = "close", SetLastError = true)]
         public static extern int Close(int fd);
     }
 }
