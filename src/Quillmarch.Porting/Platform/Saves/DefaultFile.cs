@@ -13,7 +13,6 @@ namespace Vantorel.Saves;
 /// </summary>
 public sealed class DefaultFile<T> : IFile<T>
 {
-    private const string TemporarySuffix = ".writing";
     private const string CorruptSuffix = ".corrupt";
 
     private readonly string _path;
@@ -107,7 +106,7 @@ public sealed class DefaultFile<T> : IFile<T>
     {
         Content = value;
         if (!await _directory.Exists()) await _directory.Create();
-        var temporary = _path + TemporarySuffix;
+        var temporary = _path + SaveFileSystem.TemporarySuffix;
         try
         {
             if (SaveFileSystem.RefusalToReplace(_path) is { } refusal)
@@ -131,25 +130,6 @@ public sealed class DefaultFile<T> : IFile<T>
             throw;
         }
         _flushFolder(FolderOf(_path));
-    }
-
-    /// <summary>Removes the temporary files of writes that never finished (the process stopped between writing and renaming).</summary>
-    public static void RemoveUnfinishedWrites(string folder)
-    {
-        if (!Directory.Exists(folder)) return;
-        var options = new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.Directory, IgnoreInaccessible = true };
-        foreach (var leftover in Directory.EnumerateFiles(folder, "*" + TemporarySuffix, options))
-        {
-            try
-            {
-                File.Delete(leftover);
-                Log.Warning($"Removed {leftover}, left by a save that did not finish; the file it was replacing is kept.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not remove {leftover}, left by a save that did not finish: {e.Message}");
-            }
-        }
     }
 
     public Task Delete()

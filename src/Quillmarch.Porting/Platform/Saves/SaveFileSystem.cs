@@ -12,6 +12,9 @@ internal static class SaveFileSystem
     /// <summary>A save file larger than this is refused, not read.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
+    /// <summary>Ends the name of the file a write goes to before it is renamed over the save file.</summary>
+    public const string TemporarySuffix = ".writing";
+
     private const string LibC = "libc";
 
     static SaveFileSystem()
@@ -45,7 +48,7 @@ internal static class SaveFileSystem
         int result;
         try
         {
-            result = Statx.Call(Statx.AtFdCwd, path, 0, Statx.MaskTypeAndSize, buffer);
+            result = Statx.Call(Statx.AtFdCwd, path, 0, Statx.MaskType, buffer);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -71,15 +74,42 @@ internal static class SaveFileSystem
     public static void FlushFolder(string folder)
     {
         if (OperatingSystem.IsWindows() || folder.Length == 0) return;
-        var fd = Unix.Open(folder, 0);
-        if (fd < 0)
+        try
         {
-            Log.Warning($"Could not open the save folder {folder} to flush it: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-            return;
+            var fd = Unix.Open(folder, 0);
+            if (fd < 0)
+            {
+                Log.Warning($"Could not open the save folder {folder} to flush it: {LastError()}");
+                return;
+            }
+            if (Unix.Fsync(fd) != 0) Log.Warning($"Could not flush the save folder {folder}: {LastError()}");
+            Unix.Close(fd);
         }
-        if (Unix.Fsync(fd) != 0)
-            Log.Warning($"Could not flush the save folder {folder}: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-        Unix.Close(fd);
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            Log.Warning($"The save folder {folder} cannot be flushed on this system: {e.Message}");
+        }
+    }
+
+    private static string LastError() => Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+
+    /// <summary>Removes the temporary files of writes that never finished (the process stopped between writing and renaming).</summary>
+    public static void RemoveUnfinishedWrites(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        var options = new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.Directory, IgnoreInaccessible = true };
+        foreach (var leftover in Directory.EnumerateFiles(folder, "*" + TemporarySuffix, options))
+        {
+            try
+            {
+                File.Delete(leftover);
+                Log.Warning($"Removed {leftover}, left by a save that did not finish; the file it was replacing is kept.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not remove {leftover}, left by a save that did not finish: {e.Message}");
+            }
+        }
     }
 
     private static long LengthOf(string path)
@@ -97,7 +127,7 @@ internal static class SaveFileSystem
     private static class Statx
     {
         public const int AtFdCwd = -100;
-        public const uint MaskTypeAndSize = 0x1 | 0x200;
+        public const uint MaskType = 0x1;
         public const int BufferSize = 256;
         public const int ModeOffset = 28;
         public const int TypeMask = 0xF000;

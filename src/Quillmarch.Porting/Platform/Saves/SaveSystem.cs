@@ -206,8 +206,15 @@ public class SaveSystem : InstancedSystem
         var root = Files.GetSavePath();
         if (!Directory.Exists(root)) return;
         var options = new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
-        DefaultFile<object>.RemoveUnfinishedWrites(root);
-        foreach (var folder in Directory.EnumerateDirectories(root, "*", options)) DefaultFile<object>.RemoveUnfinishedWrites(folder);
+        try
+        {
+            SaveFileSystem.RemoveUnfinishedWrites(root);
+            foreach (var folder in Directory.EnumerateDirectories(root, "*", options)) SaveFileSystem.RemoveUnfinishedWrites(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The save folders could not be searched for unfinished writes: {e.Message}");
+        }
     }
 
     private IFile<T> GetFile<T>(string subpath) => Files.CreateHandle<T>(subpath);
