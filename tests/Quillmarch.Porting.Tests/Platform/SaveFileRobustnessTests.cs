@@ -95,6 +95,10 @@ public sealed class SaveFileRobustnessTests : IDisposable
             case "larger than 64 MB":
                 using (var big = File.Create(path)) big.SetLength(64L * 1024 * 1024 + 1);
                 return () => new FileInfo(path).Length.ToString();
+            case "link to a file larger than 64 MB":
+                using (var big = File.Create(path + "-big")) big.SetLength(64L * 1024 * 1024 + 1);
+                File.CreateSymbolicLink(path, path + "-big");
+                return () => new FileInfo(path).LinkTarget + " " + new FileInfo(path + "-big").Length;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
         }
@@ -105,6 +109,7 @@ public sealed class SaveFileRobustnessTests : IDisposable
     [InlineData("link to /dev/zero")]
     [InlineData("named pipe")]
     [InlineData("larger than 64 MB")]
+    [InlineData("link to a file larger than 64 MB")]
     public void A_file_that_cannot_be_read_is_reported_once_left_as_it_is_and_never_written_over(string kind)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -34,33 +34,36 @@ internal static class SaveFileSystem
     /// <summary>Why the file at the path cannot be read as a save file, or none when it is a regular file (or missing).</summary>
     public static string? RefusalToRead(string path)
     {
-        var refusal = RefusalToReplace(path);
+        var (refusal, length) = Inspect(path);
         if (refusal is not null) return refusal;
-        var length = LengthOf(path);
         return length > MaxFileBytes ? $"it holds {length} bytes, more than a save file may ({MaxFileBytes})" : null;
     }
 
     /// <summary>Why the path holds something that is not a regular file (a pipe, a device, a folder, a loop of links), or none.</summary>
-    public static string? RefusalToReplace(string path)
+    public static string? RefusalToReplace(string path) => Inspect(path).Refusal;
+
+    /// <summary>What the path leads to, links followed: why it is no regular file (none when it is one or is missing), and its length.</summary>
+    private static (string? Refusal, long Length) Inspect(string path)
     {
-        if (!OperatingSystem.IsLinux()) return Directory.Exists(path) ? "it is a folder" : null;
+        if (!OperatingSystem.IsLinux()) return InspectPortably(path);
         var buffer = new byte[Statx.BufferSize];
         int result;
         try
         {
-            result = Statx.Call(Statx.AtFdCwd, path, 0, Statx.MaskType, buffer);
+            result = Statx.Call(Statx.AtFdCwd, path, 0, Statx.MaskTypeAndSize, buffer);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            return null; // A C library too old to tell file types: only the size cap holds.
+            return InspectPortably(path); // A C library too old to tell file types: only the size cap holds.
         }
         if (result != 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            return errno is Statx.ENOENT or Statx.ENOTDIR or Statx.ENOSYS ? null : Marshal.GetPInvokeErrorMessage(errno);
+            if (errno == Statx.ENOSYS) return InspectPortably(path);
+            return (errno is Statx.ENOENT or Statx.ENOTDIR ? null : Marshal.GetPInvokeErrorMessage(errno), 0);
         }
-        var type = BitConverter.ToUInt16(buffer, Statx.ModeOffset) & Statx.TypeMask;
-        return type switch
+        var length = (long)BitConverter.ToUInt64(buffer, Statx.SizeOffset);
+        var refusal = (BitConverter.ToUInt16(buffer, Statx.ModeOffset) & Statx.TypeMask) switch
         {
             Statx.Regular => null,
             Statx.Directory => "it is a folder",
@@ -68,6 +71,23 @@ internal static class SaveFileSystem
             Statx.CharacterDevice or Statx.BlockDevice => "it is a device, not a file",
             _ => "it is not a regular file",
         };
+        return (refusal, length);
+    }
+
+    /// <summary>Where the file type cannot be asked: a folder is refused, and the length is that of the link's final target.</summary>
+    private static (string? Refusal, long Length) InspectPortably(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return ("it is a folder", 0);
+            var file = new FileInfo(path);
+            if (file.LinkTarget is not null && file.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) file = target;
+            return (null, file.Exists ? file.Length : 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (e.Message, 0);
+        }
     }
 
     /// <summary>Makes the folder's entries (a rename into it) durable. Failures are logged: the file itself is already written.</summary>
@@ -112,24 +132,13 @@ internal static class SaveFileSystem
         }
     }
 
-    private static long LengthOf(string path)
-    {
-        try
-        {
-            return new FileInfo(path) is { Exists: true } file ? file.Length : 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return 0;
-        }
-    }
-
     private static class Statx
     {
         public const int AtFdCwd = -100;
-        public const uint MaskType = 0x1;
+        public const uint MaskTypeAndSize = 0x1 | 0x200;
         public const int BufferSize = 256;
         public const int ModeOffset = 28;
+        public const int SizeOffset = 40;
         public const int TypeMask = 0xF000;
         public const int Fifo = 0x1000, CharacterDevice = 0x2000, Directory = 0x4000, BlockDevice = 0x6000, Regular = 0x8000;
         public const int ENOENT = 2, ENOTDIR = 20, ENOSYS = 38;
