@@ -180,7 +180,7 @@ public class SaveSystem : InstancedSystem
     {
         if (_unreadable.Contains(subpath))
         {
-            var refused = new IOException($"The save file {fileName} was not written: it could not be read at start, and its content is kept until it can be.");
+            var refused = new IOException($"The save file {fileName} was not written: it could not be read, and what it holds is kept until a later start can read it.");
             Log.Error(refused.Message);
             throw refused;
         }
