@@ -125,4 +125,22 @@ public class AchievementPlatformTests
                 && Directory.GetFiles(Path.Combine(rig.SaveRoot, "Common"), "*.corrupt-*").Length == 1);
         }
     }
+
+    [Fact]
+    public void A_statistics_file_that_cannot_be_read_is_logged_as_an_error_and_left_as_it_is()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (platform, stats, rig) = Build(new RecordingGamesServicesClient());
+        using (rig)
+        {
+            Directory.CreateDirectory(Path.Combine(rig.SaveRoot, "Common"));
+            File.CreateSymbolicLink(rig.CommonFile("GooglePlay_AchievementStats"), "/dev/zero");
+            using var log = new CaptureLogSink();
+            rig.Run(platform.Init());
+            Assert.True(stats.IsInitialized);
+            Assert.Contains(log.Errors, e => e.Message.StartsWith("The statistics could not be read from GooglePlay_AchievementStats"));
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("AchievementStats"));
+            Assert.Equal("/dev/zero", new FileInfo(rig.CommonFile("GooglePlay_AchievementStats")).LinkTarget);
+        }
+    }
 }
