@@ -7,7 +7,10 @@ using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Scenes;
 
-/// <summary>The first scene: a black screen that starts the loading and places the persistent audio and input managers.</summary>
+/// <summary>
+/// The first scene: a black screen that starts the loading and places the persistent audio and input managers and the
+/// save notice.
+/// </summary>
 public static class BootScene
 {
     public const string Name = "Boot";
@@ -17,6 +20,11 @@ public static class BootScene
         new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
         AudioController.CreatePrefab().Instantiate();
         new GameObject("InputManager").AddComponent<InputManager>();
+        new GameObject("SaveNotice").AddComponent<SaveNotice>(n =>
+        {
+            n.PanelSprite = SceneKit.Art().GetSprite("candle-panel");
+            n.TextColor = SceneKit.Ink;
+        });
         new GameObject("Loading").AddComponent<LoadingScene>();
     }
 }

@@ -2,6 +2,7 @@ using Quillmarch.Engine.App;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Utilities;
@@ -36,12 +37,38 @@ public sealed class LoadingScene : Behaviour
     {
         while (GameInstanceComponent.Instance is not { IsSceneLoading: false }) await Wait.NextFrame();
 
-        await BetterPrefs.Load(BetterPrefs.DefaultSavePath);
+        // A file that cannot be read is reported to the player by the save layer; start-up goes on without it.
+        await Guarded(BetterPrefs.Load(BetterPrefs.DefaultSavePath), "progress");
 
-        var language = await SaveMethodsProvider.LoadFromCommon<string>(GameSettings.CurrentLanguageFile);
+        var language = await Guarded(SaveMethodsProvider.LoadFromCommon<string>(GameSettings.CurrentLanguageFile), "language");
         if (!string.IsNullOrEmpty(language)) LocalizationManager.SetLanguage(language);
 
         var load = SceneManager.LoadSceneAsync(TransitionFromCandleScene.CandleSceneName);
         while (!load.IsCompleted) await Wait.NextFrame();
+    }
+
+    private static async Task Guarded(Task step, string what)
+    {
+        try
+        {
+            await step;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The {what} could not be loaded; start-up goes on without it. {e.Message}");
+        }
+    }
+
+    private static async Task<T?> Guarded<T>(Task<T?> step, string what)
+    {
+        try
+        {
+            return await step;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The {what} could not be loaded; start-up goes on without it. {e.Message}");
+            return default;
+        }
     }
 }

@@ -103,6 +103,8 @@ public class AchievementPlatformTests
     [InlineData("{\"$type\": \"Vantorel.Achievements.StatsHolder, Vantorel.Achievements.Runtime.Common\"}", false)]
     [InlineData(null, false)]
     [InlineData("{\"$type\": \"System.String[,], mscorlib\"}", true)]
+    [InlineData("{\"$type\":null}", true)]
+    [InlineData("null", true)]
     public void Statistics_file_loads_empty_and_a_bad_one_does_not_stop_start(string? content, bool setAside)
     {
         var client = new RecordingGamesServicesClient();
@@ -114,11 +116,31 @@ public class AchievementPlatformTests
                 Directory.CreateDirectory(Path.Combine(rig.SaveRoot, "Common"));
                 File.WriteAllText(rig.CommonFile("GooglePlay_AchievementStats"), content);
             }
+            using var log = new CaptureLogSink();
             rig.Run(platform.Init());
             Assert.True(stats.IsInitialized);
             Assert.Equal(0, stats.GetStatInt(new StatData("wins", null)));
+            Assert.Equal(setAside, log.Errors.Any(e => e.Message.Contains("GooglePlay_AchievementStats")));
             Assert.Equal(setAside, Directory.Exists(Path.Combine(rig.SaveRoot, "Common"))
                 && Directory.GetFiles(Path.Combine(rig.SaveRoot, "Common"), "*.corrupt-*").Length == 1);
+        }
+    }
+
+    [Fact]
+    public void A_statistics_file_that_cannot_be_read_is_logged_as_an_error_and_left_as_it_is()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (platform, stats, rig) = Build(new RecordingGamesServicesClient());
+        using (rig)
+        {
+            Directory.CreateDirectory(Path.Combine(rig.SaveRoot, "Common"));
+            File.CreateSymbolicLink(rig.CommonFile("GooglePlay_AchievementStats"), "/dev/zero");
+            using var log = new CaptureLogSink();
+            rig.Run(platform.Init());
+            Assert.True(stats.IsInitialized);
+            Assert.Contains(log.Errors, e => e.Message.StartsWith("The statistics could not be read from GooglePlay_AchievementStats"));
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("AchievementStats"));
+            Assert.Equal("/dev/zero", new FileInfo(rig.CommonFile("GooglePlay_AchievementStats")).LinkTarget);
         }
     }
 }

@@ -194,7 +194,8 @@ public sealed class StatsUnlocker : AbstractStatsUnlocker
         }
         catch (Exception e)
         {
-            Log.Info(e.ToString());
+            // A broken file has been set aside by the file layer, an unreadable one is left as it is: start empty.
+            Log.Error($"The statistics could not be read from {_statsFileName}; they start empty. {e.Message}");
             return null;
         }
     }

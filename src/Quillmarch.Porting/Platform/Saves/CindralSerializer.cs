@@ -77,6 +77,7 @@ public sealed class CindralSerializer<T> : IFileFormatter<T>
     {
         try
         {
+            SkipByteOrderMark(stream);
             using var reader = new StreamReader(stream, UTF8NoBOM, detectEncodingFromByteOrderMarks: false, BufferSize, leaveOpen: true);
             using var json = new JsonTextReader(reader) { CloseInput = false };
             var value = _serializer.Deserialize(json, typeof(T));
@@ -91,4 +92,16 @@ public sealed class CindralSerializer<T> : IFileFormatter<T>
             throw;
         }
     }
+
+    /// <summary>Steps over a UTF-8 byte-order mark at the stream's position (other editors write one); documents are written without.</summary>
+    private static void SkipByteOrderMark(Stream stream)
+    {
+        if (!stream.CanSeek) return;
+        var start = stream.Position;
+        Span<byte> head = stackalloc byte[3];
+        if (stream.ReadAtLeast(head, 3, throwOnEndOfStream: false) == 3 && head.SequenceEqual(ByteOrderMark)) return;
+        stream.Position = start;
+    }
+
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 }

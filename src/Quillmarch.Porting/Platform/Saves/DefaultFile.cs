@@ -1,30 +1,37 @@
-using System.Text;
-using Newtonsoft.Json;
 using Quillmarch.Engine.Logging;
 
 namespace Vantorel.Saves;
 
 /// <summary>
 /// One save file. A write goes to a temporary file in the same folder, is flushed to disk and then
-/// renamed over the old file, so an interrupted write never leaves a cut-off save behind. A file whose
-/// content cannot be read (broken or empty document, unknown or unfitting types) is moved aside under a
-/// new name, logged, and read as no value.
+/// renamed over the old file, and the folder is flushed after the rename, so an interrupted write never leaves a
+/// cut-off save behind and a finished one does not roll back. Only regular files up to a size cap are read: anything
+/// else, or a file that cannot be opened, is left untouched and fails the read with
+/// <see cref="SaveFileUnreadableException"/>. A file whose content holds no value the reader can turn into T (a broken
+/// or empty document, unknown or unfitting types, only <c>null</c>) is moved aside under a new name, logged, and read
+/// as no value.
 /// </summary>
 public sealed class DefaultFile<T> : IFile<T>
 {
-    private const string TemporarySuffix = ".writing";
     private const string CorruptSuffix = ".corrupt";
 
     private readonly string _path;
     private FileStream? _fileStream;
     private readonly IFileFormatter<T> _fileFormatter;
     private readonly IDirectory _directory;
+    private readonly Action<string> _flushFolder;
 
-    public DefaultFile(string path)
+    public DefaultFile(string path) : this(path, SaveFileSystem.FlushFolder)
+    {
+    }
+
+    /// <param name="flushFolder">Makes a rename in the given folder durable.</param>
+    internal DefaultFile(string path, Action<string> flushFolder)
     {
         _fileFormatter = new CindralSerializer<T>();
         _path = path;
         _directory = new DefaultDirectory(FolderOf(path));
+        _flushFolder = flushFolder;
     }
 
     public T? Content { get; set; }
@@ -41,41 +48,69 @@ public sealed class DefaultFile<T> : IFile<T>
 
     public Task Read()
     {
-        PerformOpenAction(() => new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read));
+        try
+        {
+            ReadContent();
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    private void ReadContent()
+    {
+        if (SaveFileSystem.RefusalToRead(_path) is { } refusal)
+            throw Unreadable(refusal);
+        try
+        {
+            PerformOpenAction(() => new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unreadable(e.Message, e);
+        }
         if (_fileStream is null)
         {
             FileError.FileNotOpened(_path, this);
-            return Task.CompletedTask;
+            return;
         }
         T? value;
         try
         {
             value = _fileFormatter.DeserializeFrom(_fileStream);
-            if (value is null && !HasContent(_fileStream))
-                throw new InvalidDataException("The file is empty.");
+            if (HoldsNoValue(value)) throw new InvalidDataException("The file holds no value.");
         }
-        catch (Exception e) when (IsUnreadableContent(e))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Close();
+            throw Unreadable(e.Message, e);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the reader could not turn into T is a broken document, however the reader failed.
             Close();
             SetAside(e);
             Content = default;
-            return Task.CompletedTask;
+            return;
         }
         finally
         {
             Close();
         }
         Content = value;
-        return Task.CompletedTask;
     }
 
     public async Task Write(T value)
     {
         Content = value;
         if (!await _directory.Exists()) await _directory.Create();
-        var temporary = _path + TemporarySuffix;
+        var temporary = _path + SaveFileSystem.TemporarySuffix;
         try
         {
+            if (SaveFileSystem.RefusalToReplace(_path) is { } refusal)
+                throw new IOException($"The save file {_path} is not replaced: {refusal}.");
             PerformOpenAction(() => new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None));
             if (_fileStream is null)
             {
@@ -94,6 +129,7 @@ public sealed class DefaultFile<T> : IFile<T>
             Log.Error($"Could not save {_path}; the previous file is kept. {e.GetType().Name}: {e.Message}");
             throw;
         }
+        _flushFolder(FolderOf(_path));
     }
 
     public Task Delete()
@@ -124,6 +160,13 @@ public sealed class DefaultFile<T> : IFile<T>
         }
     }
 
+    private SaveFileUnreadableException Unreadable(string reason, Exception? inner = null)
+    {
+        var unreadable = new SaveFileUnreadableException(_path, reason, inner);
+        Log.Error(unreadable.Message + "; it is left as it is.");
+        return unreadable;
+    }
+
     private void Close()
     {
         _fileStream?.Dispose();
@@ -144,18 +187,8 @@ public sealed class DefaultFile<T> : IFile<T>
         }
     }
 
-    private static bool IsUnreadableContent(Exception e) =>
-        e is JsonException or InvalidDataException or DecoderFallbackException or InvalidCastException or FormatException or OverflowException
-        || (e is ArgumentException && e is not ArgumentNullException);
-
-    private static bool HasContent(Stream stream)
-    {
-        stream.Position = 0;
-        int b;
-        while ((b = stream.ReadByte()) >= 0)
-            if (b is not (' ' or '\t' or '\r' or '\n')) return true;
-        return false;
-    }
+    /// <summary>No value at all: a document of only <c>null</c>, nothing or blanks, or an empty text.</summary>
+    private static bool HoldsNoValue(T? value) => value is null || value is string { Length: 0 };
 
     private static void TryDelete(string path)
     {

@@ -49,6 +49,16 @@ public sealed class SaveMethodsProvider : BaseMethodsProvider<SaveMethodsProvide
         await Saves.DeleteCommon();
     }
 
+    /// <summary>
+    /// Once start-up has finished, hands the listener every save file problem reported so far and each later one,
+    /// until the result is disposed.
+    /// </summary>
+    public static async Task<IDisposable> ListenForProblems(Action<SaveProblem> listener)
+    {
+        await EnsureIsInitialized();
+        return Saves.ListenForProblems(listener);
+    }
+
     public async Task<SaveSystem?> GetSaveSystem()
     {
         await EnsureIsInitialized();

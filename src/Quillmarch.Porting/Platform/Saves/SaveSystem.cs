@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Logging;
 using Vantorel.DependencyInjection;
 using Vantorel.GameInstance.Systems;
 using Vantorel.Platforms;
@@ -7,7 +8,9 @@ namespace Vantorel.Saves;
 /// <summary>
 /// The save store below the platform's save root: a common folder, numbered slot folders, typed reads
 /// and writes of single documents, and the current slot (negative for none) kept in "CommonSaveData"
-/// and chosen lazily by the first operation that needs it.
+/// and chosen lazily by the first operation that needs it. A file that is there but cannot be read is reported and
+/// then kept from being written for the rest of the process, so nothing replaces progress that was never read; a
+/// write that fails is reported too.
 /// </summary>
 public class SaveSystem : InstancedSystem
 {
@@ -18,6 +21,22 @@ public class SaveSystem : InstancedSystem
     [Inject] private PlatformManager? _platformManager = null;
 
     private int _currentSlot = -1;
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private readonly List<SaveProblem> _problems = new();
+
+    /// <summary>Raised for each file that could not be read (once per file) and each save that failed.</summary>
+    public event Action<SaveProblem>? ProblemReported;
+
+    /// <summary>Every problem reported so far, oldest first.</summary>
+    public IReadOnlyList<SaveProblem> Problems => _problems;
+
+    /// <summary>Hands the listener the problems reported so far and every later one, until the result is disposed.</summary>
+    public IDisposable ListenForProblems(Action<SaveProblem> listener)
+    {
+        foreach (var problem in _problems.ToArray()) listener(problem);
+        ProblemReported += listener;
+        return new Unsubscriber(() => ProblemReported -= listener);
+    }
 
     public override Task Initialize()
     {
@@ -27,29 +46,37 @@ public class SaveSystem : InstancedSystem
 
     public override async Task OnLifetimeSystemsInitialized()
     {
-        await LoadCommonSaveData();
+        RemoveUnfinishedWrites();
+        try
+        {
+            await LoadCommonSaveData();
+        }
+        catch (SaveFileUnreadableException)
+        {
+            // Reported and kept from being written: start-up goes on with no slot chosen.
+        }
         await base.OnLifetimeSystemsInitialized();
     }
 
-    public virtual async Task WriteToCommon<T>(T toSave, string fileName)
+    public virtual Task WriteToCommon<T>(T toSave, string fileName)
     {
         SavePaths.CheckFileName(fileName);
-        await GetFileFromCommon<T>(fileName).Write(toSave);
+        return Write(AddCommonPrefix(fileName), fileName, toSave);
     }
 
     public virtual Task<T?> ReadFromCommon<T>(string fileName)
     {
         SavePaths.CheckFileName(fileName);
-        return Read(GetFileFromCommon<T>(fileName));
+        return Read<T>(AddCommonPrefix(fileName), fileName);
     }
 
     public virtual Task DeleteCommon() => GetCommon().Delete();
 
-    public virtual async Task WriteToSlot<T>(int slot, T toSave, string fileName)
+    public virtual Task WriteToSlot<T>(int slot, T toSave, string fileName)
     {
         SavePaths.CheckSlot(slot);
         SavePaths.CheckFileName(fileName);
-        await GetFileFromSlot<T>(slot, fileName).Write(toSave);
+        return Write(AddSlotPrefix(slot, fileName), fileName, toSave);
     }
 
     public virtual async Task WriteToCurrentSlot<T>(T toSave, string fileName)
@@ -63,7 +90,7 @@ public class SaveSystem : InstancedSystem
     {
         SavePaths.CheckSlot(slot);
         SavePaths.CheckFileName(fileName);
-        return Read(GetFileFromSlot<T>(slot, fileName));
+        return Read<T>(AddSlotPrefix(slot, fileName), fileName);
     }
 
     public virtual async Task<T?> ReadFromCurrentSlot<T>(string fileName)
@@ -133,18 +160,64 @@ public class SaveSystem : InstancedSystem
         await SetCurrentSlot(0);
     }
 
-    private static async Task<T?> Read<T>(IFile<T> file)
+    private async Task<T?> Read<T>(string subpath, string fileName)
     {
+        var file = GetFile<T>(subpath);
         if (!await file.Exists()) return default;
-        await file.Read();
+        try
+        {
+            await file.Read();
+        }
+        catch (SaveFileUnreadableException e)
+        {
+            if (_unreadable.Add(subpath)) Report(new SaveProblem(SaveProblemKind.Unreadable, fileName, e.FilePath, e.Reason));
+            throw;
+        }
         return file.Content;
     }
 
+    private async Task Write<T>(string subpath, string fileName, T toSave)
+    {
+        if (_unreadable.Contains(subpath))
+        {
+            var refused = new IOException($"The save file {fileName} was not written: it could not be read, and what it holds is kept until a later start can read it.");
+            Log.Error(refused.Message);
+            throw refused;
+        }
+        try
+        {
+            await GetFile<T>(subpath).Write(toSave);
+        }
+        catch (Exception e)
+        {
+            Report(new SaveProblem(SaveProblemKind.NotSaved, fileName, Files.GetSaveSubpath(subpath), e.Message));
+            throw;
+        }
+    }
+
+    private void Report(SaveProblem problem)
+    {
+        _problems.Add(problem);
+        ProblemReported?.Invoke(problem);
+    }
+
+    private void RemoveUnfinishedWrites()
+    {
+        var root = Files.GetSavePath();
+        if (!Directory.Exists(root)) return;
+        var options = new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+        try
+        {
+            SaveFileSystem.RemoveUnfinishedWrites(root);
+            foreach (var folder in Directory.EnumerateDirectories(root, "*", options)) SaveFileSystem.RemoveUnfinishedWrites(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The save folders could not be searched for unfinished writes: {e.Message}");
+        }
+    }
+
     private IFile<T> GetFile<T>(string subpath) => Files.CreateHandle<T>(subpath);
-
-    private IFile<T> GetFileFromCommon<T>(string fileName) => GetFile<T>(AddCommonPrefix(fileName));
-
-    private IFile<T> GetFileFromSlot<T>(int slot, string fileName) => GetFile<T>(AddSlotPrefix(slot, fileName));
 
     private IDirectory GetCommon() => Files.CreateDirectoryHandle(GetCommonSavePath());
 
@@ -162,6 +235,11 @@ public class SaveSystem : InstancedSystem
 
     private IPlatform Platform =>
         (_platformManager ?? throw new InvalidOperationException("SaveSystem has no PlatformManager.")).RequirePlatform();
+
+    private sealed class Unsubscriber(Action unsubscribe) : IDisposable
+    {
+        public void Dispose() => unsubscribe();
+    }
 
     [SaveModule("Vantorel.Saves.Runtime")]
     private sealed class CommonSaveData
