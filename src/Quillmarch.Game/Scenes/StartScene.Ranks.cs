@@ -40,7 +40,7 @@ public static partial class StartScene
         public GamepadPanelUI? Panel;
     }
 
-    private static ButtonRow BuildCards(TextureAtlas art, GameObject panel, PanelParts parts)
+    private static ButtonRow BuildCards(TextureAtlas art, GameObject panel, PanelParts parts, GameObject menu, GameObject bottom)
     {
         var root = new GameObject("ChooseRank");
         root.Transform.Position = new Vector3(0, 0.1f, 0);
@@ -50,23 +50,24 @@ public static partial class StartScene
         {
             var spec = Ranks[i];
             var card = BuildCard(art, root, spec, new Vector3((i - 2) * 0.68f, 0, 0), size);
-            card.HideGOs = [root, GameObject.Find("Menu") ?? root, GameObject.Find("XButtonCanvas") ?? root];
+            card.HideGOs = [root, menu, bottom];
             card.ShowGOs = [panel, parts.Groups[i]];
             controls.Add(Navigable(card));
         }
         var back = parts.Back!.GetComponent<TitleScreenButton>()!;
-        back.OnClickEvent.Add(() => BackToCards(root, panel, parts));
-        parts.Panel!.onCancelEvent = _ => BackToCards(root, panel, parts);
+        back.OnClickEvent.Add(() => BackToCards(root, menu, bottom, panel, parts));
+        parts.Panel!.onCancelEvent = _ => BackToCards(root, menu, bottom, panel, parts);
         return new ButtonRow(root, controls);
     }
 
-    private static void BackToCards(GameObject cards, GameObject panel, PanelParts parts)
+    private static void BackToCards(GameObject cards, GameObject menu, GameObject bottom, GameObject panel, PanelParts parts)
     {
+        // The cards come back before the panel goes, so the selection passes from one to the other.
+        cards.SetActive(true);
+        menu.SetActive(true);
+        bottom.SetActive(true);
         panel.SetActive(false);
         foreach (var group in parts.Groups) group.SetActive(false);
-        cards.SetActive(true);
-        GameObject.Find("Menu")?.SetActive(true);
-        GameObject.Find("XButtonCanvas")?.SetActive(true);
     }
 
     private static ChooseRankButton BuildCard(TextureAtlas art, GameObject root, RankSpec spec, Vector3 position, Vector2 size)
@@ -241,7 +242,7 @@ public static partial class StartScene
             {
                 var button = DegreeButton(art, group.Transform, spec.Degrees[i], new Vector3((i - (spec.Degrees.Length - 1) / 2f) * 0.36f, 0, 0));
                 degreeButtons.Add(button);
-                controls.Add(Navigable(button, button.OnHoverEnter, button.OnHoverExit));
+                controls.Add(SceneKit.Navigable(button, button.OnHoverEnter, button.OnHoverExit));
             }
             group.SetActive(false);
             parts.Groups.Add(group);
@@ -335,8 +336,8 @@ public static partial class StartScene
         parts.DegreeProxy = proxySelectable;
 
         var buttons = new List<Selectable> { parts.Back!, parts.Play! };
-        foreach (var row in parts.GroupControls) LinkRow(row, null, buttons);
-        LinkRow(buttons, [proxySelectable], null);
+        foreach (var row in parts.GroupControls) SceneKit.LinkRow(row, null, buttons);
+        SceneKit.LinkRow(buttons, [proxySelectable], null);
         parts.Panel = root.AddComponent<GamepadPanelUIDegrees>(p =>
         {
             p._defaultSelectable = proxySelectable;

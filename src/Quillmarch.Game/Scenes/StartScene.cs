@@ -53,7 +53,7 @@ public static partial class StartScene
         var menu = BuildMenu(art);
         var bottom = BuildBottomRow(art);
         var panel = BuildRankPanel(art, out var panelParts);
-        var cards = BuildCards(art, panel, panelParts);
+        var cards = BuildCards(art, panel, panelParts, menu.Root, bottom.Root);
         LinkCardView(cards, menu, bottom);
 
         var record = SceneKit.Text("First Win Record", null, new Vector3(-1.45f, -0.93f, 0), 0.035f, color: Color.FromHex("#6E5A4C"));
@@ -103,37 +103,7 @@ public static partial class StartScene
         });
     }
 
-    /// <summary>
-    /// Makes a control reachable by navigation: a selection shows it as the pointer's hover does, and cancel is passed
-    /// to whichever panel claims it.
-    /// </summary>
-    internal static Selectable Navigable(Behaviour control, Action enter, Action exit)
-    {
-        var selectable = control.GameObject.AddComponent<Selectable>();
-        var trigger = control.GameObject.AddComponent<EventTrigger>();
-        trigger.Add(EventTriggerType.Select, _ => enter());
-        trigger.Add(EventTriggerType.Deselect, _ => exit());
-        trigger.Add(EventTriggerType.Cancel);
-        return selectable;
-    }
-
-    private static Selectable Navigable(QMButton button) => Navigable(button, button.OnMouseEnter, button.OnMouseExit);
-
-    /// <summary>Links a row left and right, and every control of it up and down to the rows given (nearest column).</summary>
-    private static void LinkRow(IReadOnlyList<Selectable> row, IReadOnlyList<Selectable>? up, IReadOnlyList<Selectable>? down)
-    {
-        for (int i = 0; i < row.Count; i++)
-            row[i].Navigation = new Navigation(NavigationMode.Explicit, false,
-                Nearest(up, i, row.Count), Nearest(down, i, row.Count),
-                i > 0 ? row[i - 1] : null, i < row.Count - 1 ? row[i + 1] : null);
-    }
-
-    private static Selectable? Nearest(IReadOnlyList<Selectable>? other, int i, int count)
-    {
-        if (other is null || other.Count == 0) return null;
-        int j = count <= 1 ? other.Count / 2 : (int)MathF.Round(i * (other.Count - 1) / (float)(count - 1));
-        return other[Math.Clamp(j, 0, other.Count - 1)];
-    }
+    private static Selectable Navigable(QMButton button) => SceneKit.Navigable(button, button.OnMouseEnter, button.OnMouseExit);
 
     private static ButtonRow BuildMenu(TextureAtlas art)
     {
@@ -144,7 +114,7 @@ public static partial class StartScene
         for (int i = 0; i < MenuTargets.Length; i++)
         {
             var (term, target) = MenuTargets[i];
-            var button = Button<TitleScreenButton>(art, target, root.Transform, new Vector3(-1.38f + i * 0.46f, 0, 0), new Vector2(0.43f, 0.14f), term, 0.045f,
+            var button = Button<TitleScreenButton>(art, "Menu " + target, root.Transform, new Vector3(-1.38f + i * 0.46f, 0, 0), new Vector2(0.43f, 0.14f), term, 0.045f,
                 b => b.OnClickEvent.Add(() => StartScreen.OpenPanelOrScene(target, b)));
             controls.Add(Navigable(button));
         }
@@ -164,9 +134,9 @@ public static partial class StartScene
     /// <summary>The card view's rows and its panel: the first rank card is where a pad starts, cancel goes back to the candles.</summary>
     private static void LinkCardView(ButtonRow cards, ButtonRow menu, ButtonRow bottom)
     {
-        LinkRow(cards.Controls, null, menu.Controls);
-        LinkRow(menu.Controls, cards.Controls, bottom.Controls);
-        LinkRow(bottom.Controls, menu.Controls, null);
+        SceneKit.LinkRow(cards.Controls, null, menu.Controls);
+        SceneKit.LinkRow(menu.Controls, cards.Controls, bottom.Controls);
+        SceneKit.LinkRow(bottom.Controls, menu.Controls, null);
         cards.Root.AddComponent<GamepadPanelUI>(p =>
         {
             p._defaultSelectable = cards.Controls[1];

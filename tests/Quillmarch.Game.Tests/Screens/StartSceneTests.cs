@@ -1,19 +1,21 @@
-using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens.Ranks;
 using Quillmarch.Game.Screens.Start;
 using Quillmarch.Game.UI;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.Screens;
 
-/// <summary>The start scene loaded in a host, with the store scene absent as in this build.</summary>
+/// <summary>The start scene loaded in a host (the game scene and the other screens absent, as in this build).</summary>
 public sealed class StartFixture : IDisposable
 {
     public readonly HeadlessHost Host = new();
@@ -21,19 +23,28 @@ public sealed class StartFixture : IDisposable
     public readonly CaptureLogSink Log = new();
     public readonly List<string> Loads = new();
 
-    public StartFixture(Action? before = null, InputType input = InputType.MouseAndKeyboard)
+    public StartFixture(Action? before = null, bool gamepad = false)
     {
+        BetterPrefs.SetString("askedToPlayTutorial", "no");
         before?.Invoke();
         GameScenes.Register();
         SceneManager.SceneLoaded += (s, _) => Loads.Add(s.Name);
         Host.Start("Boot");
         Host.Step(2);
-        InputManager.Instance!._inputType = input;
+        if (gamepad)
+        {
+            Host.ConnectGamepad();
+            Host.TapGamepadButton(GamepadButton.LeftShoulder);
+        }
         SceneManager.LoadScene("start");
-        Host.Step(90);
+        Host.Step(60);
     }
 
-    public static T Find<T>(string name) where T : Component => GameObject.Find(name)!.GetComponent<T>()!;
+    public static GameObject Object(string name) => GameObject.Find(name)!;
+
+    public static T Find<T>(string name) where T : Component => Object(name).GetComponent<T>()!;
+
+    public static string Text(string name) => Object(name).GetComponent<TextRenderer>()!.Text;
 
     public GameObject? Selected => EventSystem.Current?.CurrentSelectedGameObject;
 
@@ -51,6 +62,19 @@ public sealed class StartFixture : IDisposable
         Host.Step(frames);
     }
 
+    public void Pad(GamepadButton button, int frames = 3)
+    {
+        Host.TapGamepadButton(button);
+        Host.Step(frames);
+    }
+
+    /// <summary>Presses a rank card and waits for the panel.</summary>
+    public void OpenCard(string name)
+    {
+        Press(Find<ChooseRankButton>(name));
+        Host.Step(5);
+    }
+
     public void Dispose()
     {
         Log.Dispose();
@@ -62,10 +86,185 @@ public sealed class StartFixture : IDisposable
 public class StartSceneTests
 {
     [Fact]
-    public void TheStartSceneOpensCleanly()
+    public void TheStartSceneOpensOnTheCardsWithoutWarnings()
     {
         using var fx = new StartFixture();
         Assert.DoesNotContain(fx.Log.Entries, e => e.Level >= LogLevel.Warning);
-        Assert.True(GameObject.Find("ChooseRank")!.ActiveInHierarchy);
+        Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
+        Assert.Null(GameObject.Find("Rank Panel"));
+        Assert.Equal("x0", StartFixture.Text("Understanding Count"));
+        // The pointer type selects nothing and shows no pad hint.
+        Assert.Null(fx.Selected);
+        Assert.False(StartFixture.Find<SpriteRenderer>("Confirm").Enabled);
+    }
+
+    public static TheoryData<int, bool, bool, string, bool> Panels => new()
+    {
+        // chosen degree, endless block shown, honourable line shown (else the serpents line), degree text, goals shown
+        { 18, true, true, "First degree", false },
+        { 29, true, true, "Third degree", false },
+        { 45, true, false, "???", false },
+        { 9, false, false, "First degree", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void ThePanelShowsWhatTheChosenDegreeHas(int degree, bool endless, bool honourable, string degreeText, bool goals)
+    {
+        using var fx = new StartFixture(() =>
+        {
+            BetterPrefs.SetString("18-honorable-victory", "won");
+            BetterPrefs.SetString("27-honorable-victory", "won");
+            BetterPrefs.SetString("36-honorable-victory", "won");
+            BetterPrefs.SetString($"{degree}-total-victory", "won");
+            BetterPrefs.SetInt($"highestLevel{degree}", 12);
+        });
+        BetterPrefs.SetInt("currentOrder", degree);
+        var panel = StartFixture.Object("ChooseRank").Transform.Parent; // none: the panel is a root
+        Assert.Null(panel);
+        var info = EngineObject.FindObjectOfType<RankInfoController>(includeInactive: true)!;
+        info.GameObject.SetActive(true);
+        fx.Host.Step();
+
+        Assert.Equal(endless, StartFixture.Object("Rank Panel").Transform.Find("Endless Info")!.GameObject.ActiveSelf);
+        if (endless)
+        {
+            Assert.Equal(honourable, info.HonorableVictoryCheckbox!.GameObject.ActiveSelf);
+            Assert.Equal(!honourable, info.TotalSerpentsDestroyedCheckbox!.GameObject.ActiveSelf);
+            Assert.Equal("Highest battle: 12", info.EndlessHighestBattleCheckbox!.GoalText!.Text);
+        }
+        Assert.Equal(degreeText, StartFixture.Text("Degree Heading"));
+        Assert.All(info.GoalCheckboxes, g => Assert.Equal(goals, g.GameObject.ActiveSelf));
+        Assert.True(info.TotalVictoryCheckbox!.Checkbox!.ActiveSelf);
+        Assert.Equal(info.UndoneColor, info.HighestOverkillTextMesh!.Color);
+        Assert.True(info.StartingCurseDisplays[degree]!.ActiveSelf);
+        Assert.Single(info.StartingCurseDisplays, d => d is not null && d.ActiveSelf);
+    }
+
+    public static TheoryData<int?, int, bool, string> PlayLabels => new()
+    {
+        // saved run rank (none: no run), chosen degree, knowledge earned, label
+        { null, 18, false, "Begin" },
+        { 18, 18, false, "Continue" },
+        { 18, 27, false, "Begin" },
+        { 18, 18, true, "Next" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayLabels))]
+    public void ThePlayButtonSaysWhatItWillDo(int? savedRank, int degree, bool knowledge, string label)
+    {
+        using var fx = new StartFixture(() =>
+        {
+            if (savedRank is { } r) BetterPrefs.SetString("gamedata", GameJson.ToJson(new SerializedGameData { Rank = r }));
+            if (knowledge) BetterPrefs.SetBool("Meta_HasGottenCurrency", true);
+            BetterPrefs.SetInt("currentOrder", degree);
+        });
+        var info = EngineObject.FindObjectOfType<RankInfoController>(includeInactive: true)!;
+        info.GameObject.SetActive(true);
+        fx.Host.Step();
+        Assert.Equal(label, info.PlayButtonText!.GetComponent<TextRenderer>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(18, true)]
+    [InlineData(27, false)]
+    public void PlayKeepsOnlyARunOfTheChosenDegreeAndStaysWhenTheGameSceneIsMissing(int degree, bool kept)
+    {
+        using var fx = new StartFixture(() => BetterPrefs.SetString("gamedata", GameJson.ToJson(new SerializedGameData { Rank = 18 })));
+        BetterPrefs.SetInt("currentOrder", degree);
+        var play = EngineObject.FindObjectOfType<PlayButton>(includeInactive: true)!;
+        play.Transform.Parent!.GameObject.SetActive(true);
+        fx.Host.Step();
+        play.OnMouseDown();
+        fx.Host.RunTask(play.Pressing!);
+
+        Assert.Equal(kept, BetterPrefs.HasKey("gamedata"));
+        fx.Host.Step(2);
+        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Store\""));
+        Assert.Equal("start", fx.Loads[^1]);
+    }
+
+    [Fact]
+    public void PlayOpensTheKnowledgeShopOnceKnowledgeIsEarned()
+    {
+        using var fx = new StartFixture(() => BetterPrefs.SetBool("Meta_HasGottenCurrency", true));
+        var shop = new GameObject(PlayButton.KnowledgePanelName);
+        shop.SetActive(false);
+        var play = EngineObject.FindObjectOfType<PlayButton>(includeInactive: true)!;
+        play.Transform.Parent!.GameObject.SetActive(true);
+        fx.Host.Step();
+        play.OnMouseDown();
+        fx.Host.RunTask(play.Pressing!);
+        Assert.True(shop.ActiveSelf);
+        Assert.True(play.interactable);
+        Assert.DoesNotContain(fx.Loads, n => n != "Boot" && n != "start");
+    }
+
+    [Fact]
+    public void AMenuButtonWhoseScreenIsMissingLogsAndStays()
+    {
+        using var fx = new StartFixture();
+        fx.Press(StartFixture.Find<TitleScreenButton>("Menu Compendium"));
+        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Compendium\""));
+        Assert.Equal("start", SceneManager.ActiveScene.Name);
+        Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
+
+        // A panel of that name, once the build has one, opens.
+        var panel = new GameObject("Attainments");
+        panel.SetActive(false);
+        fx.Press(StartFixture.Find<TitleScreenButton>("Menu Attainments"));
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheQuitButtonShowsOnTheDesktopAndQuits()
+    {
+        using var fx = new StartFixture();
+        var quit = StartFixture.Find<QuitToDesktopButton>("Quit");
+        Assert.True(quit.GameObject.ActiveInHierarchy);
+        fx.Press(quit);
+        Assert.True(fx.Host.Runtime.IsQuitting);
+    }
+
+    [Fact]
+    public void TheHiddenEndingPlaysOnceAtFullCompletion()
+    {
+        using var fx = new StartFixture(() =>
+        {
+            foreach (var d in StartScreen.HonorableVictoryDegrees) BetterPrefs.SetString($"{d}-honorable-victory", "won");
+            foreach (var (degree, targets) in OverkillIcon.OverkillTargets) BetterPrefs.SetInt($"bestOverkillForRankDegree{degree}", targets[^1] + 1);
+        });
+        fx.Host.RunUntil(() => fx.Loads.Count(n => n == "Candle") == 1, 1200);
+
+        Assert.Equal("true", BetterPrefs.GetString("sawAlien"));
+        Assert.True(BetterPrefs.GetBool("100-percent"));
+        Assert.True(fx.Prefs.Store.Tables.ContainsKey("2dArray"));
+        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"alien\""));
+
+        // Seen once, the screen is the ordinary one.
+        SceneManager.LoadScene("start");
+        fx.Host.Step(400);
+        Assert.Equal("start", SceneManager.ActiveScene.Name);
+        Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AwardedUnderstandingCountsUpToTheKnowledgeBalance()
+    {
+        using var fx = new StartFixture(() =>
+        {
+            BetterPrefs.SetInt("Meta_CurrencyCount", 33);
+            BetterPrefs.SetInt("understandingCount", 30);
+        });
+        var screen = StartScreen.Instance!;
+        Assert.Equal("x33", StartFixture.Text("Understanding Count"));
+        var award = screen.AwardUnderstanding();
+        fx.Host.Step();
+        Assert.Equal("x30", StartFixture.Text("Understanding Count"));
+        fx.Host.RunTask(award);
+        Assert.Equal("x33", StartFixture.Text("Understanding Count"));
+        Assert.Equal(33, BetterPrefs.GetInt("understandingCount"));
+        Assert.True(BetterPrefs.HasKey("A0"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 
@@ -6,7 +7,8 @@ namespace Quillmarch.Game.UI.Navigation;
 /// <summary>
 /// A panel that knows its default control: it selects it when a gamepad is in use (on its first update, when enabled
 /// again, and when the player picks a gamepad up), passes cancel on to its scene action, and remembers the control to
-/// come back to. With the keyboard, the first arrow or confirm key while nothing is selected selects it too.
+/// come back to. With the keyboard, the first arrow or confirm key while nothing is selected selects it too, and while
+/// the player moves by keys a panel that opens takes the selection as it does for a pad; the pointer moving ends that.
 /// </summary>
 public class GamepadPanelUI : Behaviour
 {
@@ -21,6 +23,13 @@ public class GamepadPanelUI : Behaviour
     public bool firstRun = true;
 
     private bool _subscribed;
+    private static Vector2 _lastPointer;
+
+    /// <summary>True while the player moves through the controls by keys (from a key selection until the pointer moves).</summary>
+    public static bool KeyboardNavigating { get; private set; }
+
+    /// <summary>Whether a panel should show its selection: a pad is in use, or the keys are.</summary>
+    public static bool Navigating => InputManager.GamepadInUse || KeyboardNavigating;
 
     public Selectable? DefaultSelectable => _defaultSelectable;
 
@@ -61,20 +70,24 @@ public class GamepadPanelUI : Behaviour
 
     protected override void Update()
     {
-        // Keyboard play: nothing is selected until the player reaches for the arrows.
+        var pointer = Input.MousePosition;
+        if (Vector2.Distance(pointer, _lastPointer) >= InputManager.PointerMoveThreshold || Input.GetMouseButtonDown(0)) KeyboardNavigating = false;
+        _lastPointer = pointer;
         if (InputManager.GamepadInUse || EventSystem.Current?.CurrentSelectedGameObject is not null) return;
+        // Keyboard play: nothing is selected until the player reaches for the arrows.
         foreach (var key in NavigationKeys)
             if (Input.GetKeyDown(key))
             {
+                KeyboardNavigating = true;
                 Select(_currentDefaultSelectable);
                 return;
             }
     }
 
-    /// <summary>Selects the panel's current default control when a gamepad is in use and the panel is shown.</summary>
+    /// <summary>Selects the panel's current default control when a pad (or the keys) are in use and the panel is shown.</summary>
     public void SelectCurrentDefaultSelectable()
     {
-        if (!InputManager.GamepadInUse || !GameObject.ActiveInHierarchy || !_currentDefaultSelectable.IsAlive()) return;
+        if (!Navigating || !GameObject.ActiveInHierarchy || !_currentDefaultSelectable.IsAlive()) return;
         Select(_currentDefaultSelectable);
     }
 
