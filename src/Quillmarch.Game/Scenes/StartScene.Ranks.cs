@@ -320,7 +320,7 @@ public static partial class StartScene
     }
 
     /// <summary>
-    /// The panel's navigation: each degree row left and right and down to the buttons; up from the buttons reaches the
+    /// The panel's navigation: each degree row left and right and down to the play button; up from the buttons reaches the
     /// chosen degree through a proxy; the panel starts on that degree and cancel goes back to the cards.
     /// </summary>
     private static void LinkPanel(GameObject root, List<ChooseSetButton> degreeButtons, PanelParts parts)
@@ -336,7 +336,7 @@ public static partial class StartScene
         parts.DegreeProxy = proxySelectable;
 
         var buttons = new List<Selectable> { parts.Back!, parts.Play! };
-        foreach (var row in parts.GroupControls) SceneKit.LinkRow(row, null, buttons);
+        foreach (var row in parts.GroupControls) SceneKit.LinkRow(row, null, [parts.Play!]);
         SceneKit.LinkRow(buttons, [proxySelectable], null);
         parts.Panel = root.AddComponent<GamepadPanelUIDegrees>(p =>
         {

@@ -37,7 +37,7 @@ public sealed class StartFixture : IDisposable
             Host.TapGamepadButton(GamepadButton.LeftShoulder);
         }
         SceneManager.LoadScene("start");
-        Host.Step(60);
+        Host.Step(10);
     }
 
     public static GameObject Object(string name) => GameObject.Find(name)!;
@@ -79,7 +79,16 @@ public sealed class StartFixture : IDisposable
     {
         Log.Dispose();
         Prefs.Dispose();
+        Forget();
         Host.Dispose();
+    }
+
+    /// <summary>Lets go of the persistent managers, so the next host's boot scene makes its own.</summary>
+    public static void Forget()
+    {
+        InputManager.Instance = null;
+        Game.Audio.AudioController.Instance = null;
+        U.tils = null;
     }
 }
 
@@ -266,5 +275,86 @@ public class StartSceneTests
         Assert.Equal("x33", StartFixture.Text("Understanding Count"));
         Assert.Equal(33, BetterPrefs.GetInt("understandingCount"));
         Assert.True(BetterPrefs.HasKey("A0"));
+    }
+}
+
+public class StartNavigationTests
+{
+    [Fact]
+    public void TheKeysAloneLeadFromTheCandlesThroughTheRankChoiceToPlay()
+    {
+        using var host = new HeadlessHost();
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        StartFixture.Forget();
+        var loads = new List<string>();
+        GameScenes.Register();
+        SceneManager.SceneLoaded += (s, _) => loads.Add(s.Name);
+        host.Start("Boot");
+        host.Step(2);
+        SceneManager.LoadScene("candle");
+        host.Step(60);
+        GameObject? Selected() => EventSystem.Current?.CurrentSelectedGameObject;
+        void Tap(Key key, int frames = 3)
+        {
+            host.TapKey(key);
+            host.Step(frames);
+        }
+
+        Tap(Key.RightArrow);
+        Assert.Equal("Candle Triad", Selected()?.Name);
+        Tap(Key.Enter);
+        Assert.Equal("Yes", Selected()?.Name);
+        Tap(Key.RightArrow);
+        Assert.Equal("No", Selected()?.Name);
+        Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => loads.Contains("start"), 600));
+        host.Step(5);
+
+        Assert.Equal("Rank First", Selected()?.Name);
+        Tap(Key.Enter, 6);
+        Assert.Equal("Degree 18", Selected()?.Name);
+        Assert.Equal(18, BetterPrefs.GetInt("currentOrder"));
+        Tap(Key.Escape, 6);
+        Assert.Equal("Rank First", Selected()?.Name);
+        Tap(Key.Enter, 6);
+        Tap(Key.DownArrow);
+        Assert.Equal("Play", Selected()?.Name);
+        Tap(Key.Enter);
+        Assert.True(host.RunUntil(() => loads.Count(n => n == "start") == 2, 600));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Store\""));
+        StartFixture.Forget();
+    }
+
+    [Fact]
+    public void APadAloneChoosesARankAndADegreeWithItsHintsAndOutlinesShown()
+    {
+        using var fx = new StartFixture(() => BetterPrefs.SetString("18-honorable-victory", "won"), gamepad: true);
+        Assert.True(InputManager.Instance!.IsGamepad);
+        Assert.Equal("Rank First", fx.Selected?.Name);
+        Assert.True(StartFixture.Find<SpriteRenderer>("Confirm").Enabled);
+        Assert.True(StartFixture.Find<SpriteRenderer>("Rank First").Material.GetFloat(Material.OutlineAlpha) > 0);
+
+        fx.Pad(GamepadButton.DpadDown);
+        Assert.Equal("Menu Attainments", fx.Selected?.Name);
+        fx.Pad(GamepadButton.DpadUp);
+        fx.Pad(GamepadButton.DpadLeft);
+        Assert.Equal("Rank Canon", fx.Selected?.Name);
+        fx.Pad(GamepadButton.DpadRight);
+        fx.Pad(GamepadButton.South, 6);
+        // The honourable victory at 18 opens 19, which announces itself and becomes the choice.
+        fx.Host.Step(120);
+        Assert.Equal(19, BetterPrefs.GetInt("currentOrder"));
+        fx.Pad(GamepadButton.DpadLeft);
+        Assert.Equal("Degree 18", fx.Selected?.Name);
+        fx.Pad(GamepadButton.South);
+        Assert.Equal(18, BetterPrefs.GetInt("currentOrder"));
+        Assert.Equal("First degree", StartFixture.Text("Degree Heading"));
+        fx.Pad(GamepadButton.DpadRight);
+        fx.Pad(GamepadButton.DpadRight);
+        Assert.Equal("Degree 19", fx.Selected?.Name);
+        fx.Pad(GamepadButton.East, 6);
+        Assert.Equal("Rank First", fx.Selected?.Name);
+        Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
     }
 }

@@ -84,11 +84,5 @@ public sealed class PlayButton : QMPushButton, ISubmitHandler
         SceneLoads.LoadOrReturn(RankInfoController.GameSceneName, StartScreen.SceneName, this);
     }
 
-    private GameObject? FindKnowledgePanel()
-    {
-        if (KnowledgePanel.IsAlive()) return KnowledgePanel;
-        foreach (var t in FindObjectsOfType<Engine.Core.Transform>(includeInactive: true))
-            if (t.GameObject.Name == KnowledgePanelName) return KnowledgePanel = t.GameObject;
-        return null;
-    }
+    private GameObject? FindKnowledgePanel() => KnowledgePanel.IsAlive() ? KnowledgePanel : KnowledgePanel = StartScreen.FindPanel(KnowledgePanelName);
 }

@@ -204,16 +204,23 @@ public sealed class StartScreen : Behaviour
         SceneLoads.LoadOrReturn(RankInfoController.GameSceneName, SceneName, this);
     }
 
+    /// <summary>The object of that name in the loaded scenes, shown or hidden; none when the build has no such panel.</summary>
+    public static GameObject? FindPanel(string name)
+    {
+        foreach (var t in FindObjectsOfType<Transform>(includeInactive: true))
+            if (t.GameObject.Name == name && t.IsAlive()) return t.GameObject;
+        return null;
+    }
+
     /// <summary>
     /// Opens what a menu button leads to: the panel of that name in this scene, else the scene of that name. A target
     /// this build lacks is logged and the start screen stays as it is.
     /// </summary>
     public static bool OpenPanelOrScene(string name, EngineObject? context = null)
     {
-        foreach (var t in FindObjectsOfType<Transform>(includeInactive: true))
+        if (FindPanel(name) is { } panel)
         {
-            if (t.GameObject.Name != name || !t.IsAlive()) continue;
-            t.GameObject.SetActive(true);
+            panel.SetActive(true);
             return true;
         }
         if (SceneManager.Exists(name))

@@ -26,17 +26,20 @@ public sealed class GamepadGridUI : Behaviour
             {
                 var element = _grid[r].elements[c];
                 if (element.GetComponent<Selectable>() is not { } control) continue;
+                var row = _grid[r].elements;
                 control.Navigation = new Engine.Input.Navigation(NavigationMode.Explicit, false,
-                    At(r - 1, c), At(r + 1, c), At(r, c - 1), At(r, c + 1));
+                    At(r - 1, c), At(r + 1, c),
+                    c > 0 ? row[c - 1].GetComponent<Selectable>() : null,
+                    c < row.Count - 1 ? row[c + 1].GetComponent<Selectable>() : null);
                 Bind(element);
             }
         _currentDefaultSelectable = At(0, 0);
     }
 
-    /// <summary>The control at row <paramref name="r"/>, column <paramref name="c"/> (clamped to a shorter row's end); none outside the grid.</summary>
+    /// <summary>The control of row <paramref name="r"/> at column <paramref name="c"/>, or that row's last when it is shorter; none past the first or last row.</summary>
     private Selectable? At(int r, int c)
     {
-        if (r < 0 || r >= _grid.Count || c < 0) return null;
+        if (r < 0 || r >= _grid.Count) return null;
         var row = _grid[r].elements;
         if (row.Count == 0) return null;
         return row[Math.Min(c, row.Count - 1)].GetComponent<Selectable>();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 
@@ -23,13 +22,8 @@ public class GamepadPanelUI : Behaviour
     public bool firstRun = true;
 
     private bool _subscribed;
-    private static Vector2 _lastPointer;
-
-    /// <summary>True while the player moves through the controls by keys (from a key selection until the pointer moves).</summary>
-    public static bool KeyboardNavigating { get; private set; }
-
     /// <summary>Whether a panel should show its selection: a pad is in use, or the keys are.</summary>
-    public static bool Navigating => InputManager.GamepadInUse || KeyboardNavigating;
+    public static bool Navigating => InputManager.GamepadInUse || (InputManager.Instance.IsAlive() && InputManager.Instance!.KeyboardNavigating);
 
     public Selectable? DefaultSelectable => _defaultSelectable;
 
@@ -70,15 +64,13 @@ public class GamepadPanelUI : Behaviour
 
     protected override void Update()
     {
-        var pointer = Input.MousePosition;
-        if (Vector2.Distance(pointer, _lastPointer) >= InputManager.PointerMoveThreshold || Input.GetMouseButtonDown(0)) KeyboardNavigating = false;
-        _lastPointer = pointer;
         if (InputManager.GamepadInUse || EventSystem.Current?.CurrentSelectedGameObject is not null) return;
-        // Keyboard play: nothing is selected until the player reaches for the arrows.
+        // Keyboard play: nothing is selected until the player reaches for the arrows. The selection comes with the key's
+        // release, so the same key does not also move it on or press it.
         foreach (var key in NavigationKeys)
-            if (Input.GetKeyDown(key))
+            if (Input.GetKeyUp(key))
             {
-                KeyboardNavigating = true;
+                if (InputManager.Instance.IsAlive()) InputManager.Instance!.KeyboardNavigating = true;
                 Select(_currentDefaultSelectable);
                 return;
             }
