@@ -196,4 +196,46 @@ public class NavigationTests
         fx.Host.TapKey(Key.Backspace);
         Assert.Equal(1, runs);
     }
+
+    [Fact]
+    public void ATutorialStepGivesItsNavigationAndLaterItsSelectionAndTheGameAreaGetsItsOwnBack()
+    {
+        using var fx = new UiFixture(InputType.Xbox);
+        new GameObject("events").AddComponent<EventSystem>();
+        var a = Control("a").GetComponent<Selectable>()!;
+        var b = Control("b").GetComponent<Selectable>()!;
+        var elsewhere = Control("elsewhere").GetComponent<Selectable>()!;
+        a.Navigation = a.Navigation with { SelectOnRight = b };
+        var panel = Panel(a);
+        fx.Host.Step(2);
+        var controller = new GameObject("tutorial").AddComponent<GamepadTutorialController>(c =>
+        {
+            c._gamepadPanel = panel;
+            c.allSelectables = [a, b];
+            c.defaultSelectable = a;
+        });
+        controller.Setup();
+        var step = new GameObject("step").AddComponent<GamepadTutorialStep>(t =>
+        {
+            t.gamepadPanelUI = panel;
+            t.navigationDuringStep = [new GamepadObjectNavigationSetup { Selectable = a, Navigation = new Engine.Input.Navigation() }];
+            t.defaultSelectable = b;
+            t.delay = 0.5f;
+        });
+
+        step.SetupTutorialStep();
+        Assert.Null(a.Navigation.SelectOnRight);
+        Assert.Null(EventSystem.Current!.CurrentSelectedGameObject);
+        fx.Host.RunTask(step.Selecting!);
+        Assert.Same(b.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+
+        // A step bound to other selections leaves the selection where it is.
+        step.defaultSelectIfTheseSelected = [elsewhere];
+        step.SetupTutorialStep();
+        Assert.Same(b.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+
+        controller.SetDefaultNavigation();
+        Assert.Same(b, a.Navigation.SelectOnRight);
+        Assert.Same(a.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+    }
 }
