@@ -149,7 +149,7 @@ public static partial class StartScene
     private static void BuildHints(TextureAtlas art)
     {
         var root = new GameObject("Pad Hints");
-        root.Transform.Position = new Vector3(0.95f, -0.93f, 0);
+        root.Transform.Position = new Vector3(0.55f, -0.93f, 0);
         Hint(art, root, "Confirm", 0, "south", "start/hint-choose", () => EventSystem.Current?.SubmitAction);
         Hint(art, root, "Back", 0.28f, "east", "start/hint-back", () => EventSystem.Current?.CancelAction);
     }

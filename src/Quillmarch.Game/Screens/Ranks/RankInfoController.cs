@@ -141,8 +141,9 @@ public sealed class RankInfoController : Behaviour
         {
             var line = GoalCheckboxes[n - 1];
             if (!line.IsAlive()) continue;
-            if (line.Setup(GoalKey(s, n), "", "")) unlocked++;
+            // Hidden first, so a hidden line does not look its term up.
             line.GameObject.SetActive(GetCurrentRank() < FIRST_2ND_RANK);
+            if (line.Setup(GoalKey(s, n), "", "")) unlocked++;
         }
         if (AttainmentsHeading.IsAlive())
         {

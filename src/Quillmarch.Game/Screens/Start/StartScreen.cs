@@ -196,14 +196,6 @@ public sealed class StartScreen : Behaviour
         SceneLoads.LoadOrReturn(CandleSceneName, SceneName, this);
     }
 
-    public void PlayLightClick() => AudioController.Instance?.PlayLightClick();
-
-    public void Debug_PlaySerpentsArena()
-    {
-        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, U.SERPENTS_ARENA_RANK);
-        SceneLoads.LoadOrReturn(RankInfoController.GameSceneName, SceneName, this);
-    }
-
     /// <summary>The object of that name in the loaded scenes, shown or hidden; none when the build has no such panel.</summary>
     public static GameObject? FindPanel(string name)
     {
