@@ -97,17 +97,15 @@ public abstract class GamepadSpot : Behaviour
     }
 }
 
-/// <summary>The pad on a store slot of units.</summary>
-public sealed class GamepadCharacterBuySpot : GamepadSpot
+/// <summary>The pad on a store offer slot: the offer shows when selected, an empty slot shows the highlight.</summary>
+public abstract class GamepadOfferSpot : GamepadSpot
 {
-    public IUnitOfferSlot? _buySpot;
-
-    private CharacterManager? Offer => _buySpot?.AssignedCharacter.IsAlive() == true ? _buySpot.AssignedCharacter : null;
+    protected abstract Component? ShownOffer { get; }
 
     public override void OnSelect()
     {
         if (!InputManager.GamepadInUse) return;
-        if (Offer is { } offer)
+        if (ShownOffer is { } offer)
         {
             Highlight(false);
             MarkPosition();
@@ -123,8 +121,18 @@ public sealed class GamepadCharacterBuySpot : GamepadSpot
     public override void OnDeselect()
     {
         base.OnDeselect();
-        Deselect(Offer);
+        Deselect(ShownOffer);
     }
+}
+
+/// <summary>The pad on a store slot of units.</summary>
+public sealed class GamepadCharacterBuySpot : GamepadOfferSpot
+{
+    public IUnitOfferSlot? _buySpot;
+
+    private CharacterManager? Offer => _buySpot?.AssignedCharacter.IsAlive() == true ? _buySpot.AssignedCharacter : null;
+
+    protected override Component? ShownOffer => Offer;
 
     public void OnSubmit()
     {
@@ -140,33 +148,13 @@ public sealed class GamepadCharacterBuySpot : GamepadSpot
 }
 
 /// <summary>The pad on a store slot of items.</summary>
-public sealed class GamepadItemBuySpot : GamepadSpot
+public sealed class GamepadItemBuySpot : GamepadOfferSpot
 {
     public IItemOfferSlot? _buySpot;
 
     private Item? Offer => _buySpot?.AssignedItem.IsAlive() == true ? _buySpot.AssignedItem : null;
 
-    public override void OnSelect()
-    {
-        if (!InputManager.GamepadInUse) return;
-        if (Offer is { } offer)
-        {
-            Highlight(false);
-            MarkPosition();
-            Select(offer);
-        }
-        else
-        {
-            Highlight(true);
-        }
-        if (Holding) MarkPosition();
-    }
-
-    public override void OnDeselect()
-    {
-        base.OnDeselect();
-        Deselect(Offer);
-    }
+    protected override Component? ShownOffer => Offer;
 
     public void OnSubmit()
     {
