@@ -238,4 +238,39 @@ public class NavigationTests
         Assert.Same(b, a.Navigation.SelectOnRight);
         Assert.Same(a.GameObject, EventSystem.Current.CurrentSelectedGameObject);
     }
+
+    private sealed class Slot : Behaviour, IIndulgenceSlot
+    {
+        public GameObject? IndulgenceSprites { get; set; }
+    }
+
+    [Fact]
+    public void TheIndulgenceProxyPassesToASlotShowingAnIndulgenceWhileNothingIsHeld()
+    {
+        using var fx = new UiFixture();
+        using var prefs = new PrefsScope();
+        new GameObject("events").AddComponent<EventSystem>();
+        var manager = new GameObject("manager").AddComponent<Quillmarch.Game.Run.GameManager>();
+        var slots = new[] { false, true }.Select(shows =>
+        {
+            var go = Control(shows ? "full" : "empty");
+            var sprites = new GameObject("sprites");
+            sprites.SetActive(shows);
+            go.AddComponent<Slot>(s => s.IndulgenceSprites = sprites);
+            return go.GetComponent<Selectable>()!;
+        }).ToList();
+        var fallback = Control("fallback").GetComponent<Selectable>()!;
+        var proxy = new GameObject("proxy").AddComponent<GamepadNavigationProxyIndulgenceSpot>(p =>
+        {
+            p.objectsToSelectInstead = slots;
+            p.fallbackSelectable = fallback;
+        });
+        fx.Host.Step();
+
+        fx.Host.RunTask(proxy.PassSelect());
+        Assert.Equal("full", EventSystem.Current!.CurrentSelectedGameObject?.Name);
+        manager.SelectedCharacter = new GameObject("held").AddComponent<Quillmarch.Game.Units.CharacterManager>();
+        fx.Host.RunTask(proxy.PassSelect());
+        Assert.Equal("fallback", EventSystem.Current.CurrentSelectedGameObject?.Name);
+    }
 }

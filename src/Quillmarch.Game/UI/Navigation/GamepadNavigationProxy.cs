@@ -53,3 +53,30 @@ public sealed class GamepadNavigationProxyDisabledForUnitsAndItems : GamepadNavi
 {
     public override bool ExtraCheck(GameObject candidate) => NothingHeld();
 }
+
+/// <summary>An indulgence slot of a board, as the pad's proxy sees it.</summary>
+public interface IIndulgenceSlot
+{
+    /// <summary>The parent of the indulgence pictures; shown while the slot holds one.</summary>
+    GameObject? IndulgenceSprites { get; }
+}
+
+/// <summary>Passes the selection on to a slot that shows an indulgence, while nothing is held.</summary>
+public sealed class GamepadNavigationProxyIndulgenceSpot : GamepadNavigationProxy
+{
+    public override bool ExtraCheck(GameObject candidate) =>
+        NothingHeld() && candidate.GetComponent<IIndulgenceSlot>() is { } slot && slot.IndulgenceSprites.IsAlive() && slot.IndulgenceSprites!.ActiveSelf;
+}
+
+/// <summary>A small reward panel, as the pad's proxy sees it.</summary>
+public interface IRewardPanel
+{
+    bool interactable { get; }
+}
+
+/// <summary>Passes the selection on while nothing is held, past reward panels that cannot be chosen.</summary>
+public sealed class GamepadNavigationProxyRewardPanel : GamepadNavigationProxy
+{
+    public override bool ExtraCheck(GameObject candidate) =>
+        NothingHeld() && (candidate.GetComponent<IRewardPanel>() is not { } panel || panel.interactable);
+}
