@@ -116,6 +116,8 @@ public static partial class StartScene
             var (term, target) = MenuTargets[i];
             var button = Button<TitleScreenButton>(art, "Menu " + target, root.Transform, new Vector3(-1.38f + i * 0.46f, 0, 0), new Vector2(0.43f, 0.14f), term, 0.045f,
                 b => b.OnClickEvent.Add(() => StartScreen.OpenPanelOrScene(target, b)));
+            // Knowledge serves the rank rituals: the canon does not offer it.
+            if (target == PlayButton.KnowledgePanelName) button.GameObject.AddComponent<HideBeforeRank>(h => h.RankToShowAt = Utilities.U.FIRST_INITIATE_RANK);
             controls.Add(Navigable(button));
         }
         return new ButtonRow(root, controls);

@@ -226,6 +226,44 @@ public class StartSceneTests
         Assert.True(panel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(18, true)]
+    public void TheKnowledgeButtonWaitsForTheRankRituals(int degree, bool shown)
+    {
+        using var fx = new StartFixture(() => BetterPrefs.SetInt("currentOrder", degree));
+        Assert.Equal(shown, GameObject.Find("Menu MetacurrencyShop") is not null);
+        // Moving along the menu passes over it when it is hidden.
+        var compendium = StartFixture.Find<Engine.Input.Selectable>("Menu Compendium");
+        Assert.Equal(shown ? "Menu MetacurrencyShop" : "Menu Attainments", compendium.FindSelectableOnRight()?.GameObject.Name);
+    }
+
+    private sealed class Icon : IAttainmentIcon
+    {
+        public string? Shown;
+
+        public void ShowHeld(Color gold, string descriptionPrefix) => Shown = descriptionPrefix;
+    }
+
+    [Fact]
+    public void TheScreenMarksHeldAttainmentsAndMovesAwayGroupByGroup()
+    {
+        using var fx = new StartFixture();
+        var screen = StartScreen.Instance!;
+        var icons = new[] { new Icon(), new Icon() };
+        screen.AchievementIcons = [.. icons];
+        screen.UnlockAchievement(1);
+        screen.UnlockAchievement(7);
+        Assert.Null(icons[0].Shown);
+        Assert.StartsWith("<color=#D17B33>ATTAINMENT COMPLETED</color>", icons[1].Shown);
+        Assert.Contains(fx.Log.Entries, e => e.Message == "Unlocking Achievement 7");
+
+        float titleX = screen.Title!.Transform.Position.X, menuX = screen.LinkButtons!.Transform.Position.X;
+        fx.Host.RunTask(screen.AnimateAway());
+        Assert.Equal(titleX - 3, screen.Title.Transform.Position.X, 3);
+        Assert.Equal(menuX - 3, screen.LinkButtons.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void TheQuitButtonShowsOnTheDesktopAndQuits()
     {
