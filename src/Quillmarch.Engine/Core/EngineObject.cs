@@ -16,6 +16,12 @@ public abstract class EngineObject
     /// <summary>True from the moment Destroy is called (removal follows at the end of the frame).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The runtime that was current when the object was made; its objects are gone once another runtime runs.</summary>
+    private readonly Runtime? _owner = Runtime.HasCurrent ? Runtime.Current : null;
+
+    /// <summary>False once destroyed, or once the runtime it was made in is no longer the current one.</summary>
+    internal bool IsLive => !IsDestroyed && (_owner is null || (Runtime.HasCurrent && Runtime.Current == _owner));
+
     public static void Destroy(EngineObject? obj) => Runtime.Current.Destroy(obj);
 
     public static void Destroy(EngineObject? obj, float delaySeconds) => Runtime.Current.DestroyAfter(obj, delaySeconds);
@@ -34,8 +40,8 @@ public abstract class EngineObject
 
 public static class EngineObjectExtensions
 {
-    /// <summary>The engine's one test for "does this still exist": false for null and for destroyed objects.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    /// <summary>The engine's one test for "does this still exist": false for null, for destroyed objects and for objects of a closed runtime.</summary>
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && obj.IsLive;
 
     /// <summary>Switches an object on or off when it is set and not destroyed; otherwise nothing.</summary>
     public static void SetActiveIfAlive(this GameObject? go, bool active)

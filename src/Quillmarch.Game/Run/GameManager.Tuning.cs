@@ -82,7 +82,7 @@ public partial class GameManager
     }
 
     /// <summary>The fixed curses the enemy starts with at a rank degree.</summary>
-    private static int FixedCursesAt(int rankDegree) => rankDegree switch
+    internal static int FixedCursesAt(int rankDegree) => rankDegree switch
     {
         20 or 27 => 1,
         28 or 36 => 2,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.Animation;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
@@ -8,6 +9,7 @@ using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.UI;
+using Quillmarch.Game.UI.Navigation;
 
 namespace Quillmarch.Game.Scenes;
 
@@ -57,7 +59,21 @@ public static class CandleScene
         var sconces = CandleAnimatorController(art, "Lit", lightTracks: false);
         BuildSconce(art, sconces, new Vector3(-1.55f, ShelfY, 0));
         BuildSconce(art, sconces, new Vector3(1.55f, ShelfY, 0));
-        foreach (var spec in Candles) BuildCandle(art, controller, spec, eyes, popup);
+        var candles = Candles.Select(spec => BuildCandle(art, controller, spec, eyes, popup)).ToList();
+        LinkCandles(candles);
+    }
+
+    /// <summary>The candles in a row for the arrows and a pad, starting on the triad; a selected candle looks hovered.</summary>
+    private static void LinkCandles(List<LightCandleButton> candles)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var controls = candles.Select(c => SceneKit.Navigable(c, c.OnMouseEnter, c.OnMouseExit, SceneKit.PressAndRelease(c))).ToList();
+        SceneKit.LinkRow(controls, null, null);
+        new GameObject("Candle Navigation").AddComponent<GamepadPanelUI>(p =>
+        {
+            p._defaultSelectable = controls[Array.FindIndex(Candles, c => c.Triadic)];
+            p._mainButtons = [.. controls];
+        });
     }
 
     private static SpriteRenderer[] BuildEyes(TextureAtlas art)
@@ -161,7 +177,7 @@ public static class CandleScene
         });
     }
 
-    private static void BuildCandle(TextureAtlas art, AnimatorController controller, CandleSpec spec, SpriteRenderer[] eyes, GameObject popup)
+    private static LightCandleButton BuildCandle(TextureAtlas art, AnimatorController controller, CandleSpec spec, SpriteRenderer[] eyes, GameObject popup)
     {
         var (root, animator, top) = BuildCandleBody(art, controller, spec.Name, spec.Body, new Vector3(spec.X, ShelfY, 0));
         root.AddComponent<BoxCollider2D>(c =>
@@ -202,7 +218,7 @@ public static class CandleScene
             unlockInfo.SetActive(false);
         }
 
-        root.AddComponent<LightCandleButton>(b =>
+        return root.AddComponent<LightCandleButton>(b =>
         {
             b.interactable = spec.Interactable;
             b.shouldPlayButtonHoverSFX = false;
@@ -238,13 +254,20 @@ public static class CandleScene
         question.WordWrap = true;
         question.SortingOrder = 1;
 
-        AnswerButton(art, popup, "Yes", -0.42f, "candle/yes", () => TransitionFromCandleScene.Instance?.RespondYes());
-        AnswerButton(art, popup, "No", 0.42f, "candle/no", () => TransitionFromCandleScene.Instance?.RespondNo());
+        var yes = AnswerButton(art, popup, "Yes", -0.42f, "candle/yes", () => TransitionFromCandleScene.Instance?.RespondYes());
+        var no = AnswerButton(art, popup, "No", 0.42f, "candle/no", () => TransitionFromCandleScene.Instance?.RespondNo());
+        List<Selectable> answers = [yes, no];
+        SceneKit.LinkRow(answers, null, null);
+        popup.AddComponent<GamepadPanelUI>(p =>
+        {
+            p._defaultSelectable = yes;
+            p._mainButtons = [.. answers];
+        });
         popup.SetActive(false);
         return popup;
     }
 
-    private static void AnswerButton(TextureAtlas art, GameObject popup, string name, float x, string term, Action respond)
+    private static Selectable AnswerButton(TextureAtlas art, GameObject popup, string name, float x, string term, Action respond)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(popup.Transform, worldPositionStays: false);
@@ -262,7 +285,7 @@ public static class CandleScene
         go.AddComponent<BoxCollider2D>(c => c.Size = size);
         var label = SceneKit.Text("Label", go.Transform, Vector3.Zero, 0.07f, term, layer: "Popup");
         label.SortingOrder = 3;
-        go.AddComponent<SimpleButton>(b =>
+        var button = go.AddComponent<SimpleButton>(b =>
         {
             b.KeepColor = true;
             b.SpriteNormal = normal;
@@ -271,5 +294,6 @@ public static class CandleScene
             b.OnClick.Add(respond);
             b.OnClick.Add(() => popup.SetActive(false));
         });
+        return SceneKit.Navigable(button, button.OnMouseEnter, button.OnMouseExit, SceneKit.PressAndRelease(button));
     }
 }

@@ -14,6 +14,7 @@ public static class GameScenes
         SceneManager.Register(BootScene.Name, BootScene.Build);
         // Registered as "Candle": the music rules compare the loaded scene's name exactly; loads by "candle" still find it.
         SceneManager.Register(CandleScene.Name, CandleScene.Build);
+        SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(TrailerSceneBuilder.Name, TrailerSceneBuilder.Build);
         SceneManager.Register(StoreSceneBuilder.Name, StoreSceneBuilder.Build);
     }

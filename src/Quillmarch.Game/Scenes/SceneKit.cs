@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Screens;
+using Quillmarch.Game.UI;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Scenes;
@@ -127,5 +129,44 @@ internal static class SceneKit
         });
         if (term is not null) go.AddComponent<Localize>(l => l.Term = term);
         return renderer;
+    }
+
+    /// <summary>
+    /// Makes a control reachable by the arrows and a pad: a selection shows it as the pointer's hover does, a submit runs
+    /// <paramref name="submit"/> when given (controls that take a submit themselves need none), and cancel goes to
+    /// whichever panel claims it.
+    /// </summary>
+    public static Selectable Navigable(Behaviour control, Action enter, Action exit, Action? submit = null)
+    {
+        var selectable = control.GameObject.AddComponent<Selectable>();
+        var trigger = control.GameObject.AddComponent<EventTrigger>();
+        trigger.Add(EventTriggerType.Select, _ => enter());
+        trigger.Add(EventTriggerType.Deselect, _ => exit());
+        if (submit is not null) trigger.Add(EventTriggerType.Submit, _ => submit());
+        trigger.Add(EventTriggerType.Cancel);
+        return selectable;
+    }
+
+    /// <summary>A submit that presses and releases a button, as a click does.</summary>
+    public static Action PressAndRelease(QMButton button) => () =>
+    {
+        button.OnMouseDown();
+        button.OnMouseUp();
+    };
+
+    /// <summary>Links a row left and right, and each of its controls up and down to the nearest column of the rows given.</summary>
+    public static void LinkRow(IReadOnlyList<Selectable> row, IReadOnlyList<Selectable>? up, IReadOnlyList<Selectable>? down)
+    {
+        for (int i = 0; i < row.Count; i++)
+            row[i].Navigation = new Navigation(NavigationMode.Explicit, false,
+                Nearest(up, i, row.Count), Nearest(down, i, row.Count),
+                i > 0 ? row[i - 1] : null, i < row.Count - 1 ? row[i + 1] : null);
+    }
+
+    private static Selectable? Nearest(IReadOnlyList<Selectable>? other, int i, int count)
+    {
+        if (other is null || other.Count == 0) return null;
+        int j = count <= 1 ? other.Count / 2 : (int)MathF.Round(i * (other.Count - 1) / (float)(count - 1));
+        return other[Math.Clamp(j, 0, other.Count - 1)];
     }
 }

@@ -113,19 +113,9 @@ public sealed class TransitionFromCandleScene : Behaviour
         }
     }
 
-    /// <summary>
-    /// Loads <paramref name="scene"/>; a scene this build does not have yet is logged and the candle scene opens again
-    /// instead, so the player is not left on a covered screen.
-    /// </summary>
+    /// <summary>Loads <paramref name="scene"/>, or the candle scene again when this build does not have it yet.</summary>
     private void LoadOrStay(string scene)
     {
-        if (SceneManager.Exists(scene))
-        {
-            SceneManager.LoadScene(scene);
-            return;
-        }
-        Log.Error($"The scene \"{scene}\" is not part of this build yet; the candle scene opens again.", this);
-        _transitioning = true;
-        SceneManager.LoadScene(CandleSceneName);
+        if (!SceneLoads.LoadOrReturn(scene, CandleSceneName, this)) _transitioning = true;
     }
 }

@@ -51,6 +51,12 @@ public sealed class InputManager : Behaviour
 
     public bool _isSubmitCancelSwapped;
 
+    /// <summary>
+    /// True while the player moves through the controls by keys (set by a panel when a key makes the first selection);
+    /// moving or clicking the pointer ends it.
+    /// </summary>
+    public bool KeyboardNavigating;
+
     private Vector2 _lastPointer;
     private int _padsLastFrame;
 
@@ -79,6 +85,7 @@ public sealed class InputManager : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetMouseButtonDown(0) || Vector2.Distance(Input.MousePosition, _lastPointer) >= PointerMoveThreshold) KeyboardNavigating = false;
         var detected = DetectDevice();
         if (detected is { } type) SetInputType(type);
     }

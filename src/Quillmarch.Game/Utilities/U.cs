@@ -119,8 +119,9 @@ public sealed partial class U : Behaviour
             action();
             return Task.CompletedTask;
         }
-        var routine = WaitAndPerformRoutine(delay, action, tils);
-        routine.Forget(tils);
+        var owner = tils.IsAlive() ? tils : null;
+        var routine = WaitAndPerformRoutine(delay, action, owner);
+        routine.Forget(owner);
         return routine;
     }
 

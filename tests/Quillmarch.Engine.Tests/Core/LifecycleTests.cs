@@ -80,6 +80,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Objects_of_a_closed_runtime_read_as_gone_in_the_next_one()
+    {
+        GameObject left;
+        using (var first = new HeadlessHost())
+        {
+            left = new GameObject("left behind");
+            first.Step();
+            Assert.True(left.IsAlive());
+        }
+        using var second = new HeadlessHost();
+        Assert.False(left.IsAlive());
+        Assert.True(new GameObject("new").IsAlive());
+    }
+
+    [Fact]
     public void A_child_put_under_a_destroyed_parent_in_the_same_frame_is_destroyed_with_it()
     {
         Probe.Calls.Clear();

@@ -118,12 +118,13 @@ public class CandleSceneTests
         fx.Host.Step(120);
 
         Assert.Equal("no", BetterPrefs.GetString("askedToPlayTutorial"));
-        // "start" is not in this build: one clear error, one return to the candle scene, no second load.
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"start\""));
-        Assert.Equal(["Candle", "Candle"], fx.Loads);
+        // One load of the start screen, no second one.
+        Assert.Equal(["Candle", "start"], fx.Loads);
         Assert.Equal(18, BetterPrefs.GetInt("currentOrder"));
 
         // Asked once: the candle scene shown again lights without a question.
+        SceneManager.LoadScene("candle");
+        fx.Host.Step(60);
         fx.Press(fx.Candle("Candle Canon"));
         Assert.False(fx.Candle("Candle Canon").TutorialPopup!.ActiveSelf);
         fx.Host.Step(120);
@@ -177,8 +178,7 @@ public class CandleSceneTests
         fx.Host.Step(2);
 
         Assert.Equal("skipped", BetterPrefs.GetString("tutorialDone"));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"start\""));
-        Assert.Equal(["Candle", "Candle"], fx.Loads);
+        Assert.Equal(["Candle", "start"], fx.Loads);
         Assert.False(BetterPrefs.HasKey("askedToPlayTutorial"));
     }
 }

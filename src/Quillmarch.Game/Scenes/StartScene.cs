@@ -1,0 +1,177 @@
+using System.Numerics;
+using Quillmarch.Engine.Content;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Physics2D;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Screens;
+using Quillmarch.Game.Screens.Ranks;
+using Quillmarch.Game.Screens.Start;
+using Quillmarch.Game.UI;
+using Quillmarch.Game.UI.Navigation;
+
+namespace Quillmarch.Game.Scenes;
+
+/// <summary>
+/// The start screen: the title, the understanding balance and the completion, the rank cards, the menu of the other
+/// screens, the way back to the candles and out, and the rank panel a card opens. Every control can be reached with
+/// the arrows or a pad; the pad's hints show while a pad is in use.
+/// </summary>
+public static partial class StartScene
+{
+    public const string Name = StartScreen.SceneName;
+    public const string StartArt = "art/start.px";
+
+    /// <summary>What the menu buttons open, by the name of their panel or scene.</summary>
+    private static readonly (string Term, string Target)[] MenuTargets =
+    [
+        ("start/compendium", "Compendium"),
+        ("start/knowledge", PlayButton.KnowledgePanelName),
+        ("start/attainments", "Attainments"),
+        ("start/rules", "RulesHelp"),
+        ("start/story", "Story"),
+        ("start/settings", "Settings"),
+        ("start/feedback", "ReportBugsFeedback_DontRename"),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        var art = SceneKit.CandleWallScene();
+        if (!art.TryGetSprite("degree-normal", out _)) art.AddRange(PixelArt.Parse(ContentFiles.LoadText(StartArt) ?? "", StartArt));
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        var title = SceneKit.Text("Title", null, new Vector3(0, 0.8f, 0), 0.13f, "start/title", color: Color.FromHex("#D9A441"));
+        SceneKit.Text("Understanding Label", null, new Vector3(-1.5f, 0.86f, 0), 0.045f, "start/understanding", color: Color.FromHex("#8A7560"));
+        var balance = SceneKit.Text("Understanding Count", null, new Vector3(-1.5f, 0.77f, 0), 0.07f, text: "x0", color: Color.FromHex("#FFD27A"));
+        var percent = SceneKit.Text("Percent Complete", null, new Vector3(1.5f, 0.8f, 0), 0.08f, color: Color.FromHex("#E9DCC0"));
+        percent.GameObject.AddComponent<PercentComplete>(p => p.percentageText = percent);
+        var newRank = SceneKit.Text("New Rank Unlocked", null, new Vector3(1.2f, 0.66f, 0), 0.05f, "unlock-rank-message", color: new Color(1, 1, 1, 0));
+        newRank.GameObject.SetActive(false);
+
+        var menu = BuildMenu(art);
+        var bottom = BuildBottomRow(art);
+        var panel = BuildRankPanel(art, out var panelParts);
+        var cards = BuildCards(art, panel, panelParts, menu.Root, bottom.Root);
+        LinkCardView(cards, menu, bottom);
+
+        var record = SceneKit.Text("First Win Record", null, new Vector3(-1.45f, -0.93f, 0), 0.035f, color: Color.FromHex("#6E5A4C"));
+        record.GameObject.AddComponent<ShowCreditsRecord>();
+        var version = SceneKit.Text("Version", null, new Vector3(1.45f, -0.93f, 0), 0.035f, color: Color.FromHex("#6E5A4C"));
+        version.GameObject.AddComponent<VersionWatermark>();
+        BuildHints(art);
+
+        new GameObject("Start Screen").AddComponent<StartScreen>(s =>
+        {
+            s.Title = title.GameObject;
+            s.RankSetButtons = cards.Root;
+            s.LinkButtons = menu.Root;
+            s.RightPanel = panel;
+            s.UnderstandingCount = balance;
+            s.PercentageCompleteText = percent;
+            s.NewRankUnlockedMessage = newRank.GameObject;
+        });
+    }
+
+    private sealed record ButtonRow(GameObject Root, List<Selectable> Controls);
+
+    /// <summary>A push button of the start screen: a sliced face, a collider and a localised label.</summary>
+    private static T Button<T>(TextureAtlas art, string name, Transform? parent, Vector3 position, Vector2 size, string? term, float textSize = 0.055f,
+        Action<T>? configure = null) where T : QMPushButton, new()
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = position;
+        var normal = art.GetSprite("candle-button");
+        go.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = normal;
+            s.DrawMode = SpriteDrawMode.Sliced;
+            s.Size = size;
+            s.SortingLayerName = "UI";
+        });
+        go.AddComponent<BoxCollider2D>(c => c.Size = size);
+        var label = SceneKit.Text("Label", go.Transform, Vector3.Zero, textSize, term);
+        label.SortingOrder = 1;
+        return go.AddComponent<T>(b =>
+        {
+            b.SpriteNormal = normal;
+            b.SpritePressed = art.GetSprite("candle-button-pressed");
+            b.ButtonText = label;
+            configure?.Invoke(b);
+        });
+    }
+
+    private static Selectable Navigable(QMButton button) => SceneKit.Navigable(button, button.OnMouseEnter, button.OnMouseExit);
+
+    private static ButtonRow BuildMenu(TextureAtlas art)
+    {
+        var root = new GameObject("Menu");
+        root.AddComponent<MenuButtonsParent>();
+        root.Transform.Position = new Vector3(0, -0.56f, 0);
+        var controls = new List<Selectable>();
+        for (int i = 0; i < MenuTargets.Length; i++)
+        {
+            var (term, target) = MenuTargets[i];
+            var button = Button<TitleScreenButton>(art, "Menu " + target, root.Transform, new Vector3(-1.38f + i * 0.46f, 0, 0), new Vector2(0.43f, 0.14f), term, 0.045f,
+                b => b.OnClickEvent.Add(() => StartScreen.OpenPanelOrScene(target, b)));
+            // Knowledge serves the rank rituals: the canon does not offer it.
+            if (target == PlayButton.KnowledgePanelName) button.GameObject.AddComponent<HideBeforeRank>(h => h.RankToShowAt = Utilities.U.FIRST_INITIATE_RANK);
+            controls.Add(Navigable(button));
+        }
+        return new ButtonRow(root, controls);
+    }
+
+    private static ButtonRow BuildBottomRow(TextureAtlas art)
+    {
+        var root = new GameObject("XButtonCanvas");
+        root.Transform.Position = new Vector3(0, -0.79f, 0);
+        var back = Button<TitleScreenButton>(art, "Candles", root.Transform, new Vector3(-0.32f, 0, 0), new Vector2(0.56f, 0.14f), "start/candles", 0.05f,
+            b => b.OnClickEvent.Add(() => StartScreen.Instance?.LoadCandleScene()));
+        var quit = Button<QuitToDesktopButton>(art, "Quit", root.Transform, new Vector3(0.32f, 0, 0), new Vector2(0.56f, 0.14f), "start/quit", 0.05f);
+        return new ButtonRow(root, [Navigable(back), Navigable(quit)]);
+    }
+
+    /// <summary>The card view's rows and its panel: the first rank card is where a pad starts, cancel goes back to the candles.</summary>
+    private static void LinkCardView(ButtonRow cards, ButtonRow menu, ButtonRow bottom)
+    {
+        SceneKit.LinkRow(cards.Controls, null, menu.Controls);
+        SceneKit.LinkRow(menu.Controls, cards.Controls, bottom.Controls);
+        SceneKit.LinkRow(bottom.Controls, menu.Controls, null);
+        cards.Root.AddComponent<GamepadPanelUI>(p =>
+        {
+            p._defaultSelectable = cards.Controls[1];
+            p._mainButtons = [.. cards.Controls, .. menu.Controls, .. bottom.Controls];
+            p.onCancelEvent = _ => StartScreen.Instance?.LoadCandleScene();
+        });
+    }
+
+    /// <summary>The pad's confirm and back buttons, pictured for the pad in use; hidden with mouse and keyboard.</summary>
+    private static void BuildHints(TextureAtlas art)
+    {
+        var root = new GameObject("Pad Hints");
+        root.Transform.Position = new Vector3(0.55f, -0.93f, 0);
+        Hint(art, root, "Confirm", 0, "south", "start/hint-choose", () => EventSystem.Current?.SubmitAction);
+        Hint(art, root, "Back", 0.28f, "east", "start/hint-back", () => EventSystem.Current?.CancelAction);
+    }
+
+    private static void Hint(TextureAtlas art, GameObject root, string name, float x, string button, string term, Func<InputAction?> action)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(root.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var picture = go.AddComponent<SpriteRenderer>(s => s.SortingLayerName = "UI");
+        var label = SceneKit.Text("Label", go.Transform, new Vector3(0.1f, 0, 0), 0.035f, term, color: Color.FromHex("#A89480"));
+        label.HorizontalAlignment = HorizontalAlignment.Left;
+        label.GameObject.AddComponent<ToggleObjectsIfGamepad>(t => t.ObjectToShowForController = label.GameObject);
+        go.AddComponent<GamepadInputHint>(h =>
+        {
+            h.inputAction = action();
+            h.hintRenderer = picture;
+            h.xboxHint = art.GetSprite($"pad-{button}-xbox");
+            h.psHint = art.GetSprite($"pad-{button}-ps");
+            h.switchHint = art.GetSprite($"pad-{button}-switch");
+        });
+    }
+}

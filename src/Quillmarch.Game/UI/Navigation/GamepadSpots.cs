@@ -1,0 +1,278 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Store;
+using Quillmarch.Game.Units;
+
+namespace Quillmarch.Game.UI.Navigation;
+
+/// <summary>A store offer slot of units, as the pad reaches it.</summary>
+public interface IUnitOfferSlot
+{
+    CharacterManager? AssignedCharacter { get; }
+
+    /// <summary>Moves the held unit into this slot.</summary>
+    void Interact();
+}
+
+/// <summary>A store offer slot of items, as the pad reaches it.</summary>
+public interface IItemOfferSlot
+{
+    Item? AssignedItem { get; }
+
+    /// <summary>Moves the held item into this slot.</summary>
+    void Interact();
+}
+
+/// <summary>A board cell, as the pad reaches it (its hover display is its own select and deselect).</summary>
+public interface IBoardCell
+{
+    CharacterManager? AssignedCharacter { get; }
+
+    /// <summary>The press on the cell while a unit is held: buys, moves or swaps it.</summary>
+    void Interact();
+}
+
+/// <summary>A bench slot, as the pad reaches it.</summary>
+public interface IBenchSlot
+{
+    CharacterManager? AssignedCharacter { get; }
+
+    Item? AssignedItem { get; }
+
+    /// <summary>Moves the held unit or item here; with <paramref name="swap"/> a held store offer trades places with the occupant.</summary>
+    void Interact(bool swap);
+}
+
+/// <summary>Where the pad's selection last stood on the board, the bench or the store.</summary>
+public static class GamepadGameplayManager
+{
+    public static Vector3 LastGridPosition;
+}
+
+/// <summary>
+/// Turns a pad's selection of a board, bench or store spot into what the pointer does there: showing what it holds,
+/// pressing and dropping. The highlight shows while an empty spot is selected.
+/// </summary>
+public abstract class GamepadSpot : Behaviour
+{
+    public GameObject? _selection;
+
+    protected static GameManager? Manager => GameManager.Instance.IsAlive() ? GameManager.Instance : null;
+
+    protected static CharacterManager? HeldUnit => Manager?.SelectedCharacter.IsAlive() == true ? Manager.SelectedCharacter : null;
+
+    protected static Item? HeldItem => Manager?.SelectedItem.IsAlive() == true ? Manager.SelectedItem : null;
+
+    protected static bool Holding => HeldUnit is not null || HeldItem is not null;
+
+    protected void Highlight(bool on) => _selection.SetActiveIfAlive(on);
+
+    protected void MarkPosition() => GamepadGameplayManager.LastGridPosition = Transform.Position;
+
+    protected static void Select(Component? shown) => (shown as ISelectHandler)?.OnSelect(new BaseEventData(EventSystem.Current));
+
+    protected static void Deselect(Component? shown) => (shown as IDeselectHandler)?.OnDeselect(new BaseEventData(EventSystem.Current));
+
+    protected static void Submit(Component? shown) => (shown as ISubmitHandler)?.OnSubmit(new BaseEventData(EventSystem.Current));
+
+    /// <summary>A unit held from a board cell.</summary>
+    protected static bool FromCell(CharacterManager unit) => unit is IHeldUnitHome home && home.Cell.IsAlive();
+
+    /// <summary>A unit held from the store's offers.</summary>
+    protected static bool IsOffer(CharacterManager unit) => unit is IHeldUnitHome home && home.OfferSpot.IsAlive();
+
+    /// <summary>An item held from the store's offers.</summary>
+    protected static bool IsOffer(Item item) => item is IHeldItemHome home && home.OfferSpot.IsAlive();
+
+    public abstract void OnSelect();
+
+    public virtual void OnDeselect() => Highlight(false);
+
+    /// <summary>Cancel drops what is held.</summary>
+    public void OnCancel()
+    {
+        if (UniversalDeselector.instance.IsAlive()) UniversalDeselector.DoDeselection();
+    }
+}
+
+/// <summary>The pad on a store offer slot: the offer shows when selected, an empty slot shows the highlight.</summary>
+public abstract class GamepadOfferSpot : GamepadSpot
+{
+    protected abstract Component? ShownOffer { get; }
+
+    public override void OnSelect()
+    {
+        if (!InputManager.GamepadInUse) return;
+        if (ShownOffer is { } offer)
+        {
+            Highlight(false);
+            MarkPosition();
+            Select(offer);
+        }
+        else
+        {
+            Highlight(true);
+        }
+        if (Holding) MarkPosition();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        Deselect(ShownOffer);
+    }
+}
+
+/// <summary>The pad on a store slot of units.</summary>
+public sealed class GamepadCharacterBuySpot : GamepadOfferSpot
+{
+    public IUnitOfferSlot? _buySpot;
+
+    private CharacterManager? Offer => _buySpot?.AssignedCharacter.IsAlive() == true ? _buySpot.AssignedCharacter : null;
+
+    protected override Component? ShownOffer => Offer;
+
+    public void OnSubmit()
+    {
+        if (HeldUnit is { } held)
+        {
+            if (FromCell(held) && Offer is not null) return;
+            _buySpot?.Interact();
+            Select(Offer);
+            return;
+        }
+        Submit(Offer);
+    }
+}
+
+/// <summary>The pad on a store slot of items.</summary>
+public sealed class GamepadItemBuySpot : GamepadOfferSpot
+{
+    public IItemOfferSlot? _buySpot;
+
+    private Item? Offer => _buySpot?.AssignedItem.IsAlive() == true ? _buySpot.AssignedItem : null;
+
+    protected override Component? ShownOffer => Offer;
+
+    public void OnSubmit()
+    {
+        if (HeldItem is not null) _buySpot?.Interact();
+        else Submit(Offer);
+    }
+}
+
+/// <summary>The pad on a board cell.</summary>
+public sealed class GamepadGridSpot : GamepadSpot
+{
+    public IBoardCell? _gridSpot;
+
+    private CharacterManager? Unit => _gridSpot?.AssignedCharacter.IsAlive() == true ? _gridSpot.AssignedCharacter : null;
+
+    public override void OnSelect()
+    {
+        if (!InputManager.GamepadInUse) return;
+        if (Unit is { } unit)
+        {
+            Highlight(false);
+            Select(unit);
+        }
+        else
+        {
+            Select(_gridSpot as Component);
+            Highlight(true);
+        }
+        MarkPosition();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        if (Unit is { } unit) Deselect(unit);
+        else Deselect(_gridSpot as Component);
+    }
+
+    public void OnSubmit()
+    {
+        if (Unit is { } unit) Submit(unit);
+        else _gridSpot?.Interact();
+        Select(Unit);
+    }
+}
+
+/// <summary>The pad on a bench slot.</summary>
+public sealed class GamepadHoldSpot : GamepadSpot
+{
+    public IBenchSlot? _holdSpot;
+
+    private CharacterManager? Unit => _holdSpot?.AssignedCharacter.IsAlive() == true ? _holdSpot.AssignedCharacter : null;
+
+    private Item? BenchItem => _holdSpot?.AssignedItem.IsAlive() == true ? _holdSpot.AssignedItem : null;
+
+    public override void OnSelect()
+    {
+        if (!InputManager.GamepadInUse) return;
+        if (Unit is { } unit)
+        {
+            Highlight(false);
+            Select(unit);
+        }
+        else if (BenchItem is { } item)
+        {
+            Highlight(false);
+            Select(item);
+        }
+        else
+        {
+            Highlight(true);
+        }
+        MarkPosition();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        Deselect(Unit);
+        Deselect(BenchItem);
+    }
+
+    /// <summary>Submit on the bench, by what is held and what the slot holds (first matching case).</summary>
+    public void OnSubmit()
+    {
+        if (HeldUnit is { } held)
+        {
+            if (Unit is null) Place(() => Select(Unit));
+            else if (IsOffer(held)) _holdSpot?.Interact(true);
+            else OnCancel();
+            return;
+        }
+        if (HeldItem is { } item)
+        {
+            if (BenchItem is null && Unit is { } unit) Submit(unit);
+            else if (BenchItem is null) Place(() => Select(BenchItem));
+            else if (IsOffer(item)) _holdSpot?.Interact(true);
+            else OnCancel();
+            return;
+        }
+        Submit(Unit);
+        Submit(BenchItem);
+    }
+
+    private void Place(Action showPlaced)
+    {
+        _holdSpot?.Interact(false);
+        showPlaced();
+    }
+}
+
+/// <summary>The pad on the discard area.</summary>
+public sealed class GamepadCharacterSellSpot : GamepadSpot
+{
+    public override void OnSelect()
+    {
+        if (!InputManager.GamepadInUse) return;
+        Highlight(HeldUnit is null);
+        MarkPosition();
+    }
+}
