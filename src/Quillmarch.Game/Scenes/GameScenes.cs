@@ -15,5 +15,6 @@ public static class GameScenes
         // Registered as "Candle": the music rules compare the loaded scene's name exactly; loads by "candle" still find it.
         SceneManager.Register(CandleScene.Name, CandleScene.Build);
         SceneManager.Register(TrailerSceneBuilder.Name, TrailerSceneBuilder.Build);
+        SceneManager.Register(StoryScene.Name, StoryScene.Build);
     }
 }
