@@ -16,6 +16,7 @@ public sealed class PanelFocus : Behaviour
 
     private GameObject? _previous;
     private long _enabledFrame;
+    private bool _selectPending;
 
     public static EventSystem EnsureEventSystem() =>
         EventSystem.Current ?? new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -25,7 +26,8 @@ public sealed class PanelFocus : Behaviour
         var system = EnsureEventSystem();
         _previous = system.CurrentSelectedGameObject;
         _enabledFrame = Engine.Timing.Time.FrameCount;
-        if (InputManager.GamepadInUse) SelectDefault();
+        // Selected on the first update, once every control of the panel has woken.
+        _selectPending = InputManager.GamepadInUse;
     }
 
     protected override void OnDisable()
@@ -46,7 +48,8 @@ public sealed class PanelFocus : Behaviour
             GameObject.SetActive(false);
             return;
         }
-        if (system.CurrentSelectedGameObject is null && NavigationPressed()) SelectDefault();
+        if (_selectPending || (system.CurrentSelectedGameObject is null && NavigationPressed())) SelectDefault();
+        _selectPending = false;
     }
 
     public void SelectDefault()
