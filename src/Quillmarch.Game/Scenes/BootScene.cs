@@ -3,11 +3,12 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Screens;
+using Quillmarch.Game.Screens.Feedback;
 using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Scenes;
 
-/// <summary>The first scene: a black screen that starts the loading and places the persistent audio and input managers.</summary>
+/// <summary>The first scene: a black screen that starts the loading and places the persistent audio, input and analytics managers.</summary>
 public static class BootScene
 {
     public const string Name = "Boot";
@@ -17,6 +18,7 @@ public static class BootScene
         new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
         AudioController.CreatePrefab().Instantiate();
         new GameObject("InputManager").AddComponent<InputManager>();
+        new GameObject("Analytics").AddComponent<AnalyticsController>();
         new GameObject("Loading").AddComponent<LoadingScene>();
     }
 }

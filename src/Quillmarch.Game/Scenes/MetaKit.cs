@@ -80,7 +80,7 @@ internal static class MetaKit
     /// A candle button of type <typeparamref name="T"/> with a label: pointer and navigation alike (a
     /// <see cref="ButtonSelectable"/> on the same object).
     /// </summary>
-    public static T Button<T>(Transform parent, string name, Vector3 localPosition, Vector2 size, string term, Action<T>? configure = null,
+    public static T Button<T>(Transform parent, string name, Vector3 localPosition, Vector2 size, string? term, Action<T>? configure = null,
         float labelSize = 0.055f) where T : QMPushButton, new()
     {
         var art = SceneKit.Art();
@@ -108,7 +108,7 @@ internal static class MetaKit
     }
 
     /// <summary>A plain candle button that runs <paramref name="onClick"/> when pressed or submitted.</summary>
-    public static SimpleButton ActionButton(Transform parent, string name, Vector3 localPosition, Vector2 size, string term, Action onClick) =>
+    public static SimpleButton ActionButton(Transform parent, string name, Vector3 localPosition, Vector2 size, string? term, Action onClick) =>
         Button<SimpleButton>(parent, name, localPosition, size, term, b =>
         {
             b.KeepColor = true;

@@ -14,6 +14,9 @@ public sealed class PanelFocus : Behaviour
     public Selectable? DefaultSelection;
     public bool CloseOnCancel = true;
 
+    /// <summary>Selects <see cref="DefaultSelection"/> on opening whatever the device (a form that wants typing at once).</summary>
+    public bool SelectOnOpen;
+
     private GameObject? _previous;
     private long _enabledFrame;
     private bool _selectPending;
@@ -27,7 +30,7 @@ public sealed class PanelFocus : Behaviour
         _previous = system.CurrentSelectedGameObject;
         _enabledFrame = Engine.Timing.Time.FrameCount;
         // Selected on the first update, once every control of the panel has woken.
-        _selectPending = InputManager.GamepadInUse;
+        _selectPending = SelectOnOpen || InputManager.GamepadInUse;
     }
 
     protected override void OnDisable()
