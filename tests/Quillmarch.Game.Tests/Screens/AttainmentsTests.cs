@@ -118,8 +118,7 @@ public class AttainmentsTests
     [Fact]
     public void EveryAttainmentHasItsEnglishNameAndDescription()
     {
-        using var host = new HeadlessHost();
         var terms = AttainmentsPanel.Keys.SelectMany(k => new[] { AttainmentsPanel.NameTerm(k), AttainmentsPanel.DescriptionTerm(k) });
-        Assert.All(terms, t => Assert.True(LocalizationManager.TryGetTranslation(t, out var text) && text.Length > 0, t));
+        Terms.AllHaveEnglishText(terms);
     }
 }

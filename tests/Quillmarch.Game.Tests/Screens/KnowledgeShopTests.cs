@@ -149,9 +149,8 @@ public class KnowledgeShopTests
     [Fact]
     public void EveryUpgradeHasItsEnglishNameAndDescription()
     {
-        using var host = new Engine.Hosting.HeadlessHost();
         var terms = KnowledgeShopPanel.Upgrades.SelectMany(u => new[] { KnowledgeShopPanel.NameTerm(u.Key), KnowledgeShopPanel.DescriptionTerm(u.Key) })
             .Append("knowledge/title").Append("knowledge/refund-all");
-        Assert.All(terms, t => Assert.True(LocalizationManager.TryGetTranslation(t, out var text) && text.Length > 0, t));
+        Terms.AllHaveEnglishText(terms);
     }
 }

@@ -107,8 +107,7 @@ public class RulesHelpTests
     [Fact]
     public void EveryRulesTermHasItsEnglishText()
     {
-        using var host = new HeadlessHost();
         var terms = Wiki.CategoryTerms.SelectMany(t => t).Concat(RulesHelpPanel.CategoryButtonTerms).Append("wiki/title");
-        Assert.All(terms, t => Assert.True(LocalizationManager.TryGetTranslation(t, out var text) && text.Length > 0, t));
+        Terms.AllHaveEnglishText(terms);
     }
 }

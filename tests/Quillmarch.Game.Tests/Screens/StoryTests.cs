@@ -123,8 +123,7 @@ public class StoryTests
     [Fact]
     public void EveryStoryPageHasItsEnglishText()
     {
-        using var host = new HeadlessHost();
         var terms = StoryController.StoryRanks.SelectMany(r => Enumerable.Range(1, StoryScene.PagesPerStory).Select(p => $"story/{r}/{p}").Append($"story/{r}/title"));
-        Assert.All(terms, t => Assert.True(LocalizationManager.TryGetTranslation(t, out var text) && text.Length > 0, t));
+        Terms.AllHaveEnglishText(terms);
     }
 }
