@@ -126,7 +126,7 @@ public sealed class Compendium : Behaviour
     {
         var data = Databases?.CellEffects.CellEffects.FirstOrDefault(c => c.Id == effect);
         bool known = Prefs.BetterPrefs.HasKey(CompendiumProgress.PositiveCellKey(effect));
-        entry.Show(GameText.Translate(data?.Name is { Length: > 0 } name ? name : PositiveCellEffectTerm(effect)), known && data is not null ? GameText.Translate(data.Description) : "",
+        entry.Show(GameText.Translate(data?.Name is { Length: > 0 } name ? name : PositiveCellEffectTerm(effect)), known && data is not null ? WithoutOpenParameters(GameText.Translate(data.Description)) : "",
             known ? EntryState.Known : EntryState.Hidden, data?.WasJustUnlocked ?? false);
     }
 
@@ -141,6 +141,9 @@ public sealed class Compendium : Behaviour
 
     /// <summary>The name term of a bad cell effect.</summary>
     public static string NegativeCellEffectTerm(NegativeCellEffect effect) => $"cell-effect/negative/{effect}";
+
+    /// <summary>A description whose amounts only the board knows is not shown here.</summary>
+    private static string WithoutOpenParameters(string text) => text.Contains("{[", StringComparison.Ordinal) ? "" : text;
 
     private static string ToUnlock(string goal) => ScriptLocalization.to_unlock.Replace("{[amt1]}", GameText.Translate(goal));
 

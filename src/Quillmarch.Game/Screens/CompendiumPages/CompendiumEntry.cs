@@ -14,7 +14,8 @@ public enum EntryState
 /// <summary>One tile of a compendium page: the entry's name and numbers, dimmed with a lock while locked, a question mark while hidden.</summary>
 public sealed class CompendiumEntry : Behaviour
 {
-    public const string HiddenName = "?";
+    /// <summary>A hidden entry shows no name, only its question mark.</summary>
+    public const string HiddenName = "";
 
     public TextRenderer? NameText;
     public TextRenderer? DetailText;
