@@ -101,15 +101,17 @@ public class StoryTests
         SceneManager.SceneLoaded += (s, _) => loads.Add(s.Name);
         BetterPrefs.SetInt("currentOrder", 19);
 
-        var unplayed = fx.Button<PlayStoryButton>();
+        var button = fx.Button<PlayStoryButton>();
         fx.Host.Step();
-        Assert.False(unplayed.GameObject.ActiveSelf);
+        Assert.False(button.sr!.Enabled);
+        button.OnMouseDown();
+        fx.Host.Step(60);
+        Assert.Empty(loads);
 
         BetterPrefs.SetString(StoryController.PlayedStoryKey(19), StoryController.PlayedValue);
-        var button = fx.Button<PlayStoryButton>(x: 3);
         fx.Host.Step();
-        Assert.True(button.GameObject.ActiveSelf);
-        Assert.Equal(PlayStoryButton.RestingAlpha, button.sr!.Color.A, 3);
+        Assert.True(button.sr.Enabled);
+        Assert.Equal(PlayStoryButton.RestingAlpha, button.sr.Color.A, 3);
         button.OnMouseEnter();
         Assert.Equal(1f, button.sr.Color.A);
         button.OnMouseExit();

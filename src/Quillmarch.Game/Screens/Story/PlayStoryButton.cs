@@ -10,8 +10,8 @@ namespace Quillmarch.Game.Screens.Story;
 
 /// <summary>
 /// The start screen's button that replays the story of the rank degree in "currentOrder". It is offered only for a
-/// degree whose story was played to its end; otherwise its object stays hidden. Full opacity while pointed at or
-/// selected, two thirds at rest.
+/// degree whose story was played to its end; otherwise it is not drawn and takes no press or selection, and it
+/// follows a change of rank degree at once. Full opacity while pointed at or selected, two thirds at rest.
 /// </summary>
 public sealed class PlayStoryButton : QMButton, ISelectHandler, IDeselectHandler, ISubmitHandler
 {
@@ -26,19 +26,32 @@ public sealed class PlayStoryButton : QMButton, ISelectHandler, IDeselectHandler
 
     protected override void OnEnable()
     {
-        if (!CanReplay(BetterPrefs.GetInt(GameDataManager.CurrentOrderKey, 0)))
-        {
-            GameObject.SetActive(false);
-            return;
-        }
         SetAlpha(ogAlpha);
+        Refresh();
     }
 
-    public override void OnMouseEnter() => SetAlpha(1);
+    protected override void Update() => Refresh();
+
+    /// <summary>Offers the button exactly when the current rank degree's story can be replayed.</summary>
+    public void Refresh()
+    {
+        bool offered = CanReplay(BetterPrefs.GetInt(GameDataManager.CurrentOrderKey, 0));
+        interactable = offered;
+        if (sr is not null) sr.Enabled = offered;
+        if (GetComponent<Selectable>() is { } selectable) selectable.Interactable = offered;
+    }
+
+    public override void OnMouseEnter()
+    {
+        if (interactable) SetAlpha(1);
+    }
 
     public override void OnMouseExit() => SetAlpha(ogAlpha);
 
-    public override void OnMouseDown() => Replay().Forget(this);
+    public override void OnMouseDown()
+    {
+        if (interactable) Replay().Forget(this);
+    }
 
     void ISelectHandler.OnSelect(BaseEventData eventData) => OnMouseEnter();
 
