@@ -37,14 +37,7 @@ public static class AttainmentsPanel
         MetaKit.Text(t, "Title", new Vector3(0, 0.74f, 0), 0.085f, "attainments/title", MetaKit.Gold);
 
         var box = MetaKit.Child(t, "Description Box", new Vector3(0, -0.47f, 0));
-        box.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = SceneKit.Art().GetSprite("candle-panel");
-            s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = new Vector2(2.7f, 0.4f);
-            s.SortingLayerName = MetaKit.Layer;
-            s.SortingOrder = 13;
-        });
+        MetaKit.Sliced(box, new Vector2(2.7f, 0.4f), 13);
         var name = MetaKit.Text(box.Transform, "Name", new Vector3(0, 0.11f, 0), 0.058f, null, MetaKit.Gold, order: 14);
         var description = MetaKit.Text(box.Transform, "Description", new Vector3(0, -0.06f, 0), 0.044f, null, SceneKit.Ink, new Vector2(2.5f, 0.24f), order: 14);
         MetaKit.Text(t, "Prompt", new Vector3(0, -0.47f, 0), 0.044f, "attainments/prompt", MetaKit.Dim, order: 12);
@@ -80,29 +73,11 @@ public static class AttainmentsPanel
 
         var close = MetaKit.Selectable(MetaKit.ActionButton(t, "Close", new Vector3(1.13f, -0.77f, 0), new Vector2(0.5f, 0.17f), "meta/close",
             () => root.SetActive(false)));
-        LinkGrid(icons, close);
+        MetaKit.LinkGrid(icons, Columns, null, close);
+        close.Navigation = close.Navigation with { SelectOnUp = icons[^1] };
         MetaKit.Hint(t, new Vector3(-0.1f, -0.78f, 0), "meta/hint-mouse", "meta/hint-pad");
         focus.DefaultSelection = icons[0];
         root.AddComponent<AttainmentsInStore>();
         root.SetActive(false);
-    }
-
-    /// <summary>Explicit neighbours of a grid laid out row by row, the last row's down (and every cell's way out) leading to <paramref name="below"/>.</summary>
-    private static void LinkGrid(List<Selectable> cells, Selectable below)
-    {
-        int rows = (cells.Count + Columns - 1) / Columns;
-        for (int i = 0; i < cells.Count; i++)
-        {
-            int row = i / Columns, column = i % Columns;
-            Selectable? At(int r, int c) => r < 0 || c < 0 || c >= Columns || r * Columns + c >= cells.Count ? null : cells[r * Columns + c];
-            cells[i].Navigation = new Navigation
-            {
-                SelectOnLeft = At(row, column - 1),
-                SelectOnRight = At(row, column + 1),
-                SelectOnUp = At(row - 1, column),
-                SelectOnDown = row + 1 < rows ? At(row + 1, column) ?? below : below,
-            };
-        }
-        below.Navigation = below.Navigation with { SelectOnUp = cells[^1] };
     }
 }

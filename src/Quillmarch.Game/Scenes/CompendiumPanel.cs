@@ -20,7 +20,7 @@ public static class CompendiumPanel
 
     private const float GridTop = 0.3f;
     private const float GridWidth = 2.72f;
-    private const float GridHeight = 0.98f;
+    private const float GridHeight = 0.8f;
 
     public static readonly string[] TabTerms =
     [
@@ -75,17 +75,26 @@ public static class CompendiumPanel
             db.PlayerCharacters.Characters.Length, CompendiumProgress.CountedEnemies(db).Count(), CompendiumProgress.CountedItems(db).Count(),
             db.Indulgences.Indulgences.Length, db.Curses.Indulgences.Length, CompendiumProgress.PositiveEffects.Count(), CompendiumProgress.NegativeEffects.Count(),
         ];
-        for (int i = 0; i < TabTerms.Length; i++) Tiles(parents[i], counts[i], i < 2 ? GridTop - 0.1f : GridTop + 0.05f);
-        var levelRows = new[] { LevelRow(pageObjects[0].Transform), LevelRow(pageObjects[1].Transform) };
-
         var close = MetaKit.Selectable(MetaKit.ActionButton(t, "Close", new Vector3(1.18f, -0.8f, 0), new Vector2(0.5f, 0.17f), "meta/close",
             () => root.SetActive(false)));
         MetaKit.Hint(t, new Vector3(-0.3f, -0.8f, 0), "meta/hint-mouse", "meta/hint-pad");
-        foreach (var s in tabSelectables) s.Navigation = s.Navigation with { SelectOnDown = levelRows[0][0] };
-        foreach (var row in levelRows)
-            foreach (var s in row) s.Navigation = s.Navigation with { SelectOnUp = tabSelectables[0], SelectOnDown = close };
-        close.Navigation = new Navigation { SelectOnUp = tabSelectables[^1] };
+        for (int i = 0; i < TabTerms.Length; i++)
+        {
+            var levels = i < 2 ? LevelRow(pageObjects[i].Transform) : null;
+            var (tiles, columns) = Tiles(parents[i], counts[i], i < 2 ? GridTop - 0.1f : GridTop + 0.05f);
+            MetaKit.LinkGrid(tiles, columns, levels?[0], close);
+            if (levels is null) continue;
+            foreach (var b in levels) b.Navigation = b.Navigation with { SelectOnDown = tiles.Count > 0 ? tiles[0] : close };
+        }
+        close.Navigation = new Navigation { SelectOnUp = tabSelectables[0] };
         focus.DefaultSelection = tabSelectables[0];
+
+        var box = MetaKit.Child(t, "Description Box", new Vector3(0, -0.58f, 0));
+        MetaKit.Sliced(box, new Vector2(2.72f, 0.24f), 15);
+        var boxName = MetaKit.Text(box.Transform, "Name", new Vector3(-0.95f, 0, 0), 0.048f, null, MetaKit.Gold, new Vector2(0.7f, 0.2f), order: 16);
+        var boxBody = MetaKit.Text(box.Transform, "Description", new Vector3(0.35f, 0, 0), 0.04f, null, SceneKit.Ink, new Vector2(1.9f, 0.2f),
+            HorizontalAlignment.Left, order: 16);
+        box.SetActive(false);
 
         root.AddComponent<Screens.CompendiumPages.Compendium>(c =>
         {
@@ -95,6 +104,9 @@ public static class CompendiumPanel
             c.SelectedButtonColor = Color.White;
             c.UnselectedButtonColor = MetaKit.ButtonIdle;
             c.UnlocksProgress = progress;
+            c.DescriptionBox = box;
+            c.DescriptionName = boxName;
+            c.DescriptionBody = boxBody;
             c.CharactersParent = parents[0];
             c.EnemiesParent = parents[1];
             c.ItemsParent = parents[2];
@@ -124,10 +136,11 @@ public static class CompendiumPanel
         return buttons;
     }
 
-    /// <summary>A grid of <paramref name="count"/> entry tiles, sized to fit the page.</summary>
-    private static void Tiles(Transform parent, int count, float top)
+    /// <summary>A grid of <paramref name="count"/> entry tiles, sized to fit the page; their selectables and the column count.</summary>
+    private static (List<Selectable> Tiles, int Columns) Tiles(Transform parent, int count, float top)
     {
-        if (count == 0) return;
+        var selectables = new List<Selectable>();
+        if (count == 0) return (selectables, 1);
         var art = SceneKit.Art();
         float height = GridHeight - (GridTop - top);
         int columns = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(count * GridWidth / height)), 3, 10);
@@ -139,14 +152,7 @@ public static class CompendiumPanel
             int r = i / columns, c = i % columns;
             var tile = MetaKit.Child(parent, $"Entry {i + 1}", new Vector3(-GridWidth / 2 + w * (c + 0.5f), top - h * (r + 0.5f), 0));
             var size = new Vector2(w - 0.03f, h - 0.03f);
-            var backing = tile.AddComponent<SpriteRenderer>(s =>
-            {
-                s.Sprite = art.GetSprite("candle-button");
-                s.DrawMode = SpriteDrawMode.Sliced;
-                s.Size = size;
-                s.SortingLayerName = MetaKit.Layer;
-                s.SortingOrder = 12;
-            });
+            var backing = MetaKit.Sliced(tile, size, 12, "candle-button");
             var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * 0.18f, 0), text, null, SceneKit.Ink, new Vector2(size.X - 0.04f, size.Y * 0.5f));
             var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, -size.Y * 0.22f, 0), text * 0.85f, null, MetaKit.Muted,
                 new Vector2(size.X - 0.04f, size.Y * 0.45f));
@@ -177,7 +183,11 @@ public static class CompendiumPanel
                 e.JustUnlockedMark = fresh;
                 e.KnownColor = Color.White;
                 e.DarkColor = Color.FromHex("#5A4A50");
+                e.HighlightColor = UiColors.ButtonHover;
             });
+            tile.AddComponent<Engine.Physics2D.BoxCollider2D>(b => b.Size = size);
+            selectables.Add(tile.AddComponent<Selectable>());
         }
+        return (selectables, columns);
     }
 }

@@ -28,14 +28,7 @@ public static class FeedbackPanel
 
         var box = MetaKit.Child(t, "Description Field", new Vector3(0, 0.3f, 0));
         var boxSize = new Vector2(2.7f, 0.66f);
-        var frame = box.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = SceneKit.Art().GetSprite("candle-panel");
-            s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = boxSize;
-            s.SortingLayerName = MetaKit.Layer;
-            s.SortingOrder = 12;
-        });
+        var frame = MetaKit.Sliced(box, boxSize, 12);
         box.AddComponent<BoxCollider2D>(c => c.Size = boxSize);
         var typed = MetaKit.Text(box.Transform, "Text", Vector3.Zero, 0.05f, null, SceneKit.Ink, new Vector2(2.5f, 0.54f), HorizontalAlignment.Left);
         typed.VerticalAlignment = VerticalAlignment.Top;

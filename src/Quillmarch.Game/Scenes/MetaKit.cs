@@ -41,17 +41,21 @@ internal static class MetaKit
         shade.AddComponent<BoxCollider2D>(c => c.Size = Vector2.One);
 
         var frame = Child(root.Transform, "Frame", Vector3.Zero);
-        frame.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = art.GetSprite("candle-panel");
-            s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = size;
-            s.SortingLayerName = Layer;
-            s.SortingOrder = 11;
-        });
+        Sliced(frame, size, 11);
         frame.AddComponent<BoxCollider2D>(c => c.Size = size);
         return root.AddComponent<PanelFocus>();
     }
+
+    /// <summary>A sliced sprite of the candle art (the gilded panel unless named) on the panel layer.</summary>
+    public static SpriteRenderer Sliced(GameObject go, Vector2 size, int order, string sprite = "candle-panel") =>
+        go.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = SceneKit.Art().GetSprite(sprite);
+            s.DrawMode = SpriteDrawMode.Sliced;
+            s.Size = size;
+            s.SortingLayerName = Layer;
+            s.SortingOrder = order;
+        });
 
     public static GameObject Child(Transform parent, string name, Vector3 localPosition)
     {
@@ -86,14 +90,7 @@ internal static class MetaKit
         var art = SceneKit.Art();
         var go = Child(parent, name, localPosition);
         var normal = art.GetSprite("candle-button");
-        go.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = normal;
-            s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = size;
-            s.SortingLayerName = Layer;
-            s.SortingOrder = 12;
-        });
+        Sliced(go, size, 12, "candle-button");
         go.AddComponent<BoxCollider2D>(c => c.Size = size);
         var label = Text(go.Transform, "Label", Vector3.Zero, labelSize, term, order: 14);
         var button = go.AddComponent<T>(b =>
@@ -128,4 +125,25 @@ internal static class MetaKit
     }
 
     public static Selectable Selectable(Component c) => c.GetComponent<Selectable>()!;
+
+    /// <summary>
+    /// Explicit neighbours of a grid laid out row by row in <paramref name="columns"/> columns: the first row's up leads
+    /// to <paramref name="above"/>, the last row's down (and a cell without one below it) to <paramref name="below"/>.
+    /// </summary>
+    public static void LinkGrid(IReadOnlyList<Selectable> cells, int columns, Selectable? above, Selectable? below)
+    {
+        int rows = (cells.Count + columns - 1) / columns;
+        Selectable? At(int r, int c) => r < 0 || c < 0 || c >= columns || r * columns + c >= cells.Count ? null : cells[r * columns + c];
+        for (int i = 0; i < cells.Count; i++)
+        {
+            int row = i / columns, column = i % columns;
+            cells[i].Navigation = new Navigation
+            {
+                SelectOnLeft = At(row, column - 1),
+                SelectOnRight = At(row, column + 1),
+                SelectOnUp = row == 0 ? above : At(row - 1, column),
+                SelectOnDown = row + 1 < rows ? At(row + 1, column) ?? below : below,
+            };
+        }
+    }
 }

@@ -89,6 +89,15 @@ public class CompendiumTests
         levels.First(l => l.level == 3).OnMouseDown();
         Assert.Equal(3, compendium.LastLevelSelected);
         Assert.Equal("10 / 15", units[0].DetailText!.Text);
+        Assert.Equal([3], levels.Where(l => l.IsChosen).Select(l => l.level));
+
+        // Pointing at an entry describes it below; a locked one tells its goal.
+        units[2].OnPointerEnter(null!);
+        Assert.True(compendium.DescriptionBox!.ActiveSelf);
+        Assert.Equal(units[2].Description, compendium.DescriptionBody!.Text);
+        Assert.NotEqual("", units[2].Description);
+        units[2].OnPointerExit(null!);
+        Assert.False(compendium.DescriptionBox.ActiveSelf);
         // The enemy page shows the one counted enemy; the golden one and the rock are not there.
         Assert.Single(compendium.EnemiesParent!.GameObject.GetComponentsInChildren<CompendiumEntry>(includeInactive: true));
 

@@ -24,6 +24,11 @@ public sealed class Compendium : Behaviour
     public List<GameObject> HideOnClose = new();
     public List<GameObject> ShowOnClose = new();
 
+    /// <summary>Where the entry pointed at or selected is described.</summary>
+    public GameObject? DescriptionBox;
+    public TextRenderer? DescriptionName;
+    public TextRenderer? DescriptionBody;
+
     public Transform? CharactersParent;
     public Transform? EnemiesParent;
     public Transform? ItemsParent;
@@ -62,11 +67,37 @@ public sealed class Compendium : Behaviour
     public void ShowTab(int idx)
     {
         CurrentTab = idx;
+        DescriptionBox.SetActiveIfAlive(false);
         for (int i = 0; i < CategoryParentGOs.Count; i++)
         {
             CategoryParentGOs[i].SetActiveIfAlive(i == idx);
             if (i < CategoryButtonGOs.Count && CategoryButtonGOs[i].GetComponent<CompendiumTabButton>() is { } tab) tab.ShowSelected(i == idx);
         }
+        LinkTabsToPage(idx);
+    }
+
+    /// <summary>Down from the tabs leads into the shown page: its first control (a level button or an entry).</summary>
+    private void LinkTabsToPage(int idx)
+    {
+        if (idx < 0 || idx >= CategoryParentGOs.Count || !CategoryParentGOs[idx].IsAlive()) return;
+        var first = CategoryParentGOs[idx].GetComponentsInChildren<Selectable>().FirstOrDefault();
+        foreach (var go in CategoryButtonGOs)
+            if (go.IsAlive() && go.GetComponent<Selectable>() is { } tab) tab.Navigation = tab.Navigation with { SelectOnDown = first };
+        var current = idx < CategoryButtonGOs.Count ? CategoryButtonGOs[idx].GetComponent<Selectable>() : null;
+        foreach (var entry in CategoryParentGOs[idx].GetComponentsInChildren<Selectable>())
+            if (entry.Navigation.SelectOnUp is null) entry.Navigation = entry.Navigation with { SelectOnUp = current };
+    }
+
+    public void ShowEntryDescription(CompendiumEntry entry)
+    {
+        if (DescriptionName is not null) DescriptionName.Text = entry.Title;
+        if (DescriptionBody is not null) DescriptionBody.Text = entry.Description;
+        DescriptionBox.SetActiveIfAlive(true);
+    }
+
+    public void HideEntryDescription(CompendiumEntry entry)
+    {
+        if (DescriptionName is null || DescriptionName.Text == entry.Title) DescriptionBox.SetActiveIfAlive(false);
     }
 
     /// <summary>Recounts the progress and fills every page.</summary>
@@ -105,35 +136,39 @@ public sealed class Compendium : Behaviour
             : template.IsLockedInCompendium ? EntryState.Locked : EntryState.Known;
         var detail = state == EntryState.Locked ? ToUnlock(template.UnlockGoal)
             : $"{U.NumberTruncation(template.AttackExtrapolatedForLevel(level))} / {U.NumberTruncation(template.HealthExtrapolatedForLevel(level))}";
-        entry.Show(GameText.Translate(template.DisplayName), detail, state, template.WasJustUnlocked);
+        entry.Show(GameText.Translate(template.DisplayName), detail, state, template.WasJustUnlocked, Describe(state, template.UnlockGoal, () => AbilityRow(template, level)));
     }
 
     public static void SetItem(CompendiumEntry entry, ItemData template)
     {
         var state = template.HideUntilEncountered && !template.Encountered ? EntryState.Hidden
             : template.IsLockedInCompendium ? EntryState.Locked : EntryState.Known;
-        entry.Show(GameText.Translate(template.DisplayName), state == EntryState.Locked ? ToUnlock(template.UnlockGoal) : "", state, template.WasJustUnlocked);
+        entry.Show(GameText.Translate(template.DisplayName), state == EntryState.Locked ? ToUnlock(template.UnlockGoal) : "", state, template.WasJustUnlocked,
+            Describe(state, template.UnlockGoal, () => template.ToSerializableItemData().GetAbilityData()));
     }
 
     public static void SetIndulgence(CompendiumEntry entry, IndulgenceData template)
     {
         var state = template.IsLockedInCompendium ? EntryState.Locked
             : !template.StartLockedInCompendium && !template.Encountered ? EntryState.Hidden : EntryState.Known;
-        entry.Show(GameText.Translate(template.DisplayName), state == EntryState.Locked ? ToUnlock(template.UnlockGoal) : "", state, template.WasJustUnlocked);
+        entry.Show(GameText.Translate(template.DisplayName), state == EntryState.Locked ? ToUnlock(template.UnlockGoal) : "", state, template.WasJustUnlocked,
+            Describe(state, template.UnlockGoal, () => template.ToSerializableIndulgenceData().GetAbilityData()));
     }
 
     public void SetPositiveCellEffect(CompendiumEntry entry, PositiveCellEffect effect)
     {
         var data = Databases?.CellEffects.CellEffects.FirstOrDefault(c => c.Id == effect);
         bool known = Prefs.BetterPrefs.HasKey(CompendiumProgress.PositiveCellKey(effect));
-        entry.Show(GameText.Translate(data?.Name is { Length: > 0 } name ? name : PositiveCellEffectTerm(effect)), known && data is not null ? WithoutOpenParameters(GameText.Translate(data.Description)) : "",
-            known ? EntryState.Known : EntryState.Hidden, data?.WasJustUnlocked ?? false);
+        var description = known && data is not null ? WithoutOpenParameters(GameText.Translate(data.Description)) : "";
+        entry.Show(GameText.Translate(data?.Name is { Length: > 0 } name ? name : PositiveCellEffectTerm(effect)), description,
+            known ? EntryState.Known : EntryState.Hidden, data?.WasJustUnlocked ?? false, known ? description : ScriptLocalization.encounter_to_unlock_message);
     }
 
     public static void SetNegativeCellEffect(CompendiumEntry entry, NegativeCellEffect effect)
     {
         bool known = Prefs.BetterPrefs.HasKey(CompendiumProgress.NegativeCellKey(effect));
-        entry.Show(GameText.Translate(NegativeCellEffectTerm(effect)), "", known ? EntryState.Known : EntryState.Hidden, false);
+        entry.Show(GameText.Translate(NegativeCellEffectTerm(effect)), "", known ? EntryState.Known : EntryState.Hidden, false,
+            known ? "" : ScriptLocalization.encounter_to_unlock_message);
     }
 
     /// <summary>The name term of a good cell effect that has no entry in the cell-effect data.</summary>
@@ -141,6 +176,38 @@ public sealed class Compendium : Behaviour
 
     /// <summary>The name term of a bad cell effect.</summary>
     public static string NegativeCellEffectTerm(NegativeCellEffect effect) => $"cell-effect/negative/{effect}";
+
+    /// <summary>What the description box says: the ability of a known entry, the goal of a locked one, how to meet a hidden one.</summary>
+    private static string Describe(EntryState state, string goal, Func<AbilityData> row) => state switch
+    {
+        EntryState.Hidden => ScriptLocalization.encounter_to_unlock_message,
+        EntryState.Locked => ToUnlock(goal),
+        _ => AbilityLine(row()),
+    };
+
+    /// <summary>"When it fires: what it does", or only the part that has a text.</summary>
+    public static string AbilityLine(AbilityData row)
+    {
+        if (row.Type == AbilityType.None) return "";
+        var trigger = AbilityTriggerText.Get(row.Trigger);
+        var description = AbilityDescriptionText.Get(row);
+        if (description.Length > 0) description = char.ToUpperInvariant(description[0]) + description[1..];
+        return trigger.Length == 0 ? description : description.Length == 0 ? trigger : $"{trigger}: {description}";
+    }
+
+    /// <summary>A unit template's ability row at <paramref name="level"/> (its last row when it has fewer).</summary>
+    public static AbilityData AbilityRow(Level1CharacterData t, int level)
+    {
+        int i = Math.Clamp(level - 1, 0, Math.Max(0, t.AbilityTriggers.Length - 1));
+        return new AbilityData
+        {
+            Trigger = t.AbilityTriggers.ElementAtOrDefault(i),
+            Type = t.AbilityTypes.ElementAtOrDefault(i),
+            TargetingStrategy = t.AbilityTargetingStrategies.ElementAtOrDefault(i),
+            Value = t.AbilityValues.ElementAtOrDefault(i) ?? "",
+            DescriptionReplaceValue = t.AbilityDescriptionReplaceValues.ElementAtOrDefault(i) ?? "",
+        };
+    }
 
     /// <summary>A description whose amounts only the board knows is not shown here.</summary>
     private static string WithoutOpenParameters(string text) => text.Contains("{[", StringComparison.Ordinal) ? "" : text;

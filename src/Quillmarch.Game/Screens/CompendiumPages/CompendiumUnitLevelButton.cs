@@ -25,10 +25,14 @@ public sealed class CompendiumUnitLevelButton : QMPushButton
         compendium.SetAllUnits(level);
     }
 
-    public void ShowChosen(bool chosen)
+    public bool IsChosen { get; private set; }
+
+    public void ShowChosen(bool chosen) => IsChosen = chosen;
+
+    /// <summary>The push button colours the label by state; the chosen level's label stays red.</summary>
+    protected override void Update()
     {
-        if (ButtonText is null) return;
-        OriginalTextColor = chosen ? (U.tils?.ColorRed ?? Engine.Core.Color.FromHex("#C4563A")) : Engine.Core.Color.White;
-        ButtonText.Color = OriginalTextColor;
+        base.Update();
+        if (IsChosen && ButtonText is not null) ButtonText.Color = U.tils?.ColorRed ?? Engine.Core.Color.FromHex("#C4563A");
     }
 }
