@@ -89,6 +89,8 @@ public sealed class RaylibInput
         var snapshot = Read();
         InputSnapshotDiff.Diff(_previous, snapshot, _target.Enqueue);
         _previous = snapshot;
+        var typed = ReadTypedText();
+        if (typed.Length > 0) _target.Enqueue(new TextInputEvent(typed));
     }
 
     private InputSnapshot Read()
@@ -109,6 +111,15 @@ public sealed class RaylibInput
             s.Gamepads[i] = pad;
         }
         return s;
+    }
+
+    /// <summary>The characters raylib queued since the last poll.</summary>
+    private static string ReadTypedText()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) text.Append(char.ConvertFromUtf32(c));
+        return text.ToString();
     }
 
     /// <summary>raylib's axes are y-down and its triggers rest at −1; the engine's sticks are y-up and its triggers run 0..1.</summary>

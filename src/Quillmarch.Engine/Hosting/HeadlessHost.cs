@@ -152,6 +152,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Types <paramref name="text"/> as one frame's characters; steps one frame.</summary>
+    public void TypeText(string text)
+    {
+        Inject(new TextInputEvent(text));
+        Step();
+    }
+
     /// <summary>Presses and releases a key: steps two frames.</summary>
     public void TapKey(Key key)
     {

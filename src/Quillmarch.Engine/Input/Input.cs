@@ -36,6 +36,9 @@ public static class Input
     /// <summary>The wheel movement of this frame in notches; y positive scrolls up.</summary>
     public static Vector2 MouseScrollDelta => System.ScrollDelta;
 
+    /// <summary>The characters typed this frame.</summary>
+    public static string inputString => System.TypedText;
+
     /// <summary>The pointer in world space through <c>Camera.Main</c>.</summary>
     public static Vector3 PointerWorldPosition => System.ScreenToWorld(System.PointerPosition);
 

@@ -45,3 +45,6 @@ public sealed record GamepadDisconnectedEvent(int Index) : InputEvent;
 public sealed record GamepadButtonEvent(int Index, GamepadButton Button, bool IsDown) : InputEvent;
 
 public sealed record GamepadAxisEvent(int Index, GamepadAxis Axis, float Value) : InputEvent;
+
+/// <summary>Characters typed, as the keyboard layout produced them (letters, digits, punctuation; no control keys).</summary>
+public sealed record TextInputEvent(string Text) : InputEvent;

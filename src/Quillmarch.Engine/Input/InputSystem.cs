@@ -45,6 +45,9 @@ public sealed class InputSystem
     /// <summary>The pointer in game-screen pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
     /// <summary>The wheel movement of this frame.</summary>
     public Vector2 ScrollDelta { get; private set; }
 
@@ -104,6 +107,7 @@ public sealed class InputSystem
         foreach (var b in _mouseButtons) b.BeginFrame();
         foreach (var g in _gamepads) g.BeginFrame();
         ScrollDelta = Vector2.Zero;
+        TypedText = "";
         _pointerSteps.Clear();
 
         while (_queue.Count > 0) Apply(_queue.Dequeue());
@@ -139,6 +143,9 @@ public sealed class InputSystem
                 break;
             case WheelEvent w:
                 ScrollDelta += w.Delta;
+                break;
+            case TextInputEvent t:
+                TypedText += t.Text;
                 break;
             case GamepadConnectedEvent c:
                 Connect(c.Index, c.Name);

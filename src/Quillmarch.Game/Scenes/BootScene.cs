@@ -3,13 +3,14 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Screens;
+using Quillmarch.Game.Screens.Feedback;
 using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Scenes;
 
 /// <summary>
-/// The first scene: a black screen that starts the loading and places the persistent audio and input managers and the
-/// save notice.
+/// The first scene: a black screen that starts the loading and places the persistent audio, input and analytics managers
+/// and the save notice.
 /// </summary>
 public static class BootScene
 {
@@ -25,6 +26,7 @@ public static class BootScene
             n.PanelSprite = SceneKit.Art().GetSprite("candle-panel");
             n.TextColor = SceneKit.Ink;
         });
+        new GameObject("Analytics").AddComponent<AnalyticsController>();
         new GameObject("Loading").AddComponent<LoadingScene>();
     }
 }

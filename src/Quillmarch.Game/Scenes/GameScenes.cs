@@ -17,5 +17,6 @@ public static class GameScenes
         SceneManager.Register(StartScene.Name, StartScene.Build);
         SceneManager.Register(TrailerSceneBuilder.Name, TrailerSceneBuilder.Build);
         SceneManager.Register(StoreSceneBuilder.Name, StoreSceneBuilder.Build);
+        SceneManager.Register(StoryScene.Name, StoryScene.Build);
     }
 }

@@ -1,0 +1,73 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+
+namespace Quillmarch.Game.UI;
+
+/// <summary>
+/// Gives an overlay panel the navigation: while it is shown, a gamepad starts on <see cref="DefaultSelection"/>,
+/// the first arrow, d-pad or submit press with nothing selected selects it, and cancel (Escape or the pad's back
+/// button) closes the panel when <see cref="CloseOnCancel"/>. The selection held before it opened comes back when
+/// it closes. Creates the scene's event system when the scene has none.
+/// </summary>
+public sealed class PanelFocus : Behaviour
+{
+    public Selectable? DefaultSelection;
+    public bool CloseOnCancel = true;
+
+    /// <summary>Selects <see cref="DefaultSelection"/> on opening whatever the device (a form that wants typing at once).</summary>
+    public bool SelectOnOpen;
+
+    private GameObject? _previous;
+    private long _enabledFrame;
+    private bool _selectPending;
+
+    public static EventSystem EnsureEventSystem() =>
+        EventSystem.Current ?? new GameObject("EventSystem").AddComponent<EventSystem>();
+
+    protected override void OnEnable()
+    {
+        var system = EnsureEventSystem();
+        _previous = system.CurrentSelectedGameObject;
+        _enabledFrame = Engine.Timing.Time.FrameCount;
+        // Selected on the first update, once every control of the panel has woken.
+        _selectPending = SelectOnOpen || InputManager.GamepadInUse;
+    }
+
+    protected override void OnDisable()
+    {
+        var system = EventSystem.Current;
+        if (system is null || system.AlreadySelecting) return;
+        var selected = system.CurrentSelectedGameObject;
+        if (selected is not null && selected.Transform.IsChildOf(Transform)) system.SetSelectedGameObject(_previous.IsAlive() ? _previous : null);
+    }
+
+    protected override void Update()
+    {
+        var system = EventSystem.Current;
+        if (system is null) return;
+        // The press that opened the panel does not also close it.
+        if (CloseOnCancel && system.CancelAction.WasPressedThisFrame && Engine.Timing.Time.FrameCount != _enabledFrame)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        if (_selectPending || (system.CurrentSelectedGameObject is null && NavigationPressed())) SelectDefault();
+        _selectPending = false;
+    }
+
+    public void SelectDefault()
+    {
+        if (DefaultSelection.IsAlive() && DefaultSelection.IsInteractable()) DefaultSelection.Select();
+    }
+
+    private static bool NavigationPressed()
+    {
+        if (Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.RightArrow)) return true;
+        foreach (var pad in Gamepad.All)
+            if (pad[GamepadButton.DpadUp].WasPressedThisFrame || pad[GamepadButton.DpadDown].WasPressedThisFrame
+                || pad[GamepadButton.DpadLeft].WasPressedThisFrame || pad[GamepadButton.DpadRight].WasPressedThisFrame
+                || pad[GamepadButton.South].WasPressedThisFrame || pad.LeftStick.Length() >= 0.5f)
+                return true;
+        return false;
+    }
+}

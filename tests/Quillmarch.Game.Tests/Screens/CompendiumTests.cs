@@ -1,0 +1,146 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Input;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Screens.CompendiumPages;
+using Quillmarch.Game.Tests.UI;
+using Compendium = Quillmarch.Game.Screens.CompendiumPages.Compendium;
+
+namespace Quillmarch.Game.Tests.Screens;
+
+public class CompendiumTests
+{
+    /// <summary>
+    /// A small catalogue: units Sentry Droid (open: neither hidden nor goal-locked), Welder (hidden until met) and
+    /// Friar (locked behind a goal); enemies with the uncounted golden one and rock; items with the uncounted egg;
+    /// one boon without a goal and one curse with one.
+    /// </summary>
+    private const string Row = "\"AbilityTriggers\": [1], \"AbilityTypes\": [1], \"AbilityTargetingStrategies\": [1], \"AbilityValues\": [\"1\"]";
+
+    private static GameDatabases Catalogue() => GameDatabases.Load(path => path switch
+    {
+        GameDatabases.PlayerUnitsFile => """
+            { "Characters": [
+              { "Id": 1, "DisplayName": "unit/name/sentry-droid", "Attack": 2, "Health": 3 },
+              { "Id": 2, "DisplayName": "unit/name/welder", "Attack": 1, "Health": 4, "HideUntilEncountered": true },
+              { "Id": 3, "DisplayName": "unit/name/friar", "Attack": 1, "Health": 2, "StartLockedInCompendium": true, "UnlockGoal": "1-1-goal-1" } ] }
+            """,
+        GameDatabases.EnemyUnitsFile => """
+            { "Characters": [ { "Id": 16, "Attack": 1, "Health": 1 }, { "Id": 29, "Attack": 1, "Health": 1 }, { "Id": 41, "Attack": 0, "Health": 1 } ] }
+            """,
+        GameDatabases.ItemsFile => $$"""{ "Items": [ { "Id": 1, {{Row}} }, { "Id": 19, {{Row}} } ] }""",
+        GameDatabases.IndulgencesFile => $$"""{ "Indulgences": [ { "Id": 1, {{Row}} } ] }""",
+        GameDatabases.CursesFile => $$"""{ "Indulgences": [ { "Id": 29, "StartLockedInCompendium": true, "UnlockGoal": "goal/get-N-indulgences", {{Row}} } ] }""",
+        GameDatabases.SummonableUnitsFile => """{ "Characters": [] }""",
+        GameDatabases.CellEffectsFile => """{ "CellEffects": [] }""",
+        _ => null,
+    });
+
+    [Fact]
+    public void TheCountLeavesOutTheUncountedAndTreatsOpenContentAsUnlocked()
+    {
+        using var host = new HeadlessHost();
+        using var prefs = new PrefsScope();
+        var db = Catalogue();
+        // 3 units + 1 enemy + 1 item + 1 boon + 1 curse + 9 good + 9 bad cells; open content counts at once.
+        int total = 3 + 1 + 1 + 1 + 1 + 9 + 9;
+        Assert.Equal((3, total), CompendiumProgress.Calculate(db)); // sentry droid, the enemy and the item are open
+
+        BetterPrefs.SetString("WelderUnitEncountered", "encountered");
+        BetterPrefs.SetString("1-1-goal-1", "unlocked");
+        // A boon without a goal counts once met; a curse with a goal once the goal is held, met or not.
+        BetterPrefs.SetString(db.Indulgences.Indulgences[0].EnounteredString, "encountered");
+        BetterPrefs.SetString("goal/get-N-indulgences", "unlocked");
+        BetterPrefs.SetString(CompendiumProgress.PositiveCellKey(PositiveCellEffect.CopyHighestDefense), "encountered");
+        BetterPrefs.SetString(CompendiumProgress.NegativeCellKey(NegativeCellEffect.ImpCellEffect), "encountered");
+        Assert.Equal((9, total), CompendiumProgress.CalculateAndStore(db));
+        Assert.Equal(9, BetterPrefs.GetInt(CompendiumProgress.CountKey));
+        Assert.Equal(total, BetterPrefs.GetInt(CompendiumProgress.TotalKey));
+        Assert.False(BetterPrefs.HasKey(CompendiumProgress.AllContentKey));
+
+        // The shortcut reaches everything, so full completion can be had.
+        CompendiumProgress.UnlockAll(db);
+        Assert.Equal((total, total), CompendiumProgress.CalculateAndStore(db));
+        Assert.Equal("unlocked", BetterPrefs.GetString(CompendiumProgress.AllContentKey));
+    }
+
+    [Fact]
+    public void ThePagesShowEachEntryAsKnownLockedOrHiddenAndUnitsAtTheChosenLevel()
+    {
+        using var fx = new UiFixture();
+        using var prefs = new PrefsScope();
+        var root = new GameObject("Holder");
+        CompendiumPanel.Build(root, Catalogue());
+        var compendium = root.GetComponent<Compendium>()!;
+        root.SetActive(true);
+        fx.Host.Step(2);
+        Assert.Equal("3/25", compendium.UnlocksProgress!.Text);
+
+        var units = compendium.CharactersParent!.GameObject.GetComponentsInChildren<CompendiumEntry>();
+        Assert.Equal([EntryState.Known, EntryState.Hidden, EntryState.Locked], units.Select(u => u.State));
+        Assert.Equal("2 / 3", units[0].DetailText!.Text);
+        Assert.Equal(CompendiumEntry.HiddenName, units[1].NameText!.Text);
+        Assert.True(units[2].Lock!.ActiveSelf);
+
+        // Level 3: attack and health times five.
+        var levels = root.GetComponentsInChildren<CompendiumUnitLevelButton>();
+        levels.First(l => l.level == 3).OnMouseDown();
+        Assert.Equal(3, compendium.LastLevelSelected);
+        Assert.Equal("10 / 15", units[0].DetailText!.Text);
+        Assert.Equal([3], levels.Where(l => l.IsChosen).Select(l => l.level));
+
+        // Pointing at an entry describes it below; a locked one tells its goal.
+        units[2].OnPointerEnter(null!);
+        Assert.True(compendium.DescriptionBox!.ActiveSelf);
+        Assert.Equal(units[2].Description, compendium.DescriptionBody!.Text);
+        Assert.NotEqual("", units[2].Description);
+        units[2].OnPointerExit(null!);
+        Assert.False(compendium.DescriptionBox.ActiveSelf);
+        // The enemy page shows the one counted enemy; the golden one and the rock are not there.
+        Assert.Single(compendium.EnemiesParent!.GameObject.GetComponentsInChildren<CompendiumEntry>(includeInactive: true));
+
+        // Tabs switch pages; holding I and pressing 9 reveals everything.
+        var tabs = root.GetComponentsInChildren<CompendiumTabButton>();
+        tabs[4].OnMouseDown();
+        Assert.Equal(4, compendium.CurrentTab);
+        Assert.True(compendium.CategoryParentGOs[4].ActiveSelf);
+        Assert.False(compendium.CategoryParentGOs[0].ActiveSelf);
+        fx.Host.PressKey(Key.I);
+        fx.Host.TapKey(Key.Digit9);
+        fx.Host.ReleaseKey(Key.I);
+        Assert.Equal(0, compendium.CurrentTab);
+        Assert.Equal("25/25", compendium.UnlocksProgress.Text);
+        Assert.All(units, u => Assert.Equal(EntryState.Known, u.State));
+    }
+
+    [Fact]
+    public void TheNoAnswerClosesThePromptInRealTimeEvenWhilePaused()
+    {
+        using var fx = new UiFixture();
+        var prompt = new GameObject("Prompt");
+        var yes = new GameObject("Yes");
+        var no = fx.Button<ConsiderButton>(configure: b =>
+        {
+            b.PanelToHide = prompt;
+            b.YesButton = yes;
+        });
+        no.NoButton = no.GameObject;
+        fx.Host.Step();
+        Engine.Timing.Time.TimeScale = 0;
+        no.OnMouseDown();
+        Assert.False(yes.ActiveSelf);
+        fx.Run(1.5f);
+        Assert.True(prompt.ActiveSelf);
+        fx.Run(0.7f);
+        Assert.False(prompt.ActiveSelf);
+        Engine.Timing.Time.TimeScale = 1;
+    }
+
+    [Fact]
+    public void EveryTabAndCellEffectHasItsEnglishName() =>
+        Terms.AllHaveEnglishText(CompendiumPanel.TabTerms
+            .Concat(CompendiumProgress.PositiveEffects.Select(Compendium.PositiveCellEffectTerm))
+            .Concat(CompendiumProgress.NegativeEffects.Select(Compendium.NegativeCellEffectTerm)));
+}
