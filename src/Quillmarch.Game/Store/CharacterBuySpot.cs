@@ -90,6 +90,14 @@ public class CharacterBuySpot : StoreSlot
         store.SaveBoard();
     }
 
+    protected override bool TakeCard()
+    {
+        if (AssignedCharacter is not { } unit || GameManager.Instance is not { } gm) return false;
+        gm.SelectedItem = null;
+        gm.SelectedCharacter = unit;
+        return true;
+    }
+
     private void Take(CharacterManager unit)
     {
         unit.Transform.SetParent(Transform, true);

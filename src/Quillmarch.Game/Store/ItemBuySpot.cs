@@ -77,6 +77,13 @@ public class ItemBuySpot : StoreSlot
         store.SaveBoard();
     }
 
+    protected override bool TakeCard()
+    {
+        if (AssignedItem is not { } item) return false;
+        item.Interact();
+        return true;
+    }
+
     private static void MoveTo(Item card, Engine.Core.Transform place)
     {
         card.Transform.SetParent(place, true);

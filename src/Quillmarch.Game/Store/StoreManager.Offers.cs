@@ -178,6 +178,19 @@ public partial class StoreManager
         SetStoreStuff(rollAction.StoreCharacters?.Select(static c => c is null ? null : GameJson.Copy(c)).ToList(),
             rollAction.StoreItems?.Select(static c => c is null ? null : GameJson.Copy(c)).ToList(), faceLeft, true);
 
+    /// <summary>
+    /// Writes the record of an offered card back into the run record's offers and stores the run, after something
+    /// changed the card's unit (a buff of the store's offers).
+    /// </summary>
+    public void WriteBackOffer(CharacterManager offer)
+    {
+        if (!IsPlayerStore || offer.AssignedCharacterBuySpot is not { } slot || offer.CharacterData is not { } data) return;
+        int index = Array.IndexOf(CharacterBuySpots, slot);
+        if (index < 0) return;
+        WriteOffer(GameDataManager.GameData.StoreCharacters, index, GameJson.Copy(data));
+        GameDataManager.SaveGameData(null, GameDataManager.GameDataKey, false);
+    }
+
     private static void WriteOffer<T>(List<T?> offers, int index, T record) where T : class
     {
         while (offers.Count <= index) offers.Add(null);

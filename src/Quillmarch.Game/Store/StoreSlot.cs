@@ -59,5 +59,13 @@ public abstract class StoreSlot : Behaviour, IPointerEnterHandler, IPointerExitH
         if (Input.GetMouseButtonUp(0)) Interact();
     }
 
-    public void OnSubmit(BaseEventData eventData) => Interact();
+    /// <summary>Gamepad submit: with nothing held it takes the slot's card, otherwise it puts the held card here.</summary>
+    public void OnSubmit(BaseEventData eventData)
+    {
+        if (Run.GameManager.Instance is { SelectedCharacter: null, SelectedItem: null } && TakeCard()) return;
+        Interact();
+    }
+
+    /// <summary>Takes the slot's card as the selection; false when the slot is empty.</summary>
+    protected abstract bool TakeCard();
 }
