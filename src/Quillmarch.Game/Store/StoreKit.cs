@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillmarch.Engine.Animation;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
@@ -27,7 +28,7 @@ public static class StoreKit
     public const float SlotHeight = 0.34f;
     public const float ItemWidth = 0.2f;
     public const float ItemHeight = 0.24f;
-    public const float RowY = -0.77f;
+    public const float RowY = -0.745f;
 
     public static readonly Color Ink = UnitCardKit.Ink;
     public static readonly Color Dim = Color.FromHex("#8A7560");
@@ -59,13 +60,13 @@ public static class StoreKit
             text.SortingLayerName = "Popup";
         });
 
-        float x = -1.66f;
+        float x = -1.6f;
         var (essenceRoot, goldText, goldSprite) = EssenceDisplay(art, root.Transform, new Vector3(x, RowY, 0));
         x += 0.32f;
 
         var elements = new List<GameObject>();
         var unitSlots = new CharacterBuySpot[UnitOfferCount];
-        Caption(root.Transform, "Units Label", "store/units", new Vector3(x + SlotWidth, RowY + SlotHeight / 2 + 0.03f, 0), out var unitsLabel);
+        Caption(root.Transform, "Units Label", "store/units", new Vector3(x + SlotWidth, RowY + SlotHeight / 2 + 0.012f, 0), out var unitsLabel);
         for (int i = 0; i < unitSlots.Length; i++, x += SlotWidth + 0.015f)
         {
             var slot = Slot<CharacterBuySpot>(art, root.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight);
@@ -74,7 +75,7 @@ public static class StoreKit
         }
         x += 0.07f;
         var itemSlots = new ItemBuySpot[ItemOfferCount];
-        Caption(root.Transform, "Items Label", "store/items", new Vector3(x + (ItemWidth + 0.04f) / 2, RowY + SlotHeight / 2 + 0.03f, 0), out var itemsLabel);
+        Caption(root.Transform, "Items Label", "store/items", new Vector3(x + (ItemWidth + 0.04f) / 2, RowY + SlotHeight / 2 + 0.012f, 0), out var itemsLabel);
         for (int i = 0; i < itemSlots.Length; i++, x += ItemWidth + 0.055f)
         {
             var slot = Slot<ItemBuySpot>(art, root.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemWidth + 0.04f, SlotHeight);
@@ -117,14 +118,15 @@ public static class StoreKit
 
         var battle = PushButton<BattleButton>(art, root.Transform, "Battle", "store/battle", new Vector3(x, RowY, 0), new Vector2(0.26f, 0.3f));
 
-        var rite = UnitCardKit.Text(essenceRoot.Transform, "Rite", new Vector3(0, 0.16f, 0), 0.03f, Dim);
+        var rite = UnitCardKit.Text(essenceRoot.Transform, "Rite", new Vector3(0, 0.17f, 0), 0.024f, Gold);
         rite.SortingLayerName = "UI";
+        rite.SortingOrder = 3;
 
         var store = root.AddComponent<StoreManager>(s =>
         {
             s.Grid = board;
             s.GoldDisplay = goldText;
-            s.GoldAnimator = goldSprite.GameObject.AddComponent<Engine.Animation.Animator>();
+            s.GoldAnimator = goldSprite.GameObject.AddComponent<Animator>(a => a.Controller = BurstController(goldSprite.Transform.LocalScale));
             s.RiteDisplay = rite;
             s.CharacterPrefab = unitCard;
             s.CharacterBuySpots = unitSlots;
@@ -161,6 +163,19 @@ public static class StoreKit
             Selectable(roll), Selectable(cellEffect), Selectable(sell), Selectable(freeze), Selectable(battle)]);
         root.SetActive(false);
         return store;
+    }
+
+    /// <summary>The essence gem's animator: at rest, and a short swell on "Burst".</summary>
+    private static AnimatorController BurstController(Vector3 rest)
+    {
+        var c = new AnimatorController("Essence");
+        c.AddTrigger("Burst");
+        c.AddState("Rest", new AnimationClip("Rest").LocalScale("", Interpolation.Linear, new Keyframe<Vector3>(0, rest)), loop: true);
+        c.AddState("Burst", new AnimationClip("Burst").LocalScale("", Interpolation.Linear,
+            new Keyframe<Vector3>(0, rest), new Keyframe<Vector3>(0.08f, rest * 1.25f), new Keyframe<Vector3>(0.3f, rest))).AddTransition("Rest").AfterExitTime();
+        c.AddAnyStateTransition("Burst").When("Burst").CanTransitionToSelf = true;
+        c.EntryState = "Rest";
+        return c;
     }
 
     /// <summary>The template of every distillation item: one ability row that fires the wearer's special ability.</summary>
@@ -233,7 +248,7 @@ public static class StoreKit
         var frame = UnitCardKit.Sprite(go.Transform, "Under Dinger", art.GetSprite(sprite), Vector3.Zero, new Vector2(width, height), new Color(1, 1, 1, 0.6f));
         frame.SortingOrder = -9;
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, height));
-        var price = PriceTag(art, go.Transform, new Vector3(0, -height / 2 - 0.005f, 0), out _);
+        var price = PriceTag(art, go.Transform, new Vector3(0, -height / 2 - 0.012f, -1.5f), out _);
         price.Transform.Parent!.GameObject.SetActive(false);
         var bound = UnitCardKit.Sprite(go.Transform, "Bound", art.GetSprite("bound-mark"), new Vector3(width / 2 - 0.03f, height / 2 - 0.03f, -1.5f));
         bound.SortingOrder = 40;
@@ -254,11 +269,11 @@ public static class StoreKit
         var go = Child(parent, "Distill Slot", position);
         var frame = UnitCardKit.Sprite(go.Transform, "Frame", art.GetSprite("distill-slot"), Vector3.Zero, new Vector2(SlotWidth, SlotHeight));
         frame.SortingOrder = -9;
-        UnitCardKit.Sprite(go.Transform, "Mark", art.GetSprite("distill-mark"), new Vector3(0, 0.02f, 0)).Transform.LocalScale = new Vector3(2.5f);
+        UnitCardKit.Sprite(go.Transform, "Mark", art.GetSprite("distill-mark"), new Vector3(0, 0.035f, 0)).Transform.LocalScale = new Vector3(1.6f);
         var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, -0.1f, 0), 0.028f, Ink);
         label.GameObject.AddComponent<Localize>(l => l.Term = "store/distill");
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
-        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.005f, 0), out _);
+        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.012f, -1.5f), out _);
         price.Transform.Parent!.GameObject.SetActive(false);
         var backing = new GameObject("Unit Backing");
         backing.Transform.SetParent(go.Transform, false);
@@ -280,8 +295,8 @@ public static class StoreKit
         var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, 0, 0), 0.028f, Dim);
         label.GameObject.AddComponent<Localize>(l => l.Term = "store/bench");
         label.Color = label.Color with { A = 0.3f };
-        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.005f, 0), out _);
-        price.GameObject.SetActive(false);
+        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.012f, -1.5f), out _);
+        price.Transform.Parent!.GameObject.SetActive(false);
         go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
         go.AddComponent<Selectable>();
         return go.AddComponent<HoldSpot>(h =>
@@ -303,7 +318,7 @@ public static class StoreKit
 
     private static void Caption(Transform parent, string name, string term, Vector3 position, out GameObject caption)
     {
-        var text = UnitCardKit.Text(parent, name, position, 0.028f, Dim);
+        var text = UnitCardKit.Text(parent, name, position, 0.024f, Gold);
         text.GameObject.AddComponent<Localize>(l => l.Term = term);
         caption = text.GameObject;
     }

@@ -219,7 +219,7 @@ public partial class StoreManager
     private static void ShowBenchPrice(HoldSpot slot, int price)
     {
         if (!slot.PriceTextMeshPro.IsAlive()) return;
-        slot.PriceTextMeshPro.GameObject.SetActive(true);
+        (slot.PriceTextMeshPro.Transform.Parent?.GameObject ?? slot.PriceTextMeshPro.GameObject).SetActive(true);
         slot.PriceTextMeshPro.Text = price.ToString(CultureInfo.InvariantCulture);
     }
 
