@@ -27,6 +27,7 @@ public class SellButton : QMButton, ISubmitHandler
 
     private GameObject? _characterDying;
     private CharacterData? _labelledRock;
+    private int _labelledRockLevel;
     private int _rockAmount;
 
     /// <summary>The unit being discarded on the button; none once it is gone.</summary>
@@ -86,8 +87,9 @@ public class SellButton : QMButton, ISubmitHandler
     /// <summary>The rock's ability value for its level, read once per rock record and level.</summary>
     private int RockValue(CharacterData rock)
     {
-        if (ReferenceEquals(_labelledRock, rock) && _rockAmount != int.MinValue) return _rockAmount;
+        if (ReferenceEquals(_labelledRock, rock) && _labelledRockLevel == rock.Level) return _rockAmount;
         _labelledRock = rock;
+        _labelledRockLevel = rock.Level;
         int.TryParse(rock.AbilityValues.ElementAtOrDefault(rock.Level - 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out _rockAmount);
         return _rockAmount;
     }

@@ -58,6 +58,43 @@ public class StoreButtonTests
     }
 
     [Fact]
+    public void The_gamepad_walks_the_store_controls_takes_an_item_binds_it_and_draws_again()
+    {
+        using var f = new StoreFixture(gold: 3);
+        f.Roll(0);
+        f.Host.ConnectGamepad();
+        var events = Engine.Input.EventSystem.Current!;
+        events.SetSelectedGameObject(f.Store.ItemBuySpots[0].GameObject);
+        f.Host.Step();
+        f.Host.TapGamepadButton(Engine.Input.GamepadButton.South);
+        f.Host.Step(2);
+        Assert.Same(f.OfferedItem(0), f.Manager.SelectedItem);
+
+        // Item offer 1, distill, bench, draw again, cell effect, discard, bind.
+        for (int i = 0; i < 7; i++)
+        {
+            f.Host.TapGamepadButton(Engine.Input.GamepadButton.DpadRight);
+            f.Host.Step(2);
+        }
+        Assert.Equal("Bind", events.CurrentSelectedGameObject!.Name);
+        f.Host.TapGamepadButton(Engine.Input.GamepadButton.South);
+        f.Host.Step(2);
+        Assert.True(StoreFixture.Run.StoreItems[0]!.StoreFrozen);
+
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.TapGamepadButton(Engine.Input.GamepadButton.DpadLeft);
+            f.Host.Step(2);
+        }
+        Assert.Equal("Draw Again", events.CurrentSelectedGameObject!.Name);
+        f.Host.TapGamepadButton(Engine.Input.GamepadButton.South);
+        f.Host.Step();
+        f.Host.RunUntil(() => !f.Store.IsDrawing);
+        Assert.Equal(2, f.Store.Gold);
+        Assert.Equal(2, StoreFixture.Actions.Count);
+    }
+
+    [Fact]
     public void Binding_an_offer_twice_unbinds_it_on_the_card_and_in_the_run_record()
     {
         using var f = new StoreFixture();

@@ -150,4 +150,40 @@ public class DrawAgainTests
         Assert.Equal(playerOffers, StoreFixture.Run.StoreCharacters.Select(c => c!.Id));
         Assert.Equal(playerOffers, f.Store.CharacterBuySpots.Select(s => s.AssignedCharacter!.CharacterData!.Id));
     }
+
+    [Fact]
+    public void The_enemy_store_acts_out_a_recorded_level_to_its_offers_and_board()
+    {
+        using var f = new StoreFixture();
+        static StoreAction Roll(params CharacterId?[] units) => new()
+        {
+            StoreActionType = StoreActionType.Roll,
+            StoreCharacters = [.. units.Select(u => u is { } id ? new CharacterData { Id = id, Level = 1 } : null)],
+            StoreItems = [],
+        };
+        static StoreAction Act(StoreActionType type, int from, int to) => new() { StoreActionType = type, FromIndex = from, ToIndex = to };
+        var log = new StoreActionsForLevel
+        {
+            StoreActions =
+            [
+                Roll(CharacterId.Friar, CharacterId.Welder, CharacterId.SentryDroid),
+                Act(StoreActionType.BuyCharacter, 0, 0),
+                Act(StoreActionType.BuyCharacter, 2, 4),
+                Act(StoreActionType.Move, 0, 8),
+                Roll(CharacterId.Welder, null, CharacterId.Friar),
+                Act(StoreActionType.BuyCharacter, 0, 1),
+                Act(StoreActionType.SellCharacter, 4, 0),
+                Act(StoreActionType.BuyCharacter, 1, 2),
+            ],
+        };
+        f.Host.RunTask(f.EnemyStore.ReplayStoreActions(log));
+
+        var board = f.Manager.EnemyGrid!.GridSpots.Select(s => s.AssignedCharacter?.CharacterData?.Id ?? CharacterId.None).ToArray();
+        Assert.Equal([CharacterId.None, CharacterId.Welder, CharacterId.None, CharacterId.None, CharacterId.None, CharacterId.None, CharacterId.None, CharacterId.None, CharacterId.Friar], board);
+        Assert.Equal([CharacterId.None, CharacterId.None, CharacterId.Friar],
+            f.EnemyStore.CharacterBuySpots.Select(s => s.AssignedCharacter?.CharacterData?.Id ?? CharacterId.None));
+        Assert.Contains(f.Log.Entries, e => e.Message.Contains("cannot act out", StringComparison.Ordinal));
+        Assert.Empty(StoreFixture.Run.StoreCharacters);
+        Assert.Empty(StoreFixture.Actions);
+    }
 }
