@@ -9,6 +9,7 @@ using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
+using Quillmarch.Game.UI;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Store;
@@ -78,11 +79,9 @@ public partial class StoreManager : Behaviour
     protected override void Update()
     {
         var tutorialPanel = Tutorials.ElementAtOrDefault(1);
-        if (Input.GetMouseButtonDown(1) && !(tutorialPanel.IsAlive() && tutorialPanel.ActiveSelf) && GameManager.Instance is { } gm)
-        {
-            gm.SelectedCharacter = null;
-            gm.SelectedItem = null;
-        }
+        // The secondary button drops what is held: back to its place, so a held card is never left off its slot.
+        if (Input.GetMouseButtonDown(1) && !(tutorialPanel.IsAlive() && tutorialPanel.ActiveSelf) && IsPlayerStore)
+            UniversalDeselector.DoDeselection();
         UpdateEssenceDisplay();
     }
 
