@@ -21,8 +21,8 @@ public class FreezeInStoreButton : QMButton, ISelectHandler, IDeselectHandler, I
         var gm = GameManager.Instance;
         bool offerSelected = gm?.SelectedCharacter?.AssignedCharacterBuySpot is not null || gm?.SelectedItem?.AssignedItemBuySpot is not null;
         if (Visual.IsAlive() && Visual.ActiveSelf != offerSelected) Visual.SetActive(offerSelected);
-        // Hidden, the gamepad passes over it.
-        if (GetComponent<Selectable>() is { } selectable) selectable.Interactable = offerSelected;
+        // Hidden, the gamepad passes over it (once it has moved on).
+        if (GetComponent<Selectable>() is { } selectable) selectable.Interactable = offerSelected || selectable.IsSelected;
         if (!offerSelected || StoreManager?.FreezeButtonDisplay is not { } label || !label.IsAlive()) return;
         bool bound = gm?.SelectedCharacter?.CharacterData?.StoreFrozen ?? gm?.SelectedItem?.ItemData?.StoreFrozen ?? false;
         label.Text = bound ? StoreTerms.Unbind : StoreTerms.Bind;
