@@ -94,14 +94,15 @@ public class SellButton : QMButton, ISubmitHandler
         return _rockAmount;
     }
 
-    private static void SetTerm(StoreManager store, string term, string? amount)
+    /// <summary>Sets the label's term and amount; the text is rebuilt only when either changed.</summary>
+    private void SetTerm(StoreManager store, string term, string? amount)
     {
-        if (amount is not null) store.SellButtonPriceParamsManager?.SetParameterValue(StoreTerms.AmountParameter, amount, false);
-        if (store.SellButtonLocalize.IsAlive() && (store.SellButtonLocalize.Term != term || amount is not null))
-        {
-            if (store.SellButtonLocalize.Term == term) store.SellButtonLocalize.OnLocalize();
-            else store.SellButtonLocalize.Term = term;
-        }
+        var parameters = store.SellButtonPriceParamsManager;
+        if (!store.SellButtonLocalize.IsAlive()) return;
+        if (store.SellButtonLocalize.Term == term && (amount is null || amount == parameters?.GetParameterValue(StoreTerms.AmountParameter))) return;
+        if (amount is not null) parameters?.SetParameterValue(StoreTerms.AmountParameter, amount, false);
+        if (store.SellButtonLocalize.Term == term) store.SellButtonLocalize.OnLocalize();
+        else store.SellButtonLocalize.Term = term;
     }
 
     /// <summary>Discards the current selection.</summary>

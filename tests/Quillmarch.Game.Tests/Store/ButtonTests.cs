@@ -141,6 +141,30 @@ public class StoreButtonTests
     }
 
     [Fact]
+    public void The_discard_label_follows_the_selection_with_the_board_bonus_and_the_rocks_negative_amount()
+    {
+        using var f = new StoreFixture(run: _ => BetterPrefs.SetBool(StoreTerms.PlusEssenceOnDiscardKey, true));
+        var term = f.Store.SellButtonLocalize!;
+        string? Amount() => f.Store.SellButtonPriceParamsManager!.GetParameterValue(StoreTerms.AmountParameter);
+
+        f.Manager.SelectedCharacter = f.PlaceOnCell(1, new CharacterData { Id = CharacterId.Welder, Level = 1, SellPrice = 2 });
+        f.Host.Step();
+        Assert.Equal((StoreTerms.DiscardWithAmount, "3"), (term.Term, Amount()));
+
+        f.Manager.SelectedCharacter = f.PlaceOnCell(2, new CharacterData { Id = CharacterId.JustARock, Level = 2, AbilityValues = ["1", "4"] });
+        f.Host.Step();
+        Assert.Equal((StoreTerms.DiscardWithNegativeAmount, "-4"), (term.Term, Amount()));
+
+        f.Manager.SelectedCharacter = f.Store.PlaceCharacterInHoldSpot(new CharacterData { Id = CharacterId.Welder, Level = 1, SellPrice = 2 }, 0, false);
+        f.Host.Step();
+        Assert.Equal((StoreTerms.DiscardWithAmount, "2"), (term.Term, Amount()));
+
+        f.Manager.SelectedCharacter = null;
+        f.Host.Step();
+        Assert.Equal(StoreTerms.Discard, term.Term);
+    }
+
+    [Fact]
     public void A_discarded_item_refunds_nothing_and_logs_a_cost_of_zero()
     {
         using var f = new StoreFixture(gold: 4);
