@@ -14,6 +14,11 @@ public partial class StoreManager
     public const string HitEffectBlend = "_HitEffectBlend";
     public const string FadeAmount = "_FadeAmount";
 
+    private List<Vector3>? _homePositions;
+
+    /// <summary>Where each sliding element rests, taken the first time the store slides, so a slide out and in ends at home.</summary>
+    private List<Vector3> HomePositions => _homePositions ??= StaggeredAnimateInElements.Select(static e => e.IsAlive() ? e.Transform.LocalPosition : Vector3.Zero).ToList();
+
     private GameObject EssenceRoot => GoldDisplay?.Transform.Parent?.Parent?.GameObject ?? GameObject;
 
     public async Task Activate(bool skipAnimation)
@@ -26,9 +31,9 @@ public partial class StoreManager
         else
         {
             isAnimating = true;
-            var homes = StaggeredAnimateInElements.Select(static e => e.IsAlive() ? e.Transform.LocalPosition : Vector3.Zero).ToList();
-            foreach (var element in StaggeredAnimateInElements)
-                if (element.IsAlive()) element.Transform.LocalPosition -= new Vector3(0, 1.3f, 0);
+            var homes = HomePositions;
+            for (int i = 0; i < StaggeredAnimateInElements.Count; i++)
+                if (StaggeredAnimateInElements[i].IsAlive()) StaggeredAnimateInElements[i].Transform.LocalPosition = homes[i] - new Vector3(0, 1.3f, 0);
             GameObject.SetActive(true);
             for (int i = 0; i < StaggeredAnimateInElements.Count; i++)
             {
@@ -58,6 +63,7 @@ public partial class StoreManager
         UnitsLabel.SetActiveIfAlive(false);
         ItemsLabel.SetActiveIfAlive(false);
         bool tutorial = StoreTutorial.Current.ShouldShowTutorial;
+        _ = HomePositions;
         Task last = Task.CompletedTask;
         for (int i = StaggeredAnimateInElements.Count - 1; i >= 0; i--)
         {

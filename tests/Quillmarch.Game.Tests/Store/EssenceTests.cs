@@ -60,4 +60,31 @@ public class EssenceTests
         f.Manager.PlayerGrid!.Indulgences = [new SerializableIndulgenceData { Id = IndulgenceId.DistillationCostReduction, AbilityValues = [reduction] }];
         Assert.Equal(expected, f.Store.FinalPrice(price));
     }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void Showing_the_store_slides_it_in_and_plays_the_cell_effect_unlock_once(bool unlocked, bool alreadyShown, bool plays)
+    {
+        using var f = new StoreFixture();
+        f.Host.RunTask(f.Store.AnimateOut());
+        Assert.False(f.Store.GameObject.ActiveSelf);
+        if (unlocked) BetterPrefs.SetBool("Meta_CellEffectButton", true);
+        if (alreadyShown) BetterPrefs.SetBool("Meta_ShowedCellEffectButtonUnlock", true);
+        var button = f.Store.CellEffectButtonGameObject!.GetComponent<Quillmarch.Game.Store.CellEffectButton>()!;
+        button.interactable = false;
+
+        var showing = f.Store.Activate(false);
+        f.Host.Step();
+        Assert.True(f.Store.isAnimating);
+        f.Host.RunTask(showing);
+        f.Host.Step(30);
+
+        Assert.False(f.Store.isAnimating);
+        Assert.True(f.Store.GameObject.ActiveSelf);
+        Assert.Equal(plays, button.interactable);
+        Assert.Equal(unlocked, BetterPrefs.HasKey("Meta_ShowedCellEffectButtonUnlock"));
+        Assert.All(f.Store.CharacterBuySpots, s => Assert.InRange(s.Transform.LocalPosition.Y, -0.75f, -0.74f));
+    }
 }
