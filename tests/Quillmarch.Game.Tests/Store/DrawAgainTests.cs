@@ -46,16 +46,19 @@ public class DrawAgainTests
     }
 
     [Fact]
-    public void A_second_draw_started_while_one_runs_is_refused_so_essence_never_goes_below_zero()
+    public void A_second_draw_started_while_one_runs_is_refused_and_pays_nothing_and_a_later_one_goes_ahead()
     {
-        using var f = new StoreFixture(gold: 1);
+        using var f = new StoreFixture(gold: 3);
         var first = f.Store.Roll(1);
-        var second = f.Store.Roll(1);
-        f.Host.RunTask(Task.WhenAll(first, second));
+        var overlapping = f.Store.Roll(1);
+        f.Host.RunTask(Task.WhenAll(first, overlapping));
+        Assert.Equal(2, f.Store.Gold);
+        Assert.Single(StoreFixture.Actions);
 
-        Assert.Equal(0, f.Store.Gold);
-        Assert.Equal(0, StoreFixture.Run.Gold);
-        Assert.Single(StoreFixture.Actions, a => a.StoreActionType == StoreActionType.Roll);
+        f.Roll(1);
+        Assert.Equal(1, f.Store.Gold);
+        Assert.Equal(1, StoreFixture.Run.Gold);
+        Assert.Equal([1, 1], StoreFixture.Actions.Select(a => a.ActionCost));
         Assert.All(f.Store.CharacterBuySpots, s => Assert.NotNull(s.AssignedCharacter));
     }
 
