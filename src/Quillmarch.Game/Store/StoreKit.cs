@@ -111,6 +111,7 @@ public static class StoreKit
         var sellTerm = sellLabel.GetComponent<Localize>()!;
         var sellParams = sellLabel.GameObject.AddComponent<LocalizationParams>();
         sell.LabelText = sellLabel;
+        sell.Poof = Poof(art, sell.Transform, new Vector2(0.3f, 0.12f));
         var freeze = PlainButton<FreezeInStoreButton>(art, root.Transform, "Bind", null, new Vector3(x, RowY - 0.09f, 0), new Vector2(0.3f, 0.12f), out var freezeLabel);
         freezeLabel.Text = StoreTerms.Bind;
         freeze.Visual = VisualOf(freeze);
@@ -176,6 +177,25 @@ public static class StoreKit
         c.AddAnyStateTransition("Burst").When("Burst").CanTransitionToSelf = true;
         c.EntryState = "Rest";
         return c;
+    }
+
+    /// <summary>A puff over a slot on "Play": the glow swells and fades; hidden at rest.</summary>
+    private static Animator Poof(TextureAtlas art, Transform parent, Vector2 size)
+    {
+        var puff = UnitCardKit.Sprite(parent, "Poof", art.GetSprite("turn-glow"), new Vector3(0, 0, -2), size, new Color(1, 0.82f, 0.48f, 0));
+        puff.SortingOrder = 60;
+        var clear = new Color(1, 0.82f, 0.48f, 0);
+        var bright = clear with { A = 0.9f };
+        var c = new AnimatorController("Poof");
+        c.AddTrigger("Play");
+        c.AddState("Rest", new AnimationClip("Rest").RendererColor("", Interpolation.Linear, new Keyframe<Color>(0, clear)), loop: true);
+        c.AddState("Play", new AnimationClip("Play")
+            .RendererColor("", Interpolation.Linear, new Keyframe<Color>(0, bright), new Keyframe<Color>(0.25f, clear))
+            .LocalScale("", Interpolation.Linear, new Keyframe<Vector3>(0, new Vector3(0.8f)), new Keyframe<Vector3>(0.25f, new Vector3(1.15f))))
+            .AddTransition("Rest").AfterExitTime();
+        c.AddAnyStateTransition("Play").When("Play").CanTransitionToSelf = true;
+        c.EntryState = "Rest";
+        return puff.GameObject.AddComponent<Animator>(a => a.Controller = c);
     }
 
     /// <summary>The template of every distillation item: one ability row that fires the wearer's special ability.</summary>
@@ -254,6 +274,7 @@ public static class StoreKit
         bound.SortingOrder = 40;
         bound.Transform.LocalScale = new Vector3(1.5f);
         bound.GameObject.SetActive(false);
+        var poof = Poof(art, go.Transform, new Vector2(width, height));
         go.AddComponent<Selectable>();
         return go.AddComponent<T>(s =>
         {
@@ -261,6 +282,7 @@ public static class StoreKit
             s.UnderDinger = frame;
             s.PriceDisplay = price;
             s.FreezeIndicator = bound.GameObject;
+            s.Poof = poof;
         });
     }
 
@@ -285,6 +307,7 @@ public static class StoreKit
             d.PriceTextMeshPro = price;
             d.LabelText = label;
             d.UnitBacking = backing.Transform;
+            d.Poof = Poof(art, go.Transform, new Vector2(SlotWidth, SlotHeight));
         });
     }
 
