@@ -77,6 +77,9 @@ public partial class GridManager : Behaviour
 
     public GameObject? SpotLight;
 
+    /// <summary>The board's store, if it has one.</summary>
+    public Store.StoreManager? AssociatedStore;
+
     /// <summary>Whether this is the scene's player board.</summary>
     public bool IsPlayerGrid => GameManager.Instance is { } gm ? gm.PlayerGrid == this : EnemyGrid is not null;
 

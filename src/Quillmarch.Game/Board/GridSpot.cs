@@ -47,6 +47,14 @@ public class GridSpot : Behaviour
         unit.Transform.Position = new System.Numerics.Vector3(p.X, p.Y, -1f);
     }
 
+    /// <summary>Gives the cell a positive effect and marks it encountered in the compendium; a blinking display is the cell art's.</summary>
+    public void SetPositiveSpellEffect(PositiveCellEffect positiveCellEffect, bool blink)
+    {
+        PositiveCellEffect = positiveCellEffect;
+        if (positiveCellEffect != PositiveCellEffect.None)
+            Prefs.BetterPrefs.SetString($"{positiveCellEffect}CellEffectEncountered", "encountered");
+    }
+
     /// <summary>The cell's own sound, played when its turn starts.</summary>
     public Engine.Audio.AudioSource? Sound;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
@@ -9,6 +10,8 @@ using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
+using Quillmarch.Game.Store;
+using Quillmarch.Game.UI;
 using Quillmarch.Game.Units;
 using Quillmarch.Game.Utilities;
 
@@ -96,9 +99,19 @@ public static class StoreSceneBuilder
         player.EnemyGrid = enemy;
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
+        BuildStores(art, card, player, enemy);
 
         new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams());
         BattleDirector.Pending = null;
+    }
+
+    /// <summary>Both boards' stores, hidden until the store phase shows them; the enemy's lies out of view.</summary>
+    private static void BuildStores(TextureAtlas art, Prefab card, GridManager player, GridManager enemy)
+    {
+        StoreKit.Store(art, player, card, Vector3.Zero);
+        StoreKit.Store(art, enemy, card, new Vector3(0, -10, 0));
+        new GameObject("Event System").AddComponent<EventSystem>();
+        new GameObject("Deselector").AddComponent<UniversalDeselector>();
     }
 
     /// <summary>The two authored teams the scene fights when no battle was asked for.</summary>

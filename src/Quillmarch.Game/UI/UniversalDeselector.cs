@@ -103,7 +103,11 @@ public sealed class UniversalDeselector : Behaviour, IPointerDownHandler, IPoint
         if (manager!.SelectedItem.IsAlive())
         {
             var item = manager.SelectedItem!;
-            if (item is IHeldItemHome home && ReturnItem(item, home)) manager.SelectedItem = null;
+            if (item is IHeldItemHome home && ReturnItem(item, home))
+            {
+                item.Release();
+                manager.SelectedItem = null;
+            }
             U.tils?.SetCursorPointer();
         }
 

@@ -37,9 +37,9 @@ public class GamepadSpotTests
         public IBenchPlacement? BenchSpot { get; set; }
         public Transform? DistillBacking { get; set; }
 
-        public void OnSelect(BaseEventData eventData) => Steps.Add("select");
+        public new void OnSelect(BaseEventData eventData) => Steps.Add("select");
 
-        public void OnSubmit(BaseEventData eventData) => Steps.Add("submit");
+        public new void OnSubmit(BaseEventData eventData) => Steps.Add("submit");
     }
 
     private sealed class Bench : Behaviour, IBenchSlot

@@ -1,0 +1,415 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.Content;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Physics2D;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Units;
+
+namespace Quillmarch.Game.Store;
+
+/// <summary>
+/// A board's store as the game scene places it, along the bottom of the view: the essence display, three unit
+/// offers, two item offers, the distill slot, the bench slot, and the buttons to draw again, bind, discard, buy a
+/// cell effect and end the preparation. Every control is selectable with the gamepad, left to right.
+/// </summary>
+public static class StoreKit
+{
+    public const string StoreArt = "art/store.px";
+    public const int UnitOfferCount = 3;
+    public const int ItemOfferCount = 2;
+    public const float SlotWidth = 0.29f;
+    public const float SlotHeight = 0.34f;
+    public const float ItemWidth = 0.2f;
+    public const float ItemHeight = 0.24f;
+    public const float RowY = -0.745f;
+
+    public static readonly Color Ink = UnitCardKit.Ink;
+    public static readonly Color Dim = Color.FromHex("#8A7560");
+    public static readonly Color Gold = Color.FromHex("#FFD27A");
+    public static readonly Color Essence = Color.FromHex("#C9A6EA");
+
+    /// <summary>The store art packed into the shared atlas (once per process).</summary>
+    public static TextureAtlas Art()
+    {
+        var atlas = TextureAtlas.Shared;
+        if (!atlas.TryGetSprite("store-slot", out _)) atlas.AddRange(PixelArt.Parse(ContentFiles.LoadText(StoreArt) ?? "", StoreArt));
+        return atlas;
+    }
+
+    /// <summary>
+    /// The store of <paramref name="board"/>, inactive until the store phase shows it; <paramref name="unitCard"/> is
+    /// the board's unit card template.
+    /// </summary>
+    public static StoreManager Store(TextureAtlas art, GridManager board, Prefab unitCard, Vector3 origin)
+    {
+        Art();
+        var root = new GameObject(board.Name + " Store");
+        root.Transform.Position = origin;
+        var itemCard = ItemCard(art);
+        var token = new Prefab("Essence Token", t => UnitCardKit.Sprite(t.Transform, "Token", art.GetSprite("essence"), Vector3.Zero).SortingLayerName = "UI");
+        var lilNumber = new Prefab("Lil Essence Number", t =>
+        {
+            var text = UnitCardKit.Text(t.Transform, "Number", Vector3.Zero, 0.045f, Essence);
+            text.SortingLayerName = "Popup";
+        });
+
+        float x = -1.6f;
+        var (essenceRoot, goldText, goldSprite) = EssenceDisplay(art, root.Transform, new Vector3(x, RowY, 0));
+        x += 0.32f;
+
+        var elements = new List<GameObject>();
+        var unitSlots = new CharacterBuySpot[UnitOfferCount];
+        Caption(root.Transform, "Units Label", "store/units", new Vector3(x + SlotWidth, RowY + SlotHeight / 2 + 0.012f, 0), out var unitsLabel);
+        for (int i = 0; i < unitSlots.Length; i++, x += SlotWidth + 0.015f)
+        {
+            var slot = Slot<CharacterBuySpot>(art, root.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight);
+            unitSlots[i] = slot;
+            elements.Add(slot.GameObject);
+        }
+        x += 0.07f;
+        var itemSlots = new ItemBuySpot[ItemOfferCount];
+        Caption(root.Transform, "Items Label", "store/items", new Vector3(x + (ItemWidth + 0.04f) / 2, RowY + SlotHeight / 2 + 0.012f, 0), out var itemsLabel);
+        for (int i = 0; i < itemSlots.Length; i++, x += ItemWidth + 0.055f)
+        {
+            var slot = Slot<ItemBuySpot>(art, root.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemWidth + 0.04f, SlotHeight);
+            itemSlots[i] = slot;
+            elements.Add(slot.GameObject);
+        }
+        x += 0.07f;
+        var distill = DistillSlot(art, root.Transform, new Vector3(x, RowY, 0));
+        elements.Add(distill.GameObject);
+        x += SlotWidth + 0.04f;
+        var bench = BenchSlot(art, root.Transform, new Vector3(x, RowY, 0));
+        elements.Add(bench.GameObject);
+        x += SlotWidth / 2 + 0.2f;
+
+        var roll = PushButton<RollButton>(art, root.Transform, "Draw Again", "store/draw-again", new Vector3(x, RowY + 0.09f, 0), new Vector2(0.34f, 0.12f));
+        var rollPrice = PriceTag(art, roll.Transform, new Vector3(0.19f, 0.04f, 0), out var rollSquare);
+        roll.PriceText = rollPrice;
+        roll.PriceSquare = rollSquare;
+        roll.BrokenCoinIcon = UnitCardKit.Sprite(roll.Transform, "Broken Coin", art.GetSprite("broken-coin"), new Vector3(0.19f, -0.035f, 0)).GameObject;
+        roll.UnderstandingIcon = UnitCardKit.Sprite(roll.Transform, "Understanding", art.GetSprite("understanding"), new Vector3(0.19f, -0.035f, 0)).GameObject;
+        var cellEffect = PushButton<CellEffectButton>(art, root.Transform, "Cell Effect", "store/cell-effect", new Vector3(x, RowY - 0.09f, 0), new Vector2(0.34f, 0.12f));
+        cellEffect.Price = PriceTag(art, cellEffect.Transform, new Vector3(0.19f, 0.04f, 0), out _);
+        cellEffect.Label = cellEffect.ButtonText?.GameObject;
+        cellEffect.Lock = UnitCardKit.Sprite(cellEffect.Transform, "Lock", art.GetSprite("unit-lock"), new Vector3(-0.14f, 0, 0)).GameObject;
+        cellEffect.InputHint = new GameObject("Input Hint");
+        cellEffect.InputHint.Transform.SetParent(cellEffect.Transform, false);
+        cellEffect.UnlockImages = UnitCardKit.Sprite(cellEffect.Transform, "Unlock Glow", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(0.36f, 0.14f)).GameObject;
+        cellEffect.UnlockImages.SetActive(false);
+        cellEffect.InfoPopUp = new Prefab("Cost Notice", t => UnitCardKit.Text(t.Transform, "Text", Vector3.Zero, 0.032f, Gold).SortingLayerName = "Popup");
+        x += 0.36f;
+
+        var sell = PlainButton<SellButton>(art, root.Transform, "Discard", StoreTerms.Discard, new Vector3(x, RowY + 0.09f, 0), new Vector2(0.3f, 0.12f), out var sellLabel);
+        var sellTerm = sellLabel.GetComponent<Localize>()!;
+        var sellParams = sellLabel.GameObject.AddComponent<LocalizationParams>();
+        sell.LabelText = sellLabel;
+        sell.Poof = Poof(art, sell.Transform, new Vector2(0.3f, 0.12f));
+        var freeze = PlainButton<FreezeInStoreButton>(art, root.Transform, "Bind", null, new Vector3(x, RowY - 0.09f, 0), new Vector2(0.3f, 0.12f), out var freezeLabel);
+        freezeLabel.Text = StoreTerms.Bind;
+        freeze.Visual = VisualOf(freeze);
+        x += 0.3f;
+
+        var battle = PushButton<BattleButton>(art, root.Transform, "Battle", "store/battle", new Vector3(x, RowY, 0), new Vector2(0.26f, 0.3f));
+
+        var rite = UnitCardKit.Text(essenceRoot.Transform, "Rite", new Vector3(0, 0.17f, 0), 0.024f, Gold);
+        rite.SortingLayerName = "UI";
+        rite.SortingOrder = 3;
+
+        var store = root.AddComponent<StoreManager>(s =>
+        {
+            s.Grid = board;
+            s.GoldDisplay = goldText;
+            s.GoldAnimator = goldSprite.GameObject.AddComponent<Animator>(a => a.Controller = BurstController(goldSprite.Transform.LocalScale));
+            s.RiteDisplay = rite;
+            s.CharacterPrefab = unitCard;
+            s.CharacterBuySpots = unitSlots;
+            s.ItemBuySpots = itemSlots;
+            s.ItemPrefab = itemCard;
+            s.HoldSpots = [bench];
+            s.SellButton = sell.GameObject;
+            s.SellButtonLocalize = sellTerm;
+            s.SellButtonPriceParamsManager = sellParams;
+            s.LilGoldNum = lilNumber;
+            s.FreezeButtonDisplay = freezeLabel;
+            s.BattleButton = battle.GameObject;
+            s.EssencePrefab = token;
+            s.RollButton = roll.GameObject;
+            s.DistillSpot = distill;
+            s.DistilledItemData = DistilledItem();
+            s.StaggeredAnimateInElements = elements;
+            s.UnitsLabel = unitsLabel;
+            s.ItemsLabel = itemsLabel;
+            s.CellEffectButtonGameObject = cellEffect.GameObject;
+        });
+        board.AssociatedStore = store;
+        foreach (var slot in unitSlots) slot.StoreManager = store;
+        foreach (var slot in itemSlots) slot.StoreManager = store;
+        distill.AssociatedStore = store;
+        bench.AssociatedStore = store;
+        sell.AssociatedStore = store;
+        freeze.StoreManager = store;
+        roll.StoreManager = store;
+        cellEffect.StoreManager = store;
+        battle.StoreManager = store;
+
+        Chain([.. unitSlots.Select(Selectable), .. itemSlots.Select(Selectable), Selectable(distill), Selectable(bench),
+            Selectable(roll), Selectable(cellEffect), Selectable(sell), Selectable(freeze), Selectable(battle)]);
+        root.SetActive(false);
+        return store;
+    }
+
+    /// <summary>The essence gem's animator: at rest, and a short swell on "Burst".</summary>
+    private static AnimatorController BurstController(Vector3 rest)
+    {
+        var c = new AnimatorController("Essence");
+        c.AddTrigger("Burst");
+        c.AddState("Rest", new AnimationClip("Rest").LocalScale("", Interpolation.Linear, new Keyframe<Vector3>(0, rest)), loop: true);
+        c.AddState("Burst", new AnimationClip("Burst").LocalScale("", Interpolation.Linear,
+            new Keyframe<Vector3>(0, rest), new Keyframe<Vector3>(0.08f, rest * 1.25f), new Keyframe<Vector3>(0.3f, rest))).AddTransition("Rest").AfterExitTime();
+        c.AddAnyStateTransition("Burst").When("Burst").CanTransitionToSelf = true;
+        c.EntryState = "Rest";
+        return c;
+    }
+
+    /// <summary>A puff over a slot on "Play": the glow swells and fades; hidden at rest.</summary>
+    private static Animator Poof(TextureAtlas art, Transform parent, Vector2 size)
+    {
+        var puff = UnitCardKit.Sprite(parent, "Poof", art.GetSprite("turn-glow"), new Vector3(0, 0, -2), size, new Color(1, 0.82f, 0.48f, 0));
+        puff.SortingOrder = 60;
+        var clear = new Color(1, 0.82f, 0.48f, 0);
+        var bright = clear with { A = 0.9f };
+        var c = new AnimatorController("Poof");
+        c.AddTrigger("Play");
+        c.AddState("Rest", new AnimationClip("Rest").RendererColor("", Interpolation.Linear, new Keyframe<Color>(0, clear)), loop: true);
+        c.AddState("Play", new AnimationClip("Play")
+            .RendererColor("", Interpolation.Linear, new Keyframe<Color>(0, bright), new Keyframe<Color>(0.25f, clear))
+            .LocalScale("", Interpolation.Linear, new Keyframe<Vector3>(0, new Vector3(0.8f)), new Keyframe<Vector3>(0.25f, new Vector3(1.15f))))
+            .AddTransition("Rest").AfterExitTime();
+        c.AddAnyStateTransition("Play").When("Play").CanTransitionToSelf = true;
+        c.EntryState = "Rest";
+        return puff.GameObject.AddComponent<Animator>(a => a.Controller = c);
+    }
+
+    /// <summary>The template of every distillation item: one ability row that fires the wearer's special ability.</summary>
+    private static ItemData DistilledItem() => new()
+    {
+        Id = ItemId.TriggerSpecialAbility,
+        DisplayName = StoreTerms.DistillationUseless,
+        Consumable = false,
+        AbilityTriggers = [AbilityTrigger.None],
+        AbilityTypes = [AbilityType.Distillation_TriggerSpecialAbility],
+        AbilityTargetingStrategies = [TargetingStrategy.None],
+        AbilityValues = ["1"],
+        DescriptionReplaceValues = "1",
+    };
+
+    /// <summary>The item card: a small gilded frame with the item's gem and name, pressable.</summary>
+    public static Prefab ItemCard(TextureAtlas art) => new("Item Card", root =>
+    {
+        var outer = UnitCardKit.Sprite(root.Transform, "Outer Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(ItemWidth, ItemHeight));
+        var inner = UnitCardKit.Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, -0.01f, 0), null, Color.FromHex("#241A24"));
+        inner.Transform.LocalScale = new Vector3(ItemWidth - 0.04f, ItemHeight - 0.07f, 1);
+        var name = UnitCardKit.Text(root.Transform, "Name", new Vector3(0, 0.085f, 0), 0.022f, Ink);
+        var sprites = new GameObject("Sprites");
+        sprites.Transform.SetParent(root.Transform, false);
+        sprites.Transform.LocalPosition = new Vector3(0, -0.015f, 0);
+        root.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(ItemWidth, ItemHeight));
+        root.AddComponent<Item>(i =>
+        {
+            i.OuterCardBacking = outer;
+            i.InnerCardBacking = inner;
+            i.NameDisplay = name;
+            i.SpritesParent = sprites.Transform;
+            i.SpriteFactory = id => ItemPicture(art, id);
+            i.ogCardBorder = Color.White;
+        });
+    });
+
+    /// <summary>An item kind's picture: a large gem with the kind's initials over it.</summary>
+    private static GameObject ItemPicture(TextureAtlas art, ItemId id)
+    {
+        var go = new GameObject(id.ToString());
+        var gem = UnitCardKit.Sprite(go.Transform, "Gem", art.GetSprite("item-gem"), new Vector3(0, 0.01f, 0));
+        gem.Transform.LocalScale = new Vector3(3f);
+        var words = System.Text.RegularExpressions.Regex.Matches(id.ToString(), "[A-Z0-9][a-z]*");
+        UnitCardKit.Text(go.Transform, "Initials", new Vector3(0, -0.06f, 0), 0.04f, Gold).Text = string.Concat(words.Take(2).Select(static w => w.Value[0]));
+        return go;
+    }
+
+    private static (GameObject Root, TextRenderer Count, SpriteRenderer Gem) EssenceDisplay(TextureAtlas art, Transform parent, Vector3 position)
+    {
+        var root = Child(parent, "Essence Display", position);
+        var panel = UnitCardKit.Sprite(root.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(0.28f, 0.3f));
+        panel.SortingLayerName = "UI";
+        var holder = new GameObject("Count Holder");
+        holder.Transform.SetParent(root.Transform, false);
+        var gem = UnitCardKit.Sprite(holder.Transform, "Essence", art.GetSprite("essence"), new Vector3(0, 0.05f, 0));
+        gem.Transform.LocalScale = new Vector3(2.5f);
+        gem.SortingLayerName = "UI";
+        gem.SortingOrder = 1;
+        var count = UnitCardKit.Text(holder.Transform, "Count", new Vector3(0, -0.07f, 0), 0.07f, Essence);
+        count.SortingLayerName = "UI";
+        count.SortingOrder = 2;
+        count.Text = "0";
+        return (root, count, gem);
+    }
+
+    private static T Slot<T>(TextureAtlas art, Transform parent, string name, string sprite, Vector3 position, float width, float height) where T : StoreSlot, new()
+    {
+        var go = Child(parent, name, position);
+        var frame = UnitCardKit.Sprite(go.Transform, "Under Dinger", art.GetSprite(sprite), Vector3.Zero, new Vector2(width, height), new Color(1, 1, 1, 0.6f));
+        frame.SortingOrder = -9;
+        var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, height));
+        var price = PriceTag(art, go.Transform, new Vector3(0, -height / 2 - 0.012f, -1.5f), out _);
+        price.Transform.Parent!.GameObject.SetActive(false);
+        var bound = UnitCardKit.Sprite(go.Transform, "Bound", art.GetSprite("bound-mark"), new Vector3(width / 2 - 0.03f, height / 2 - 0.03f, -1.5f));
+        bound.SortingOrder = 40;
+        bound.Transform.LocalScale = new Vector3(1.5f);
+        bound.GameObject.SetActive(false);
+        var poof = Poof(art, go.Transform, new Vector2(width, height));
+        go.AddComponent<Selectable>();
+        return go.AddComponent<T>(s =>
+        {
+            s.Collider = collider;
+            s.UnderDinger = frame;
+            s.PriceDisplay = price;
+            s.FreezeIndicator = bound.GameObject;
+            s.Poof = poof;
+        });
+    }
+
+    private static DistillSpot DistillSlot(TextureAtlas art, Transform parent, Vector3 position)
+    {
+        var go = Child(parent, "Distill Slot", position);
+        var frame = UnitCardKit.Sprite(go.Transform, "Frame", art.GetSprite("distill-slot"), Vector3.Zero, new Vector2(SlotWidth, SlotHeight));
+        frame.SortingOrder = -9;
+        UnitCardKit.Sprite(go.Transform, "Mark", art.GetSprite("distill-mark"), new Vector3(0, 0.035f, 0)).Transform.LocalScale = new Vector3(1.6f);
+        var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, -0.1f, 0), 0.028f, Ink);
+        label.GameObject.AddComponent<Localize>(l => l.Term = "store/distill");
+        var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
+        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.012f, -1.5f), out _);
+        price.Transform.Parent!.GameObject.SetActive(false);
+        var backing = new GameObject("Unit Backing");
+        backing.Transform.SetParent(go.Transform, false);
+        go.AddComponent<Selectable>();
+        return go.AddComponent<DistillSpot>(d =>
+        {
+            d.sr = frame;
+            d.collider2D = collider;
+            d.PriceTextMeshPro = price;
+            d.LabelText = label;
+            d.UnitBacking = backing.Transform;
+            d.Poof = Poof(art, go.Transform, new Vector2(SlotWidth, SlotHeight));
+        });
+    }
+
+    private static HoldSpot BenchSlot(TextureAtlas art, Transform parent, Vector3 position)
+    {
+        var go = Child(parent, "Bench Slot 1", position);
+        UnitCardKit.Sprite(go.Transform, "Frame", art.GetSprite("store-slot"), Vector3.Zero, new Vector2(SlotWidth, SlotHeight), new Color(1, 1, 1, 0.6f)).SortingOrder = -9;
+        var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, 0, 0), 0.028f, Dim);
+        label.GameObject.AddComponent<Localize>(l => l.Term = "store/bench");
+        label.Color = label.Color with { A = 0.3f };
+        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.012f, -1.5f), out _);
+        price.Transform.Parent!.GameObject.SetActive(false);
+        go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
+        go.AddComponent<Selectable>();
+        return go.AddComponent<HoldSpot>(h =>
+        {
+            h.PriceTextMeshPro = price;
+            h.LabelText = label;
+        });
+    }
+
+    private static TextRenderer PriceTag(TextureAtlas art, Transform parent, Vector3 position, out SpriteRenderer square)
+    {
+        square = UnitCardKit.Sprite(parent, "Price", art.GetSprite("price-tag"), position, new Vector2(0.075f, 0.05f));
+        square.SortingOrder = 30;
+        var text = UnitCardKit.Text(square.Transform, "Price Text", new Vector3(0, 0.002f, 0), 0.035f, UnitCardKit.Dark);
+        text.SortingOrder = 31;
+        text.Text = "0";
+        return text;
+    }
+
+    private static void Caption(Transform parent, string name, string term, Vector3 position, out GameObject caption)
+    {
+        var text = UnitCardKit.Text(parent, name, position, 0.024f, Gold);
+        text.GameObject.AddComponent<Localize>(l => l.Term = term);
+        caption = text.GameObject;
+    }
+
+    private static T PushButton<T>(TextureAtlas art, Transform parent, string name, string term, Vector3 position, Vector2 size) where T : StorePushButton, new()
+    {
+        var go = Child(parent, name, position);
+        var sprite = go.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = art.GetSprite("candle-button");
+            s.DrawMode = SpriteDrawMode.Sliced;
+            s.Size = size;
+        });
+        var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, 0.034f, Ink);
+        label.SortingOrder = 2;
+        label.WordWrap = true;
+        label.GameObject.AddComponent<Localize>(l => l.Term = term);
+        go.AddComponent<BoxCollider2D>(c => c.Size = size);
+        go.AddComponent<Selectable>();
+        return go.AddComponent<T>(b =>
+        {
+            b.sr = sprite;
+            b.SpriteNormal = art.GetSprite("candle-button");
+            b.SpritePressed = art.GetSprite("candle-button-pressed");
+            b.ButtonText = label;
+        });
+    }
+
+    private static T PlainButton<T>(TextureAtlas art, Transform parent, string name, string? term, Vector3 position, Vector2 size, out TextRenderer label)
+        where T : Engine.Core.Behaviour, new()
+    {
+        var go = Child(parent, name, position);
+        var visual = new GameObject("Visual");
+        visual.Transform.SetParent(go.Transform, false);
+        UnitCardKit.Sprite(visual.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, size);
+        label = UnitCardKit.Text(visual.Transform, "Label", Vector3.Zero, 0.034f, Ink);
+        label.SortingOrder = 2;
+        if (term is not null)
+        {
+            var t = term;
+            label.GameObject.AddComponent<Localize>(l => l.Term = t);
+        }
+        go.AddComponent<BoxCollider2D>(c => c.Size = size);
+        go.AddComponent<Selectable>();
+        return go.AddComponent<T>();
+    }
+
+    private static GameObject Child(Transform parent, string name, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        return go;
+    }
+
+    private static GameObject VisualOf(Component button) => button.Transform.Find("Visual")!.GameObject;
+
+    private static Selectable Selectable(Component control) => control.GetComponent<Selectable>()!;
+
+    /// <summary>Left and right walk the controls in order; up and down stay.</summary>
+    private static void Chain(IReadOnlyList<Selectable> controls)
+    {
+        for (int i = 0; i < controls.Count; i++)
+            controls[i].Navigation = new Navigation
+            {
+                Mode = NavigationMode.Explicit,
+                SelectOnLeft = i > 0 ? controls[i - 1] : null,
+                SelectOnRight = i + 1 < controls.Count ? controls[i + 1] : null,
+            };
+    }
+}
