@@ -7,6 +7,7 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
+using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.Units;
@@ -96,6 +97,7 @@ public static class StoreSceneBuilder
         player.EnemyGrid = enemy;
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
+        IndulgenceKit.Build(manager, player, enemy, art, databases);
 
         new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams());
         BattleDirector.Pending = null;
