@@ -24,8 +24,8 @@ public static class IndulgenceKit
 
     public const float PanelWidth = 1.02f;
     public const float ButtonWidth = 0.94f;
-    public const float ButtonHeight = 0.33f;
-    public const float ButtonSpacing = 0.36f;
+    public const float ButtonHeight = 0.31f;
+    public const float ButtonSpacing = 0.34f;
     public const int ButtonsPerPicker = 3;
 
     public const string PopupLayer = "Popup";
@@ -139,7 +139,7 @@ public static class IndulgenceKit
             buttons[i] = Button(root.Transform, art, i, new Vector3(0, (1 - i) * ButtonSpacing, 0));
         for (int i = 0; i < buttons.Length; i++)
             buttons[i].Navigation = new Navigation(NavigationMode.Explicit, false, buttons.ElementAtOrDefault(i - 1), buttons.ElementAtOrDefault(i + 1), null, null);
-        var confirm = UnitCardKit.Text(root.Transform, "Click Again To Confirm", new Vector3(0, -(ButtonsPerPicker * ButtonSpacing + 0.08f) / 2 - 0.04f, 0), 0.036f, Ember);
+        var confirm = UnitCardKit.Text(root.Transform, "Click Again To Confirm", new Vector3(0, -(ButtonsPerPicker * ButtonSpacing + 0.08f) / 2 - 0.035f, 0), 0.034f, Ember);
         confirm.SortingLayerName = PopupLayer;
         confirm.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/click-again-to-confirm");
         confirm.GameObject.SetActive(false);
