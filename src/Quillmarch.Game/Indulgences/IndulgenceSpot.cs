@@ -65,7 +65,7 @@ public partial class IndulgenceSpot : Selectable, IPointerEnterHandler, IPointer
         {
             IndulgenceSprites?.GameObject.SetActiveIfAlive(true);
             if (NameDisplay.IsAlive()) NameDisplay.Text = record.LocalizedIndulgenceDisplayName;
-            if (DescriptionDisplay.IsAlive()) DescriptionDisplay.Text = IndulgenceTexts.Description(record);
+            if (DescriptionDisplay.IsAlive()) DescriptionDisplay.Text = "<color=#D9A441>" + record.LocalizedIndulgenceDisplayName + "</color>\n" + IndulgenceTexts.Description(record);
             int order = 0;
             if (record.Id != IndulgenceId.None && ImageBacking.IsAlive())
             {
