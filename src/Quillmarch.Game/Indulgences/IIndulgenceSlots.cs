@@ -1,6 +1,9 @@
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Units;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Indulgences;
 
@@ -17,21 +20,28 @@ public interface IIndulgenceSlots
     Task AnimateLilIndulgenceAbilityExclamation(GridManager board, int slotIndex, bool item, float customWait);
 }
 
-/// <summary>The slots the boards use; until the indulgence effects are built in, no indulgence answers a trigger.</summary>
+/// <summary>The slots the boards use: each board's own nine <see cref="IndulgenceSpot"/>s.</summary>
 public static class IndulgenceSlots
 {
-    public static IIndulgenceSlots Current { get; set; } = new NoIndulgenceEffects();
+    public static IIndulgenceSlots Current { get; set; } = new BoardSlots();
 
-    private sealed class NoIndulgenceEffects : IIndulgenceSlots
+    private sealed class BoardSlots : IIndulgenceSlots
     {
-        public void Activate(GridManager board, int slotIndex, SerializableIndulgenceData? indulgence)
-        {
-        }
+        public void Activate(GridManager board, int slotIndex, SerializableIndulgenceData? indulgence) =>
+            board.IndulgenceSpots.ElementAtOrDefault(slotIndex)?.Activate(indulgence, board, slotIndex, false);
 
         public Task<bool> CheckForPrepareAndEnactIndulgenceAbility(GridManager board, int slotIndex, SerializableIndulgenceData? indulgence,
-            AbilityTrigger _triggerToMatch, GridSpot? affectedCell, CharacterManager? affectedUnit) => Task.FromResult(false);
+            AbilityTrigger _triggerToMatch, GridSpot? affectedCell, CharacterManager? affectedUnit)
+        {
+            if (board.IndulgenceSpots.ElementAtOrDefault(slotIndex) is { } slot && slot.IsAlive())
+                return slot.CheckForPrepareAndEnactIndulgenceAbility(indulgence, _triggerToMatch, slotIndex, affectedCell, affectedUnit);
+            if (indulgence is not null) Log.Error($"{board.Name} has no indulgence slot {slotIndex}; its indulgence {indulgence.Id} cannot act.");
+            return Task.FromResult(false);
+        }
 
         public Task AnimateLilIndulgenceAbilityExclamation(GridManager board, int slotIndex, bool item, float customWait) =>
-            customWait > 0 ? Utilities.U.TimeScaleWait(customWait) : Task.CompletedTask;
+            board.IndulgenceSpots.ElementAtOrDefault(slotIndex) is { } slot && slot.IsAlive()
+                ? slot.AnimateLilIndulgenceAbilityExclamation(customWait)
+                : U.TimeScaleWait(customWait);
     }
 }

@@ -8,6 +8,7 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
+using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.Store;
@@ -100,6 +101,7 @@ public static class StoreSceneBuilder
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
         BuildStores(art, card, player, enemy);
+        IndulgenceKit.Build(manager, player, enemy, art, databases);
 
         new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams());
         BattleDirector.Pending = null;

@@ -121,17 +121,28 @@ public partial class CharacterManager
     }
 
     /// <summary>Makes a unit of <paramref name="characterId"/> on <paramref name="targetGridSpot"/>, moves it in and offers the summon triggers.</summary>
-    public async Task SummonToGridSpot(GridSpot targetGridSpot, CharacterId characterId, CharacterManager? summoner, int summonedAttack, int summonedHealth,
-        int summonedLevel, bool retainStats, Transform? fromTransform)
+    public Task SummonToGridSpot(GridSpot targetGridSpot, CharacterId characterId, CharacterManager? summoner, int summonedAttack, int summonedHealth,
+        int summonedLevel, bool retainStats, Transform? fromTransform) =>
+        SummonToGridSpot(this, targetGridSpot, characterId, summoner, summonedAttack, summonedHealth, summonedLevel, retainStats, fromTransform);
+
+    /// <summary>
+    /// The summon, by <paramref name="caster"/> (its sound, database and place) or, without one, by the board itself:
+    /// the new card then comes from <paramref name="fromTransform"/> (or the cell) and plays the summon sound itself.
+    /// </summary>
+    public static async Task SummonToGridSpot(CharacterManager? caster, GridSpot targetGridSpot, CharacterId characterId, CharacterManager? summoner,
+        int summonedAttack, int summonedHealth, int summonedLevel, bool retainStats, Transform? fromTransform)
     {
-        var template = SummonableCharacterDatabase?.GetLevel1CharacterDataFromId(characterId)
+        var template = caster?.SummonableCharacterDatabase?.GetLevel1CharacterDataFromId(characterId)
+            ?? GameManager.Instance?.SummonableCharacterDatabase.GetLevel1CharacterDataFromId(characterId)
             ?? GameManager.Instance?.PlayerCharacterDatabase.GetLevel1CharacterDataFromId(characterId)
             ?? GameManager.Instance?.EnemyCharacterDatabase.GetLevel1CharacterDataFromId(characterId)
             ?? throw new InvalidOperationException($"No template holds the unit kind {characterId}.");
         var board = targetGridSpot.Grid ?? throw new InvalidOperationException("The cell has no board.");
-        var cardTemplate = (ParentGrid ?? board).CharacterTemplate ?? throw new InvalidOperationException("The board has no unit card template.");
-        PlaySoundNum(5);
-        var card = cardTemplate.Instantiate<CharacterManager>(fromTransform.IsAlive() ? fromTransform.Position : Transform.Position);
+        var cardTemplate = (caster?.ParentGrid ?? board).CharacterTemplate ?? throw new InvalidOperationException("The board has no unit card template.");
+        caster?.PlaySoundNum(5);
+        var start = fromTransform.IsAlive() ? fromTransform.Position : caster?.Transform.Position ?? targetGridSpot.Transform.Position;
+        var card = cardTemplate.Instantiate<CharacterManager>(start);
+        if (caster is null) card.PlaySoundNum(5);
 
         if (template.HideUntilEncountered) BetterPrefs.SetString(template.EnounteredString, "encountered");
         var record = template.ToCharacterData();

@@ -73,14 +73,18 @@ public partial class AbilityTextTests
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "content", "localization");
         var languages = new Dictionary<string, Dictionary<string, string>>();
+        var twice = new List<string>();
         foreach (var file in Directory.GetFiles(folder, "*.json"))
         {
             var doc = JObject.Parse(File.ReadAllText(file), new JsonLoadSettings { CommentHandling = CommentHandling.Ignore });
             var name = (string)doc["language"]!;
             if (!languages.TryGetValue(name, out var terms)) languages[name] = terms = new();
-            foreach (var p in ((JObject)doc["terms"]!).Properties()) terms.TryAdd(p.Name, (string)p.Value!);
+            foreach (var p in ((JObject)doc["terms"]!).Properties())
+                if (!terms.TryAdd(p.Name, (string)p.Value!)) twice.Add($"{Path.GetFileName(file)}: {p.Name}");
         }
         Assert.Contains("English", languages.Keys);
+        // A term written in two files of one language keeps only the first text: every term lives in one file.
+        Assert.Empty(twice);
 
         var tableTerms = AbilityTriggerText.activationMessages.Values
             .Concat(AbilityDescriptionText.abilityDescriptions.Values.SelectMany(m => m.Values))

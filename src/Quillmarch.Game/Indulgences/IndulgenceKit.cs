@@ -1,0 +1,232 @@
+using System.Numerics;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Physics2D;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Units;
+
+namespace Quillmarch.Game.Indulgences;
+
+/// <summary>
+/// The boons and curses as the game scene places them: a row of nine slots under each board, one picker panel over
+/// each board, the linked pair of panels whose offers are joined side to side, and the tokens their effects fly.
+/// </summary>
+public static class IndulgenceKit
+{
+    public const float SlotSize = 0.1f;
+    public const float SlotSpacing = 0.106f;
+    public const float SlotRowY = -0.655f;
+    public const float IconScale = 0.5f;
+
+    public const float PanelWidth = 1.02f;
+    public const float ButtonWidth = 0.94f;
+    public const float ButtonHeight = 0.31f;
+    public const float ButtonSpacing = 0.34f;
+    public const int ButtonsPerPicker = 3;
+
+    public const string PopupLayer = "Popup";
+
+    private static readonly Color Gold = Color.FromHex("#D9A441");
+    private static readonly Color Ember = Color.FromHex("#FFD27A");
+    private static readonly Color Faded = Color.FromHex("#A89480");
+
+    /// <summary>The picture of an indulgence id, named after it.</summary>
+    public static GameObject Icon(IndulgenceId id)
+    {
+        var go = new GameObject(id.ToString());
+        go.AddComponent<SpriteRenderer>(s => s.Sprite = CatalogueArt.Get(CatalogueArt.IndulgenceIcon(id)));
+        return go;
+    }
+
+    /// <summary>The small gold "!" that rises over a slot while its indulgence acts.</summary>
+    public static Prefab Exclamation() => new("Lil Indulgence Exclamation", root =>
+    {
+        root.Transform.LocalPosition = new Vector3(0, 0.07f, 0);
+        var mark = UnitCardKit.Text(root.Transform, "Mark", Vector3.Zero, 0.07f, Ember);
+        mark.Text = "!";
+        mark.SortingOrder = 200;
+    });
+
+    /// <summary>A token of the effects: a sprite of the battle art drawn above the boards.</summary>
+    public static Prefab Token(string name, Sprite sprite, Color color, float scale) => new(name, root =>
+    {
+        var s = UnitCardKit.Sprite(root.Transform, "Sprite", sprite, Vector3.Zero, null, color);
+        s.Transform.LocalScale = new Vector3(scale);
+        s.SortingOrder = 150;
+    });
+
+    /// <summary>Nine slots in a row under <paramref name="board"/>, bound to it, with the replace hint above them.</summary>
+    public static void Slots(GridManager board, TextureAtlas art, Prefab exclamation, bool facesRight)
+    {
+        var row = new GameObject(board.Name + " Indulgence Spots");
+        var center = board.Transform.Position;
+        row.Transform.Position = new Vector3(center.X, SlotRowY, 0);
+        var spots = new IndulgenceSpot[Run.GameManager.NUM_INDULGENCE_SPOTS > 0 ? Run.GameManager.NUM_INDULGENCE_SPOTS : 9];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            // Slot 1 sits nearest the other board, as cell 1 does.
+            float x = (i - (spots.Length - 1) / 2f) * SlotSpacing * (facesRight ? -1 : 1);
+            var slot = new GameObject($"Indulgence Spot {i + 1}");
+            slot.Transform.SetParent(row.Transform, false);
+            slot.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var backing = UnitCardKit.Sprite(slot.Transform, "Backing", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(SlotSize, SlotSize));
+            var empty = UnitCardKit.Sprite(slot.Transform, "Empty", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(SlotSize, SlotSize), Color.FromHex("#FFFFFF55"));
+            empty.SortingOrder = -9;
+            var icons = new GameObject("IndulgenceSprites");
+            icons.Transform.SetParent(slot.Transform, false);
+            icons.Transform.LocalScale = new Vector3(IconScale);
+            var (panel, description) = DescriptionCard(slot.Transform, art);
+            slot.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotSize, SlotSize));
+            int index = i;
+            spots[i] = slot.AddComponent<IndulgenceSpot>(s =>
+            {
+                s.Grid = board;
+                s.Index = index;
+                s.ImageBacking = backing;
+                s.HoverSprite = art.GetSprite("turn-glow");
+                s.IndulgenceSprites = icons.Transform;
+                s.IndulgenceArtFactory = Icon;
+                s.DescriptionPanel = panel;
+                s.DescriptionDisplay = description;
+                s.LilIndulgenceExclamationPrefab = exclamation;
+            });
+        }
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var left = spots.ElementAtOrDefault(facesRight ? i + 1 : i - 1);
+            var right = spots.ElementAtOrDefault(facesRight ? i - 1 : i + 1);
+            spots[i].Navigation = new Navigation(NavigationMode.Explicit, false, null, null, left, right);
+        }
+        board.IndulgenceSpots = spots;
+        board.IndulgenceSlotPlace = i => spots.ElementAtOrDefault(i)?.Transform.Position ?? row.Transform.Position;
+
+        var hint = UnitCardKit.Text(null, board.Name + " Choose Indulgence To Replace", new Vector3(center.X, SlotRowY + 0.085f, 0), 0.034f, Ember);
+        hint.SortingLayerName = PopupLayer;
+        hint.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/choose-slot-to-replace");
+        board.ChooseIndulgenceToReplaceMessage = hint.GameObject;
+    }
+
+    /// <summary>The card a slot shows while pointed at: name, trigger and description, above the slot row.</summary>
+    private static (GameObject Panel, TextRenderer Description) DescriptionCard(Transform slot, TextureAtlas art)
+    {
+        var panel = new GameObject("Description Panel");
+        panel.Transform.SetParent(slot, false);
+        panel.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var frame = UnitCardKit.Sprite(panel.Transform, "Frame", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(0.62f, 0.22f));
+        frame.SortingLayerName = PopupLayer;
+        var text = UnitCardKit.Text(panel.Transform, "Description", Vector3.Zero, 0.028f, UnitCardKit.Ink);
+        text.RectSize = new Vector2(0.56f, 0.18f);
+        text.WordWrap = true;
+        text.SortingLayerName = PopupLayer;
+        text.SortingOrder = 1;
+        panel.SetActive(false);
+        return (panel, text);
+    }
+
+    /// <summary>A hidden picker panel over <paramref name="board"/> with three offer buttons and its confirm hint.</summary>
+    public static IndulgencePicker Picker(GridManager board, TextureAtlas art, string name)
+    {
+        var root = new GameObject(name);
+        root.Transform.Position = new Vector3(board.Transform.Position.X, 0.02f, 0);
+        var frame = UnitCardKit.Sprite(root.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(PanelWidth, ButtonsPerPicker * ButtonSpacing + 0.08f));
+        frame.SortingLayerName = PopupLayer;
+        var buttons = new IndulgenceButton[ButtonsPerPicker];
+        for (int i = 0; i < buttons.Length; i++)
+            buttons[i] = Button(root.Transform, art, i, new Vector3(0, (1 - i) * ButtonSpacing, 0));
+        for (int i = 0; i < buttons.Length; i++)
+            buttons[i].Navigation = new Navigation(NavigationMode.Explicit, false, buttons.ElementAtOrDefault(i - 1), buttons.ElementAtOrDefault(i + 1), null, null);
+        var confirm = UnitCardKit.Text(root.Transform, "Click Again To Confirm", new Vector3(0, -(ButtonsPerPicker * ButtonSpacing + 0.08f) / 2 - 0.035f, 0), 0.034f, Ember);
+        confirm.SortingLayerName = PopupLayer;
+        confirm.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/click-again-to-confirm");
+        confirm.GameObject.SetActive(false);
+        var picker = root.AddComponent<IndulgencePicker>(p =>
+        {
+            p.Grid = board;
+            p.IndulgenceButtons = buttons;
+            p.ClickAgainToConfirmMessage = confirm.GameObject;
+        });
+        root.SetActive(false);
+        return picker;
+    }
+
+    private static IndulgenceButton Button(Transform panel, TextureAtlas art, int index, Vector3 position)
+    {
+        var go = new GameObject($"Indulgence Button {index + 1}");
+        go.Transform.SetParent(panel, false);
+        go.Transform.LocalPosition = position;
+        var backing = UnitCardKit.Sprite(go.Transform, "Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(ButtonWidth, ButtonHeight));
+        backing.SortingLayerName = PopupLayer;
+        backing.SortingOrder = 1;
+        var icons = new GameObject("IndulgenceSprites");
+        icons.Transform.SetParent(go.Transform, false);
+        icons.Transform.LocalPosition = new Vector3(-ButtonWidth / 2 + 0.13f, 0, 0);
+        var name = UnitCardKit.Text(go.Transform, "Name", new Vector3(0.09f, 0.11f, 0), 0.038f, Gold);
+        name.SortingLayerName = PopupLayer;
+        name.SortingOrder = 3;
+        var description = UnitCardKit.Text(go.Transform, "Description", new Vector3(0.09f, -0.03f, 0), 0.029f, UnitCardKit.Ink);
+        description.RectSize = new Vector2(ButtonWidth - 0.3f, 0.2f);
+        description.WordWrap = true;
+        description.SortingLayerName = PopupLayer;
+        description.SortingOrder = 3;
+        go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(ButtonWidth, ButtonHeight));
+        return go.AddComponent<IndulgenceButton>(b =>
+        {
+            b.Index = index;
+            b.ImageBacking = backing;
+            b.HoverSprite = art.GetSprite("candle-button");
+            b.IndulgenceSprites = icons.Transform;
+            b.IndulgenceArtFactory = id =>
+            {
+                var icon = Icon(id);
+                foreach (var r in icon.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingLayerName = PopupLayer;
+                return icon;
+            };
+            b.NameDisplay = name;
+            b.DescriptionDisplay = description;
+        });
+    }
+
+    /// <summary>Joins button i of the boon panel to button i of the curse panel.</summary>
+    public static void Link(IndulgencePicker boons, IndulgencePicker curses)
+    {
+        for (int i = 0; i < boons.IndulgenceButtons.Length && i < curses.IndulgenceButtons.Length; i++)
+        {
+            var (boon, curse) = (boons.IndulgenceButtons[i], curses.IndulgenceButtons[i]);
+            var link = new GameObject($"Linked Indulgence Curse Button {i + 1}").AddComponent<LinkedIndulgenceCurseButton>(l =>
+            {
+                l.IndulgenceButton = boon;
+                l.CurseButton = curse;
+            });
+            boon.Linked = link;
+            curse.Linked = link;
+            boon.Navigation = boon.Navigation with { SelectOnRight = curse, SelectOnLeft = curse };
+            curse.Navigation = curse.Navigation with { SelectOnRight = boon, SelectOnLeft = boon };
+        }
+    }
+
+    /// <summary>
+    /// The indulgences of the game scene: the databases and tokens on the manager, the slot rows of both boards, each
+    /// board's own picker and the linked pair, and an event system for keyboard and gamepad navigation.
+    /// </summary>
+    public static void Build(Run.GameManager manager, GridManager player, GridManager enemy, TextureAtlas art, GameDatabases databases)
+    {
+        manager.IndulgenceDatabase = databases.Indulgences;
+        manager.CurseDatabase = databases.Curses;
+        manager.LevellingProjectilePrefab = Token("Levelling Projectile", art.GetSprite("level-pip"), Ember, 2.5f);
+        manager.LockInPlaceWebPrefab = Token("Lock In Place Web", art.GetSprite("unit-lock"), Color.White, 2f);
+        manager.CellEffectParticlePrefab = Token("Cell Effect Particle", art.GetSprite("item-gem"), Color.FromHex("#9A6AC4"), 1.5f);
+        var exclamation = Exclamation();
+        Slots(player, art, exclamation, facesRight: true);
+        Slots(enemy, art, exclamation, facesRight: false);
+        player.IndulgencePicker = Picker(player, art, "Player Indulgence Picker");
+        enemy.IndulgencePicker = Picker(enemy, art, "Enemy Curse Picker");
+        manager.PlayerLinkedIndulgencePicker = Picker(player, art, "Player Linked Indulgence Picker");
+        manager.EnemyLinkedCursePicker = Picker(enemy, art, "Enemy Linked Curse Picker");
+        Link(manager.PlayerLinkedIndulgencePicker, manager.EnemyLinkedCursePicker);
+        if (EngineObject.FindObjectOfType<EventSystem>() is null) new GameObject("Event System").AddComponent<EventSystem>();
+    }
+}

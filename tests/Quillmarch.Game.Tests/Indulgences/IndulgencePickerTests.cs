@@ -1,0 +1,94 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Indulgences;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Tests.Board;
+
+namespace Quillmarch.Game.Tests.Indulgences;
+
+public class IndulgencePickerTests
+{
+    private static List<SerializableIndulgenceData> Offers(BattleFixture fx, int count) =>
+        [.. fx.Manager.IndulgenceDatabase.Indulgences.Take(count).Select(static t => t.ToSerializableIndulgenceData())];
+
+    [Fact]
+    public void Offers_fill_the_buttons_are_marked_encountered_and_slide_in_from_off_screen()
+    {
+        using var fx = new BattleFixture();
+        var picker = fx.Player.IndulgencePicker!;
+        var offers = Offers(fx, 2);
+        offers[0].wasTriggeredOnLevel = 4;
+        var rest = picker.Transform.Position;
+        fx.Run(picker.Activate(offers, true));
+        Assert.Equal([true, true, false], picker.IndulgenceButtons.Select(b => b.GameObject.ActiveSelf));
+        Assert.True(BetterPrefs.HasKey(offers[1].EnounteredString));
+        Assert.False(BetterPrefs.HasKey(fx.Manager.IndulgenceDatabase.Indulgences[2].EnounteredString));
+        Assert.Equal(-1, picker.IndulgenceButtons[0].indulgence!.wasTriggeredOnLevel);
+        // The panel rests at y near 0; hidden, it waits a whole screen above, not at y × 2.
+        Assert.Equal(rest, picker.viewablePosition);
+        Assert.True(picker.hiddenPosition.Y - rest.Y > 2f);
+    }
+
+    [Fact]
+    public void The_first_press_hints_the_second_places_the_offer_and_presses_on_other_offers_do_nothing()
+    {
+        using var fx = new BattleFixture();
+        var picker = fx.Player.IndulgencePicker!;
+        fx.Player.Indulgences = null!;
+        fx.Run(picker.Activate(Offers(fx, 3), true));
+        var (first, second) = (picker.IndulgenceButtons[0], picker.IndulgenceButtons[1]);
+        first.Press();
+        Assert.True(picker.ClickAgainToConfirmMessage!.ActiveSelf);
+        first.Exit();
+        Assert.False(first.mobileSelected);
+        first.Press();
+        first.Press();
+        second.Press();
+        second.Press();
+        fx.Host.RunUntil(() => picker.IndulgenceWasPicked, 600);
+        fx.Host.Step(120);
+        Assert.Equal(0, picker.IndulgenceIndexPicked);
+        Assert.Equal(first.indulgence!.Id, Assert.Single(fx.Player.Indulgences).Id);
+        Assert.Same(fx.Player.Indulgences[0], fx.Player.IndulgenceSpots[0].indulgence);
+        Assert.False(picker.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_a_full_board_the_offer_replaces_the_slot_pressed_after_the_offer()
+    {
+        using var fx = new BattleFixture();
+        var picker = fx.Player.IndulgencePicker!;
+        fx.Player.Indulgences = [.. Offers(fx, 9)];
+        fx.Player.ShowIndulgenceIconsInIndulgenceSpots();
+        var offers = fx.Manager.IndulgenceDatabase.Indulgences.Skip(10).Take(3).Select(static t => t.ToSerializableIndulgenceData()).ToList();
+        fx.Run(picker.Activate(offers, true));
+        Assert.All(picker.IndulgenceButtons, b => Assert.True(b.chooseReplacementSpot));
+        fx.Player.IndulgenceSpots[2].OnSubmit(null!);  // pressed before the offer: does not count
+        var button = picker.IndulgenceButtons[1];
+        button.Press();
+        button.Press();
+        fx.Host.Step(5);
+        Assert.True(fx.Player.ChooseIndulgenceToReplaceMessage!.ActiveSelf);
+        Assert.False(picker.IndulgenceWasPicked);
+        fx.Player.IndulgenceSpots[6].OnSubmit(null!);
+        fx.Host.RunUntil(() => picker.IndulgenceWasPicked, 600);
+        Assert.Equal(9, fx.Player.Indulgences.Count);
+        Assert.Equal(offers[1].Id, fx.Player.Indulgences[6].Id);
+        Assert.NotEqual(offers[1].Id, fx.Player.Indulgences[2].Id);
+    }
+
+    [Fact]
+    public void A_linked_press_takes_the_boon_for_the_player_and_its_curse_for_the_enemy()
+    {
+        using var fx = new BattleFixture();
+        var (boons, curses) = (fx.Manager.PlayerLinkedIndulgencePicker!, fx.Manager.EnemyLinkedCursePicker!);
+        fx.Run(boons.Activate(Offers(fx, 3), true));
+        fx.Run(curses.Activate([.. fx.Manager.CurseDatabase.Indulgences.Take(3).Select(static t => t.ToSerializableIndulgenceData())], true));
+        var linked = boons.IndulgenceButtons[2].Linked!;
+        linked.Press();
+        linked.Press();
+        fx.Host.RunUntil(() => boons.IndulgenceWasPicked && curses.IndulgenceWasPicked, 600);
+        Assert.Equal(fx.Manager.IndulgenceDatabase.Indulgences[2].Id, Assert.Single(fx.Player.Indulgences).Id);
+        Assert.Equal(fx.Manager.CurseDatabase.Indulgences[2].Id, Assert.Single(fx.Enemy.Indulgences).Id);
+    }
+}
