@@ -226,7 +226,7 @@ public sealed class GameDatabases
                 else if (element.Type != JTokenType.String)
                     report($"{where}: {field}[{i}] must be a text.");
                 else if (field == "AbilityValues" && !IsValueText(element.Value<string>()!))
-                    report($"{where}: {field}[{i}] = \"{element.Value<string>()}\" is not a number or numbers joined by \"/\".");
+                    report($"{where}: {field}[{i}] = \"{element.Value<string>()}\" is not a number, numbers joined by \"/\" or \",\", or a unit kind and numbers.");
             }
         }
         int rows = lengths.Count == 0 ? 0 : lengths.Max(static l => l.Length);
@@ -235,6 +235,13 @@ public sealed class GameDatabases
         if (rows < minimumRows) report($"{where}: needs at least {minimumRows} ability row(s).");
     }
 
-    private static bool IsValueText(string text) =>
-        text.Length == 0 || text.Split('/').All(static p => int.TryParse(p.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _));
+    /// <summary>Empty, or numbers joined by "/" and ",", where the first part may instead name a unit kind.</summary>
+    private static bool IsValueText(string text)
+    {
+        if (text.Length == 0) return true;
+        var parts = text.Split(',');
+        return parts.Select(static (part, i) => (part, i)).All(static p =>
+            (p.i == 0 && p.part.Length > 0 && char.IsLetter(p.part.Trim()[0]) && Enum.TryParse<CharacterId>(p.part.Trim(), false, out var kind) && Enum.IsDefined(kind))
+            || p.part.Split('/').All(static n => int.TryParse(n.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)));
+    }
 }

@@ -25,6 +25,9 @@ public static class UnitCardKit
     {
         var healthNumber = FloatingNumber("Little Health Number", HitRed);
         var attackNumber = FloatingNumber("Little Attack Number", BuffGreen);
+        var abilityPop = Exclamation("Ability Exclamation", Color.FromHex("#FFD27A"), 0.07f);
+        var itemPop = Exclamation("Item Exclamation", Color.FromHex("#FFE9B8"), 0.05f);
+        var attackPop = Exclamation("Attack Exclamation", HitRed, 0.07f);
         return new Prefab("Unit Card", root =>
         {
             var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
@@ -80,6 +83,9 @@ public static class UnitCardKit
                 c.DuringHitReceiveDamageAimSpot = aim.Transform;
                 c.LittleHealthNumberPrefab = healthNumber;
                 c.LittleAttackNumberPrefab = attackNumber;
+                c.LittleAbilityExclamationPrefab = abilityPop;
+                c.LittleItemAbilityExclamationPrefab = itemPop;
+                c.NormalAttackExclamationPrefab = attackPop;
                 c.ShopInnerColor = Color.White;
                 c.BattleInnerColor = Color.FromHex("#FFE9B8");
                 c.LeftImpactTransform = root.Transform;
@@ -104,6 +110,14 @@ public static class UnitCardKit
         });
         return go;
     }
+
+    /// <summary>The "!" that pops over a card or beside an item slot when an ability acts.</summary>
+    private static Prefab Exclamation(string name, Color color, float size) => new(name, root =>
+    {
+        var mark = Text(root.Transform, "Mark", Vector3.Zero, size, color);
+        mark.Text = "!";
+        mark.SortingOrder = 310;
+    });
 
     private static Prefab FloatingNumber(string name, Color color) => new(name, root => Text(root.Transform, "Number", Vector3.Zero, 0.045f, color).SortingOrder = 300);
 

@@ -50,7 +50,7 @@ public class GameDatabasesTests
         { GameDatabases.ItemsFile, root => root["Items"]![2]!["Id"] = 1, "data/items.json, entry 2 (Id 1): duplicated Id 1, first used by entry 0." },
         { GameDatabases.PlayerUnitsFile, root => root["Characters"]![0]!["Items"] = new JArray(19), "data/player-units.json, entry 0 (Id 1): Items holds item RottenEgg, which has no template in data/items.json." },
         { GameDatabases.CursesFile, root => root["Indulgences"]![0]!["AbilityTypes"] = new JArray(57), "data/curses.json, entry 0 (Id 29): AbilityTypes[0] = 57 is not a known AbilityType." },
-        { GameDatabases.IndulgencesFile, root => root["Indulgences"]![0]!["AbilityValues"] = new JArray("two"), "data/indulgences.json, entry 0 (Id 1): AbilityValues[0] = \"two\" is not a number or numbers joined by \"/\"." },
+        { GameDatabases.IndulgencesFile, root => root["Indulgences"]![0]!["AbilityValues"] = new JArray("two"), "data/indulgences.json, entry 0 (Id 1): AbilityValues[0] = \"two\" is not a number, numbers joined by \"/\" or \",\", or a unit kind and numbers." },
         { GameDatabases.CellEffectsFile, root => root["CellEffects"]![0]!["Id"] = 0, "data/cell-effects.json, entry 0 (Id 0): Id 0 (None) is not a cell effect." },
         { GameDatabases.ItemsFile, root => root["Items"]![0]!["BuyPrice"] = "cheap", "data/items.json, entry 0 (Id 1): " },
     };
