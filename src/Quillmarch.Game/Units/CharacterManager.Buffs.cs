@@ -124,7 +124,7 @@ public partial class CharacterManager
     public async Task SummonToGridSpot(GridSpot targetGridSpot, CharacterId characterId, CharacterManager? summoner, int summonedAttack, int summonedHealth,
         int summonedLevel, bool retainStats, Transform? fromTransform)
     {
-        var template = SummonableCharacterDatabase?.GetLevel1CharacterDataFromId(characterId)
+        var template = (SummonableCharacterDatabase ?? GameManager.Instance?.SummonableCharacterDatabase)?.GetLevel1CharacterDataFromId(characterId)
             ?? GameManager.Instance?.PlayerCharacterDatabase.GetLevel1CharacterDataFromId(characterId)
             ?? GameManager.Instance?.EnemyCharacterDatabase.GetLevel1CharacterDataFromId(characterId)
             ?? throw new InvalidOperationException($"No template holds the unit kind {characterId}.");
