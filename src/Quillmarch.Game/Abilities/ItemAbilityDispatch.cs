@@ -105,7 +105,9 @@ public static partial class ItemAbilityDispatch
         {
             if (itemData.AbilityTriggers[i] != AbilityTrigger.Immediate || itemData.AbilityTypes.ElementAtOrDefault(i) != AbilityType.SelfBuffAttackAndDefenseEqually
                 || itemData.AbilityTargetingStrategies.ElementAtOrDefault(i) != TargetingStrategy.Self) continue;
-            var (attack, health) = AbilityValue.Both(itemData.AbilityValues.ElementAtOrDefault(i));
+            // An equal buff may name its one number once.
+            string value = itemData.AbilityValues.ElementAtOrDefault(i) ?? "";
+            var (attack, health) = value.Contains('/') ? AbilityValue.Both(value) : (AbilityValue.Whole(value), AbilityValue.Whole(value));
             if (attack > 0) holder.AnimateLilAttackNum(attack, true);
             if (health > 0) holder.AnimateLilHealthNum(health, true);
             d.Attack = unchecked(d.Attack + attack);
