@@ -8,6 +8,7 @@ using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Screens;
 using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Tests.Abilities;
@@ -45,6 +46,7 @@ public sealed class AbilityBoards : IDisposable
         Manager.PlayerGrid = Player;
         Manager.EnemyGrid = Enemy;
         Manager.CurrentPhase = phase;
+        Advance = new GameObject("Advance Button").AddComponent<AdvanceButton>(a => a.autoPlayOn = true);
         GameDataManager.GameData = new SerializedGameData();
         EngineRandom.InitState(5);
         Host.Step();
@@ -56,6 +58,7 @@ public sealed class AbilityBoards : IDisposable
     public GameManager Manager { get; }
     public GridManager Player { get; }
     public GridManager Enemy { get; }
+    public AdvanceButton Advance { get; }
 
     /// <summary>A store test double for the boards, set for the life of the fixture.</summary>
     public FakeStore UseStore(int gold)
