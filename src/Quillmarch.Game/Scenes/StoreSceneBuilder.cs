@@ -67,6 +67,8 @@ public static class StoreSceneBuilder
             g.DamageProjectileTemplate = projectile;
             g.AttackProjectileTemplate = projectile;
             g.RottenEggProjectileTemplate = projectile;
+            g.LockInPlaceWebPrefab = new Prefab("Web", root => UnitCardKit.Sprite(root.Transform, "Web", art.GetSprite("unit-lock"), Vector3.Zero).SortingOrder = 150);
+            g.CellEffectParticlePrefab = new Prefab("Cell Effect Spark", root => UnitCardKit.Sprite(root.Transform, "Spark", art.GetSprite("level-pip"), Vector3.Zero).SortingOrder = 150);
             g.BothTurnDisplay = bothTurn.GameObject;
             g.BothTurnLocalize = bothTurnTerm;
             g.PlayerTurnDisplay = playerTurn.GameObject;
