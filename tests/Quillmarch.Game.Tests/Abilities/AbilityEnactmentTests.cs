@@ -57,3 +57,31 @@ public class AbilityEnactmentTests
         Assert.Equal("", f.Player.PlayByPlayDisplay?.Text ?? "");
     }
 }
+
+public class PickModeTests
+{
+    [Fact]
+    public void With_pick_mode_on_the_buff_waits_for_the_picked_ally_and_without_a_manager_falls_back_to_random()
+    {
+        using var f = new AbilityBoards();
+        f.Manager.ShouldLetYouPickAttackOrMove = true;
+        var unit = f.Place(f.Player, 1, Unit(AbilityTrigger.BeforeBattle, AbilityType.BuffAttack, TargetingStrategy.Random, "2"));
+        unit.CharacterData!.Items = [Item(ItemId.KillAlly, AbilityTrigger.None, AbilityType.None, TargetingStrategy.None, "")];
+        var picked = f.Place(f.Player, 2, Plain());
+        var other = f.Place(f.Player, 3, Plain());
+        var offer = unit.CheckForPrepareAndEnactSpecialAbility(unit.CurrentAbility, AbilityTrigger.BeforeBattle, null);
+        f.Host.Step(20);
+        Assert.False(offer.IsCompleted);
+        Assert.True(f.Manager.PickingIsHappening);
+        f.Manager.BuffTargetPicked = f.Player.GridSpots[1];
+        f.Host.RunTask(offer, 5_000);
+        Assert.Equal((3, 1), (Attack(picked), Attack(other)));
+        Assert.False(f.Manager.PickingIsHappening);
+
+        var again = unit.CheckForPrepareAndEnactSpecialAbility(unit.CurrentAbility, AbilityTrigger.BeforeBattle, null);
+        f.Host.Step(5);
+        Engine.Core.EngineObject.Destroy(f.Manager.GameObject);
+        f.Host.RunTask(again, 5_000);
+        Assert.Equal(6, Attack(picked) + Attack(other));
+    }
+}
