@@ -210,8 +210,8 @@ public static partial class SpecialAbilityDispatch
 
     private static async Task<Flow> ReduceIncomingDamageBlock(SpecialDispatchState s)
     {
-        var pending = s.Unit.AttackReceivedData ?? throw new InvalidOperationException($"{s.Unit.Name} has no damage to reduce.");
-        if (pending.amount < 2) return Flow.Stop;
+        // Damage applied without a pending record (such as an indulgence's) has nothing to reduce.
+        if (s.Unit.AttackReceivedData is not { amount: >= 2 }) return Flow.Stop;
         await Enact(s, () =>
         {
             s.Fired = true;
