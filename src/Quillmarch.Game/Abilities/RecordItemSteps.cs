@@ -1,5 +1,8 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Tweening;
+using Quillmarch.Game.Audio;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;
@@ -20,6 +23,12 @@ public sealed class RecordItemSteps : IUnitItemSteps
     public async Task GiveCharacterItem(CharacterManager unit, SerializableItemData item, GameObject? from)
     {
         if (unit.CharacterData is not { } d) return;
+        if (from.IsAlive())
+        {
+            await FlyIcon(unit, item.Id, from);
+            if (!unit.IsAlive()) return;
+            AudioController.Instance?.PlayButtonClick();
+        }
         await ItemAbilityDispatch.ApplyItemEffectToBeRunBeforeActuallyPuttingItInItemArray(unit, item);
         if (!unit.IsAlive()) return;
         ItemSlots.Store(d, item, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
@@ -68,7 +77,7 @@ public sealed class RecordItemSteps : IUnitItemSteps
         unit.UpdateLevelPips();
         d.SellPrice = d.Level + d.Items.Length;
         if (unit.CompendiumMode) return;
-        AudioControllerSound();
+        AudioController.Instance?.PlayLevelUp();
         if (unit.AssignedGridSpot is { } cell && unit.ParentGrid is { } board)
             for (int i = 0; i < board.Indulgences.Count; i++)
                 await IndulgenceSlots.Current.CheckForPrepareAndEnactIndulgenceAbility(board, i, board.Indulgences[i], AbilityTrigger.OnUnitLevelUp, cell, unit);
@@ -76,7 +85,18 @@ public sealed class RecordItemSteps : IUnitItemSteps
         await unit.CheckForPrepareAndEnactSpecialAbility(unit.CurrentAbility, AbilityTrigger.OnUnitLevelUp, null);
         if (GameManager.Instance is { CurrentPhase: GamePhase.Store } && unit.ParentGrid is { } home) AbilityStore.Current.SaveBoard(home);
 
-        static void AudioControllerSound() => Audio.AudioController.Instance?.PlayLevelUp();
+    }
+
+    /// <summary>The item's small picture jumps from where it was to the unit.</summary>
+    private static async Task FlyIcon(CharacterManager unit, ItemId id, GameObject from)
+    {
+        if (unit.ItemIconFactory is not { } make) return;
+        var icon = make(id);
+        icon.Transform.Position = from.Transform.Position;
+        icon.Transform.LocalScale = unit.Transform.LocalScale * 1.5f;
+        foreach (var r in icon.GetComponentsInChildren<Renderer>(true)) r.SortingOrder = 999;
+        await icon.Transform.TweenJump(unit.Transform.Position, 0.1f, 1, 0.2f);
+        EngineObject.Destroy(icon);
     }
 
     private static void RemoveFirst(List<ItemData> candidates, ItemId id)
