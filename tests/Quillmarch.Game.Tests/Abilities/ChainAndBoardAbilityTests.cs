@@ -42,8 +42,22 @@ public class ChainAndBoardAbilityTests
         x.CharacterData!.Items = [loopItem];
         y.CharacterData!.Items = [GameJsonCopy(loopItem)];
         f.Offer(x);
-        Assert.True(f.Log.Contains("nested dispatches"));
+        Assert.True(f.Log.Contains("ability chain reached its limit"));
         Assert.False(f.LoggedQmError);
+        Assert.Equal(0, AbilityNesting.Depth);
+    }
+
+    [Fact]
+    public void A_chain_that_branches_is_bounded_in_all()
+    {
+        using var f = new AbilityBoards();
+        var units = new[] { 1, 2, 4 }.Select(c => f.Place(f.Player, c,
+            Unit(AbilityTrigger.TriggeredByItem, AbilityType.TriggerItem, TargetingStrategy.AdjacentAlliesWithItem, "4"))).ToList();
+        foreach (var unit in units)
+            unit.CharacterData!.Items = [.. Enumerable.Range(0, 2).Select(static _ =>
+                Item(ItemId.TriggerSpecialAbility, AbilityTrigger.None, AbilityType.TriggerSpecialAbility, TargetingStrategy.None, ""))];
+        f.Offer(units[0]);
+        Assert.True(f.Log.Contains("ability chain reached its limit"));
         Assert.Equal(0, AbilityNesting.Depth);
     }
 
