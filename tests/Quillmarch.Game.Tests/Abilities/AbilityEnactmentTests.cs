@@ -38,6 +38,21 @@ public class AbilityEnactmentTests
     }
 
     [Fact]
+    public void An_item_pop_stands_right_of_its_slot_and_is_gone_after_the_wait()
+    {
+        using var f = new AbilityBoards();
+        var unit = f.Place(f.Player, 1, Plain());
+        var pop = unit.AnimateLilAbilityExclamation(1);
+        f.Host.Step();
+        var mark = f.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects().Single(static g => g.Name == "Item Exclamation");
+        var slot = unit.ItemSpotGameObjects[1].Transform.Position;
+        Assert.InRange(mark.Transform.Position.X - slot.X, 0.045f, 0.05f);
+        Assert.Equal(slot.Y, mark.Transform.Position.Y, 3);
+        f.Host.RunTask(pop);
+        Assert.True(mark.IsDestroyed);
+    }
+
+    [Fact]
     public void An_effect_that_fails_is_logged_and_the_dispatch_goes_on()
     {
         using var f = new AbilityBoards();
