@@ -16,15 +16,26 @@ public static class AbilityPairs
         (AbilityType.SelfBuffAttackAndDefenseEqually, TargetingStrategy.Self),
     ];
 
+    /// <summary>Every pair the special-ability chain acts on; a strategy of none means any strategy.</summary>
+    public static IEnumerable<(AbilityType Type, TargetingStrategy? Strategy)> SpecialAbilityPairs =>
+        SpecialAbilityDispatch.Blocks.Where(static b => b.ExtraGate is null).SelectMany(static b => Expand(b.Types, b.Strategies)).Distinct();
+
+    /// <summary>Every pair the item cases act on; a strategy of none means any strategy.</summary>
+    public static IEnumerable<(AbilityType Type, TargetingStrategy? Strategy)> ItemAbilityPairs =>
+        ItemAbilityDispatch.Cases.SelectMany(static c => Expand(c.Types, c.Strategies)).Distinct();
+
+    private static IEnumerable<(AbilityType, TargetingStrategy?)> Expand(AbilityType[] types, TargetingStrategy[]? strategies) =>
+        types.SelectMany(t => strategies is null ? [(t, (TargetingStrategy?)null)] : strategies.Select(s => (t, (TargetingStrategy?)s)));
+
     /// <summary>Whether a unit's special-ability row is one the chain, or another step, acts on; a row of type None does nothing by design.</summary>
     public static bool SpecialAbilityHandles(AbilityType type, TargetingStrategy strategy) =>
         type == AbilityType.None
-        || SpecialAbilityDispatch.Blocks.Any(b => b.ExtraGate is null && b.Types.Contains(type) && (b.Strategies is null || b.Strategies.Contains(strategy)))
+        || SpecialAbilityPairs.Any(p => p.Type == type && (p.Strategy is null || p.Strategy == strategy))
         || ElsewhereHandles(type, strategy);
 
     /// <summary>Whether an item's first row is one of the item cases, or one another step acts on.</summary>
     public static bool ItemAbilityHandles(AbilityType type, TargetingStrategy strategy) =>
-        ItemAbilityDispatch.Cases.Any(c => c.Types.Contains(type) && (c.Strategies is null || c.Strategies.Contains(strategy)))
+        ItemAbilityPairs.Any(p => p.Type == type && (p.Strategy is null || p.Strategy == strategy))
         || ElsewhereHandles(type, strategy);
 
     private static bool ElsewhereHandles(AbilityType type, TargetingStrategy strategy) =>

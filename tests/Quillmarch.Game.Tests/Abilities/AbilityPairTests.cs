@@ -36,4 +36,14 @@ public class AbilityPairTests
     [InlineData(AbilityType.SummonNGoats, TargetingStrategy.Self, false)]
     public void The_special_pair_table_is_the_chain(AbilityType type, TargetingStrategy strategy, bool handled) =>
         Assert.Equal(handled, AbilityPairs.SpecialAbilityHandles(type, strategy));
+
+    [Fact]
+    public void The_pair_lists_hold_every_block_and_case_once()
+    {
+        var special = AbilityPairs.SpecialAbilityPairs.ToList();
+        Assert.Equal(special.Count, special.Distinct().Count());
+        Assert.Contains((AbilityType.LockUnit, (TargetingStrategy?)null), special);
+        Assert.Contains((AbilityType.BuffAttack, (TargetingStrategy?)TargetingStrategy.Essence), special);
+        Assert.Contains((AbilityType.Distillation_TriggerSpecialAbility, (TargetingStrategy?)null), AbilityPairs.ItemAbilityPairs);
+    }
 }
