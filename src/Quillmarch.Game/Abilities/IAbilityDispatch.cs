@@ -18,19 +18,21 @@ public interface IAbilityDispatch
     Task AnimateLilAbilityExclamation(CharacterManager unit, int itemIndex, bool normalAttack);
 }
 
-/// <summary>The dispatch the unit cards use; until the ability catalogue is built in, no row fires.</summary>
+/// <summary>The dispatch the unit cards use: the game's special-ability and item-ability dispatches.</summary>
 public static class AbilityDispatch
 {
-    public static IAbilityDispatch Current { get; set; } = new NoAbilitiesFire();
+    public static IAbilityDispatch Current { get; set; } = new GameAbilityDispatch();
 
-    private sealed class NoAbilitiesFire : IAbilityDispatch
+    private sealed class GameAbilityDispatch : IAbilityDispatch
     {
         public Task<bool> CheckForPrepareAndEnactSpecialAbility(CharacterManager unit, AbilityData? _abilityData, AbilityTrigger _triggerToMatch,
-            List<CharacterManager>? _targetCharacters) => Task.FromResult(false);
+            List<CharacterManager>? _targetCharacters) =>
+            SpecialAbilityDispatch.CheckForPrepareAndEnactSpecialAbility(unit, _abilityData, _triggerToMatch, _targetCharacters);
 
         public Task<bool> CheckForPrepareAndEnactItemAbility(CharacterManager unit, SerializableItemData? _itemData, AbilityTrigger _triggerToMatch,
-            int _itemIndex) => Task.FromResult(false);
+            int _itemIndex) => ItemAbilityDispatch.CheckForPrepareAndEnactItemAbility(unit, _itemData, _triggerToMatch, _itemIndex);
 
-        public Task AnimateLilAbilityExclamation(CharacterManager unit, int itemIndex, bool normalAttack) => Task.CompletedTask;
+        public Task AnimateLilAbilityExclamation(CharacterManager unit, int itemIndex, bool normalAttack) =>
+            AbilityEnactment.AnimateLilAbilityExclamation(unit, itemIndex, normalAttack);
     }
 }

@@ -68,9 +68,9 @@ public partial class CharacterManager
         var row = CurrentAbility;
         if (row is not null && !_skipAbilities && !_distillationPoweredAttack)
         {
-            await OfferCurrentAbility(AbilityTrigger.BeforeAttack);
+            bool fired = await OfferCurrentAbility(AbilityTrigger.BeforeAttack);
             if (!this.IsAlive()) return;
-            if (row.Trigger == AbilityTrigger.BeforeAttack && row.Type == AbilityType.SelfBuffAttack)
+            if (fired && row.Trigger == AbilityTrigger.BeforeAttack && row.Type == AbilityType.SelfBuffAttack)
             {
                 if (row.TargetingStrategy == TargetingStrategy.SelfFromRow) values[0] = Data.Attack;
                 else if (row.TargetingStrategy == TargetingStrategy.Self)

@@ -25,6 +25,9 @@ public static class UnitCardKit
     {
         var healthNumber = FloatingNumber("Little Health Number", HitRed);
         var attackNumber = FloatingNumber("Little Attack Number", BuffGreen);
+        var abilityPop = Exclamation("Ability Exclamation", Color.FromHex("#FFD27A"), 0.13f);
+        var itemPop = Exclamation("Item Exclamation", Color.FromHex("#FFE9B8"), 0.09f);
+        var attackPop = Exclamation("Attack Exclamation", HitRed, 0.13f);
         return new Prefab("Unit Card", root =>
         {
             var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
@@ -53,6 +56,11 @@ public static class UnitCardKit
             lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.134f, 0);
             Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
+            var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(0.108f, 0.128f, 0), null, Color.FromHex("#C4563A"));
+            brokenLock.GameObject.SetActive(false);
+            var queenLines = EyeLines(root.Transform, "Queen Eye Lines", Color.FromHex("#B05FC4"));
+            var shifterLines = EyeLines(root.Transform, "Shape Shifter Eye Lines", Color.FromHex("#8FBF6A"));
+            var catLines = EyeLines(root.Transform, "Cat Eye Lines", Color.FromHex("#FFD27A"));
             var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
             var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), new Vector2(0.13f, 0.065f));
             var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, 0.045f, Color.FromHex("#FFF4C8"));
@@ -80,6 +88,13 @@ public static class UnitCardKit
                 c.DuringHitReceiveDamageAimSpot = aim.Transform;
                 c.LittleHealthNumberPrefab = healthNumber;
                 c.LittleAttackNumberPrefab = attackNumber;
+                c.LittleAbilityExclamationPrefab = abilityPop;
+                c.LittleItemAbilityExclamationPrefab = itemPop;
+                c.NormalAttackExclamationPrefab = attackPop;
+                c.BrokenLock = brokenLock.GameObject;
+                c.QueenEyeLines = queenLines;
+                c.ShapeShifterEyeLines = shifterLines;
+                c.CatEyeLines = catLines;
                 c.ShopInnerColor = Color.White;
                 c.BattleInnerColor = Color.FromHex("#FFE9B8");
                 c.LeftImpactTransform = root.Transform;
@@ -104,6 +119,40 @@ public static class UnitCardKit
         });
         return go;
     }
+
+    /// <summary>A hidden group of two lines from the portrait's eyes; abilities aim their ends at a target.</summary>
+    private static List<LineRenderer> EyeLines(Transform card, string name, Color color)
+    {
+        var group = new GameObject(name);
+        group.Transform.SetParent(card, false);
+        var lines = new List<LineRenderer>();
+        foreach (float x in new[] { -0.02f, 0.02f })
+        {
+            var go = new GameObject("Line");
+            go.Transform.SetParent(group.Transform, false);
+            go.Transform.LocalPosition = new Vector3(x, 0.03f, 0);
+            lines.Add(go.AddComponent<LineRenderer>(l =>
+            {
+                l.Width = 0.006f;
+                l.Color = color;
+                l.SortingOrder = 200;
+                l.SetPositions([Vector3.Zero, Vector3.Zero]);
+            }));
+        }
+        group.SetActive(false);
+        return lines;
+    }
+
+    /// <summary>The "!" that pops over a card or beside an item slot when an ability acts.</summary>
+    private static Prefab Exclamation(string name, Color color, float size) => new(name, root =>
+    {
+        var shadow = Text(root.Transform, "Shadow", new Vector3(0.004f, -0.004f, 0), size, Dark);
+        shadow.Text = "!";
+        shadow.SortingOrder = 309;
+        var mark = Text(root.Transform, "Mark", Vector3.Zero, size, color);
+        mark.Text = "!";
+        mark.SortingOrder = 310;
+    });
 
     private static Prefab FloatingNumber(string name, Color color) => new(name, root => Text(root.Transform, "Number", Vector3.Zero, 0.045f, color).SortingOrder = 300);
 

@@ -11,6 +11,7 @@ public class AttackStepTests
     public void The_basic_attack_takes_the_lowest_occupied_cell_whatever_its_state_and_only_records_the_damage()
     {
         using var fx = new BattleFixture();
+        fx.Script(); // the kinds' own abilities stay out of a test of the basic attack
         var attacker = Unit(CharacterId.SentryDroid, 2, 30);
         attacker.TargetingStrategy = TargetingStrategy.Random;
         fx.Place(fx.Player, (1, attacker));

@@ -147,11 +147,11 @@ public class RoundLoopTests
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
         using var prefs = new PrefsScope();
         using var log = new CaptureLogSink();
-        var previous = Abilities.AbilityDispatch.Current;
+        var previous = Game.Abilities.AbilityDispatch.Current;
         var script = new ScriptedAbilities();
         script.Steps[AbilityTrigger.StartOfRound] = _ => throw new InvalidOperationException("start of round broke");
         script.Steps[AbilityTrigger.OnAttacked] = _ => throw new InvalidOperationException("attack broke");
-        Abilities.AbilityDispatch.Current = script;
+        Game.Abilities.AbilityDispatch.Current = script;
         try
         {
             var battles = new HeadlessBattle(host, 18);
@@ -162,7 +162,7 @@ public class RoundLoopTests
         }
         finally
         {
-            Abilities.AbilityDispatch.Current = previous;
+            Game.Abilities.AbilityDispatch.Current = previous;
         }
     }
 }
