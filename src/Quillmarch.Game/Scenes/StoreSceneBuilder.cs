@@ -33,6 +33,16 @@ public static class StoreSceneBuilder
 
     private static GameDatabases? _databases;
 
+    /// <summary>The templates the scene's manager holds: the authored ones, read once, unless others were set.</summary>
+    public static GameDatabases Databases
+    {
+        get => _databases ??= GameDatabases.Load();
+        set => _databases = value;
+    }
+
+    /// <summary>Goes back to the authored templates, read again at the next build.</summary>
+    public static void UseAuthoredDatabases() => _databases = null;
+
     public static TextureAtlas Art()
     {
         var atlas = SceneKit.Art();
@@ -44,7 +54,7 @@ public static class StoreSceneBuilder
     {
         var art = SceneKit.CandleWallScene();
         Art();
-        var databases = _databases ??= GameDatabases.Load();
+        var databases = Databases;
         var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
         var card = UnitCardKit.Card(art);
 

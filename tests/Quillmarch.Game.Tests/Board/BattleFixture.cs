@@ -35,6 +35,7 @@ internal sealed class ScriptedAbilities : IAbilityDispatch
 internal sealed class BattleFixture : IDisposable
 {
     private readonly PrefsScope _prefs;
+    private readonly IDisposable _templates;
     private readonly IAbilityDispatch _abilities = AbilityDispatch.Current;
 
     public BattleFixture(bool autoplay = true, int rank = 18, float timeScale = 20)
@@ -45,6 +46,7 @@ internal sealed class BattleFixture : IDisposable
         if (autoplay) BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         GameDataManager.GameData = new SerializedGameData { Lives = 3 };
         GameScenes.Register();
+        _templates = FixtureTemplates.Use();
         BattleDirector.Pending = new BattleRequest(new GridCharacterAndIndulgenceData(), new GridCharacterAndIndulgenceData(), 1, Fight: false);
         Host.Start(StoreSceneBuilder.Name);
         Host.RunUntil(() => EngineObject.FindObjectOfType<BattleDirector>() is { Placed: true }, 100);
@@ -89,6 +91,7 @@ internal sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         AbilityDispatch.Current = _abilities;
+        _templates.Dispose();
         _prefs.Dispose();
         Host.Dispose();
     }

@@ -129,6 +129,7 @@ public class RoundLoopTests
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
         using var prefs = new PrefsScope();
         using var log = new CaptureLogSink();
+        using var templates = FixtureTemplates.Use();
         // From the arena rank degree on, recorded numbers are kept as they are.
         var battles = new HeadlessBattle(host, U.SERPENTS_ARENA_RANK);
         var player = BattleFlowTests.Team((1, 1, 1, 1_000_000));
@@ -147,6 +148,7 @@ public class RoundLoopTests
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
         using var prefs = new PrefsScope();
         using var log = new CaptureLogSink();
+        using var templates = FixtureTemplates.Use();
         var previous = Abilities.AbilityDispatch.Current;
         var script = new ScriptedAbilities();
         script.Steps[AbilityTrigger.StartOfRound] = _ => throw new InvalidOperationException("start of round broke");
