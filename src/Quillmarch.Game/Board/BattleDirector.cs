@@ -48,7 +48,12 @@ public class BattleDirector : Behaviour
         }
         var run = GameDataManager.GameData;
         run.Level = request.Level;
-        if (run.Id.Length == 0) run.Id = "battle-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (run.Id.Length == 0)
+        {
+            // A battle outside a run gets a fresh record with the starting candles.
+            run.Id = "battle-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            run.Lives = GameManager.PLAYER_STARTING_LIVES;
+        }
         if (run.EnemyTeamSetId.Length == 0) run.EnemyTeamSetId = "team-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         player.SetRandom(StableHash.Of(run.Id) + run.Level);
         enemy.SetRandom(StableHash.Of(run.EnemyTeamSetId) + run.Level);
