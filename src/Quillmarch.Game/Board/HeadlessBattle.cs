@@ -21,7 +21,10 @@ public sealed record BattleResult(BattleOutcome? Outcome, bool Capped, IReadOnly
 public sealed class HeadlessBattle
 {
     /// <summary>The game-time scale battles run at; every wait of play then passes in a frame or two.</summary>
-    public const float Pace = 240f;
+    public const float Pace = 960f;
+
+    /// <summary>The real time one frame of a headless battle stands for.</summary>
+    public const float FrameSeconds = 1f / 240f;
 
     /// <summary>Frames after which a battle that has not ended is given up (it is reported without an outcome).</summary>
     public const int FrameLimit = 200_000;
@@ -31,6 +34,8 @@ public sealed class HeadlessBattle
     public HeadlessBattle(HeadlessHost host, int rankDegree)
     {
         _host = host;
+        // Short frames: each awaited step still takes one, and the real time a frame stands for is little to mix and animate.
+        _host.FixedDeltaTime = FrameSeconds;
         BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, rankDegree);
         BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         RunEndScreens.Current = new StayInScene();
