@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
@@ -154,6 +155,18 @@ public static class StoreSceneBuilder
         var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-0.9f, -0.9f, 0), 0.2f, "battle/skip", "");
         skipCheck.SetActive(false);
         skip.AddComponent<SkipEnemyTurnButton>();
+
+        // Gamepad and keyboard reach the controls through the selection, left to right; the step control starts selected.
+        GameObject[] row = [auto, skip, button, .. advance.SpeedButtons.Select(static b => b.GameObject)];
+        var selectables = row.Select(static go =>
+        {
+            go.AddComponent<SelectionHover>();
+            return go.AddComponent<Selectable>();
+        }).ToArray();
+        for (int i = 0; i < selectables.Length; i++)
+            selectables[i].Navigation = new Navigation(NavigationMode.Explicit, false, null, null,
+                i > 0 ? selectables[i - 1] : null, i + 1 < selectables.Length ? selectables[i + 1] : null);
+        new GameObject("Event System").AddComponent<EventSystem>(e => e.FirstSelected = button);
         return advance;
     }
 

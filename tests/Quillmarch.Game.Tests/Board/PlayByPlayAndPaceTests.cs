@@ -77,6 +77,11 @@ public class PlayByPlayAndPaceTests
         Assert.Equal((2f, false, true), (Time.TimeScale, advance.interactable, advance.autoPlayOn));
         fx.Player.SetPlayByPlayText("five", PlayByPlayTextTypes.None, null, "");
         Assert.Equal(2f, Time.TimeScale);
+
+        // The gamepad moves along the controls: right of the step control is the first speed.
+        fx.Host.TapGamepadButton(GamepadButton.DpadRight);
+        fx.Host.TapGamepadButton(GamepadButton.South);
+        Assert.Equal((1f, 1f), (Time.TimeScale, advance.CurrentSpeed));
     }
 
     [Fact]
