@@ -39,12 +39,28 @@ public class BattleDirector : Behaviour
         Begin(Request).Forget(this);
     }
 
+    /// <summary>Set when the set-up or the battle start failed (the failure is logged); no battle runs then.</summary>
+    public bool Failed;
+
     private async Task Begin(BattleRequest request)
+    {
+        try
+        {
+            await SetUpAndStart(request);
+        }
+        catch (Exception e)
+        {
+            Failed = true;
+            Log.Error("QMERROR");
+            Log.Exception(e, this);
+        }
+    }
+
+    private async Task SetUpAndStart(BattleRequest request)
     {
         if (GameManager.Instance is not { PlayerGrid: { } player, EnemyGrid: { } enemy } gm)
         {
-            Log.Error("The battle scene has no boards.");
-            return;
+            throw new InvalidOperationException("The battle scene has no boards.");
         }
         var run = GameDataManager.GameData;
         run.Level = request.Level;

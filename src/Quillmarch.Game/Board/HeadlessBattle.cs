@@ -56,8 +56,11 @@ public sealed class HeadlessBattle
             long start = Time.FrameCount;
             _host.Step();
             GridManager? player = GameManager.Instance?.PlayerGrid;
+            var director = EngineObject.FindObjectOfType<BattleDirector>();
             for (int frame = 0; frame < FrameLimit && player.IsAlive(); frame++)
             {
+                // A battle that could not start, or whose end could not be judged, is over without an outcome.
+                if (director is { Failed: true } || (player.BattleEnded && player.Outcome is null)) break;
                 if (player.Outcome is not null && EndOfBattleDisplay.Instance is { IsShown: true } display)
                 {
                     display.clicked = true;
@@ -68,7 +71,7 @@ public sealed class HeadlessBattle
             }
             var outcome = player?.Outcome;
             if (outcome is { } o) lines.Add("outcome " + o);
-            else Log.Error($"The battle did not end within {FrameLimit} frames.");
+            else if (director is not { Failed: true } && !(player?.BattleEnded ?? false)) Log.Error($"The battle did not end within {FrameLimit} frames.");
             return new BattleResult(outcome, player?.RoundCapReached ?? false, lines, player?.CurrentRound ?? 0, Time.FrameCount - start);
         }
         finally

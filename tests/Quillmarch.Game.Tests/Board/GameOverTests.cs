@@ -167,4 +167,18 @@ public class RoundLoopTests
             Abilities.AbilityDispatch.Current = previous;
         }
     }
+
+    [Fact]
+    public void A_battle_that_cannot_be_set_up_is_reported_without_an_outcome_at_once()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        using var templates = FixtureTemplates.Use();
+        var battles = new HeadlessBattle(host, 18);
+        var result = battles.Fight(new BattleRequest(BattleFlowTests.Team((999, 1, 1, 1)), BattleFlowTests.Team((1, 1, 2, 3)), 3));
+        Assert.Null(result.Outcome);
+        Assert.True(result.Frames < 100);
+        Assert.Contains(log.Entries, e => e.Exception?.Message.Contains("999", StringComparison.Ordinal) == true);
+    }
 }
