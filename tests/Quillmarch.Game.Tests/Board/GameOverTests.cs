@@ -121,6 +121,55 @@ public class GameOverTests
     }
 }
 
+public class ArenaTests
+{
+    [Fact]
+    public void An_arena_win_keeps_the_winning_board_in_its_level_ring_and_a_tutorial_end_answers_at_once()
+    {
+        using var fx = new BattleFixture(rank: U.SERPENTS_ARENA_RANK);
+        RunEndScreens.Current = new NoScreens();
+        var run = GameDataManager.GameData;
+        (run.Lives, run.Level) = (3, 2);
+        var board = BattleFlowTests.Team((1, 2, 6, 9));
+        run.FinalGridCharacterAndIndulgenceDatasByLevel = [new(), new(), board];
+        fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 6, 9, level: 2)));
+        var task = fx.Player.CheckAndProcessGameOver();
+        fx.Host.RunUntil(() => EndOfBattleDisplay.Instance is { IsShown: true }, 3_000);
+        EndOfBattleDisplay.Instance!.clicked = true;
+        Assert.True(fx.Run(task));
+
+        var saved = GameJson.FromJson<SavedWinningTeams>(BetterPrefs.GetString(GameDataManager.SavedWinningTeamsKey, ""))!;
+        var ring = saved.ForLevel(2)!;
+        Assert.Equal(1, ring.NextTeamToWrite);
+        Assert.Equal(CharacterId.SentryDroid, ring.GridCharacterAndIndulgenceDatas[0].CharacterDatas[0].Id);
+        Assert.Equal(6, run.TotalOverkill);
+    }
+
+    [Fact]
+    public void The_tutorial_s_third_win_ends_without_waiting()
+    {
+        using var fx = new BattleFixture(rank: 0);
+        RunEndScreens.Current = new NoScreens();
+        var run = GameDataManager.GameData;
+        (run.Lives, run.Wins) = (3, 2);
+        fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 2, 3)));
+        var task = fx.Player.CheckAndProcessGameOver();
+        Assert.True(fx.Host.RunUntil(() => task.IsCompleted, 3_000));
+        Assert.True(fx.Run(task));
+        Assert.False(EndOfBattleDisplay.Instance!.clicked);
+        Assert.Equal((3, 0), (run.Wins, run.Level));
+    }
+
+    private sealed class NoScreens : IRunEndScreens
+    {
+        public void LoadNextLevel()
+        {
+        }
+
+        public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats) => Task.CompletedTask;
+    }
+}
+
 public class RoundLoopTests
 {
     [Fact]
