@@ -3,6 +3,7 @@ using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
@@ -108,16 +109,24 @@ public static class StoreSceneBuilder
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
 
-        new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams());
+        new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams(databases));
         BattleDirector.Pending = null;
     }
 
-    /// <summary>The two authored teams the scene fights when no battle was asked for.</summary>
-    private static BattleRequest? WatchTeams()
+    /// <summary>The two authored teams the scene fights when no battle was asked for; none, with every problem logged, when they do not hold.</summary>
+    private static BattleRequest? WatchTeams(GameDatabases databases)
     {
-        var player = GameJson.FromJson<GridCharacterAndIndulgenceData>(ContentFiles.LoadText(WatchPlayerTeam));
-        var enemy = GameJson.FromJson<GridCharacterAndIndulgenceData>(ContentFiles.LoadText(WatchEnemyTeam));
-        return player is null || enemy is null ? null : new BattleRequest(player, enemy, 1);
+        try
+        {
+            var player = BoardSnapshots.Parse(ContentFiles.LoadText(WatchPlayerTeam), WatchPlayerTeam, databases);
+            var enemy = BoardSnapshots.Parse(ContentFiles.LoadText(WatchEnemyTeam), WatchEnemyTeam, databases);
+            return new BattleRequest(player, enemy, 1);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     private static AdvanceButton BuildControls(TextureAtlas art)

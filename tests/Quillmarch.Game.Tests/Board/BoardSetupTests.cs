@@ -64,4 +64,13 @@ public class BoardSetupTests
             IndulgenceSlots.Current = previous;
         }
     }
+
+    [Fact]
+    public void The_authored_watch_teams_are_boards_of_authored_kinds()
+    {
+        using var host = new Quillmarch.Engine.Hosting.HeadlessHost();
+        var databases = GameDatabases.Load();
+        foreach (var file in new[] { Scenes.StoreSceneBuilder.WatchPlayerTeam, Scenes.StoreSceneBuilder.WatchEnemyTeam })
+            Assert.True(BoardSnapshots.Parse(Engine.Content.ContentFiles.LoadText(file), file, databases).HasAnyUnit(), file);
+    }
 }
