@@ -170,6 +170,26 @@ public class ArenaTests
     }
 }
 
+public class LivesTests
+{
+    [Fact]
+    public void Lives_light_from_the_given_candle_one_by_one_and_an_empty_board_has_no_free_cell_only_when_full()
+    {
+        using var fx = new BattleFixture();
+        var candles = fx.Player.LivesParent!;
+        string State(int i) => candles.GetChild(i).GameObject.GetComponent<Quillmarch.Engine.Animation.Animator>()!.CurrentStateName!;
+        Quillmarch.Engine.Timing.Time.TimeScale = 1;
+        var lighting = fx.Player.SetLives(3, true, 1);
+        Assert.Equal((GridManager.CandleLit, GridManager.CandleLighting), (State(0), State(1)));
+        fx.Run(lighting);
+        Assert.Equal(GridManager.CandleLighting, State(2));
+
+        Assert.NotNull(Quillmarch.Game.Units.CharacterManager.FindRandomEmptySpot(fx.Player));
+        fx.Place(fx.Player, Enumerable.Range(1, 9).Select(c => (c, BattleFixture.Unit(CharacterId.SentryDroid, 1, 1))).ToArray());
+        Assert.Null(Quillmarch.Game.Units.CharacterManager.FindRandomEmptySpot(fx.Player));
+    }
+}
+
 public class RoundLoopTests
 {
     [Fact]
