@@ -14,18 +14,6 @@ namespace Quillmarch.Game.Tests.Board;
 
 public class GameOverTests
 {
-    private sealed class NextScreens : IRunEndScreens
-    {
-        public int NextLevels, RunEnds;
-
-        public void LoadNextLevel() => NextLevels++;
-
-        public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
-        {
-            RunEnds++;
-            return Task.CompletedTask;
-        }
-    }
 
     /// <summary>Runs the game-over check to its end, pressing the end-of-battle banner once it shows.</summary>
     private static bool Check(BattleFixture fx)
@@ -53,7 +41,6 @@ public class GameOverTests
     public void The_battle_ends_when_a_board_is_empty_or_no_unit_can_attack(int playerAttack, int enemyAttack, bool locked, int wins, BattleOutcome? outcome)
     {
         using var fx = new BattleFixture(rank: 1);
-        RunEndScreens.Current = new NextScreens();
         GameDataManager.GameData.Lives = 3;
         GameDataManager.GameData.Wins = wins;
         if (playerAttack >= 0)
@@ -78,8 +65,6 @@ public class GameOverTests
     public void A_draw_relights_a_candle_only_while_one_is_still_lit(int livesBefore, int livesAfter)
     {
         using var fx = new BattleFixture(rank: 18);
-        var screens = new NextScreens();
-        RunEndScreens.Current = screens;
         GameDataManager.GameData.Lives = livesBefore;
         // The enemy's candle that goes out carries a relight mark.
         var mark = new GameObject("Relight");
@@ -90,14 +75,13 @@ public class GameOverTests
         Assert.True(Check(fx));
         Assert.Equal(BattleOutcome.Draw, fx.Player.Outcome);
         Assert.Equal(livesAfter, GameDataManager.GameData.Lives);
-        Assert.Equal(livesAfter < 1 ? 1 : 0, screens.RunEnds);
+        Assert.Equal(livesAfter < 1 ? 1 : 0, fx.Screens.RunEnds);
     }
 
     [Fact]
     public void The_best_level_is_kept_as_a_maximum_and_total_victories_are_keyed_by_the_rank_degree()
     {
         using var fx = new BattleFixture(rank: 1);
-        RunEndScreens.Current = new NextScreens();
         var run = GameDataManager.GameData;
         run.Lives = 3;
         run.Level = 2;
@@ -105,9 +89,9 @@ public class GameOverTests
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 2, 3)));
         Assert.True(Check(fx));
         Assert.Equal(3, BetterPrefs.GetInt("highestLevel1", 0));
+        Assert.Equal((1, 0), (fx.Screens.NextLevels, fx.Screens.RunEnds));
 
         using var second = new BattleFixture(rank: 1);
-        RunEndScreens.Current = new NextScreens();
         run = GameDataManager.GameData;
         run.Lives = 3;
         run.Level = 1;
@@ -118,6 +102,7 @@ public class GameOverTests
         Assert.Equal("won", BetterPrefs.GetString("1-total-victory", ""));
         Assert.False(BetterPrefs.HasKey("1-2-total-victory"));
         Assert.Equal(9, BetterPrefs.GetInt("highestLevel1", 0));
+        Assert.Equal((0, 1), (second.Screens.NextLevels, second.Screens.RunEnds));
     }
 }
 
@@ -127,7 +112,6 @@ public class ArenaTests
     public void An_arena_win_keeps_the_winning_board_in_its_level_ring_and_a_tutorial_end_answers_at_once()
     {
         using var fx = new BattleFixture(rank: U.SERPENTS_ARENA_RANK);
-        RunEndScreens.Current = new NoScreens();
         var run = GameDataManager.GameData;
         (run.Lives, run.Level) = (3, 2);
         var board = BattleFlowTests.Team((1, 2, 6, 9));
@@ -149,7 +133,6 @@ public class ArenaTests
     public void The_tutorial_s_third_win_ends_without_waiting()
     {
         using var fx = new BattleFixture(rank: 0);
-        RunEndScreens.Current = new NoScreens();
         var run = GameDataManager.GameData;
         (run.Lives, run.Wins) = (3, 2);
         fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 2, 3)));
@@ -160,14 +143,6 @@ public class ArenaTests
         Assert.Equal((3, 0), (run.Wins, run.Level));
     }
 
-    private sealed class NoScreens : IRunEndScreens
-    {
-        public void LoadNextLevel()
-        {
-        }
-
-        public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats) => Task.CompletedTask;
-    }
 }
 
 public class LivesTests
@@ -250,4 +225,32 @@ public class RoundLoopTests
         Assert.True(result.Frames < 100);
         Assert.Contains(log.Entries, e => e.Exception?.Message.Contains("999", StringComparison.Ordinal) == true);
     }
+
+    [Theory]
+    [InlineData(false, "P1 P2 E1 E2")]
+    [InlineData(true, "P1 E1 P2 E2")]
+    public void The_sides_act_cell_by_cell_in_turn_when_the_switch_is_set(bool alternate, string order)
+    {
+        using var fx = new BattleFixture(timeScale: 50);
+        fx.Manager.GridAttacksSwitchBackAndForth = alternate;
+        fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 1, 90)), (2, BattleFixture.Unit(CharacterId.Welder, 1, 90)));
+        fx.Place(fx.Enemy, (1, BattleFixture.Unit(CharacterId.EnemyPriest, 1, 90)), (2, BattleFixture.Unit(CharacterId.EnemyPriest, 1, 90)));
+        var turns = new List<string>();
+        void OnLine(GridManager board, string line)
+        {
+            if (line.Contains("attacks", StringComparison.Ordinal)) turns.Add((board.IsPlayerGrid ? "P" : "E") + (fx.Player.CurrentlyActiveSpotIndex + 1));
+        }
+        GridManager.LineShown += OnLine;
+        try
+        {
+            _ = fx.Player.StartBattle();
+            fx.Host.RunUntil(() => turns.Count >= 4, 5_000);
+        }
+        finally
+        {
+            GridManager.LineShown -= OnLine;
+        }
+        Assert.Equal(order, string.Join(" ", turns.Take(4)));
+    }
+
 }
