@@ -32,7 +32,7 @@ public class WindowFrameBenchmarks
         _host.Start(BusyScene.Name);
     }
 
-    [GlobalSetup(Target = nameof(GameSceneFrame))]
+    [GlobalSetup(Targets = [nameof(GameSceneFrame), nameof(GameSceneDrawOnly)])]
     public void SetupGameScene()
     {
         OpenWindow();
@@ -89,4 +89,7 @@ public class WindowFrameBenchmarks
 
     [Benchmark]
     public void GameSceneFrame() => Frame();
+
+    [Benchmark]
+    public void GameSceneDrawOnly() => DrawOnly();
 }

@@ -1,6 +1,6 @@
+using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Runs;
 
@@ -19,34 +19,8 @@ public static class Boards
         {
             throw new InvalidDataException($"{path}: the file cannot be read ({e.Message}).");
         }
-        GridCharacterAndIndulgenceData? snapshot;
-        try
-        {
-            snapshot = GameJson.FromJson<GridCharacterAndIndulgenceData>(text);
-        }
-        catch (Newtonsoft.Json.JsonException e)
-        {
-            throw new InvalidDataException($"{path}: not a board snapshot ({e.Message}).");
-        }
-        if (snapshot?.CharacterDatas is null) throw new InvalidDataException($"{path}: not a board snapshot (no CharacterDatas).");
-        var problems = new List<string>();
-        if (snapshot.CharacterDatas.Length > GridCharacterAndIndulgenceData.CellCount)
-            problems.Add($"CharacterDatas has {snapshot.CharacterDatas.Length} cells; a board has {GridCharacterAndIndulgenceData.CellCount}.");
-        for (int i = 0; i < snapshot.CharacterDatas.Length; i++)
-        {
-            var unit = snapshot.CharacterDatas[i];
-            if (unit is null || unit.Id == CharacterId.None) continue;
-            var kind = unit.Id is CharacterId.Grunt1 or CharacterId.Grunt2 ? CharacterId.Grunt3 : unit.Id;
-            if (!Enum.IsDefined(unit.Id)) problems.Add($"cell {i + 1}: {(int)unit.Id} is not a unit kind.");
-            else if (Template(databases, kind) is null) problems.Add($"cell {i + 1}: no unit template holds the kind {kind}.");
-            if (unit.Level < 1 || unit.Level > GameManager.MAX_ALLOWED_CHARACTER_LEVEL) problems.Add($"cell {i + 1}: level {unit.Level} is outside 1 to {GameManager.MAX_ALLOWED_CHARACTER_LEVEL}.");
-        }
-        if (problems.Count > 0) throw new InvalidDataException($"{path}: " + string.Join(" ", problems));
-        return snapshot;
+        return BoardSnapshots.Parse(text, path, databases);
     }
-
-    private static Level1CharacterData? Template(GameDatabases d, CharacterId id) =>
-        d.PlayerCharacters.GetLevel1CharacterDataFromId(id) ?? d.EnemyCharacters.GetLevel1CharacterDataFromId(id) ?? d.SummonableCharacters.GetLevel1CharacterDataFromId(id);
 
     /// <summary>
     /// A full legal board: nine units of kinds from <paramref name="templates"/> (kinds the board turns into another

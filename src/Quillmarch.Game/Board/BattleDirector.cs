@@ -39,16 +39,37 @@ public class BattleDirector : Behaviour
         Begin(Request).Forget(this);
     }
 
+    /// <summary>Set when the set-up or the battle start failed (the failure is logged); no battle runs then.</summary>
+    public bool Failed;
+
     private async Task Begin(BattleRequest request)
+    {
+        try
+        {
+            await SetUpAndStart(request);
+        }
+        catch (Exception e)
+        {
+            Failed = true;
+            Log.Error("QMERROR");
+            Log.Exception(e, this);
+        }
+    }
+
+    private async Task SetUpAndStart(BattleRequest request)
     {
         if (GameManager.Instance is not { PlayerGrid: { } player, EnemyGrid: { } enemy } gm)
         {
-            Log.Error("The battle scene has no boards.");
-            return;
+            throw new InvalidOperationException("The battle scene has no boards.");
         }
         var run = GameDataManager.GameData;
         run.Level = request.Level;
-        if (run.Id.Length == 0) run.Id = "battle-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (run.Id.Length == 0)
+        {
+            // A battle outside a run gets a fresh record with the starting candles.
+            run.Id = "battle-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            run.Lives = GameManager.PLAYER_STARTING_LIVES;
+        }
         if (run.EnemyTeamSetId.Length == 0) run.EnemyTeamSetId = "team-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         player.SetRandom(StableHash.Of(run.Id) + run.Level);
         enemy.SetRandom(StableHash.Of(run.EnemyTeamSetId) + run.Level);

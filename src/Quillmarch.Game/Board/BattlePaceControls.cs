@@ -19,7 +19,7 @@ public static class Speeds
 }
 
 /// <summary>One offered battle speed; its check mark shows while its speed is the current one.</summary>
-public class SpeedButton : QMButton
+public class SpeedButton : QMButton, ISubmitHandler
 {
     public float SpeedMultiplier = 1f;
     public GameObject? CheckMark;
@@ -64,6 +64,8 @@ public class SpeedButton : QMButton
         Press();
     }
 
+    public void OnSubmit(BaseEventData eventData) => Press();
+
     public void Press()
     {
         if (AdvanceButton.Instance is not { } advance || advance.RunEnded) return;
@@ -97,7 +99,7 @@ public class SpeedButton : QMButton
 }
 
 /// <summary>The autoplay switch: with it on, play-by-play lines no longer pause the battle.</summary>
-public class AutoplayToggleButton : QMButton
+public class AutoplayToggleButton : QMButton, ISubmitHandler
 {
     public GameObject? CheckMark;
     public bool IsAnimatingIn;
@@ -121,10 +123,7 @@ public class AutoplayToggleButton : QMButton
         Toggle();
     }
 
-    protected override void Update()
-    {
-        if (EventSystem.Current?.CurrentSelectedGameObject == GameObject && Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame) Toggle();
-    }
+    public void OnSubmit(BaseEventData eventData) => Toggle();
 
     public void Toggle()
     {
@@ -158,7 +157,7 @@ public class AutoplayToggleButton : QMButton
 }
 
 /// <summary>Runs the battle at scale 12 until the next pause, step press, speed press or speed key.</summary>
-public class SkipEnemyTurnButton : QMButton
+public class SkipEnemyTurnButton : QMButton, ISubmitHandler
 {
     public const float SkipScale = 12f;
 
@@ -167,4 +166,14 @@ public class SkipEnemyTurnButton : QMButton
         base.OnMouseDown();
         Time.TimeScale = SkipScale;
     }
+
+    public void OnSubmit(BaseEventData eventData) => Time.TimeScale = SkipScale;
+}
+
+/// <summary>Shows the gamepad's selection of a pace control as the pointer's hover of it.</summary>
+public class SelectionHover : Behaviour, ISelectHandler, IDeselectHandler
+{
+    public void OnSelect(BaseEventData eventData) => GetComponent<QMButton>()?.OnMouseEnter();
+
+    public void OnDeselect(BaseEventData eventData) => GetComponent<QMButton>()?.OnMouseExit();
 }

@@ -10,7 +10,8 @@ namespace Quillmarch.Game.Board;
 
 /// <summary>
 /// A board as the game scene places it: nine cells in three columns (the column nearest the other board holds
-/// cells 1 to 3), the turn glow and number of each cell, the play-by-play line below, and the candles above.
+/// cells 1 to 3), the turn glow and number of each cell, the play-by-play line below, and the candles above. The board
+/// picture is layered so that its units, at its order + 2, stand above the cells and their marks.
 /// </summary>
 public static class BoardKit
 {
@@ -28,11 +29,11 @@ public static class BoardKit
             s.DrawMode = SpriteDrawMode.Sliced;
             s.Size = new Vector2(3 * CellWidth + 0.06f, 3 * CellHeight + 0.06f);
             s.Color = Color.FromHex("#5E4C40");
-            s.SortingOrder = -10;
+            s.SortingOrder = -3;
         });
         var outline = UnitCardKit.Sprite(root.Transform, "Outline", art.GetSprite("turn-glow"), Vector3.Zero,
             new Vector2(3 * CellWidth + 0.08f, 3 * CellHeight + 0.08f), Color.FromHex("#FFD27A00"));
-        outline.SortingOrder = -9;
+        outline.SortingOrder = -3;
 
         var spots = new GridSpot[GridManager.CellCount];
         for (int i = 0; i < spots.Length; i++)
@@ -43,13 +44,13 @@ public static class BoardKit
             var cell = new GameObject($"Cell {i + 1}");
             cell.Transform.SetParent(root.Transform, false);
             cell.Transform.LocalPosition = new Vector3(x, y, 0);
-            UnitCardKit.Sprite(cell.Transform, "Cell", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(CellWidth - 0.012f, CellHeight - 0.012f)).SortingOrder = -8;
+            UnitCardKit.Sprite(cell.Transform, "Cell", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(CellWidth - 0.012f, CellHeight - 0.012f)).SortingOrder = -2;
             var glow = UnitCardKit.Sprite(cell.Transform, "Turn Indicator", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth, CellHeight));
-            glow.SortingOrder = -7;
+            glow.SortingOrder = -2;
             glow.GameObject.SetActive(false);
             var number = UnitCardKit.Text(cell.Transform, "Number", new Vector3(facesRight ? -0.118f : 0.118f, -0.148f, 0), 0.03f, Color.FromHex("#8A7560"));
             number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
-            number.SortingOrder = -6;
+            number.SortingOrder = -2;
             spots[i] = cell.AddComponent<GridSpot>(s =>
             {
                 s.CellNumber = i + 1;

@@ -58,10 +58,10 @@ public partial class GridManager
     public async Task<bool> CheckAndProcessGameOver()
     {
         var e = Enemy;
-        int p = GridSpots.Count(static s => s.HasUnit), pa = GridSpots.Count(CanAttack);
-        int en = e.GridSpots.Count(static s => s.HasUnit), ea = e.GridSpots.Count(CanAttack);
+        bool playerEmpty = AllCharactersDead(this), enemyEmpty = AllCharactersDead(e);
+        bool anyAttacker = GridSpots.Any(CanAttack) || e.GridSpots.Any(CanAttack);
         bool capped = CurrentRound > ROUND_CAP;
-        if (p > 0 && en > 0 && (pa > 0 || ea > 0) && !capped) return false;
+        if (!playerEmpty && !enemyEmpty && anyAttacker && !capped) return false;
 
         BattleEnded = true;
         var gm = GameManager.Instance;
@@ -88,9 +88,9 @@ public partial class GridManager
             Log.Warning($"The battle reached the round cap of {ROUND_CAP} rounds and ends as a draw.");
             outcome = BattleOutcome.Draw;
         }
-        else if (p == 0 && en == 0) outcome = BattleOutcome.Draw;
-        else if (p > 0 && en > 0 && !endless) outcome = BattleOutcome.Draw;
-        else if (en == 0) outcome = BattleOutcome.Win;
+        else if (playerEmpty && enemyEmpty) outcome = BattleOutcome.Draw;
+        else if (!playerEmpty && !enemyEmpty && !endless) outcome = BattleOutcome.Draw;
+        else if (enemyEmpty) outcome = BattleOutcome.Win;
         else outcome = BattleOutcome.Lose;
         Outcome = outcome;
         BattleDecided?.Invoke(this, outcome);

@@ -21,7 +21,10 @@ public sealed record BattleResult(BattleOutcome? Outcome, bool Capped, IReadOnly
 public sealed class HeadlessBattle
 {
     /// <summary>The game-time scale battles run at; every wait of play then passes in a frame or two.</summary>
-    public const float Pace = 240f;
+    public const float Pace = 960f;
+
+    /// <summary>The real time one frame of a headless battle stands for.</summary>
+    public const float FrameSeconds = 1f / 240f;
 
     /// <summary>Frames after which a battle that has not ended is given up (it is reported without an outcome).</summary>
     public const int FrameLimit = 200_000;
@@ -31,6 +34,8 @@ public sealed class HeadlessBattle
     public HeadlessBattle(HeadlessHost host, int rankDegree)
     {
         _host = host;
+        // Short frames: each awaited step still takes one, and the real time a frame stands for is little to mix and animate.
+        _host.FixedDeltaTime = FrameSeconds;
         BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, rankDegree);
         BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         RunEndScreens.Current = new StayInScene();
@@ -51,8 +56,11 @@ public sealed class HeadlessBattle
             long start = Time.FrameCount;
             _host.Step();
             GridManager? player = GameManager.Instance?.PlayerGrid;
+            var director = EngineObject.FindObjectOfType<BattleDirector>();
             for (int frame = 0; frame < FrameLimit && player.IsAlive(); frame++)
             {
+                // A battle that could not start, or whose end could not be judged, is over without an outcome.
+                if (director is { Failed: true } || (player.BattleEnded && player.Outcome is null)) break;
                 if (player.Outcome is not null && EndOfBattleDisplay.Instance is { IsShown: true } display)
                 {
                     display.clicked = true;
@@ -63,7 +71,7 @@ public sealed class HeadlessBattle
             }
             var outcome = player?.Outcome;
             if (outcome is { } o) lines.Add("outcome " + o);
-            else Log.Error($"The battle did not end within {FrameLimit} frames.");
+            else if (director is not { Failed: true } && !(player?.BattleEnded ?? false)) Log.Error($"The battle did not end within {FrameLimit} frames.");
             return new BattleResult(outcome, player?.RoundCapReached ?? false, lines, player?.CurrentRound ?? 0, Time.FrameCount - start);
         }
         finally

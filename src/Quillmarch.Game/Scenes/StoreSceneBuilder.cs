@@ -3,6 +3,7 @@ using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
@@ -37,6 +38,16 @@ public static class StoreSceneBuilder
 
     private static GameDatabases? _databases;
 
+    /// <summary>The templates the scene's manager holds: the authored ones, read once, unless others were set.</summary>
+    public static GameDatabases Databases
+    {
+        get => _databases ??= GameDatabases.Load();
+        set => _databases = value;
+    }
+
+    /// <summary>Goes back to the authored templates, read again at the next build.</summary>
+    public static void UseAuthoredDatabases() => _databases = null;
+
     public static TextureAtlas Art()
     {
         var atlas = SceneKit.Art();
@@ -48,7 +59,7 @@ public static class StoreSceneBuilder
     {
         var art = SceneKit.CandleWallScene();
         Art();
-        var databases = _databases ??= GameDatabases.Load();
+        var databases = Databases;
         var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
         var card = UnitCardKit.Card(art);
 
@@ -103,25 +114,32 @@ public static class StoreSceneBuilder
         BuildStores(art, card, player, enemy);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
 
-        new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams());
+        new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams(databases));
         BattleDirector.Pending = null;
     }
 
-    /// <summary>Both boards' stores, hidden until the store phase shows them; the enemy's lies out of view.</summary>
+    /// <summary>Both boards' stores, hidden until the store phase shows them (the enemy's lies out of view), and the deselector; the scene's one event system comes with the pace controls.</summary>
     private static void BuildStores(TextureAtlas art, Prefab card, GridManager player, GridManager enemy)
     {
         StoreKit.Store(art, player, card, Vector3.Zero);
         StoreKit.Store(art, enemy, card, new Vector3(0, -10, 0));
-        new GameObject("Event System").AddComponent<EventSystem>();
         new GameObject("Deselector").AddComponent<UniversalDeselector>();
     }
 
-    /// <summary>The two authored teams the scene fights when no battle was asked for.</summary>
-    private static BattleRequest? WatchTeams()
+    /// <summary>The two authored teams the scene fights when no battle was asked for; none, with every problem logged, when they do not hold.</summary>
+    private static BattleRequest? WatchTeams(GameDatabases databases)
     {
-        var player = GameJson.FromJson<GridCharacterAndIndulgenceData>(ContentFiles.LoadText(WatchPlayerTeam));
-        var enemy = GameJson.FromJson<GridCharacterAndIndulgenceData>(ContentFiles.LoadText(WatchEnemyTeam));
-        return player is null || enemy is null ? null : new BattleRequest(player, enemy, 1);
+        try
+        {
+            var player = BoardSnapshots.Parse(ContentFiles.LoadText(WatchPlayerTeam), WatchPlayerTeam, databases);
+            var enemy = BoardSnapshots.Parse(ContentFiles.LoadText(WatchEnemyTeam), WatchEnemyTeam, databases);
+            return new BattleRequest(player, enemy, 1);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     private static AdvanceButton BuildControls(TextureAtlas art)
@@ -159,6 +177,18 @@ public static class StoreSceneBuilder
         var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-0.9f, -0.9f, 0), 0.2f, "battle/skip", "");
         skipCheck.SetActive(false);
         skip.AddComponent<SkipEnemyTurnButton>();
+
+        // Gamepad and keyboard reach the controls through the selection, left to right; the step control starts selected.
+        GameObject[] row = [auto, skip, button, .. advance.SpeedButtons.Select(static b => b.GameObject)];
+        var selectables = row.Select(static go =>
+        {
+            go.AddComponent<SelectionHover>();
+            return go.AddComponent<Selectable>();
+        }).ToArray();
+        for (int i = 0; i < selectables.Length; i++)
+            selectables[i].Navigation = new Navigation(NavigationMode.Explicit, false, null, null,
+                i > 0 ? selectables[i - 1] : null, i + 1 < selectables.Length ? selectables[i + 1] : null);
+        new GameObject("Event System").AddComponent<EventSystem>(e => e.FirstSelected = button);
         return advance;
     }
 

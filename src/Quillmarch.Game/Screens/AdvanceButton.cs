@@ -11,9 +11,10 @@ namespace Quillmarch.Game.Screens;
 
 /// <summary>
 /// The scene's step control: holds the chosen battle speed and the autoplay flag, and resumes a battle paused on a
-/// play-by-play line when pressed (pointer, space or enter, or the gamepad's south button).
+/// play-by-play line when pressed by the pointer or submitted (space, enter or the gamepad's south button while it is
+/// the selected control, as it is when the scene opens).
 /// </summary>
-public class AdvanceButton : QMButton
+public class AdvanceButton : QMButton, ISubmitHandler
 {
     public const string SAVED_TIME_SCALE_PREF_STRING = "savedtimescale";
     public const string SawHintKey = "sawpressbuttontoadvance";
@@ -51,8 +52,6 @@ public class AdvanceButton : QMButton
             interactable = false;
             if (Caption.IsAlive()) Caption.Text = "...";
         }
-        if (interactable && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || (Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame)))
-            Advance();
     }
 
     /// <summary>Makes the control pressable for a step-mode pause, with its caption and, until the first press ever, the hint.</summary>
@@ -79,6 +78,11 @@ public class AdvanceButton : QMButton
     public override void OnMouseDown()
     {
         base.OnMouseDown();
+        if (interactable) Advance();
+    }
+
+    public void OnSubmit(BaseEventData eventData)
+    {
         if (interactable) Advance();
     }
 }

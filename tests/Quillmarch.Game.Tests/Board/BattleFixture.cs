@@ -8,6 +8,7 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Screens;
 using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Tests.Board;
@@ -31,13 +32,33 @@ internal sealed class ScriptedAbilities : IAbilityDispatch
     public Task AnimateLilAbilityExclamation(CharacterManager unit, int itemIndex, bool normalAttack) => Task.CompletedTask;
 }
 
-/// <summary>The game scene with both boards, nothing placed; autoplay on and a fast game clock unless said otherwise.</summary>
+/// <summary>What follows a battle, counted instead of done: the next level's load and the end of the run.</summary>
+internal sealed class RecordedScreens : IRunEndScreens
+{
+    public int NextLevels, RunEnds;
+
+    public void LoadNextLevel() => NextLevels++;
+
+    public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
+    {
+        RunEnds++;
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>
+/// The game scene with both boards, nothing placed; autoplay on and a fast game clock unless said otherwise; what
+/// follows a battle is recorded in <see cref="Screens"/>.
+/// </summary>
 internal sealed class BattleFixture : IDisposable
 {
     private readonly PrefsScope _prefs;
+    private readonly IDisposable? _templates;
     private readonly IAbilityDispatch _abilities = AbilityDispatch.Current;
+    private readonly IRunEndScreens _screens = RunEndScreens.Current;
 
-    public BattleFixture(bool autoplay = true, int rank = 18, float timeScale = 20)
+    /// <param name="authored">Fight with the authored catalogue instead of the small fixture templates.</param>
+    public BattleFixture(bool autoplay = true, int rank = 18, float timeScale = 20, bool authored = false)
     {
         Host = new HeadlessHost();
         _prefs = new PrefsScope();
@@ -45,6 +66,8 @@ internal sealed class BattleFixture : IDisposable
         if (autoplay) BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         GameDataManager.GameData = new SerializedGameData { Lives = 3 };
         GameScenes.Register();
+        _templates = authored ? null : FixtureTemplates.Use();
+        RunEndScreens.Current = Screens;
         BattleDirector.Pending = new BattleRequest(new GridCharacterAndIndulgenceData(), new GridCharacterAndIndulgenceData(), 1, Fight: false);
         Host.Start(StoreSceneBuilder.Name);
         Host.RunUntil(() => EngineObject.FindObjectOfType<BattleDirector>() is { Placed: true }, 100);
@@ -55,6 +78,8 @@ internal sealed class BattleFixture : IDisposable
     public HeadlessHost Host { get; }
 
     public ScriptedAbilities Abilities { get; } = new();
+
+    public RecordedScreens Screens { get; } = new();
 
     public GameManager Manager => GameManager.Instance!;
 
@@ -89,6 +114,8 @@ internal sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         AbilityDispatch.Current = _abilities;
+        RunEndScreens.Current = _screens;
+        _templates?.Dispose();
         _prefs.Dispose();
         Host.Dispose();
     }

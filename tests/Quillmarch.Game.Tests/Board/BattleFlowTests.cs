@@ -23,6 +23,7 @@ public class BattleFlowTests
         using var host = new HeadlessHost();
         using var prefs = new PrefsScope();
         using var log = new CaptureLogSink();
+        using var templates = FixtureTemplates.Use();
         var battles = new HeadlessBattle(host, 18);
         var player = Team((1, 1, 2, 3), (2, 1, 1, 4), (3, 1, 1, 2));
         var enemy = Team((20, 1, 1, 5), (20, 1, 1, 5));

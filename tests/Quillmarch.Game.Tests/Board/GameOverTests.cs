@@ -14,18 +14,6 @@ namespace Quillmarch.Game.Tests.Board;
 
 public class GameOverTests
 {
-    private sealed class NextScreens : IRunEndScreens
-    {
-        public int NextLevels, RunEnds;
-
-        public void LoadNextLevel() => NextLevels++;
-
-        public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
-        {
-            RunEnds++;
-            return Task.CompletedTask;
-        }
-    }
 
     /// <summary>Runs the game-over check to its end, pressing the end-of-battle banner once it shows.</summary>
     private static bool Check(BattleFixture fx)
@@ -53,7 +41,6 @@ public class GameOverTests
     public void The_battle_ends_when_a_board_is_empty_or_no_unit_can_attack(int playerAttack, int enemyAttack, bool locked, int wins, BattleOutcome? outcome)
     {
         using var fx = new BattleFixture(rank: 1);
-        RunEndScreens.Current = new NextScreens();
         GameDataManager.GameData.Lives = 3;
         GameDataManager.GameData.Wins = wins;
         if (playerAttack >= 0)
@@ -78,8 +65,6 @@ public class GameOverTests
     public void A_draw_relights_a_candle_only_while_one_is_still_lit(int livesBefore, int livesAfter)
     {
         using var fx = new BattleFixture(rank: 18);
-        var screens = new NextScreens();
-        RunEndScreens.Current = screens;
         GameDataManager.GameData.Lives = livesBefore;
         // The enemy's candle that goes out carries a relight mark.
         var mark = new GameObject("Relight");
@@ -90,14 +75,13 @@ public class GameOverTests
         Assert.True(Check(fx));
         Assert.Equal(BattleOutcome.Draw, fx.Player.Outcome);
         Assert.Equal(livesAfter, GameDataManager.GameData.Lives);
-        Assert.Equal(livesAfter < 1 ? 1 : 0, screens.RunEnds);
+        Assert.Equal(livesAfter < 1 ? 1 : 0, fx.Screens.RunEnds);
     }
 
     [Fact]
     public void The_best_level_is_kept_as_a_maximum_and_total_victories_are_keyed_by_the_rank_degree()
     {
         using var fx = new BattleFixture(rank: 1);
-        RunEndScreens.Current = new NextScreens();
         var run = GameDataManager.GameData;
         run.Lives = 3;
         run.Level = 2;
@@ -105,9 +89,9 @@ public class GameOverTests
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 2, 3)));
         Assert.True(Check(fx));
         Assert.Equal(3, BetterPrefs.GetInt("highestLevel1", 0));
+        Assert.Equal((1, 0), (fx.Screens.NextLevels, fx.Screens.RunEnds));
 
         using var second = new BattleFixture(rank: 1);
-        RunEndScreens.Current = new NextScreens();
         run = GameDataManager.GameData;
         run.Lives = 3;
         run.Level = 1;
@@ -118,6 +102,66 @@ public class GameOverTests
         Assert.Equal("won", BetterPrefs.GetString("1-total-victory", ""));
         Assert.False(BetterPrefs.HasKey("1-2-total-victory"));
         Assert.Equal(9, BetterPrefs.GetInt("highestLevel1", 0));
+        Assert.Equal((0, 1), (second.Screens.NextLevels, second.Screens.RunEnds));
+    }
+}
+
+public class ArenaTests
+{
+    [Fact]
+    public void An_arena_win_keeps_the_winning_board_in_its_level_ring_and_a_tutorial_end_answers_at_once()
+    {
+        using var fx = new BattleFixture(rank: U.SERPENTS_ARENA_RANK);
+        var run = GameDataManager.GameData;
+        (run.Lives, run.Level) = (3, 2);
+        var board = BattleFlowTests.Team((1, 2, 6, 9));
+        run.FinalGridCharacterAndIndulgenceDatasByLevel = [new(), new(), board];
+        fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 6, 9, level: 2)));
+        var task = fx.Player.CheckAndProcessGameOver();
+        fx.Host.RunUntil(() => EndOfBattleDisplay.Instance is { IsShown: true }, 3_000);
+        EndOfBattleDisplay.Instance!.clicked = true;
+        Assert.True(fx.Run(task));
+
+        var saved = GameJson.FromJson<SavedWinningTeams>(BetterPrefs.GetString(GameDataManager.SavedWinningTeamsKey, ""))!;
+        var ring = saved.ForLevel(2)!;
+        Assert.Equal(1, ring.NextTeamToWrite);
+        Assert.Equal(CharacterId.SentryDroid, ring.GridCharacterAndIndulgenceDatas[0].CharacterDatas[0].Id);
+        Assert.Equal(6, run.TotalOverkill);
+    }
+
+    [Fact]
+    public void The_tutorial_s_third_win_ends_without_waiting()
+    {
+        using var fx = new BattleFixture(rank: 0);
+        var run = GameDataManager.GameData;
+        (run.Lives, run.Wins) = (3, 2);
+        fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 2, 3)));
+        var task = fx.Player.CheckAndProcessGameOver();
+        Assert.True(fx.Host.RunUntil(() => task.IsCompleted, 3_000));
+        Assert.True(fx.Run(task));
+        Assert.False(EndOfBattleDisplay.Instance!.clicked);
+        Assert.Equal((3, 0), (run.Wins, run.Level));
+    }
+
+}
+
+public class LivesTests
+{
+    [Fact]
+    public void Lives_light_from_the_given_candle_one_by_one_and_an_empty_board_has_no_free_cell_only_when_full()
+    {
+        using var fx = new BattleFixture();
+        var candles = fx.Player.LivesParent!;
+        string State(int i) => candles.GetChild(i).GameObject.GetComponent<Quillmarch.Engine.Animation.Animator>()!.CurrentStateName!;
+        Quillmarch.Engine.Timing.Time.TimeScale = 1;
+        var lighting = fx.Player.SetLives(3, true, 1);
+        Assert.Equal((GridManager.CandleLit, GridManager.CandleLighting), (State(0), State(1)));
+        fx.Run(lighting);
+        Assert.Equal(GridManager.CandleLighting, State(2));
+
+        Assert.NotNull(Quillmarch.Game.Units.CharacterManager.FindRandomEmptySpot(fx.Player));
+        fx.Place(fx.Player, Enumerable.Range(1, 9).Select(c => (c, BattleFixture.Unit(CharacterId.SentryDroid, 1, 1))).ToArray());
+        Assert.Null(Quillmarch.Game.Units.CharacterManager.FindRandomEmptySpot(fx.Player));
     }
 }
 
@@ -129,6 +173,7 @@ public class RoundLoopTests
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
         using var prefs = new PrefsScope();
         using var log = new CaptureLogSink();
+        using var templates = FixtureTemplates.Use();
         // From the arena rank degree on, recorded numbers are kept as they are.
         var battles = new HeadlessBattle(host, U.SERPENTS_ARENA_RANK);
         var player = BattleFlowTests.Team((1, 1, 1, 1_000_000));
@@ -147,6 +192,7 @@ public class RoundLoopTests
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
         using var prefs = new PrefsScope();
         using var log = new CaptureLogSink();
+        using var templates = FixtureTemplates.Use();
         var previous = Game.Abilities.AbilityDispatch.Current;
         var script = new ScriptedAbilities();
         script.Steps[AbilityTrigger.StartOfRound] = _ => throw new InvalidOperationException("start of round broke");
@@ -165,4 +211,46 @@ public class RoundLoopTests
             Game.Abilities.AbilityDispatch.Current = previous;
         }
     }
+
+    [Fact]
+    public void A_battle_that_cannot_be_set_up_is_reported_without_an_outcome_at_once()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        using var templates = FixtureTemplates.Use();
+        var battles = new HeadlessBattle(host, 18);
+        var result = battles.Fight(new BattleRequest(BattleFlowTests.Team((999, 1, 1, 1)), BattleFlowTests.Team((1, 1, 2, 3)), 3));
+        Assert.Null(result.Outcome);
+        Assert.True(result.Frames < 100);
+        Assert.Contains(log.Entries, e => e.Exception?.Message.Contains("999", StringComparison.Ordinal) == true);
+    }
+
+    [Theory]
+    [InlineData(false, "P1 P2 E1 E2")]
+    [InlineData(true, "P1 E1 P2 E2")]
+    public void The_sides_act_cell_by_cell_in_turn_when_the_switch_is_set(bool alternate, string order)
+    {
+        using var fx = new BattleFixture(timeScale: 50);
+        fx.Manager.GridAttacksSwitchBackAndForth = alternate;
+        fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 1, 90)), (2, BattleFixture.Unit(CharacterId.Welder, 1, 90)));
+        fx.Place(fx.Enemy, (1, BattleFixture.Unit(CharacterId.EnemyPriest, 1, 90)), (2, BattleFixture.Unit(CharacterId.EnemyPriest, 1, 90)));
+        var turns = new List<string>();
+        void OnLine(GridManager board, string line)
+        {
+            if (line.Contains("attacks", StringComparison.Ordinal)) turns.Add((board.IsPlayerGrid ? "P" : "E") + (fx.Player.CurrentlyActiveSpotIndex + 1));
+        }
+        GridManager.LineShown += OnLine;
+        try
+        {
+            _ = fx.Player.StartBattle();
+            fx.Host.RunUntil(() => turns.Count >= 4, 5_000);
+        }
+        finally
+        {
+            GridManager.LineShown -= OnLine;
+        }
+        Assert.Equal(order, string.Join(" ", turns.Take(4)));
+    }
+
 }

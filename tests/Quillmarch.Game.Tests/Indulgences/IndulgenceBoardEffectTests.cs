@@ -17,7 +17,7 @@ public class IndulgenceBoardEffectTests
     [InlineData(9, 1, true, true)]
     public void The_unit_that_moved_is_struck_by_the_value_and_dies_at_zero_and_the_record_stays_unmarked(int value, int health, bool fires, bool dies)
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, health)));
         var moved = fx.At(fx.Player, 1);
         var record = Rec(AbilityTrigger.EnemyMovesCell, AbilityType.Attack, TargetingStrategy.EnemyThatMoved, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -31,7 +31,7 @@ public class IndulgenceBoardEffectTests
     [Fact]
     public void Leftover_essence_strikes_a_random_opposing_unit_kills_it_at_zero_and_spends_nothing()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var store = fx.Store(fx.Player, 7);
         fx.Place(fx.Enemy, (1, Unit(CharacterId.EnemyPriest, 1, 7)));
         var record = Rec(AbilityTrigger.EndOfPreparation, AbilityType.LeftoverEssenceAttack, TargetingStrategy.Random);
@@ -51,7 +51,7 @@ public class IndulgenceBoardEffectTests
     [Fact]
     public void A_rock_lands_on_the_only_empty_opposing_cell_even_from_a_board_without_units_and_a_full_board_gets_none()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, [.. Enumerable.Range(1, 8).Select(c => (c, Unit(CharacterId.SentryDroid, 1, 1)))]);
         var record = Rec(Start, AbilityType.Summon, TargetingStrategy.RandomOpposingCell, id: IndulgenceId.CurseRocks);
         int slot = fx.Give(fx.Enemy, record);
@@ -70,7 +70,7 @@ public class IndulgenceBoardEffectTests
     [Fact]
     public void Cell_effects_go_to_cells_without_one_and_are_always_one_of_the_nine_effects()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 1)));
         for (int c = 1; c < 9; c++) fx.Player.GridSpots[c].NegativeCellEffect = NegativeCellEffect.DoubleDamageCellEffect;
         int positive = fx.Give(fx.Player, Rec(Start, AbilityType.CreatePositiveCellEffect, TargetingStrategy.RandomCell));
@@ -94,7 +94,7 @@ public class IndulgenceBoardEffectTests
     [Fact]
     public void A_lock_never_picks_a_locked_unit_or_one_holding_a_movement_allower()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 1)), (2, Unit(CharacterId.Welder, 1, 1)), (3, Unit(CharacterId.SentryDroid, 1, 1)));
         fx.At(fx.Player, 1).CharacterData!.Locked = true;
         fx.At(fx.Player, 2).CharacterData!.Items = [new SerializableItemData { Id = ItemId.MovementAllower }];
@@ -113,7 +113,7 @@ public class IndulgenceBoardEffectTests
     [InlineData("NoSuchItem", false)]
     public void A_given_item_is_named_by_its_kind_and_a_value_naming_no_kind_gives_nothing(string value, bool fires)
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         using var log = new CaptureLogSink();
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 1)));
         var unit = fx.At(fx.Player, 1).CharacterData!;
@@ -128,7 +128,7 @@ public class IndulgenceBoardEffectTests
     [Fact]
     public void A_random_item_goes_to_a_unit_with_a_free_slot_and_with_every_slot_full_nothing_fires()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 1)));
         var unit = fx.At(fx.Player, 1).CharacterData!;
         unit.MaxItemCount = 1;

@@ -27,7 +27,7 @@ public class IndulgenceDispatchTests
     [InlineData(AbilityTrigger.StartOfPreparation, -1, true)]
     public void The_level_mark_and_the_trigger_decide_whether_a_record_fires_and_a_refusal_shows_nothing(AbilityTrigger offered, int mark, bool fires)
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 1)));
         var record = Rec(offered == AbilityTrigger.OtherUnitSpecialAbility ? AbilityTrigger.OtherUnitSpecialAbility : AbilityTrigger.StartOfPreparation,
             AbilityType.BuffAttack, TargetingStrategy.Random, "2");
@@ -44,7 +44,7 @@ public class IndulgenceDispatchTests
     [Fact]
     public void A_pair_the_table_does_not_list_or_a_failed_precondition_does_not_fire_and_a_bad_value_is_logged()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         using var log = new CaptureLogSink();
         int unlisted = fx.Give(fx.Player, Rec(AbilityTrigger.StartOfPreparation, AbilityType.Attack, TargetingStrategy.Random));
         int noUnit = fx.Give(fx.Player, Rec(AbilityTrigger.StartOfPreparation, AbilityType.BuffAttack, TargetingStrategy.Random));
@@ -61,7 +61,7 @@ public class IndulgenceDispatchTests
     [Fact]
     public void A_firing_offers_when_indulgence_triggers_to_the_board_s_units_in_cell_order_and_a_body_that_did_not_act_offers_nothing()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var script = fx.Script();
         fx.Place(fx.Player, (7, Unit(CharacterId.Welder, 1, 1)), (2, Unit(CharacterId.SentryDroid, 1, 1)));
         int slot = fx.Give(fx.Player, Rec(AbilityTrigger.StartOfPreparation, AbilityType.AddItemSlot, TargetingStrategy.None));

@@ -23,7 +23,7 @@ public class IndulgenceEffectTests
     public void Buffs_of_a_named_cell_or_a_random_unit_add_their_amounts_and_mark_the_record(AbilityType type, TargetingStrategy strategy, string value,
         int cell, int wins, int attackGain, int healthGain, bool fires)
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         GameDataManager.GameData.Wins = wins;
         fx.Place(fx.Player, (cell, Unit(CharacterId.SentryDroid, 2, 2)));
         var record = Rec(Start, type, strategy, value);
@@ -38,7 +38,7 @@ public class IndulgenceEffectTests
     [Fact]
     public void Units_without_a_special_ability_are_buffed_and_with_none_of_them_the_record_still_fires_unmarked()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 1)), (2, Unit(CharacterId.Welder, 1, 1)));
         fx.At(fx.Player, 1).CharacterData!.AbilityTriggers = [AbilityTrigger.None];
         fx.At(fx.Player, 2).CharacterData!.AbilityTriggers = [AbilityTrigger.BeforeBattle];
@@ -58,7 +58,7 @@ public class IndulgenceEffectTests
     [Fact]
     public void The_bench_unit_receives_the_affected_unit_s_attack_in_one_step_and_without_a_bench_unit_nothing_fires()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var store = fx.Store(fx.Player);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 6, 1)), (2, Unit(CharacterId.Welder, 1, 1)));
         int slot = fx.Give(fx.Player, Rec(AbilityTrigger.WhenDiscardedFromGrid, AbilityType.GiveUnitsAttack, TargetingStrategy.UnitInHoldSpot));
@@ -72,7 +72,7 @@ public class IndulgenceEffectTests
     [Fact]
     public void More_item_slots_go_up_by_one_to_three_and_a_unit_brought_down_to_three_keeps_its_newest_items()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         int[] before = [0, 2, 3, 5];
         fx.Place(fx.Player, [.. before.Select((slots, i) => (i + 1, Unit(CharacterId.SentryDroid, 1, 1)))]);
         for (int i = 0; i < before.Length; i++) fx.At(fx.Player, i + 1).CharacterData!.MaxItemCount = before[i];
@@ -90,7 +90,7 @@ public class IndulgenceEffectTests
     [Fact]
     public void A_level_gain_levels_a_unit_below_the_highest_level_by_the_standard_growth()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 10, 12, level: 8)));
         var template = GridManager.FindTemplate(CharacterId.SentryDroid)!;
         int slot = fx.Give(fx.Player, Rec(Start, AbilityType.GainLevel, TargetingStrategy.Random));
@@ -109,7 +109,7 @@ public class IndulgenceEffectTests
     public void Essence_rows_change_the_store_s_essence_by_their_value_and_never_take_it_below_zero(AbilityType type, TargetingStrategy strategy,
         string value, string description, int gold, int after, bool marks)
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var store = fx.Store(fx.Player, gold);
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 1)));
         var record = Rec(Start, type, strategy, value, description: description);
@@ -124,7 +124,7 @@ public class IndulgenceEffectTests
     [Fact]
     public void Taking_the_enemy_s_essence_marks_the_record_before_it_reads_the_value()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var enemyStore = fx.Store(fx.Enemy, 5);
         fx.Store(fx.Player);
         var record = Rec(Start, AbilityType.GainEssence, TargetingStrategy.EnemyEssence, "-2");
@@ -144,7 +144,7 @@ public class IndulgenceEffectTests
     [InlineData(0, 1, 1, 1)]  // no draw-again curse on the board: never
     public void The_draw_again_price_rises_once_per_record_up_to_its_cap(int curses, int rise, int rollCost, int finalCost)
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var store = fx.Store(fx.Player);
         GameDataManager.GameData.RollCost = rollCost;
         var records = Enumerable.Range(0, Math.Max(curses, 1)).Select(_ => Rec(AbilityTrigger.WhenChosenButAfterStoreShows, AbilityType.ChangePrice,
@@ -160,7 +160,7 @@ public class IndulgenceEffectTests
     [Fact]
     public void While_the_first_draw_again_is_free_the_price_rises_but_the_button_keeps_its_display()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var store = fx.Store(fx.Player);
         BetterPrefs.SetBool(IndulgenceEffects.FirstRerollFreeKey, true);
         int slot = fx.Give(fx.Enemy, Rec(AbilityTrigger.WhenChosenButAfterStoreShows, AbilityType.ChangePrice, TargetingStrategy.DrawAgain, "1",

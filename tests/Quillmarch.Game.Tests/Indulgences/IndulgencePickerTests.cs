@@ -14,7 +14,7 @@ public class IndulgencePickerTests
     [Fact]
     public void Offers_fill_the_buttons_are_marked_encountered_and_slide_in_from_off_screen()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var picker = fx.Player.IndulgencePicker!;
         var offers = Offers(fx, 2);
         offers[0].wasTriggeredOnLevel = 4;
@@ -32,7 +32,7 @@ public class IndulgencePickerTests
     [Fact]
     public void The_first_press_hints_the_second_places_the_offer_and_presses_on_other_offers_do_nothing()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var picker = fx.Player.IndulgencePicker!;
         fx.Player.Indulgences = null!;
         fx.Run(picker.Activate(Offers(fx, 3), true));
@@ -56,7 +56,7 @@ public class IndulgencePickerTests
     [Fact]
     public void On_a_full_board_the_offer_replaces_the_slot_pressed_after_the_offer()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var picker = fx.Player.IndulgencePicker!;
         fx.Player.Indulgences = [.. Offers(fx, 9)];
         fx.Player.ShowIndulgenceIconsInIndulgenceSpots();
@@ -80,7 +80,7 @@ public class IndulgencePickerTests
     [Fact]
     public void A_linked_press_takes_the_boon_for_the_player_and_its_curse_for_the_enemy()
     {
-        using var fx = new BattleFixture();
+        using var fx = new BattleFixture(authored: true);
         var (boons, curses) = (fx.Manager.PlayerLinkedIndulgencePicker!, fx.Manager.EnemyLinkedCursePicker!);
         fx.Run(boons.Activate(Offers(fx, 3), true));
         fx.Run(curses.Activate([.. fx.Manager.CurseDatabase.Indulgences.Take(3).Select(static t => t.ToSerializableIndulgenceData())], true));

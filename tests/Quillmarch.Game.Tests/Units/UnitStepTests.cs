@@ -189,4 +189,37 @@ public class UnitStepTests
         fx.Host.Step(20);
         Assert.Equal(3f, Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(33, 1, true, true)]
+    [InlineData(32, 32, true, false)]
+    [InlineData(1, 40, true, true)]
+    [InlineData(40, 1, false, false)]
+    public void High_numbers_on_the_player_s_board_unlock_the_first_number_goal(int attack, int health, bool playerBoard, bool unlocked)
+    {
+        using var fx = new BattleFixture();
+        fx.Place(playerBoard ? fx.Player : fx.Enemy, (1, Unit(CharacterId.SentryDroid, attack, health)));
+        Assert.Equal(unlocked, Quillmarch.Game.Prefs.BetterPrefs.HasKey("goal/buff-unit-to-33-or-higher"));
+        Assert.False(Quillmarch.Game.Prefs.BetterPrefs.HasKey("goal/buff-to-66-or-higher"));
+    }
+
+    [Fact]
+    public void Round_ten_hands_every_unit_that_carries_items_a_movement_allower_as_its_newest_item()
+    {
+        using var fx = new BattleFixture();
+        var full = Unit(CharacterId.SentryDroid, 1, 50);
+        full.Items = [new SerializableItemData { Id = ItemId.OrbHealth, TimeAdded = 5 }, new SerializableItemData { Id = ItemId.OrbAttack, TimeAdded = 6 }];
+        var none = Unit(CharacterId.Welder, 1, 50);
+        none.MaxItemCount = 0;
+        fx.Place(fx.Player, (1, full), (2, none));
+        fx.Place(fx.Enemy, (1, Unit(CharacterId.EnemyPriest, 1, 50)));
+        fx.Run(fx.Player.AdvanceRound(9));
+        Assert.Empty(fx.At(fx.Enemy, 1).CharacterData!.Items);
+        fx.Run(fx.Player.AdvanceRound(10));
+
+        Assert.Equal([ItemId.OrbAttack, ItemId.MovementAllower], full.Items.Select(i => i.Id));
+        Assert.Empty(none.Items);
+        Assert.Equal([ItemId.MovementAllower], fx.At(fx.Enemy, 1).CharacterData!.Items.Select(i => i.Id));
+        Assert.Equal("10", fx.Player.RoundDisplay!.Text);
+    }
 }
