@@ -1,3 +1,4 @@
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
@@ -10,8 +11,8 @@ namespace Quillmarch.Game.Run;
 /// <summary>Starting the level when the manager is enabled, and the gamepad's show-information action every frame.</summary>
 public partial class GameManager
 {
-    /// <summary>Off in a scene loaded to fight one given battle: the manager then only serves the boards.</summary>
-    public bool PlaysRun = true;
+    /// <summary>Set by the game scene when it plays the run; off when it is loaded to fight one given battle, where the manager only serves the boards.</summary>
+    public bool PlaysRun;
 
     /// <summary>Team-authoring switches: the run records enemy teams, or replays the team set <see cref="RevisingId"/>.</summary>
     public bool IsMakingEnemyTeams;
@@ -86,6 +87,8 @@ public partial class GameManager
     {
         if (!PlaysRun || CurrentPhase != Data.GamePhase.Store || !PreparationDone) return;
         if (EnemyGrid is { } enemy) GameDataManager.SaveGridCharacterData(new BoardSnapshot(enemy), GameDataManager.RunEnemyTeamDataKey, false);
-        if (PlayerGrid is { } player) GameDataManager.SaveGridCharacterData(new BoardSnapshot(player), GameDataManager.GameDataKey, false);
+        // Written here as well: the progress file may already have been written by another quit handler.
+        if (PlayerGrid is { } player) GameDataManager.SaveGridCharacterData(new BoardSnapshot(player), GameDataManager.GameDataKey, true);
+        Application.AddQuitBlocker(BetterPrefs.PendingWrites());
     }
 }

@@ -58,6 +58,8 @@ public partial class GameManager
         if (CurrentRankDegree() == 0) run.Gold = 7;
         store.SetGold(player, run.Gold);
 
+        // The level's other draws (a saved winning team, random targets) come from the engine's generator, seeded from the run and the level.
+        EngineRandom.InitState(Hash32(run.Id + "/level", l));
         _enemyTeamGenerated = false;
         var enemyRecord = LoadEnemyTeamDataForLevel(l);
         if (IsRevisingEnemyTeam)

@@ -48,9 +48,10 @@ public partial class GameManager
 
         var current = GameJson.Copy(record);
         GameDataManager.GameData = current;
-        if (current.Level >= current.FinalGridCharacterAndIndulgenceDatasByLevel.Count)
+        // Both lists are indexed by level: a record short of the current level gets empty entries up to it.
+        while (current.Level >= current.FinalGridCharacterAndIndulgenceDatasByLevel.Count)
             current.FinalGridCharacterAndIndulgenceDatasByLevel.Add(new GridCharacterAndIndulgenceData());
-        if (current.Level >= current.StoreActionsByLevel.Count) current.StoreActionsByLevel.Add(new StoreActionsForLevel());
+        while (current.Level >= current.StoreActionsByLevel.Count) current.StoreActionsByLevel.Add(new StoreActionsForLevel());
 
         ShowIndulgenceSpots();
         if (BattleNumber.IsAlive()) BattleNumber.Text = (current.Level + 1).ToString(CultureInfo.InvariantCulture);
