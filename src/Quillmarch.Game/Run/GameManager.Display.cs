@@ -6,6 +6,7 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
+using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Screens;
@@ -96,9 +97,25 @@ public partial class GameManager
             }
         }
         if (EnemyLifeSetCounter.IsAlive()) EnemyLifeSetCounter.Text = LifeSetCounterText(counter);
-        if (PlayerGrid is { } player) await player.SetLives(run.Lives, shouldAnimate, animateFrom);
-        if (EnemyGrid is { } enemy) await enemy.SetLives(lit, shouldAnimate, 0);
+        if (PlayerGrid is { } player)
+        {
+            await player.SetLives(run.Lives, shouldAnimate, animateFrom);
+            PutOutCandlesFrom(player, run.Lives);
+        }
+        if (EnemyGrid is { } enemy)
+        {
+            await enemy.SetLives(lit, shouldAnimate, 0);
+            PutOutCandlesFrom(enemy, lit);
+        }
         await U.TimeScaleWait(500);
+    }
+
+    /// <summary>The board's candles from <paramref name="lit"/> on, where shown, stand unlit: a candle lost earlier in the run stays out.</summary>
+    private static void PutOutCandlesFrom(GridManager board, int lit)
+    {
+        if (board.LivesParent is not { } candles) return;
+        for (int i = Math.Max(lit, 0); i < candles.ChildCount; i++)
+            candles.GetChild(i).GameObject.GetComponent<Engine.Animation.Animator>()?.Play(GridManager.CandleOut);
     }
 
     /// <summary>The enemy's lit candles after <paramref name="wins"/> wins against sets of <paramref name="perSet"/>.</summary>

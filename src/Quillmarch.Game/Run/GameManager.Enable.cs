@@ -39,6 +39,8 @@ public partial class GameManager
         if (PlayerGrid is { } player) PreparationStores.Current.SetShown(player, false);
         if (EnemyGrid is { } enemy) PreparationStores.Current.SetShown(enemy, false);
         if (FindObjectOfType<Transitioner>() is { } transitioner) transitioner.FadeIn().Forget(this);
+        // The boards light their starting candles when they start; the run's own count is shown after that.
+        await Wait.NextFrame();
         await LoadOrCreateRunData();
         var run = GameDataManager.GameData;
         if (run.CurrentCellEffectCost < STARTING_CELL_EFFECT_COST) run.CurrentCellEffectCost = STARTING_CELL_EFFECT_COST;

@@ -241,6 +241,20 @@ public class RunFlowTests
     }
 
     [Fact]
+    public void TheGamepadBeginsTheBattleAndTheNextLevelFollows()
+    {
+        using var fx = new RunFixture(5);
+        fx.Host.ConnectGamepad();
+        fx.Open();
+        fx.Host.RunTask(fx.Manager.EndPreparation(), 5000);
+        Assert.True(fx.Manager.BattleControls!.ActiveSelf);
+        fx.Host.TapGamepadButton(Quillmarch.Engine.Input.GamepadButton.South);
+        Assert.True(fx.Host.RunUntil(() => fx.Run.Level == 1, 20_000));
+        // The empty board loses to the generated enemy: a candle out, the next level due.
+        Assert.Equal((BattleOutcome.Lose, 5, 1), (fx.Manager.PlayerGrid!.Outcome!.Value, fx.Run.Lives, fx.Run.Level));
+    }
+
+    [Fact]
     public void TheSameSeedPlaysTheSameRuns()
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
@@ -252,6 +266,19 @@ public class RunFlowTests
         Assert.Equal(a.Battles, b.Battles);
         Assert.Equal(a.Lines, b.Lines);
         Assert.Equal(GameManager.PLAYER_STARTING_LIVES, a.Battles.Count);
+    }
+
+    [Fact]
+    public void ACandleLostEarlierInTheRunStaysOutWhenTheNextLevelOpens()
+    {
+        using var fx = new RunFixture(0, prefs: () =>
+            BetterPrefs.SetString("gamedata", GameJson.ToJson(new SerializedGameData { Id = "run", Lives = 2, Level = 1, Wins = 1, ReceivedGoldOnLevel = 1, RemainingEnemyLifeSets = 1 })));
+        fx.Open();
+        fx.Host.Step(40);
+        string State(Game.Board.GridManager board, int i) =>
+            board.LivesParent!.GetChild(i).GameObject.GetComponent<Engine.Animation.Animator>()!.IsInState(Game.Board.GridManager.CandleOut) ? "out" : "lit";
+        Assert.Equal(["lit", "lit", "out"], Enumerable.Range(0, 3).Select(i => State(fx.Manager.PlayerGrid!, i)));
+        Assert.Equal(["lit", "lit", "out"], Enumerable.Range(0, 3).Select(i => State(fx.Manager.EnemyGrid!, i)));
     }
 
     [Theory]
