@@ -12,7 +12,7 @@ using Quillmarch.Game.Screens;
 
 namespace Quillmarch.Game.Run;
 
-/// <summary>What one whole run came to: its battles' outcomes in order, whether it ended, and its lines.</summary>
+/// <summary>What one whole run came to: its battles' outcomes in order, whether it ended, whether it reached a victory, and its lines.</summary>
 public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended, bool Won, IReadOnlyList<string> Lines, bool Stuck);
 
 /// <summary>
@@ -53,7 +53,11 @@ public sealed class HeadlessRuns
         var battles = new List<BattleOutcome>();
         var lines = new List<string>();
         void OnLine(GridManager board, string line) => lines.Add((board.IsPlayerGrid ? "P " : "E ") + line);
-        void OnDecided(GridManager board, BattleOutcome outcome) => battles.Add(outcome);
+        void OnDecided(GridManager board, BattleOutcome outcome)
+        {
+            battles.Add(outcome);
+            lines.Add(LevelLine(outcome));
+        }
         GridManager.LineShown += OnLine;
         GridManager.BattleDecided += OnDecided;
         bool stuck = false;
@@ -75,8 +79,21 @@ public sealed class HeadlessRuns
             GridManager.LineShown -= OnLine;
             GridManager.BattleDecided -= OnDecided;
         }
-        bool won = GameDataManager.GameData.Lives > 0 && battles.Count > 0;
-        return new RunResult(battles, _runOver, _runOver && won, lines, stuck);
+        // A run is won once its wins reach an honourable victory (a total victory below the real rituals).
+        bool won = GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES * GameManager.LIFE_SETS_FOR_NORMAL_VICTORY;
+        return new RunResult(battles, _runOver, won, lines, stuck);
+    }
+
+    /// <summary>The level as it was fought: its number, the run's counts, the enemy's team set and both boards' units and indulgences.</summary>
+    private static string LevelLine(BattleOutcome outcome)
+    {
+        var run = GameDataManager.GameData;
+        var gm = GameManager.Instance;
+        static string Units(GridManager? board) => string.Join(",", (board?.GetCharacters() ?? []).Select(static u => u.CharacterData?.Id.ToString() ?? ""));
+        static string Indulgences(GridManager? board) => string.Join(",", (board?.Indulgences ?? []).Select(static i => i.Id.ToString()));
+        return string.Join(" ", "level", run.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), outcome.ToString(),
+            "wins", run.Wins.ToString(System.Globalization.CultureInfo.InvariantCulture), "lives", run.Lives.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "team", run.EnemyTeamSetId, "enemy", Units(gm?.EnemyGrid), Indulgences(gm?.EnemyGrid), "player", Units(gm?.PlayerGrid), Indulgences(gm?.PlayerGrid));
     }
 
     private bool PlayLevel()
