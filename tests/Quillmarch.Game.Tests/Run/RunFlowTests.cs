@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
@@ -252,6 +253,27 @@ public class RunFlowTests
         Assert.True(fx.Host.RunUntil(() => fx.Run.Level == 1, 20_000));
         // The empty board loses to the generated enemy: a candle out, the next level due.
         Assert.Equal((BattleOutcome.Lose, 5, 1), (fx.Manager.PlayerGrid!.Outcome!.Value, fx.Run.Lives, fx.Run.Level));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(90)]
+    [InlineData(400)]
+    public void AQuitAtAnyMomentOfALevelContinuesTheSameRun(int frames)
+    {
+        using var fx = new RunFixture(18);
+        fx.Open();
+        string id = fx.Run.Id;
+        fx.Manager.EndPreparation().Forget(fx.Manager);
+        fx.Host.RunUntil(() => fx.Manager.CurrentPhase == GamePhase.Battle && fx.Manager.BattleControls!.ActiveSelf, 2000);
+        fx.Manager.StartBattle().Forget(fx.Manager);
+        fx.Host.Step(frames);
+        int level = fx.Run.Level;
+
+        fx.QuitAndRestart();
+        fx.Open();
+        Assert.Equal((id, level), (fx.Run.Id, fx.Run.Level));
     }
 
     [Fact]
