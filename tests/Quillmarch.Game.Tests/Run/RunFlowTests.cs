@@ -127,7 +127,7 @@ public class RunFlowTests
     }
 
     [Fact]
-    public void ARecordWithoutTheLevelsBoardKeepsTheCursesAndReadsNoCellEffectPastItsEnd()
+    public void ARecordShortOfTheLevelsCellEffectsStillPlacesItsTeam()
     {
         // Level 2 of a set recorded with two snapshots: index 2 is past the end.
         using var fx = new RunFixture(9, root =>
@@ -141,6 +141,25 @@ public class RunFlowTests
         })));
         fx.Open();
         Assert.Equal(2, fx.Manager.EnemyGrid!.GetCharacters().Count);
+    }
+
+    [Fact]
+    public void ARecordWithoutTheLevelsBoardLeavesTheCellsEmptyButKeepsTheCursesAndTheirPick()
+    {
+        // Level 4 of a set recorded with two snapshots: fewer than the level, so no enemy units.
+        using var fx = new RunFixture(20, root =>
+        {
+            Teams(20, ("a", 0, 1))(root);
+            File.WriteAllText(Path.Combine(root, "EnemyTeamData", "20", "a", "4"), RecordJson(3, 2));
+        }, prefs: () => BetterPrefs.SetString("gamedata", GameJson.ToJson(new SerializedGameData
+        {
+            Id = "run", EnemyTeamSetId = "a", EnemyTeamSetIdLevel = 4, Lives = 3, Level = 4, Wins = 3, ReceivedGoldOnLevel = 4, RemainingEnemyLifeSets = 99999,
+            EnemyCurses = [new SerializableIndulgenceData { Id = IndulgenceId.CurseNegativeCellEffect }],
+        })));
+        var pickers = fx.UsePickers();
+        fx.Open(() => pickers.IsOpen(PickerKind.EnemyLinked));
+        Assert.Empty(fx.Manager.EnemyGrid!.GetCharacters());
+        Assert.Equal(IndulgenceId.CurseNegativeCellEffect, fx.Manager.EnemyGrid.Indulgences.Single().Id);
     }
 
     [Fact]
