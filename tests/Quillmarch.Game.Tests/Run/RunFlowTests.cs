@@ -213,20 +213,35 @@ public class RunFlowTests
         Assert.Contains(log.Entries, static e => e.Message.Contains("No boon can be offered"));
     }
 
-    [Fact]
-    public void ASavedEnemyBoardIsUsedOnlyForItsOwnRunAndLevelAndOnlyOnce()
+    [Theory]
+    [InlineData("run", 0, CharacterId.Grunt3)]
+    [InlineData("another run", 0, CharacterId.EnemyGoldenOne)]
+    [InlineData("run", 1, CharacterId.EnemyGoldenOne)]
+    public void ASavedEnemyBoardIsUsedOnlyForItsOwnRunAndLevelAndOnlyOnce(string savedFor, int savedAtLevel, CharacterId expected)
     {
-        var stored = new SerializedGameData { Id = "another run", Level = 0, FinalGridCharacterAndIndulgenceDatasByLevel = [new()] };
-        stored.FinalGridCharacterAndIndulgenceDatasByLevel[0].CharacterDatas[0] = new CharacterData { Id = CharacterId.Grunt3, Level = 1, Attack = 1, Health = 1 };
+        var stored = new SerializedGameData { Id = savedFor, Level = savedAtLevel, FinalGridCharacterAndIndulgenceDatasByLevel = [new(), new()] };
+        stored.FinalGridCharacterAndIndulgenceDatasByLevel[savedAtLevel].CharacterDatas[0] = new CharacterData { Id = CharacterId.Grunt3, Level = 1, Attack = 1, Health = 1 };
         var played = new SerializedGameData { Id = "run", Lives = 3, ReceivedGoldOnLevel = 0, StoreActionsByLevel = [new() { StoreActions = [new(), new()] }] };
         using var fx = new RunFixture(5, prefs: () =>
         {
             BetterPrefs.SetString("gamedata", GameJson.ToJson(played));
             BetterPrefs.SetString(GameDataManager.RunEnemyTeamDataKey, GameJson.ToJson(stored));
         });
-        fx.Open();
-        Assert.Equal(CharacterId.EnemyGoldenOne, fx.Manager.EnemyGrid!.GetCharacters().Single().CharacterData!.Id);
-        Assert.False(BetterPrefs.HasKey(GameDataManager.RunEnemyTeamDataKey));
+        var abilities = new Board.ScriptedAbilities();
+        var previous = Abilities.AbilityDispatch.Current;
+        Abilities.AbilityDispatch.Current = abilities;
+        try
+        {
+            fx.Open();
+            Assert.Equal(expected, fx.Manager.EnemyGrid!.GetCharacters().Single().CharacterData!.Id);
+            Assert.False(BetterPrefs.HasKey(GameDataManager.RunEnemyTeamDataKey));
+            // A restored enemy board has had its start-of-preparation abilities already.
+            Assert.Equal(expected != CharacterId.Grunt3, abilities.Offers.Any(static o => o.Trigger == AbilityTrigger.StartOfPreparation));
+        }
+        finally
+        {
+            Abilities.AbilityDispatch.Current = previous;
+        }
     }
 
     [Fact]
