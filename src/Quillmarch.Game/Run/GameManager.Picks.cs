@@ -22,10 +22,7 @@ public partial class GameManager
     public GameObject? PlayerIndulgenceSpotsRow;
     public GameObject? EnemyIndulgenceSpotsRow;
 
-    /// <summary>Set by a reroll while a pick waits: the waiting pick draws again and shows the new offers.</summary>
-    private bool _rerollRequested;
-
-    /// <summary>The pick that is waiting for the player, if any.</summary>
+    /// <summary>Draws again and shows the new offers in the pick that is waiting for the player, if any.</summary>
     private Func<Task>? _redrawPendingPick;
 
     /// <summary>Draws made by the picks of this level; with the run and the level it seeds each draw, so a run repeats.</summary>
@@ -132,18 +129,18 @@ public partial class GameManager
         if (!boons) Log.Warning("No boon can be offered; the linked pick goes on without one.");
         if (!curses && !boons) return;
 
-        async Task Show(bool animate)
+        void Show(bool animate)
         {
             if (boons) pickers.Activate(PickerKind.PlayerLinked, player, run.StoreIndulgences, animate).Forget(this);
             if (curses) pickers.Activate(PickerKind.EnemyLinked, enemy, run.StoreCurses, animate).Forget(this);
-            await Task.CompletedTask;
         }
-        await Show(animateIn);
-        _redrawPendingPick = async () =>
+        Show(animateIn);
+        _redrawPendingPick = () =>
         {
             if (curses) run.StoreCurses = DrawCurseOffers();
             if (boons) run.StoreIndulgences = DrawIndulgenceOffers();
-            await Show(false);
+            Show(false);
+            return Task.CompletedTask;
         };
         try
         {
@@ -196,16 +193,7 @@ public partial class GameManager
 
     private async Task WaitForPick(PickerKind picker)
     {
-        while (!IndulgencePickers.Current.IndulgenceWasPicked(picker))
-        {
-            if (_rerollRequested && _redrawPendingPick is { } redraw)
-            {
-                _rerollRequested = false;
-                await redraw();
-                continue;
-            }
-            await Wait.NextFrame();
-        }
+        while (!IndulgencePickers.Current.IndulgenceWasPicked(picker)) await Wait.NextFrame();
     }
 
     /// <summary>The level's snapshot takes the player's indulgences and the log records the choice; the mirror is updated.</summary>
@@ -232,12 +220,12 @@ public partial class GameManager
     public void RerollLinkedCurseIndulgencePick() => Reroll();
 
     /// <summary>
-    /// Pays 1 essence, avoids the offers on screen and has the waiting pick draw again. Without a waiting pick, or
-    /// without the essence, nothing changes.
+    /// Pays 1 essence, avoids the offers on screen and has the waiting pick draw again and show the new offers; the
+    /// pick goes on waiting on the same picker. Without a waiting pick, or without the essence, nothing changes.
     /// </summary>
     private void Reroll()
     {
-        if (_redrawPendingPick is null || _rerollRequested) return;
+        if (_redrawPendingPick is not { } redraw) return;
         var run = GameDataManager.GameData;
         if (!PreparationStores.Current.Buy(PlayerGrid!, RerollPrice)) return;
         var avoid = new List<IndulgenceId>();
@@ -247,7 +235,7 @@ public partial class GameManager
             if (run.StoreCurses.ElementAtOrDefault(i) is { } curse) avoid.Add(curse.Id);
         }
         indulgenceCurseIdsToAvoid = avoid;
-        _rerollRequested = true;
+        redraw().Forget(this);
     }
 
     /// <summary>Shows or hides both boards' indulgence slot rows for the rank degree; the early rank degrees' enemy holds none.</summary>

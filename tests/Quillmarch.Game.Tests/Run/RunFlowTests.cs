@@ -183,11 +183,19 @@ public class RunFlowTests
         Assert.Equal(3, first.Distinct().Count());
 
         fx.Manager.RerollPlayerIndulgencePick();
-        fx.Manager.RerollPlayerIndulgencePick();
         fx.Host.Step(3);
         Assert.Equal(2, pickers.Shown.Count);
         Assert.Empty(pickers.Shown[^1].Offers.Intersect(first));
         Assert.Equal(8 - GameManager.RerollPrice, fx.Run.Gold);
+        fx.Manager.RerollPlayerIndulgencePick();
+        fx.Host.Step(3);
+        Assert.Equal(3, pickers.Shown.Count);
+        Assert.Empty(pickers.Shown[^1].Offers.Intersect(pickers.Shown[^2].Offers));
+        // Without the essence a reroll changes nothing.
+        fx.Store.SetGold(fx.Manager.PlayerGrid!, 0);
+        fx.Manager.RerollPlayerIndulgencePick();
+        fx.Host.Step(3);
+        Assert.Equal(3, pickers.Shown.Count);
 
         pickers.Pick(PickerKind.PlayerStore, 1);
         Assert.True(fx.Host.RunUntil(() => fx.Store.Opened > 0, 5000));
