@@ -3,23 +3,29 @@ using System.Globalization;
 namespace Quillmarch.Runs;
 
 /// <summary>A command and its options, as given on the command line.</summary>
-public sealed record Options(string Command, string? Player, string? Enemy, int Rank, int Seed, string? Trace, int Count)
+public sealed record Options(string Command, string? Player, string? Enemy, int Rank, int Seed, string? Trace, int Count, int Runs = 0)
 {
     public const string Usage =
         "usage: Quillmarch.Runs battle --player FILE --enemy FILE [--rank R] [--seed N] [--trace FILE]\n" +
-        "       Quillmarch.Runs battles --count N [--rank R] [--seed N]";
+        "       Quillmarch.Runs battles --count N [--rank R] [--seed N]\n" +
+        "       Quillmarch.Runs play --runs N [--rank R] [--seed S] [--trace FILE]";
 
     /// <summary>The options of <paramref name="args"/>; a message naming what is wrong when they do not make a command.</summary>
     public static (Options? Options, string? Error) Parse(string[] args)
     {
-        if (args.Length == 0 || args[0] is not ("battle" or "battles")) return (null, "Give a command: battle or battles.");
+        if (args.Length == 0 || args[0] is not ("battle" or "battles" or "play")) return (null, "Give a command: battle, battles or play.");
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 1; i < args.Length; i++)
         {
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) return (null, $"The option \"{args[i]}\" needs a value.");
             values[args[i][2..]] = args[++i];
         }
-        string[] known = args[0] == "battle" ? ["player", "enemy", "rank", "seed", "trace"] : ["count", "rank", "seed"];
+        string[] known = args[0] switch
+        {
+            "battle" => ["player", "enemy", "rank", "seed", "trace"],
+            "play" => ["runs", "rank", "seed", "trace"],
+            _ => ["count", "rank", "seed"],
+        };
         foreach (var name in values.Keys)
             if (!known.Contains(name)) return (null, $"The option \"--{name}\" is not one of {args[0]}'s.");
         int Number(string name, int fallback, out string? error)
@@ -33,10 +39,12 @@ public sealed record Options(string Command, string? Player, string? Enemy, int 
         int rank = Number("rank", 18, out var e1);
         int seed = Number("seed", 1, out var e2);
         int count = Number("count", 1, out var e3);
-        if ((e1 ?? e2 ?? e3) is { } numberError) return (null, numberError);
+        int runs = Number("runs", 1, out var e4);
+        if ((e1 ?? e2 ?? e3 ?? e4) is { } numberError) return (null, numberError);
+        if (args[0] == "play" && (!values.ContainsKey("runs") || runs < 0)) return (null, "play needs --runs N (0 or more).");
         if (args[0] == "battle" && (!values.ContainsKey("player") || !values.ContainsKey("enemy")))
             return (null, "battle needs --player FILE and --enemy FILE.");
         if (args[0] == "battles" && (!values.ContainsKey("count") || count < 0)) return (null, "battles needs --count N (0 or more).");
-        return (new Options(args[0], values.GetValueOrDefault("player"), values.GetValueOrDefault("enemy"), rank, seed, values.GetValueOrDefault("trace"), count), null);
+        return (new Options(args[0], values.GetValueOrDefault("player"), values.GetValueOrDefault("enemy"), rank, seed, values.GetValueOrDefault("trace"), count, runs), null);
     }
 }

@@ -8,9 +8,10 @@ using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
 using Quillmarch.Runs;
 
-// Battles of the game scene, headless, at the highest pace. The last line of standard output is one JSON summary.
+// Battles and whole runs of the game scene, headless, at the highest pace. The last line of standard output is one JSON summary.
 var (options, error) = Options.Parse(args);
 if (options is null)
 {
@@ -27,58 +28,91 @@ BetterPrefs.TableStore = new MemoryPrefsTableStore();
 host.RunTask(BetterPrefs.Load());
 var databases = GameDatabases.Load();
 
-var requests = new List<BattleRequest>();
-try
-{
-    if (options.Command == "battle")
-        requests.Add(new BattleRequest(Boards.Read(options.Player!, databases), Boards.Read(options.Enemy!, databases), options.Seed));
-    else
-    {
-        var random = new Random(options.Seed);
-        var players = Boards.Drawable(databases.PlayerCharacters);
-        var enemies = Boards.Drawable(databases.EnemyCharacters);
-        if (enemies.Count == 0) enemies = players;
-        for (int i = 0; i < options.Count; i++)
-            requests.Add(new BattleRequest(Boards.Draw(random, players), Boards.Draw(random, enemies), unchecked(options.Seed + i)));
-    }
-}
-catch (InvalidDataException e)
-{
-    Console.Error.WriteLine(e.Message);
-    return 2;
-}
-
 using var log = new CaptureLogSink();
-var battles = new HeadlessBattle(host, options.Rank);
 var trace = new List<string>();
-int wins = 0, losses = 0, draws = 0, capped = 0;
-var clock = Stopwatch.StartNew();
-foreach (var request in requests)
+int wins = 0, losses = 0, draws = 0, capped = 0, battleCount = 0;
+int runs = 0, levels = 0, runWins = 0, runLosses = 0, stuck = 0;
+void Count(BattleOutcome? outcome)
 {
-    var result = battles.Fight(request);
-    trace.AddRange(result.Lines);
-    if (result.Capped) capped++;
-    switch (result.Outcome)
+    battleCount++;
+    switch (outcome)
     {
         case BattleOutcome.Win: wins++; break;
         case BattleOutcome.Lose: losses++; break;
         case BattleOutcome.Draw: draws++; break;
     }
 }
+var clock = Stopwatch.StartNew();
+if (options.Command == "play")
+{
+    var player = new HeadlessRuns(host, options.Rank);
+    for (int i = 0; i < options.Runs; i++)
+    {
+        var result = player.Play(unchecked(options.Seed + i));
+        runs++;
+        levels += result.Battles.Count;
+        foreach (var outcome in result.Battles) Count(outcome);
+        if (result.Stuck) stuck++;
+        else if (result.Won) runWins++;
+        else runLosses++;
+        trace.Add("run " + i.ToString(CultureInfo.InvariantCulture));
+        trace.AddRange(result.Lines);
+        trace.AddRange(result.Battles.Select(static o => "outcome " + o));
+    }
+}
+else
+{
+    var requests = new List<BattleRequest>();
+    try
+    {
+        if (options.Command == "battle")
+            requests.Add(new BattleRequest(Boards.Read(options.Player!, databases), Boards.Read(options.Enemy!, databases), options.Seed));
+        else
+        {
+            var random = new Random(options.Seed);
+            var players = Boards.Drawable(databases.PlayerCharacters);
+            var enemies = Boards.Drawable(databases.EnemyCharacters);
+            if (enemies.Count == 0) enemies = players;
+            for (int i = 0; i < options.Count; i++)
+                requests.Add(new BattleRequest(Boards.Draw(random, players), Boards.Draw(random, enemies), unchecked(options.Seed + i)));
+        }
+    }
+    catch (InvalidDataException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+    var battles = new HeadlessBattle(host, options.Rank);
+    foreach (var request in requests)
+    {
+        var result = battles.Fight(request);
+        trace.AddRange(result.Lines);
+        if (result.Capped) capped++;
+        Count(result.Outcome);
+    }
+}
 clock.Stop();
 
 if (options.Trace is { } tracePath) File.WriteAllLines(tracePath, trace, new UTF8Encoding(false));
 var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", trace)))).ToLowerInvariant()[..16];
-var summary = new
+var summary = new Dictionary<string, object>
 {
-    wins,
-    losses,
-    draws,
-    capped,
-    exceptions = log.Errors.Count(static e => e.Message != "QMERROR"),
-    battles = requests.Count,
-    battlesPerSecond = Math.Round(requests.Count / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
-    traceHash = hash,
+    ["wins"] = wins,
+    ["losses"] = losses,
+    ["draws"] = draws,
+    ["capped"] = capped,
+    ["exceptions"] = log.Errors.Count(static e => e.Message != "QMERROR"),
+    ["battles"] = battleCount,
+    ["battlesPerSecond"] = Math.Round(battleCount / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
+    ["traceHash"] = hash,
 };
+if (options.Command == "play")
+{
+    summary["runs"] = runs;
+    summary["levels"] = levels;
+    summary["runWins"] = runWins;
+    summary["runLosses"] = runLosses;
+    summary["stuck"] = stuck;
+}
 stdout.WriteLine(JsonConvert.SerializeObject(summary));
 return 0;

@@ -45,6 +45,8 @@ public sealed class SerializedGameData
     public int TotalDamageTaken;
     public BattleOutcome BattleOutcome = BattleOutcome.Renounce;
     public int TotalOverkill;
+    /// <summary>The level <see cref="EnemyTeamSetId"/> was drawn for; a reload of that level keeps the same team. −1 for none.</summary>
+    public int EnemyTeamSetIdLevel = -1;
 }
 
 /// <summary>The logged store moves of one level, in order.</summary>

@@ -21,15 +21,13 @@ namespace Quillmarch.Game.Scenes;
 
 /// <summary>
 /// The game scene: the run manager with the databases, the two boards facing each other, the round number, the turn
-/// banners, the pace controls and the end-of-battle banner. Loaded without a battle request it fights the two
-/// authored watch teams.
+/// banners, the pace controls, the level header and the end-of-battle banner. Loaded without a battle request it plays
+/// the run in progress.
 /// </summary>
 public static class StoreSceneBuilder
 {
     public const string Name = "Store";
     public const string BattleArt = "art/battle.px";
-    public const string WatchPlayerTeam = "teams/watch-player.json";
-    public const string WatchEnemyTeam = "teams/watch-enemy.json";
 
     public const float BoardX = 0.92f;
     public const float BoardY = 0.0f;
@@ -88,6 +86,9 @@ public static class StoreSceneBuilder
             g.PlayerTurnDisplay = playerTurn.GameObject;
             g.EnemyTurnDisplay = enemyTurn.GameObject;
             g.OverkillCount = overkill;
+            g.IndulgenceDatabase = databases.Indulgences;
+            g.CurseDatabase = databases.Curses;
+            g.PlaysRun = BattleDirector.Pending is null;
         });
 
         var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.5f, 0), 0.09f, Color.FromHex("#FFD27A"));
@@ -113,10 +114,13 @@ public static class StoreSceneBuilder
         manager.EnemyGrid = enemy;
         BuildStores(art, card, player, enemy);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
+        BuildRunDisplay(art, manager, advance);
 
-        new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = BattleDirector.Pending ?? WatchTeams(databases));
+        // Loaded with a battle request the scene fights that battle; otherwise the manager plays the run.
+        if (BattleDirector.Pending is { } request) new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = request);
         BattleDirector.Pending = null;
     }
+
 
     /// <summary>Both boards' stores, hidden until the store phase shows them (the enemy's lies out of view), and the deselector; the scene's one event system comes with the pace controls.</summary>
     private static void BuildStores(TextureAtlas art, Prefab card, GridManager player, GridManager enemy)
@@ -126,20 +130,41 @@ public static class StoreSceneBuilder
         new GameObject("Deselector").AddComponent<UniversalDeselector>();
     }
 
-    /// <summary>The two authored teams the scene fights when no battle was asked for; none, with every problem logged, when they do not hold.</summary>
-    private static BattleRequest? WatchTeams(GameDatabases databases)
+    /// <summary>The level number, the header message, the enemy's life-set counter and the begin-battle button.</summary>
+    private static void BuildRunDisplay(TextureAtlas art, GameManager manager, AdvanceButton advance)
     {
-        try
-        {
-            var player = BoardSnapshots.Parse(ContentFiles.LoadText(WatchPlayerTeam), WatchPlayerTeam, databases);
-            var enemy = BoardSnapshots.Parse(ContentFiles.LoadText(WatchEnemyTeam), WatchEnemyTeam, databases);
-            return new BattleRequest(player, enemy, 1);
-        }
-        catch (InvalidDataException e)
-        {
-            Log.Error(e.Message);
-            return null;
-        }
+        var header = new GameObject("Header");
+        var level = UnitCardKit.Text(header.Transform, "Battle Number", new Vector3(0, 0.84f, 0), 0.06f, Color.FromHex("#FFD27A"));
+        UnitCardKit.Text(level.Transform, "Battle Label", new Vector3(0, 0.07f, 0), 0.03f, Color.FromHex("#8A7560"))
+            .GameObject.AddComponent<Localize>(l => l.Term = "label/battle");
+        var message = UnitCardKit.Text(header.Transform, "Message", new Vector3(0, 0.66f, 0), 0.05f, UnitCardKit.Ink);
+        message.SortingLayerName = "UI";
+        message.GameObject.SetActive(false);
+        var counter = UnitCardKit.Text(null, "Enemy Life Sets", new Vector3(BoardX + 0.62f, LineY, 0), 0.04f, Color.FromHex("#C4563A"));
+
+        var controls = new GameObject("Battle Controls");
+        var begin = new GameObject("Begin Battle Button");
+        begin.Transform.SetParent(controls.Transform, false);
+        begin.Transform.Position = new Vector3(0, -0.78f, 0);
+        var backing = UnitCardKit.Sprite(begin.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(0.42f, 0.1f));
+        backing.SortingLayerName = "UI";
+        var caption = UnitCardKit.Text(begin.Transform, "Caption", Vector3.Zero, 0.04f, UnitCardKit.Ink);
+        caption.SortingLayerName = "UI";
+        caption.SortingOrder = 1;
+        caption.GameObject.AddComponent<Localize>(l => l.Term = "battle/begin");
+        begin.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
+        begin.AddComponent<BeginBattleControl>(b => b.sr = backing);
+        controls.SetActive(false);
+
+        manager.HeaderObject = header;
+        manager.BattleNumber = level;
+        manager.MessageText = message.GameObject;
+        manager.MessageTextDisplay = message;
+        manager.EnemyLifeSetCounter = counter;
+        manager.BattleControls = controls;
+        manager.BeginBattleButton = begin;
+        manager.BearWitnessButton = advance.GameObject;
+        manager.BattleSpeedButtons = [.. advance.SpeedButtons.Select(static b => b.GameObject)];
     }
 
     private static AdvanceButton BuildControls(TextureAtlas art)

@@ -1,5 +1,7 @@
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
 
 namespace Quillmarch.Game.Screens;
 
@@ -13,12 +15,14 @@ public interface IRunEndScreens
 
 /// <summary>
 /// The screens the game-over sequence hands over to. The next level loads the game scene again; until the end-of-run
-/// screens are built in, the end of a run is logged and the start scene opens.
+/// screens are built in, the end of a run drops the run, writes the progress file and opens the start scene (the
+/// candle scene while the start scene is not in this build).
 /// </summary>
 public static class RunEndScreens
 {
     public const string GameSceneName = "Store";
     public const string StartSceneName = "start";
+    public const string CandleScene = "Candle";
 
     public static IRunEndScreens Current { get; set; } = new SceneLoads();
 
@@ -29,7 +33,9 @@ public static class RunEndScreens
         public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
         {
             Log.Info("The run has ended.");
-            if (SceneManager.Exists(StartSceneName)) SceneManager.LoadScene(StartSceneName);
+            BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
+            BetterPrefs.Save(BetterPrefs.DefaultSavePath);
+            SceneManager.LoadScene(SceneManager.Exists(StartSceneName) ? StartSceneName : CandleScene);
             return Task.CompletedTask;
         }
     }

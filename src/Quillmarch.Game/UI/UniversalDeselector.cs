@@ -37,12 +37,6 @@ public interface IHeldItemHome
     Transform? DistillBacking { get; }
 }
 
-/// <summary>An information panel the deselector closes.</summary>
-public interface IInfoPanel
-{
-    void HideInfo();
-}
-
 /// <summary>
 /// The one place that drops what is held: a right click anywhere, a press or a release on empty space (this
 /// component's collider, behind everything else) or a pad's cancel puts the held unit or item back where it belongs and

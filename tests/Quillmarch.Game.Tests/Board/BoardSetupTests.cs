@@ -66,11 +66,11 @@ public class BoardSetupTests
     }
 
     [Fact]
-    public void The_authored_watch_teams_are_boards_of_authored_kinds()
+    public void The_sample_boards_of_the_battle_command_are_boards_of_authored_kinds()
     {
         using var host = new Quillmarch.Engine.Hosting.HeadlessHost();
         var databases = GameDatabases.Load();
-        foreach (var file in new[] { Scenes.StoreSceneBuilder.WatchPlayerTeam, Scenes.StoreSceneBuilder.WatchEnemyTeam })
+        foreach (var file in new[] { "teams/watch-player.json", "teams/watch-enemy.json" })
             Assert.True(BoardSnapshots.Parse(Engine.Content.ContentFiles.LoadText(file), file, databases).HasAnyUnit(), file);
     }
 }

@@ -143,8 +143,10 @@ public class CandleSceneTests
         TransitionFromCandleScene.Instance!.RespondYes();
         fx.Host.Step(120);
 
-        Assert.Equal(("yes", 0, false), (BetterPrefs.GetString("askedToPlayTutorial"), BetterPrefs.GetInt("currentOrder"), BetterPrefs.HasKey("gamedata")));
+        Assert.Equal(("yes", 0), (BetterPrefs.GetString("askedToPlayTutorial"), BetterPrefs.GetInt("currentOrder")));
         Assert.Equal("Store", fx.Loads[^1]);
+        // The saved run at rank degree 27 is dropped: the game scene opens a new tutorial run in its place.
+        Assert.Equal(0, GameJson.FromJson<SerializedGameData>(BetterPrefs.GetString("gamedata", ""))?.Rank ?? 0);
     }
 
     [Fact]

@@ -32,6 +32,8 @@ public sealed class StoreFixture : IDisposable
         };
         run?.Invoke(record);
         GameDataManager.GameData = record;
+        // A battle request that fights nothing keeps the run flow and the battle out of the store's tests.
+        BattleDirector.Pending = new BattleRequest(new GridCharacterAndIndulgenceData(), new GridCharacterAndIndulgenceData(), 1, Fight: false);
         SceneManager.SceneLoaded += NoBattle;
         SceneManager.LoadScene(StoreSceneBuilder.Name);
         Host.Step();

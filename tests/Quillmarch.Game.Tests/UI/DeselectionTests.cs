@@ -53,6 +53,10 @@ public class DeselectionTests
         private sealed class Panel(List<int> hidden, int id) : IInfoPanel
         {
             public void HideInfo() => hidden.Add(id);
+
+            public void ShowCharacterInfo(CharacterManager unit) { }
+
+            public void ShowItemInfo(Item item) { }
         }
 
         public Fixture()

@@ -1,0 +1,133 @@
+using Quillmarch.Engine.Async;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Scenes;
+using Quillmarch.Engine.Timing;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Screens;
+
+namespace Quillmarch.Game.Run;
+
+/// <summary>What one whole run came to: its battles' outcomes in order, whether it ended, whether it reached a victory, and its lines.</summary>
+public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended, bool Won, IReadOnlyList<string> Lines, bool Stuck);
+
+/// <summary>
+/// Plays whole runs of the game scene on a headless host at the highest pace, playing the player's part: the
+/// first offer of every pick, the preparation ended, the begin-battle button and the end-of-battle banner pressed, and
+/// endless mode chosen after an honourable victory.
+/// </summary>
+public sealed class HeadlessRuns
+{
+    /// <summary>Frames after which a level that has not reached its next scene is given up as stuck.</summary>
+    public const int FramesPerLevel = 200_000;
+
+    /// <summary>Levels after which a run that has not ended is given up (endless mode goes on as long as the player wins).</summary>
+    public const int MostLevels = 60;
+
+    private readonly HeadlessHost _host;
+    private readonly int _rankDegree;
+    private bool _levelOver;
+    private bool _runOver;
+
+    public HeadlessRuns(HeadlessHost host, int rankDegree)
+    {
+        _host = host;
+        _rankDegree = rankDegree;
+        RunEndScreens.Current = new Ends(this);
+        GameScenes.Register();
+    }
+
+    /// <summary>Plays one run from its creation to its end, seeded by <paramref name="seed"/>.</summary>
+    public RunResult Play(int seed)
+    {
+        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, _rankDegree);
+        BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
+        BetterPrefs.SetString("tutorialDone", "done");
+        BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
+        BetterPrefs.DeleteKey(GameDataManager.RunEnemyTeamDataKey);
+        EngineRandom.InitState(seed);
+        var battles = new List<BattleOutcome>();
+        var lines = new List<string>();
+        void OnLine(GridManager board, string line) => lines.Add((board.IsPlayerGrid ? "P " : "E ") + line);
+        void OnDecided(GridManager board, BattleOutcome outcome)
+        {
+            battles.Add(outcome);
+            lines.Add(LevelLine(outcome));
+        }
+        GridManager.LineShown += OnLine;
+        GridManager.BattleDecided += OnDecided;
+        bool stuck = false;
+        try
+        {
+            _runOver = false;
+            for (int level = 0; level < MostLevels && !_runOver; level++)
+            {
+                if (!PlayLevel())
+                {
+                    stuck = true;
+                    Log.Error($"Level {level + 1} of the run did not end within {FramesPerLevel} frames.");
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            GridManager.LineShown -= OnLine;
+            GridManager.BattleDecided -= OnDecided;
+        }
+        // A run is won once its wins reach an honourable victory (a total victory below the real rituals).
+        bool won = GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES * GameManager.LIFE_SETS_FOR_NORMAL_VICTORY;
+        return new RunResult(battles, _runOver, won, lines, stuck);
+    }
+
+    /// <summary>The level as it was fought: its number, the run's counts, the enemy's team set and both boards' units and indulgences.</summary>
+    private static string LevelLine(BattleOutcome outcome)
+    {
+        var run = GameDataManager.GameData;
+        var gm = GameManager.Instance;
+        static string Units(GridManager? board) => string.Join(",", (board?.GetCharacters() ?? []).Select(static u => u.CharacterData?.Id.ToString() ?? ""));
+        static string Indulgences(GridManager? board) => string.Join(",", (board?.Indulgences ?? []).Select(static i => i.Id.ToString()));
+        return string.Join(" ", "level", run.Level.ToString(System.Globalization.CultureInfo.InvariantCulture), outcome.ToString(),
+            "wins", run.Wins.ToString(System.Globalization.CultureInfo.InvariantCulture), "lives", run.Lives.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "team", run.EnemyTeamSetId, "enemy", Units(gm?.EnemyGrid), Indulgences(gm?.EnemyGrid), "player", Units(gm?.PlayerGrid), Indulgences(gm?.PlayerGrid));
+    }
+
+    private bool PlayLevel()
+    {
+        _levelOver = false;
+        SceneManager.LoadScene(StoreSceneBuilder.Name);
+        _host.Step();
+        for (int frame = 0; frame < FramesPerLevel; frame++)
+        {
+            if (_levelOver || _runOver) return true;
+            var gm = GameManager.Instance;
+            if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy) gm.StartBattle().Forget(gm);
+            if (EndOfBattleDisplay.Instance is { IsShown: true } display)
+            {
+                display.clicked = true;
+                // After an honourable victory the player goes on in endless mode: the game scene opens again.
+                if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable) return true;
+            }
+            if (Time.TimeScale > 0) Time.TimeScale = HeadlessBattle.Pace;
+            _host.Step();
+        }
+        return false;
+    }
+
+    /// <summary>The end of a level or of the run is noted; the driver loads the next level itself.</summary>
+    private sealed class Ends(HeadlessRuns runs) : IRunEndScreens
+    {
+        public void LoadNextLevel() => runs._levelOver = true;
+
+        public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
+        {
+            BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
+            runs._runOver = true;
+            return Task.CompletedTask;
+        }
+    }
+}
