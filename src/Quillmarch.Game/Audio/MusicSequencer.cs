@@ -6,8 +6,8 @@ using Quillmarch.Engine.Audio;
 namespace Quillmarch.Game.Audio;
 
 /// <summary>
-/// Renders a <see cref="SongDefinition"/> to a stereo clip exactly one loop long. Whatever rings past the end
-/// (release tails, reverb) wraps round to the start, so the clip repeats without a seam.
+/// Renders a <see cref="SongDefinition"/> to a stereo clip exactly one loop long, kept as 16-bit samples. Whatever
+/// rings past the end (release tails, reverb) wraps round to the start, so the clip repeats without a seam.
 /// </summary>
 public static class MusicSequencer
 {
@@ -19,6 +19,9 @@ public static class MusicSequencer
 
     /// <summary>Seconds of the loop's end run through the reverb first, so that its tail is in place at the start.</summary>
     private const float ReverbWarmUpSeconds = 5;
+
+    /// <summary>Frames the reverb and the final scaling run through in one step (a few milliseconds at the most).</summary>
+    private const int SliceFrames = 16384;
 
     public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
 
@@ -79,18 +82,33 @@ public static class MusicSequencer
             }
         }
 
-        if (song.Reverb is { } reverb) AddReverb(reverb, send, left, right);
-        yield return null;
+        if (song.Reverb is { } reverb)
+            foreach (var step in AddReverb(reverb, send, left, right)) yield return step;
 
-        var stereo = new float[frames * 2];
-        for (int i = 0; i < frames; i++)
+        float peak = 0;
+        for (int at = 0; at < frames; at += SliceFrames)
         {
-            stereo[2 * i] = left[i] * song.Volume;
-            stereo[2 * i + 1] = right[i] * song.Volume;
+            peak = Math.Max(peak, SoundSynth.Peak(left.AsSpan(at, Math.Min(SliceFrames, frames - at))));
+            peak = Math.Max(peak, SoundSynth.Peak(right.AsSpan(at, Math.Min(SliceFrames, frames - at))));
+            yield return null;
         }
-        SoundSynth.LimitPeak(stereo, PeakLimit);
-        yield return new AudioClip(song.Name, SampleRate, 2, stereo);
+        // The song's volume, lowered where the loudest sample would pass the limit.
+        float gain = song.Volume;
+        if (peak * Math.Abs(gain) > PeakLimit) gain *= PeakLimit / (peak * Math.Abs(gain));
+        var pcm = new short[frames * 2];
+        for (int at = 0; at < frames; at += SliceFrames)
+        {
+            for (int i = at; i < Math.Min(at + SliceFrames, frames); i++)
+            {
+                pcm[2 * i] = ToPcm16(left[i] * gain);
+                pcm[2 * i + 1] = ToPcm16(right[i] * gain);
+            }
+            yield return null;
+        }
+        yield return new AudioClip(song.Name, SampleRate, 2, pcm);
     }
+
+    private static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
 
     /// <summary>One note's voice mixed into the loop's buses, wrapping past the end to the start.</summary>
     private readonly record struct VoiceMix(
@@ -115,21 +133,40 @@ public static class MusicSequencer
         }
     }
 
-    /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddReverb(ReverbSettings settings, float[] send, float[] left, float[] right)
+    /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop, a slice a step.</summary>
+    private static IEnumerable<AudioClip?> AddReverb(ReverbSettings settings, float[] send, float[] left, float[] right)
     {
         int frames = send.Length;
         var roomL = new Room(0, settings);
         var roomR = new Room(23, settings);
         int warm = Math.Min(frames, (int)(ReverbWarmUpSeconds * SampleRate));
-        for (int i = frames - warm; i < frames; i++)
+        for (int at = frames - warm; at < frames; at += SliceFrames)
         {
-            roomL.Next(send[i]);
-            roomR.Next(send[i]);
+            WarmUp(roomL, roomR, send.AsSpan(at, Math.Min(SliceFrames, frames - at)));
+            yield return null;
         }
-        float mix = settings.Mix;
-        for (int i = 0; i < frames; i++)
+        for (int at = 0; at < frames; at += SliceFrames)
+        {
+            int count = Math.Min(SliceFrames, frames - at);
+            AddRoom(roomL, roomR, settings.Mix, send.AsSpan(at, count), left.AsSpan(at, count), right.AsSpan(at, count));
+            yield return null;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WarmUp(Room roomL, Room roomR, ReadOnlySpan<float> send)
+    {
+        foreach (var s in send)
+        {
+            roomL.Next(s);
+            roomR.Next(s);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddRoom(Room roomL, Room roomR, float mix, ReadOnlySpan<float> send, Span<float> left, Span<float> right)
+    {
+        for (int i = 0; i < send.Length; i++)
         {
             left[i] += roomL.Next(send[i]) * mix;
             right[i] += roomR.Next(send[i]) * mix;

@@ -195,11 +195,18 @@ public static class SoundSynth
         for (int i = 0; i < n; i++) buffer[i] *= gain;
     }
 
-    /// <summary>Scales the samples down so that no magnitude exceeds <paramref name="limit"/>.</summary>
-    internal static void LimitPeak(Span<float> samples, float limit)
+    /// <summary>The largest magnitude among the samples.</summary>
+    internal static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0;
         foreach (var s in samples) peak = Math.Max(peak, Math.Abs(s));
+        return peak;
+    }
+
+    /// <summary>Scales the samples down so that no magnitude exceeds <paramref name="limit"/>.</summary>
+    internal static void LimitPeak(Span<float> samples, float limit)
+    {
+        float peak = Peak(samples);
         if (peak <= limit) return;
         float scale = limit / peak;
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;

@@ -361,7 +361,8 @@ public class AudioControllerTests
         Assert.Same(host.Runtime.Scenes.Persistent, c.GameObject.Scene);
 
         SceneManager.LoadScene("Candle");
-        host.Step(70);
+        // The loop is made over the frames after the scene loads and starts once it is ready.
+        Assert.True(host.RunUntil(() => c.AudioSource!.IsPlaying, 3000), "the candle scene's music never started");
         Assert.Equal(("Ambient1", "Music"), (c.AudioSource!.Clip!.Name, host.Runtime.Audio.Played.Last().Group));
         Assert.True(c.AudioSource.Loop);
         Assert.Same(library.Loop("Ambient1"), c.Ambient1);

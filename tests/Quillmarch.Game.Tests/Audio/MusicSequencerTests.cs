@@ -56,7 +56,8 @@ public class MusicSequencerTests
         var clip = host.RunTask(task);
 
         Assert.True(host.Runtime.Clock.FrameCount - frames > 1);
-        Assert.Equal(MusicSequencer.Render(song).Samples, clip.Samples);
+        Assert.True(clip.Is16Bit);
+        Assert.Equal(MusicSequencer.Render(song).CopySamples(), clip.CopySamples());
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public class MusicSequencerTests
     {
         // A long note starting on the last beat rings on past the end of the loop.
         var song = Song(120, 4, 2, bars: new[] { ".", ". . . 1" }) with { Reverb = new ReverbSettings(0.5f, 0.8f, 0.3f) };
-        var s = MusicSequencer.Render(song).Samples;
+        var s = MusicSequencer.Render(song).CopySamples();
 
         Assert.True(Math.Abs(s[0]) > 0.01f);
         float largestStep = 0;

@@ -114,7 +114,7 @@ public class SoundLibraryTests
     private static void AssertSounds(Quillmarch.Engine.Audio.AudioClip? clip, string what)
     {
         Assert.True(clip is not null, $"{what} is missing");
-        var s = clip!.Samples;
+        var s = clip!.CopySamples();
         float peak = 0;
         foreach (var v in s) peak = Math.Max(peak, Math.Abs(v));
         Assert.True(peak is > 0.05f and <= 1f, $"{what} peaks at {peak}");
