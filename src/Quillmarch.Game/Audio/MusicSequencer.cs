@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Audio;
 
 namespace Quillmarch.Game.Audio;
@@ -20,38 +18,10 @@ public static class MusicSequencer
     /// <summary>Seconds of the loop's end run through the reverb first, so that its tail is in place at the start.</summary>
     private const float ReverbWarmUpSeconds = 5;
 
-    /// <summary>Frames the reverb and the final scaling run through in one step (a few milliseconds at the most).</summary>
-    private const int SliceFrames = 16384;
-
     public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
 
+    /// <summary>The loop; a second or so of pure computation, so play hands it to the sample worker.</summary>
     public static AudioClip Render(SongDefinition song)
-    {
-        var work = RenderSteps(song).GetEnumerator();
-        while (work.MoveNext()) { }
-        return work.Current!;
-    }
-
-    /// <summary>
-    /// Renders over several frames: at most about <paramref name="budgetMilliseconds"/> of work a frame,
-    /// so that a loop is made while play goes on.
-    /// </summary>
-    public static async Task<AudioClip> RenderAsync(SongDefinition song, double budgetMilliseconds = 4)
-    {
-        var work = RenderSteps(song).GetEnumerator();
-        long frameStart = Stopwatch.GetTimestamp();
-        while (work.MoveNext())
-        {
-            if (work.Current is not null) return work.Current;
-            if (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < budgetMilliseconds) continue;
-            await Wait.NextFrame();
-            frameStart = Stopwatch.GetTimestamp();
-        }
-        return work.Current!;
-    }
-
-    /// <summary>The rendering as a sequence of small steps: null after each step, the clip at the end.</summary>
-    private static IEnumerable<AudioClip?> RenderSteps(SongDefinition song)
     {
         int frames = LoopFrames(song);
         var left = new float[frames];
@@ -78,34 +48,22 @@ public static class MusicSequencer
                 var mix = new VoiceMix(instrument, gate, velocity, modulation, start, gainL, gainR, left, right, send);
                 if (note.Midi.Count == 0) mix.Add(1, scratch.AsSpan(0, length));
                 foreach (int midi in note.Midi) mix.Add(NotePattern.MidiToHz(midi) / 440, scratch.AsSpan(0, length));
-                yield return null;
             }
         }
 
-        if (song.Reverb is { } reverb)
-            foreach (var step in AddReverb(reverb, send, left, right)) yield return step;
+        if (song.Reverb is { } reverb) AddReverb(reverb, send, left, right);
 
-        float peak = 0;
-        for (int at = 0; at < frames; at += SliceFrames)
-        {
-            peak = Math.Max(peak, SoundSynth.Peak(left.AsSpan(at, Math.Min(SliceFrames, frames - at))));
-            peak = Math.Max(peak, SoundSynth.Peak(right.AsSpan(at, Math.Min(SliceFrames, frames - at))));
-            yield return null;
-        }
+        float peak = Math.Max(SoundSynth.Peak(left), SoundSynth.Peak(right));
         // The song's volume, lowered where the loudest sample would pass the limit.
         float gain = song.Volume;
         if (peak * Math.Abs(gain) > PeakLimit) gain *= PeakLimit / (peak * Math.Abs(gain));
         var pcm = new short[frames * 2];
-        for (int at = 0; at < frames; at += SliceFrames)
+        for (int i = 0; i < frames; i++)
         {
-            for (int i = at; i < Math.Min(at + SliceFrames, frames); i++)
-            {
-                pcm[2 * i] = ToPcm16(left[i] * gain);
-                pcm[2 * i + 1] = ToPcm16(right[i] * gain);
-            }
-            yield return null;
+            pcm[2 * i] = ToPcm16(left[i] * gain);
+            pcm[2 * i + 1] = ToPcm16(right[i] * gain);
         }
-        yield return new AudioClip(song.Name, SampleRate, 2, pcm);
+        return new AudioClip(song.Name, SampleRate, 2, pcm);
     }
 
     private static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
@@ -133,40 +91,21 @@ public static class MusicSequencer
         }
     }
 
-    /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop, a slice a step.</summary>
-    private static IEnumerable<AudioClip?> AddReverb(ReverbSettings settings, float[] send, float[] left, float[] right)
+    /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AddReverb(ReverbSettings settings, float[] send, float[] left, float[] right)
     {
         int frames = send.Length;
         var roomL = new Room(0, settings);
         var roomR = new Room(23, settings);
         int warm = Math.Min(frames, (int)(ReverbWarmUpSeconds * SampleRate));
-        for (int at = frames - warm; at < frames; at += SliceFrames)
+        for (int i = frames - warm; i < frames; i++)
         {
-            WarmUp(roomL, roomR, send.AsSpan(at, Math.Min(SliceFrames, frames - at)));
-            yield return null;
+            roomL.Next(send[i]);
+            roomR.Next(send[i]);
         }
-        for (int at = 0; at < frames; at += SliceFrames)
-        {
-            int count = Math.Min(SliceFrames, frames - at);
-            AddRoom(roomL, roomR, settings.Mix, send.AsSpan(at, count), left.AsSpan(at, count), right.AsSpan(at, count));
-            yield return null;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void WarmUp(Room roomL, Room roomR, ReadOnlySpan<float> send)
-    {
-        foreach (var s in send)
-        {
-            roomL.Next(s);
-            roomR.Next(s);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddRoom(Room roomL, Room roomR, float mix, ReadOnlySpan<float> send, Span<float> left, Span<float> right)
-    {
-        for (int i = 0; i < send.Length; i++)
+        float mix = settings.Mix;
+        for (int i = 0; i < frames; i++)
         {
             left[i] += roomL.Next(send[i]) * mix;
             right[i] += roomR.Next(send[i]) * mix;

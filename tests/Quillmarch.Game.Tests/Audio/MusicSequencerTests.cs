@@ -46,21 +46,6 @@ public class MusicSequencerTests
     }
 
     [Fact]
-    public void Rendering_over_frames_spreads_the_work_and_gives_the_same_loop()
-    {
-        using var host = new Quillmarch.Engine.Hosting.HeadlessHost();
-        var song = Song(120, 4, 8) with { Reverb = new ReverbSettings(0.3f, 0.8f, 0.3f) };
-        var task = MusicSequencer.RenderAsync(song, budgetMilliseconds: 0);
-        Assert.False(task.IsCompleted);
-        long frames = host.Runtime.Clock.FrameCount;
-        var clip = host.RunTask(task);
-
-        Assert.True(host.Runtime.Clock.FrameCount - frames > 1);
-        Assert.True(clip.Is16Bit);
-        Assert.Equal(MusicSequencer.Render(song).CopySamples(), clip.CopySamples());
-    }
-
-    [Fact]
     public void Tails_past_the_end_wrap_round_so_the_loop_joins_without_a_click()
     {
         // A long note starting on the last beat rings on past the end of the loop.

@@ -47,6 +47,26 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void Loops_and_effects_made_off_the_frame_loop_match_those_made_at_once_and_are_kept()
+    {
+        using var host = new Quillmarch.Engine.Hosting.HeadlessHost();
+        var library = SoundLibrary.Load(GameContent);
+        // Asked for at once before the worker reaches it: this clip is the one kept.
+        var gong = library.Effect("Gong");
+        var loop = library.PrepareLoopAsync("Ambient1");
+        var effects = library.PrepareEffectsAsync();
+        Assert.False(loop.IsCompleted);
+        Assert.True(host.RunUntil(() => loop.IsCompleted && effects.IsCompleted, TimeSpan.FromSeconds(60)));
+
+        Assert.True(loop.IsCompletedSuccessfully && effects.IsCompletedSuccessfully && library.IsLoopReady("Ambient1"));
+        var clip = library.Loop("Ambient1")!;
+        Assert.True(clip.Is16Bit);
+        Assert.Equal(MusicSequencer.Render(library.FindSong("Ambient1")!).CopySamples(), clip.CopySamples());
+        Assert.Same(gong, library.Effect("Gong"));
+        Assert.Equal(SoundSynth.Render(library.FindEffect("Bell")!).CopySamples(), library.Effect("Bell")!.CopySamples());
+    }
+
+    [Fact]
     public void A_base_effect_lends_its_fields_and_the_file_overrides_them()
     {
         using var content = new TempContent(("audio/effects/a.json", """
