@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Raylib;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillmarch.Benchmarks;
@@ -18,10 +17,7 @@ public class WindowFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException("The window frame benchmark needs a display (run it under xvfb-run).");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(1280, 720, "frame benchmark");
-        RL.SetTargetFPS(0);
+        BenchmarkWindow.Open("window frame benchmark");
         _host = new HeadlessHost();
         BusyScene.Register();
         _host.Start(BusyScene.Name);
@@ -37,19 +33,12 @@ public class WindowFrameBenchmarks
     }
 
     [Benchmark]
-    public void DrawOnly()
-    {
-        RL.BeginDrawing();
-        _renderer.Draw(_host.DrawList, 1280, 720);
-        RL.EndDrawing();
-    }
+    public void DrawOnly() => BenchmarkWindow.Draw(_renderer, _host.DrawList);
 
     [Benchmark]
     public void Frame()
     {
         _host.Step();
-        RL.BeginDrawing();
-        _renderer.Draw(_host.DrawList, 1280, 720);
-        RL.EndDrawing();
+        BenchmarkWindow.Draw(_renderer, _host.DrawList);
     }
 }
