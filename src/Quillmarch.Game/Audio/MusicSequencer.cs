@@ -60,13 +60,11 @@ public static class MusicSequencer
         var pcm = new short[frames * 2];
         for (int i = 0; i < frames; i++)
         {
-            pcm[2 * i] = ToPcm16(left[i] * gain);
-            pcm[2 * i + 1] = ToPcm16(right[i] * gain);
+            pcm[2 * i] = SoundSynth.ToPcm16(left[i] * gain);
+            pcm[2 * i + 1] = SoundSynth.ToPcm16(right[i] * gain);
         }
         return new AudioClip(song.Name, SampleRate, 2, pcm);
     }
-
-    private static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
 
     /// <summary>One note's voice mixed into the loop's buses, wrapping past the end to the start.</summary>
     private readonly record struct VoiceMix(

@@ -118,7 +118,7 @@ public sealed class SoundLibrary
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
         if (SongOrWarn(name) is not { } song) return null;
-        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => MusicSequencer.Render(song));
+        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => RenderLoop(song));
         try
         {
             clip = await pending;
@@ -130,6 +130,21 @@ public sealed class SoundLibrary
         // A loop asked for at once while this one was being made is the one kept.
         return _loops.TryAdd(name, clip) ? clip : _loops[name];
     }
+
+    /// <summary>
+    /// A loop made on the sample worker. Making one leaves some ten megabytes of large buffers behind; they are collected
+    /// at once, in the background (the collector would not get to them for a long while), so that the next loop reuses their room instead
+    /// of the process growing by each loop in turn.
+    /// </summary>
+    private static AudioClip RenderLoop(SongDefinition song)
+    {
+        var clip = MusicSequencer.Render(song);
+        CollectLeftovers();
+        return clip;
+    }
+
+    /// <summary>A background collection: the frames go on while it runs.</summary>
+    private static void CollectLeftovers() => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
 
     private SongDefinition? SongOrWarn(string name)
     {
@@ -146,7 +161,8 @@ public sealed class SoundLibrary
 
     /// <summary>
     /// Renders every effect not yet made on the sample worker, one after another, keeping each as it comes back;
-    /// an effect asked for at once in the meantime is rendered then and that clip is the one kept.
+    /// an effect asked for at once in the meantime is rendered then and that clip is the one kept. The buffers the
+    /// rendering left behind are collected at the end.
     /// </summary>
     public async Task PrepareEffectsAsync()
     {
@@ -156,6 +172,7 @@ public sealed class SoundLibrary
             var clip = await SampleWorker.Run(() => SoundSynth.Render(definition));
             _clips.TryAdd(name, clip);
         }
+        CollectLeftovers();
     }
 
     private void Fail(string message)

@@ -13,9 +13,17 @@ public static class SoundSynth
 
     private const int FadeOutFrames = 88;
 
-    /// <summary>A mono clip of the sound, named after it, at the output rate.</summary>
-    public static AudioClip Render(SoundDefinition definition) =>
-        new(definition.Name, SampleRate, 1, RenderSamples(definition));
+    /// <summary>A mono clip of the sound, named after it, at the output rate, kept as 16-bit samples.</summary>
+    public static AudioClip Render(SoundDefinition definition)
+    {
+        var samples = RenderSamples(definition);
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm16(samples[i]);
+        return new AudioClip(definition.Name, SampleRate, 1, pcm);
+    }
+
+    /// <summary>A sample in [-1, 1] as a 16-bit one (full scale 32768, clipped).</summary>
+    internal static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
 
     /// <summary>The sound's samples: its delay as silence, then the sound, ending in a short fade so it never clicks.</summary>
     public static float[] RenderSamples(SoundDefinition definition)

@@ -81,8 +81,8 @@ public class SoundLibraryTests
         Assert.Empty(library.Errors);
         var late = library.FindEffect("Late")!;
         Assert.Equal((0.3f, 0.5f, 12f, 0.2f, Waveform.Square), (late.Duration, late.Volume, late.Transpose, late.Delay, late.Layers[0].Wave));
-        var low = library.Effect("Low")!.Samples.ToArray();
-        var high = library.Effect("High")!.Samples.ToArray();
+        var low = library.Effect("Low")!.CopySamples();
+        var high = library.Effect("High")!.CopySamples();
         Assert.InRange((float)SoundSynthTests.Crossings(high) / SoundSynthTests.Crossings(low), 1.9f, 2.1f);
     }
 
