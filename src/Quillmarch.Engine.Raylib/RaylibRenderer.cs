@@ -55,12 +55,12 @@ public sealed class RaylibRenderer : IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open raylib window.");
         GameWidth = gameWidth;
         GameHeight = gameHeight;
-        _scene = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
-        _lightMap = Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, gameWidth / LightMapDivisor), Math.Max(1, gameHeight / LightMapDivisor));
+        _scene = LoadColorTarget(gameWidth, gameHeight);
+        _lightMap = LoadColorTarget(Math.Max(1, gameWidth / LightMapDivisor), Math.Max(1, gameHeight / LightMapDivisor));
         Raylib_cs.Raylib.SetTextureFilter(_lightMap.Texture, TextureFilter.Bilinear);
         // Filtering at the screen's edges must not wrap round to the other side.
         Raylib_cs.Raylib.SetTextureWrap(_lightMap.Texture, TextureWrap.Clamp);
-        _maskTarget = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
+        _maskTarget = LoadColorTarget(gameWidth, gameHeight);
         Raylib_cs.Raylib.SetTextureFilter(_maskTarget.Texture, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
 
@@ -515,6 +515,27 @@ public sealed class RaylibRenderer : IDisposable
 
     private static void SetColor(Shader s, int location, EngineColor c) =>
         Raylib_cs.Raylib.SetShaderValue(s, location, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+
+    /// <summary>
+    /// A render target with a colour texture only: nothing here tests depth, so the depth buffer a raylib render
+    /// texture carries would only take memory and be cleared every frame.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) throw new InvalidOperationException("A render target could not be made.");
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete) throw new InvalidOperationException($"A {width}×{height} render target is not complete.");
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new RlTexture { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
 
     private static Shader LoadShader(string fragment, string name)
     {
