@@ -133,8 +133,8 @@ public sealed class SoundLibrary
 
     /// <summary>
     /// A loop made on the sample worker. Making one leaves some ten megabytes of large buffers behind; they are collected
-    /// at once, in the background (the collector would not get to them for a long while), so that the next loop reuses their room instead
-    /// of the process growing by each loop in turn.
+    /// at once (the collector would not get to them for a long while) and their room compacted away, so that the
+    /// process does not grow by each loop in turn. The pause is a few milliseconds on the small heap.
     /// </summary>
     private static AudioClip RenderLoop(SongDefinition song)
     {
@@ -143,8 +143,12 @@ public sealed class SoundLibrary
         return clip;
     }
 
-    /// <summary>A background collection: the frames go on while it runs.</summary>
-    private static void CollectLeftovers() => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+    /// <summary>A collection that also compacts the large buffers' room, so that it goes back to the system.</summary>
+    private static void CollectLeftovers()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
     private SongDefinition? SongOrWarn(string name)
     {
@@ -162,7 +166,7 @@ public sealed class SoundLibrary
     /// <summary>
     /// Renders every effect not yet made on the sample worker, one after another, keeping each as it comes back;
     /// an effect asked for at once in the meantime is rendered then and that clip is the one kept. The buffers the
-    /// rendering left behind are collected at the end.
+    /// rendering left behind are collected at the end, as after a loop.
     /// </summary>
     public async Task PrepareEffectsAsync()
     {
