@@ -9,7 +9,6 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillmarch.Benchmarks;
@@ -54,10 +53,7 @@ public class WindowFrameBenchmarks
 
     private void OpenWindow()
     {
-        if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException("The window frame benchmark needs a display (run it under xvfb-run).");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(1280, 720, "frame benchmark");
-        RL.SetTargetFPS(0);
+        BenchmarkWindow.Open("window frame benchmark");
         _host = new HeadlessHost();
         _renderer = new RaylibRenderer(1280, 720);
     }
@@ -71,20 +67,13 @@ public class WindowFrameBenchmarks
     }
 
     [Benchmark]
-    public void DrawOnly()
-    {
-        RL.BeginDrawing();
-        _renderer.Draw(_host.DrawList, 1280, 720);
-        RL.EndDrawing();
-    }
+    public void DrawOnly() => BenchmarkWindow.Draw(_renderer, _host.DrawList);
 
     [Benchmark]
     public void Frame()
     {
         _host.Step();
-        RL.BeginDrawing();
-        _renderer.Draw(_host.DrawList, 1280, 720);
-        RL.EndDrawing();
+        BenchmarkWindow.Draw(_renderer, _host.DrawList);
     }
 
     [Benchmark]

@@ -11,9 +11,10 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Quillmarch.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="DrawList"/> with raylib: into a render texture of the game's resolution, lit by the light map
-/// when the list has lighting, then letterboxed into the window through the post-processing shader when screen
-/// effects are on. Sprite masks are drawn as shapes into a mask target of the same size, which the sprite shader
+/// Draws a <see cref="DrawList"/> with raylib: into a render texture of the game's resolution, then letterboxed into the
+/// window through the post-processing shader when screen effects are on. With lighting, the lights are first added
+/// into a light map at a quarter of the resolution (they are smooth, so the filtered map looks the same), and the lit
+/// layers read it as they are drawn: no full-screen multiply and no switch of target in the middle of the scene. Sprite masks are drawn as shapes into a mask target of the same size, which the sprite shader
 /// then reads at each fragment to keep what lies inside (or outside) them. Textures are uploaded on first use and again when their version changes. Needs an open window;
 /// call <see cref="Draw"/> between BeginDrawing and EndDrawing.
 /// </summary>
@@ -24,19 +25,28 @@ public sealed class RaylibRenderer : IDisposable
     private readonly RenderTexture2D _lightMap;
     private readonly RenderTexture2D _maskTarget;
     private readonly Shader _maskShader;
-    private readonly int _maskCutoff, _spriteMaskMode;
+    private readonly int _maskCutoff, _spriteMaskMode, _spriteLit, _plainLit, _plainGlow;
     private SpriteMaskGroup? _openShape;
     private readonly Shader _spriteShader;
+    private readonly Shader _plainShader;
+    private uint _activeSpriteShader;
     private readonly Shader _lightShader;
     private readonly Shader _postShader;
     private readonly SpriteLocations _sprite;
     private readonly int _lightInner, _lightIntensity;
     private readonly int _postResolution, _postTime, _postScanlines, _postCurvature, _postVignette, _postNoise, _postAberration, _postGlitch;
     private MaterialValues _material;
+    private Vector3 _glowAdd;
     private uint _boundTexture;
     private CameraState _camera;
     private EngineRect? _openMask;
+    private bool _lit;
     private bool _disposed;
+
+    /// <summary>How many game pixels one light-map texel spans each way.</summary>
+    public const int LightMapDivisor = 4;
+
+    private const int LightMapUnit = 2;
 
     private readonly record struct SpriteLocations(int Fade, int Glow, int GlowColor, int OutlineAlpha, int OutlineColor, int ToColorBlend, int ToColor, int HitBlend, int HitColor, int Shine, int ShineUv);
 
@@ -45,23 +55,35 @@ public sealed class RaylibRenderer : IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open raylib window.");
         GameWidth = gameWidth;
         GameHeight = gameHeight;
-        _scene = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
-        _lightMap = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
-        _maskTarget = Raylib_cs.Raylib.LoadRenderTexture(gameWidth, gameHeight);
+        _scene = LoadColorTarget(gameWidth, gameHeight);
+        _lightMap = LoadColorTarget(Math.Max(1, gameWidth / LightMapDivisor), Math.Max(1, gameHeight / LightMapDivisor));
+        Raylib_cs.Raylib.SetTextureFilter(_lightMap.Texture, TextureFilter.Bilinear);
+        // Filtering at the screen's edges must not wrap round to the other side.
+        Raylib_cs.Raylib.SetTextureWrap(_lightMap.Texture, TextureWrap.Clamp);
+        _maskTarget = LoadColorTarget(gameWidth, gameHeight);
         Raylib_cs.Raylib.SetTextureFilter(_maskTarget.Texture, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
 
         _spriteShader = LoadShader(Shaders.Sprite, "sprite");
+        _plainShader = LoadShader(Shaders.PlainSprite, "plain sprite");
         _lightShader = LoadShader(Shaders.Light, "light");
         _postShader = LoadShader(Shaders.Post, "post");
         _maskShader = LoadShader(Shaders.Mask, "mask");
         int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
         _maskCutoff = Loc(_maskShader, "cutoff");
         _spriteMaskMode = Loc(_spriteShader, "maskMode");
-        // The mask target is bound to texture unit 1 while a mask is open.
+        _spriteLit = Loc(_spriteShader, "lit");
+        _plainLit = Loc(_plainShader, "lit");
+        _plainGlow = Loc(_plainShader, "glowAdd");
+        // The mask target is bound to texture unit 1 while a mask is open, the light map to unit 2 while the scene is lit.
         Raylib_cs.Raylib.SetShaderValue(_spriteShader, Loc(_spriteShader, "maskTexture"), 1, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_spriteShader, Loc(_spriteShader, "maskResolution"), new Vector2(gameWidth, gameHeight), ShaderUniformDataType.Vec2);
         Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteMaskMode, 0, ShaderUniformDataType.Int);
+        foreach (var s in new[] { _spriteShader, _plainShader })
+        {
+            Raylib_cs.Raylib.SetShaderValue(s, Loc(s, "lightMap"), LightMapUnit, ShaderUniformDataType.Int);
+            Raylib_cs.Raylib.SetShaderValue(s, Loc(s, "screenResolution"), new Vector2(gameWidth, gameHeight), ShaderUniformDataType.Vec2);
+            Raylib_cs.Raylib.SetShaderValue(s, Loc(s, "lit"), 0, ShaderUniformDataType.Int);
+        }
         _sprite = new SpriteLocations(Loc(_spriteShader, "fadeAmount"), Loc(_spriteShader, "glow"), Loc(_spriteShader, "glowColor"),
             Loc(_spriteShader, "outlineAlpha"), Loc(_spriteShader, "outlineColor"), Loc(_spriteShader, "toColorBlend"), Loc(_spriteShader, "toColor"),
             Loc(_spriteShader, "hitBlend"), Loc(_spriteShader, "hitColor"), Loc(_spriteShader, "shineLocation"), Loc(_spriteShader, "shineUv"));
@@ -132,17 +154,15 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
 
+        bool lighting = list.Lighting.Enabled;
+        if (lighting) DrawLightMap(list);
         Raylib_cs.Raylib.BeginTextureMode(_scene);
-        Raylib_cs.Raylib.ClearBackground(ToRl(_camera.Background with { A = 1f }));
+        Raylib_cs.Raylib.ClearBackground(ToRl(lighting ? EngineColor.Black : _camera.Background with { A = 1f }));
         BeginSprites();
-        bool lit = !list.Lighting.Enabled;
+        if (lighting) BeginLighting();
         foreach (var command in list.Commands)
         {
-            if (!lit && (command.Layer >= list.Lighting.UnlitFromLayer || command.Overlay))
-            {
-                ApplyLights(list);
-                lit = true;
-            }
+            if (_lit && (command.Layer >= list.Lighting.UnlitFromLayer || command.Overlay)) EndLighting();
             switch (command.Kind)
             {
                 case DrawCommandKind.Sprite:
@@ -172,7 +192,7 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         EndSpriteMask();
-        if (!lit) ApplyLights(list);
+        EndLighting();
         EndMask();
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
@@ -194,13 +214,36 @@ public sealed class RaylibRenderer : IDisposable
 
     private void BeginSprites()
     {
-        Raylib_cs.Raylib.BeginShaderMode(_spriteShader);
+        _activeSpriteShader = 0;
         _boundTexture = 0;
         SetMaterial(MaterialValues.None, force: true);
     }
 
+    /// <summary>
+    /// Picks the sprite shader for the material, the plain one when no effect but glow is on and no sprite mask is
+    /// open, and sends it the material's values.
+    /// </summary>
     private void SetMaterial(in MaterialValues m, bool force = false)
     {
+        bool plain = _openShape is null && IsPlain(m);
+        var shader = plain ? _plainShader : _spriteShader;
+        if (shader.Id != _activeSpriteShader)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.BeginShaderMode(shader);
+            _activeSpriteShader = shader.Id;
+        }
+        if (plain)
+        {
+            var glow = new Vector3(m.GlowColor.R, m.GlowColor.G, m.GlowColor.B) * (m.GlowColor.A * m.Glow);
+            if (glow != _glowAdd || force)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _glowAdd = glow;
+                Raylib_cs.Raylib.SetShaderValue(_plainShader, _plainGlow, glow, ShaderUniformDataType.Vec3);
+            }
+            if (!force) return;
+        }
         if (!force && m == _material) return;
         Rlgl.DrawRenderBatchActive();
         _material = m;
@@ -216,6 +259,10 @@ public sealed class RaylibRenderer : IDisposable
         SetColor(s, _sprite.HitColor, m.HitEffectColor);
         SetFloat(s, _sprite.Shine, m.ShineLocation);
     }
+
+    /// <summary>Whether the full sprite shader would draw this material as the tint and glow alone.</summary>
+    private static bool IsPlain(in MaterialValues m) =>
+        m.FadeAmount <= 0 && m.OutlineAlpha <= 0 && m.ToColorBlend <= 0 && m.HitEffectBlend <= 0 && !m.HasShine;
 
     /// <summary>The shine band runs across the sprite's own region of its texture; a shining sprite is drawn alone.</summary>
     private void SetShineRect(Sprite sprite)
@@ -234,7 +281,8 @@ public sealed class RaylibRenderer : IDisposable
         for (int i = start; i < start + count; i++)
         {
             var q = list.Quads[i];
-            DrawQuad(q, q.Color);
+            // Every shader path keeps the tint's alpha, so a clear quad draws nothing.
+            if (q.Color.A > 0) DrawQuad(q, q.Color);
         }
     }
 
@@ -356,18 +404,15 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteMaskMode, mode, ShaderUniformDataType.Int);
     }
 
-    private void ApplyLights(DrawList list)
+    /// <summary>The ambient light plus every point light, added into the light map.</summary>
+    private void DrawLightMap(DrawList list)
     {
-        var mask = _openMask;
-        EndMask();
-        Raylib_cs.Raylib.EndShaderMode();
-        Raylib_cs.Raylib.EndTextureMode();
-
         Raylib_cs.Raylib.BeginTextureMode(_lightMap);
         Raylib_cs.Raylib.ClearBackground(ToRl(list.Lighting.Ambient with { A = 1f }));
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib_cs.Raylib.BeginShaderMode(_lightShader);
         uint white = Rlgl.GetTextureIdDefault();
+        const float scale = 1f / LightMapDivisor;
         float ppu = _camera.PixelsPerUnit;
         foreach (var light in list.Lights)
         {
@@ -375,20 +420,47 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             SetFloat(_lightShader, _lightInner, Math.Clamp(light.InnerRadius / light.OuterRadius, 0f, 0.999f));
             SetFloat(_lightShader, _lightIntensity, light.Intensity);
-            var c = ToScreen(light.Position);
-            float r = light.OuterRadius * ppu;
+            var c = ToScreen(light.Position) * scale;
+            float r = light.OuterRadius * ppu * scale;
             Quad(white, c + new Vector2(-r, -r), c + new Vector2(-r, r), c + new Vector2(r, r), c + new Vector2(r, -r), 0, 0, 1, 1, light.Color with { A = 1f });
         }
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndTextureMode();
+    }
 
-        Raylib_cs.Raylib.BeginTextureMode(_scene);
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Multiplied);
-        Raylib_cs.Raylib.DrawTexturePro(_lightMap.Texture, new Rectangle(0, 0, GameWidth, -GameHeight), new Rectangle(0, 0, GameWidth, GameHeight), Vector2.Zero, 0, RlColor.White);
-        Raylib_cs.Raylib.EndBlendMode();
-        BeginSprites();
-        if (mask is { } m) BeginMask(m);
+    /// <summary>
+    /// Lit drawing from here on: the light map is bound and the sprite shader multiplies by it. The background, cleared
+    /// black, is laid down lit as a quad (when it is not black already), as the clear colour cannot be.
+    /// </summary>
+    private void BeginLighting()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(LightMapUnit);
+        Rlgl.EnableTexture(_lightMap.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        SetLit(true);
+        var background = _camera.Background with { A = 1f };
+        if (background.R > 0 || background.G > 0 || background.B > 0)
+            Quad(Rlgl.GetTextureIdDefault(), Vector2.Zero, new Vector2(0, GameHeight), new Vector2(GameWidth, GameHeight), new Vector2(GameWidth, 0), 0, 0, 1, 1, background);
+    }
+
+    /// <summary>Unlit drawing from here on (the unlit layers and overlays).</summary>
+    private void EndLighting()
+    {
+        if (!_lit) return;
+        SetLit(false);
+        Rlgl.ActiveTextureSlot(LightMapUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void SetLit(bool lit)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _lit = lit;
+        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteLit, lit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(_plainShader, _plainLit, lit ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     private void BeginPost(in ScreenEffectSettings e, float time)
@@ -444,6 +516,27 @@ public sealed class RaylibRenderer : IDisposable
     private static void SetColor(Shader s, int location, EngineColor c) =>
         Raylib_cs.Raylib.SetShaderValue(s, location, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
 
+    /// <summary>
+    /// A render target with a colour texture only: nothing here tests depth, so the depth buffer a raylib render
+    /// texture carries would only take memory and be cleared every frame.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0) throw new InvalidOperationException("A render target could not be made.");
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete) throw new InvalidOperationException($"A {width}×{height} render target is not complete.");
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new RlTexture { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     private static Shader LoadShader(string fragment, string name)
     {
         var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.Vertex, fragment);
@@ -460,7 +553,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.UnloadRenderTexture(_scene);
         Raylib_cs.Raylib.UnloadRenderTexture(_lightMap);
         Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
-        foreach (var shader in new[] { _spriteShader, _lightShader, _postShader, _maskShader })
+        foreach (var shader in new[] { _spriteShader, _plainShader, _lightShader, _postShader, _maskShader })
             if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);
     }
 }

@@ -19,12 +19,35 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Sprites, glyphs and lines: tint, outline, tint-to-colour, hit flash, glow and dissolve.</summary>
-    public const string Sprite = """
+    /// <summary>
+    /// The light map read by the sprite shaders: while <c>lit</c> is on, what is drawn is multiplied by the light at its
+    /// pixel. Blending is linear, so lighting each fragment (clamped as the target would clamp it) equals lighting the
+    /// finished layers.
+    /// </summary>
+    private const string Lighting = """
+        uniform int lit;
+        uniform sampler2D lightMap;
+        uniform vec2 screenResolution;
+
+        vec4 lighted(vec4 c)
+        {
+            if (lit != 0) c.rgb = clamp(c.rgb, 0.0, 1.0) * texture(lightMap, gl_FragCoord.xy / screenResolution).rgb;
+            return c;
+        }
+
+        """;
+
+    /// <summary>The inputs every fragment shader here takes from the vertex shader.</summary>
+    private const string FragmentHead = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
+
+        """;
+
+    /// <summary>Sprites, glyphs and lines: tint, outline, tint-to-colour, hit flash, glow and dissolve; lit while <c>lit</c> is on.</summary>
+    public const string Sprite = FragmentHead + Lighting + """
         uniform sampler2D texture0;
         uniform float fadeAmount;
         uniform float glow;
@@ -39,7 +62,6 @@ internal static class Shaders
         uniform vec4 shineUv;
         uniform int maskMode;
         uniform sampler2D maskTexture;
-        uniform vec2 maskResolution;
 
         float hash(vec2 p)
         {
@@ -51,7 +73,7 @@ internal static class Shaders
             if (maskMode != 0)
             {
                 // The mask was drawn into a target of the scene's size, so the same fragment covers the same texel.
-                float inside = texture(maskTexture, gl_FragCoord.xy / maskResolution).a;
+                float inside = texture(maskTexture, gl_FragCoord.xy / screenResolution).a;
                 if ((maskMode == 1) != (inside >= 0.5)) discard;
             }
             vec2 size = vec2(textureSize(texture0, 0));
@@ -84,16 +106,28 @@ internal static class Shaders
                 if (n < fadeAmount + 0.08) c.rgb = mix(c.rgb, vec3(1.0, 0.6, 0.25), 0.7);
             }
             if (c.a <= 0.0) discard;
-            finalColor = c;
+            finalColor = lighted(c);
+        }
+        """;
+
+    /// <summary>
+    /// Sprites, glyphs and lines with no effect but glow: tint and glow, lit while <c>lit</c> is on. Most draws are
+    /// plain, and on a software renderer this costs far less per pixel than the full sprite shader. A transparent
+    /// fragment blends to nothing, so it is not discarded here.
+    /// </summary>
+    public const string PlainSprite = FragmentHead + Lighting + """
+        uniform sampler2D texture0;
+        uniform vec3 glowAdd;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            c.rgb += glowAdd;
+            finalColor = lighted(c);
         }
         """;
 
     /// <summary>Sprite mask shapes: opaque white where the texel's alpha passes the cutoff.</summary>
-    public const string Mask = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
+    public const string Mask = FragmentHead + """
         uniform sampler2D texture0;
         uniform float cutoff;
         void main()
@@ -104,11 +138,7 @@ internal static class Shaders
         """;
 
     /// <summary>A point light over the light map: full within the inner radius, none beyond the outer.</summary>
-    public const string Light = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
+    public const string Light = FragmentHead + """
         uniform float innerRatio;
         uniform float intensity;
         void main()
@@ -120,11 +150,7 @@ internal static class Shaders
         """;
 
     /// <summary>CRT scanlines, curvature, vignette and noise; chromatic aberration; glitch tears.</summary>
-    public const string Post = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
+    public const string Post = FragmentHead + """
         uniform sampler2D texture0;
         uniform vec2 resolution;
         uniform float time;

@@ -85,6 +85,21 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds; false if it still fails after <paramref name="timeout"/> of real time. For
+    /// work done off the frame loop, which takes time rather than frames.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (Runtime.HasStopped || System.Diagnostics.Stopwatch.GetElapsedTime(start) > timeout) return condition();
+            Runtime.RunFrame(FixedDeltaTime);
+        }
+        return true;
+    }
+
     /// <summary>Steps until the task completes, then rethrows its failure if it had one.</summary>
     public void RunTask(Task task, int maxFrames = 10_000)
     {

@@ -33,8 +33,11 @@ public sealed class TextureAtlas
         Padding = Math.Max(0, padding);
     }
 
-    /// <summary>The process-wide atlas that the engine's fonts and the game's authored art share.</summary>
-    public static TextureAtlas Shared { get; } = new("Shared", 2048);
+    /// <summary>
+    /// The process-wide atlas that the engine's fonts and the game's authored art share. Pages are 1024 square: a page
+    /// is kept twice (its pixels here and the uploaded copy), and all the art so far fills a fifth of one.
+    /// </summary>
+    public static TextureAtlas Shared { get; } = new("Shared", 1024);
 
     public string Name { get; }
 

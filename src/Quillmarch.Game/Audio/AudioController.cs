@@ -155,16 +155,10 @@ public sealed class AudioController : Behaviour
         return _lists[name] = list;
     }
 
-    /// <summary>The effects, rendered one per frame after start so that none waits for its first play.</summary>
+    /// <summary>The effects, rendered off the frame loop after start so that none waits for its first play.</summary>
     private async Task PrewarmEffects()
     {
-        if (Library is null) return;
-        foreach (var name in Library.EffectNames.ToArray())
-        {
-            await Wait.NextFrame();
-            if (!this.IsAlive()) return;
-            Library.Effect(name);
-        }
+        if (Library is not null) await Library.PrepareEffectsAsync();
     }
 
     protected override void OnEnable()

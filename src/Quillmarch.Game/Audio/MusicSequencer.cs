@@ -1,13 +1,11 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Audio;
 
 namespace Quillmarch.Game.Audio;
 
 /// <summary>
-/// Renders a <see cref="SongDefinition"/> to a stereo clip exactly one loop long. Whatever rings past the end
-/// (release tails, reverb) wraps round to the start, so the clip repeats without a seam.
+/// Renders a <see cref="SongDefinition"/> to a stereo clip exactly one loop long, kept as 16-bit samples. Whatever
+/// rings past the end (release tails, reverb) wraps round to the start, so the clip repeats without a seam.
 /// </summary>
 public static class MusicSequencer
 {
@@ -22,33 +20,8 @@ public static class MusicSequencer
 
     public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
 
+    /// <summary>The loop; a second or so of pure computation, so play hands it to the sample worker.</summary>
     public static AudioClip Render(SongDefinition song)
-    {
-        var work = RenderSteps(song).GetEnumerator();
-        while (work.MoveNext()) { }
-        return work.Current!;
-    }
-
-    /// <summary>
-    /// Renders over several frames: at most about <paramref name="budgetMilliseconds"/> of work a frame,
-    /// so that a loop is made while play goes on.
-    /// </summary>
-    public static async Task<AudioClip> RenderAsync(SongDefinition song, double budgetMilliseconds = 4)
-    {
-        var work = RenderSteps(song).GetEnumerator();
-        long frameStart = Stopwatch.GetTimestamp();
-        while (work.MoveNext())
-        {
-            if (work.Current is not null) return work.Current;
-            if (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds < budgetMilliseconds) continue;
-            await Wait.NextFrame();
-            frameStart = Stopwatch.GetTimestamp();
-        }
-        return work.Current!;
-    }
-
-    /// <summary>The rendering as a sequence of small steps: null after each step, the clip at the end.</summary>
-    private static IEnumerable<AudioClip?> RenderSteps(SongDefinition song)
     {
         int frames = LoopFrames(song);
         var left = new float[frames];
@@ -75,21 +48,22 @@ public static class MusicSequencer
                 var mix = new VoiceMix(instrument, gate, velocity, modulation, start, gainL, gainR, left, right, send);
                 if (note.Midi.Count == 0) mix.Add(1, scratch.AsSpan(0, length));
                 foreach (int midi in note.Midi) mix.Add(NotePattern.MidiToHz(midi) / 440, scratch.AsSpan(0, length));
-                yield return null;
             }
         }
 
         if (song.Reverb is { } reverb) AddReverb(reverb, send, left, right);
-        yield return null;
 
-        var stereo = new float[frames * 2];
+        float peak = Math.Max(SoundSynth.Peak(left), SoundSynth.Peak(right));
+        // The song's volume, lowered where the loudest sample would pass the limit.
+        float gain = song.Volume;
+        if (peak * Math.Abs(gain) > PeakLimit) gain *= PeakLimit / (peak * Math.Abs(gain));
+        var pcm = new short[frames * 2];
         for (int i = 0; i < frames; i++)
         {
-            stereo[2 * i] = left[i] * song.Volume;
-            stereo[2 * i + 1] = right[i] * song.Volume;
+            pcm[2 * i] = SoundSynth.ToPcm16(left[i] * gain);
+            pcm[2 * i + 1] = SoundSynth.ToPcm16(right[i] * gain);
         }
-        SoundSynth.LimitPeak(stereo, PeakLimit);
-        yield return new AudioClip(song.Name, SampleRate, 2, stereo);
+        return new AudioClip(song.Name, SampleRate, 2, pcm);
     }
 
     /// <summary>One note's voice mixed into the loop's buses, wrapping past the end to the start.</summary>

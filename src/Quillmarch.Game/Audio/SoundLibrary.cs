@@ -102,7 +102,7 @@ public sealed class SoundLibrary
         return entries.Select(e => e is null ? null : Effect(e)).ToArray();
     }
 
-    /// <summary>A music loop, rendered on first use (a loop takes tens of milliseconds); null when no such song.</summary>
+    /// <summary>A music loop, rendered on first use (a loop takes a second or so of work); null when no such song.</summary>
     public AudioClip? Loop(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
@@ -111,14 +111,14 @@ public sealed class SoundLibrary
     }
 
     /// <summary>
-    /// Makes a loop ready without stalling play: it is rendered a few milliseconds a frame and kept; a loop
-    /// already made comes back at once. Null when no such song.
+    /// Makes a loop ready without stalling play: it is rendered on the sample worker while frames go on, and kept;
+    /// a loop already made comes back at once. Null when no such song.
     /// </summary>
     public async Task<AudioClip?> PrepareLoopAsync(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
         if (SongOrWarn(name) is not { } song) return null;
-        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = MusicSequencer.RenderAsync(song);
+        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => RenderLoop(song));
         try
         {
             clip = await pending;
@@ -127,7 +127,27 @@ public sealed class SoundLibrary
         {
             _preparing.Remove(name);
         }
-        return _loops[name] = clip;
+        // A loop asked for at once while this one was being made is the one kept.
+        return _loops.TryAdd(name, clip) ? clip : _loops[name];
+    }
+
+    /// <summary>
+    /// A loop made on the sample worker. Making one leaves some ten megabytes of large buffers behind; they are collected
+    /// at once (the collector would not get to them for a long while) and their room compacted away, so that the
+    /// process does not grow by each loop in turn. The pause is a few milliseconds on the small heap.
+    /// </summary>
+    private static AudioClip RenderLoop(SongDefinition song)
+    {
+        var clip = MusicSequencer.Render(song);
+        CollectLeftovers();
+        return clip;
+    }
+
+    /// <summary>A collection that also compacts the large buffers' room, so that it goes back to the system.</summary>
+    private static void CollectLeftovers()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private SongDefinition? SongOrWarn(string name)
@@ -141,6 +161,22 @@ public sealed class SoundLibrary
     public void RenderEffects()
     {
         foreach (var name in _effects.Keys) Effect(name);
+    }
+
+    /// <summary>
+    /// Renders every effect not yet made on the sample worker, one after another, keeping each as it comes back;
+    /// an effect asked for at once in the meantime is rendered then and that clip is the one kept. The buffers the
+    /// rendering left behind are collected at the end, as after a loop.
+    /// </summary>
+    public async Task PrepareEffectsAsync()
+    {
+        foreach (var (name, definition) in _effects.ToArray())
+        {
+            if (_clips.ContainsKey(name)) continue;
+            var clip = await SampleWorker.Run(() => SoundSynth.Render(definition));
+            _clips.TryAdd(name, clip);
+        }
+        CollectLeftovers();
     }
 
     private void Fail(string message)

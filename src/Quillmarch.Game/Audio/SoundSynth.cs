@@ -13,9 +13,17 @@ public static class SoundSynth
 
     private const int FadeOutFrames = 88;
 
-    /// <summary>A mono clip of the sound, named after it, at the output rate.</summary>
-    public static AudioClip Render(SoundDefinition definition) =>
-        new(definition.Name, SampleRate, 1, RenderSamples(definition));
+    /// <summary>A mono clip of the sound, named after it, at the output rate, kept as 16-bit samples.</summary>
+    public static AudioClip Render(SoundDefinition definition)
+    {
+        var samples = RenderSamples(definition);
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm16(samples[i]);
+        return new AudioClip(definition.Name, SampleRate, 1, pcm);
+    }
+
+    /// <summary>A sample in [-1, 1] as a 16-bit one (full scale 32768, clipped).</summary>
+    internal static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * 32768f), short.MinValue, short.MaxValue);
 
     /// <summary>The sound's samples: its delay as silence, then the sound, ending in a short fade so it never clicks.</summary>
     public static float[] RenderSamples(SoundDefinition definition)
@@ -195,11 +203,18 @@ public static class SoundSynth
         for (int i = 0; i < n; i++) buffer[i] *= gain;
     }
 
-    /// <summary>Scales the samples down so that no magnitude exceeds <paramref name="limit"/>.</summary>
-    internal static void LimitPeak(Span<float> samples, float limit)
+    /// <summary>The largest magnitude among the samples.</summary>
+    internal static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0;
         foreach (var s in samples) peak = Math.Max(peak, Math.Abs(s));
+        return peak;
+    }
+
+    /// <summary>Scales the samples down so that no magnitude exceeds <paramref name="limit"/>.</summary>
+    internal static void LimitPeak(Span<float> samples, float limit)
+    {
+        float peak = Peak(samples);
         if (peak <= limit) return;
         float scale = limit / peak;
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;

@@ -163,4 +163,22 @@ public class AudioTests
         Assert.Equal(0.25f, read[500], 3);
         Assert.Equal(0f, read[^1]);
     }
+
+    [Fact]
+    public void A_16_bit_stereo_clip_plays_its_two_channels_at_full_scale()
+    {
+        using var host = new HeadlessHost();
+        var pcm = new short[Rate * 2];
+        for (int i = 0; i < pcm.Length; i += 2) (pcm[i], pcm[i + 1]) = (16384, short.MinValue);
+        var clip = new AudioClip("Pcm", Rate, 2, pcm);
+        Assert.Equal((Rate, true), (clip.Frames, clip.Is16Bit));
+        Assert.Equal(new[] { 0.5f, -1f }, clip.CopySamples()[..2]);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+
+        var source = Source("Music");
+        source.Clip = clip;
+        source.Play();
+        var played = Render(0.1f);
+        Assert.Equal((0.5f, -1f), (played[1000], played[1001]));
+    }
 }

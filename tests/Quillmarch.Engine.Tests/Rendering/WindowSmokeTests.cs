@@ -182,4 +182,46 @@ public class WindowSmokeTests
         Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(38, 18));
         Assert.Equal(EngineColor.White, At(45, 5));
     }
+
+    [DisplayFact]
+    public void Lighting_multiplies_the_lit_layers_and_their_background_and_leaves_the_unlit_layers_alone()
+    {
+        using var window = new HiddenWindow(320, 180, "lights");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        SceneManager.Register("s", _ =>
+        {
+            // 18 px per unit, the origin at (160, 90).
+            SortingLayers.Define("Default", "UI");
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.FromBytes(128, 128, 128, 255));
+            new GameObject("ambient").AddComponent<GlobalLight2D>(l => { l.Intensity = 0.5f; l.UnlitFromLayerName = "UI"; });
+            AddSprite("plain", position: new Vector3(-4, 0, 0)).Transform.LocalScale = new Vector3(2, 2, 1);
+            // A flash drawn through the full shader, brighter than white before the light.
+            var flash = AddSprite("flash", position: new Vector3(-4, 3, 0));
+            flash.Material.SetFloat(Material.HitEffectBlend, 1);
+            flash.Material.SetColor(Material.HitEffectColor, EngineColor.White);
+            flash.Material.SetColor(Material.GlowColor, EngineColor.White);
+            AddSprite("under light", position: new Vector3(4, 0, 0)).Transform.LocalScale = new Vector3(4, 4, 1);
+            var light = new GameObject("light");
+            light.Transform.LocalPosition = new Vector3(4, 0, 0);
+            light.AddComponent<PointLight2D>(l => { l.Color = EngineColor.Red; l.InnerRadius = 1; l.OuterRadius = 2; });
+            AddSprite("interface", layer: "UI", position: new Vector3(0, -3, 0));
+        });
+        host.Start("s");
+
+        using var renderer = new RaylibRenderer(320, 180);
+        var At = HiddenWindow.DrawAndRead(host, renderer, 320, 180);
+        void Near(EngineColor expected, EngineColor actual)
+        {
+            var (er, eg, eb, _) = expected.ToBytes();
+            var (ar, ag, ab, _) = actual.ToBytes();
+            Assert.True(Math.Abs(er - ar) <= 2 && Math.Abs(eg - ag) <= 2 && Math.Abs(eb - ab) <= 2, $"expected {expected}, got {actual}");
+        }
+        Near(EngineColor.FromBytes(128, 128, 128, 255), At(160 - 72, 90));
+        Near(EngineColor.FromBytes(128, 128, 128, 255), At(160 - 72, 90 - 54));
+        Near(EngineColor.FromBytes(64, 64, 64, 255), At(5, 5));
+        // Within the inner radius the red light saturates red over the ambient; beyond the outer only the ambient is left.
+        Near(EngineColor.FromBytes(255, 128, 128, 255), At(160 + 72 + 9, 90));
+        Near(EngineColor.FromBytes(128, 128, 128, 255), At(160 + 72 + 35, 90 + 30));
+        Assert.Equal(EngineColor.White, At(160, 90 + 54));
+    }
 }

@@ -54,7 +54,7 @@ public class AudioControllerTests
     }
 
     [Fact]
-    public void A_loop_not_yet_made_is_rendered_over_frames_and_starts_when_ready()
+    public void A_loop_not_yet_made_is_rendered_while_frames_go_on_and_starts_when_ready()
     {
         AudioController.Instance = null;
         using var prefs = new PrefsScope();
@@ -67,7 +67,7 @@ public class AudioControllerTests
         SceneManager.LoadScene("Candle");
         host.Step();
         Assert.False(music.IsPlaying);
-        Assert.True(host.RunUntil(() => music.IsPlaying, 3000));
+        Assert.True(host.RunUntil(() => music.IsPlaying, TimeSpan.FromSeconds(30)));
         Assert.Equal("Ambient1", music.Clip!.Name);
     }
 
@@ -361,7 +361,8 @@ public class AudioControllerTests
         Assert.Same(host.Runtime.Scenes.Persistent, c.GameObject.Scene);
 
         SceneManager.LoadScene("Candle");
-        host.Step(70);
+        // The loop is made over the frames after the scene loads and starts once it is ready.
+        Assert.True(host.RunUntil(() => c.AudioSource!.IsPlaying, TimeSpan.FromSeconds(30)), "the candle scene's music never started");
         Assert.Equal(("Ambient1", "Music"), (c.AudioSource!.Clip!.Name, host.Runtime.Audio.Played.Last().Group));
         Assert.True(c.AudioSource.Loop);
         Assert.Same(library.Loop("Ambient1"), c.Ambient1);

@@ -46,25 +46,11 @@ public class MusicSequencerTests
     }
 
     [Fact]
-    public void Rendering_over_frames_spreads_the_work_and_gives_the_same_loop()
-    {
-        using var host = new Quillmarch.Engine.Hosting.HeadlessHost();
-        var song = Song(120, 4, 8) with { Reverb = new ReverbSettings(0.3f, 0.8f, 0.3f) };
-        var task = MusicSequencer.RenderAsync(song, budgetMilliseconds: 0);
-        Assert.False(task.IsCompleted);
-        long frames = host.Runtime.Clock.FrameCount;
-        var clip = host.RunTask(task);
-
-        Assert.True(host.Runtime.Clock.FrameCount - frames > 1);
-        Assert.Equal(MusicSequencer.Render(song).Samples, clip.Samples);
-    }
-
-    [Fact]
     public void Tails_past_the_end_wrap_round_so_the_loop_joins_without_a_click()
     {
         // A long note starting on the last beat rings on past the end of the loop.
         var song = Song(120, 4, 2, bars: new[] { ".", ". . . 1" }) with { Reverb = new ReverbSettings(0.5f, 0.8f, 0.3f) };
-        var s = MusicSequencer.Render(song).Samples;
+        var s = MusicSequencer.Render(song).CopySamples();
 
         Assert.True(Math.Abs(s[0]) > 0.01f);
         float largestStep = 0;

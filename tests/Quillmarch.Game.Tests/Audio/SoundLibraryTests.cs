@@ -50,6 +50,26 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void Loops_and_effects_made_off_the_frame_loop_match_those_made_at_once_and_are_kept()
+    {
+        using var host = new Quillmarch.Engine.Hosting.HeadlessHost();
+        var library = SoundLibrary.Load(GameContent);
+        // Asked for at once before the worker reaches it: this clip is the one kept.
+        var gong = library.Effect("Gong");
+        var loop = library.PrepareLoopAsync("Ambient1");
+        var effects = library.PrepareEffectsAsync();
+        Assert.False(loop.IsCompleted);
+        Assert.True(host.RunUntil(() => loop.IsCompleted && effects.IsCompleted, TimeSpan.FromSeconds(60)));
+
+        Assert.True(loop.IsCompletedSuccessfully && effects.IsCompletedSuccessfully && library.IsLoopReady("Ambient1"));
+        var clip = library.Loop("Ambient1")!;
+        Assert.True(clip.Is16Bit);
+        Assert.Equal(MusicSequencer.Render(library.FindSong("Ambient1")!).CopySamples(), clip.CopySamples());
+        Assert.Same(gong, library.Effect("Gong"));
+        Assert.Equal(SoundSynth.Render(library.FindEffect("Bell")!).CopySamples(), library.Effect("Bell")!.CopySamples());
+    }
+
+    [Fact]
     public void A_base_effect_lends_its_fields_and_the_file_overrides_them()
     {
         using var content = new TempContent(("audio/effects/a.json", """
@@ -64,8 +84,8 @@ public class SoundLibraryTests
         Assert.Empty(library.Errors);
         var late = library.FindEffect("Late")!;
         Assert.Equal((0.3f, 0.5f, 12f, 0.2f, Waveform.Square), (late.Duration, late.Volume, late.Transpose, late.Delay, late.Layers[0].Wave));
-        var low = library.Effect("Low")!.Samples.ToArray();
-        var high = library.Effect("High")!.Samples.ToArray();
+        var low = library.Effect("Low")!.CopySamples();
+        var high = library.Effect("High")!.CopySamples();
         Assert.InRange((float)SoundSynthTests.Crossings(high) / SoundSynthTests.Crossings(low), 1.9f, 2.1f);
     }
 
@@ -117,7 +137,7 @@ public class SoundLibraryTests
     private static void AssertSounds(Quillmarch.Engine.Audio.AudioClip? clip, string what)
     {
         Assert.True(clip is not null, $"{what} is missing");
-        var s = clip!.Samples;
+        var s = clip!.CopySamples();
         float peak = 0;
         foreach (var v in s) peak = Math.Max(peak, Math.Abs(v));
         Assert.True(peak is > 0.05f and <= 1f, $"{what} peaks at {peak}");
