@@ -34,12 +34,12 @@ public static partial class StartScene
     {
         var knowledge = KnowledgeShopPanel.Prefab.Instantiate();
         // Play opens the shop in its place once knowledge is earned, so the shop carries the play button that starts the run.
-        var begin = Button<PlayButton>(art, "Begin", knowledge.Transform, new Vector3(-0.3f, -0.78f, 0), new Vector2(0.6f, 0.17f), "begin-button", 0.055f);
+        var begin = Button<PlayButton>(art, "Begin", knowledge.Transform, new Vector3(-1.12f, 0.76f, 0), new Vector2(0.6f, 0.17f), "begin-button", 0.055f);
         SetLayer(begin.GameObject, MetaKit.Layer, 12);
-        var refundAll = knowledge.Transform.Find("Refund All")!.GameObject.GetComponent<Selectable>()!;
         var beginSelectable = Navigable(begin);
-        beginSelectable.Navigation = refundAll.Navigation with { SelectOnLeft = null, SelectOnRight = refundAll };
-        refundAll.Navigation = refundAll.Navigation with { SelectOnLeft = beginSelectable };
+        var first = knowledge.Transform.Find("Upgrade " + KnowledgeShopPanel.Upgrades[0].Key)!.GameObject.GetComponent<Selectable>()!;
+        beginSelectable.Navigation = new Navigation { SelectOnDown = first };
+        first.Navigation = first.Navigation with { SelectOnUp = beginSelectable };
         return new Overlays(RulesHelpPanel.Prefab.Instantiate(), AttainmentsPanel.Prefab.Instantiate(), knowledge, FeedbackPanel.Prefab.Instantiate(),
             CompendiumPanel.Prefab.Instantiate(), begin);
     }

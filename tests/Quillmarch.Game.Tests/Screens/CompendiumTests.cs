@@ -152,6 +152,17 @@ public class CompendiumTests
     }
 
     [Fact]
+    public void EveryUnlockGoalOfTheShippedCatalogueCanBeRead()
+    {
+        GameDatabases db;
+        using (new HeadlessHost()) db = GameDatabases.Load();
+        var goals = db.AllCharacters.Select(c => c.UnlockGoal)
+            .Concat(db.Items.Items.Select(i => i.UnlockGoal))
+            .Concat(db.Indulgences.Indulgences.Concat(db.Curses.Indulgences).Select(i => i.UnlockGoal));
+        Terms.AllHaveEnglishText(goals.Where(g => g.Length > 0).Distinct());
+    }
+
+    [Fact]
     public void EveryTabAndCellEffectHasItsEnglishName() =>
         Terms.AllHaveEnglishText(CompendiumPanel.TabTerms
             .Concat(CompendiumProgress.PositiveEffects.Select(Compendium.PositiveCellEffectTerm))
