@@ -14,6 +14,7 @@ namespace Quillmarch.Game.Scenes;
 public static partial class StartScene
 {
     public const string SettingsTarget = "Settings";
+    private const float MenuSpacing = 0.46f;
 
     /// <summary>What the menu buttons open, by the name of their panel or scene.</summary>
     public static readonly (string Term, string Target)[] MenuTargets =
@@ -58,14 +59,11 @@ public static partial class StartScene
     {
         var root = new GameObject("Menu");
         root.AddComponent<MenuButtonsParent>();
+        root.AddComponent<MenuRow>(r => r.Spacing = MenuSpacing);
         root.Transform.Position = new Vector3(0, -0.56f, 0);
         var controls = new List<Selectable>();
-        for (int i = 0; i < MenuTargets.Length; i++)
-        {
-            var (term, target) = MenuTargets[i];
-            var position = new Vector3(-1.38f + i * 0.46f, 0, 0);
-            controls.Add(MenuButton(art, "Menu " + target, root.Transform, position, term, target, overlays));
-        }
+        foreach (var (term, target) in MenuTargets)
+            controls.Add(MenuButton(art, "Menu " + target, root.Transform, Vector3.Zero, term, target, overlays));
         return new ButtonRow(root, controls);
     }
 

@@ -60,6 +60,24 @@ public class StartMenuTests
         Assert.Equal([GameScenes.First, StartScene.Name], fx.Loads);
     }
 
+    [Theory]
+    [InlineData(9, false, "Compendium AttainmentsDisplay Wiki Settings ReportBugsFeedback_DontRename")]
+    [InlineData(18, true, "Compendium MetacurrencyShop AttainmentsDisplay Wiki Story Settings ReportBugsFeedback_DontRename")]
+    public void TheMenuClosesUpAroundTheButtonsNotOffered(int degree, bool storyPlayed, string offered)
+    {
+        using var fx = new StartFixture(() =>
+        {
+            BetterPrefs.SetInt("currentOrder", degree);
+            if (storyPlayed) BetterPrefs.SetString(StoryController.PlayedStoryKey(degree), StoryController.PlayedValue);
+        });
+        var shown = StartFixture.Object("Menu").GetComponentsInChildren<Selectable>()
+            .Where(b => b.IsInteractable()).OrderBy(b => b.Transform.Position.X).ToList();
+        Assert.Equal(offered, string.Join(" ", shown.Select(b => b.GameObject.Name["Menu ".Length..])));
+        // Evenly spaced about the middle.
+        Assert.Equal(0, shown[0].Transform.LocalPosition.X + shown[^1].Transform.LocalPosition.X, 3);
+        Assert.Single(shown.Zip(shown.Skip(1), (a, b) => MathF.Round(b.Transform.LocalPosition.X - a.Transform.LocalPosition.X, 3)).Distinct());
+    }
+
     [Fact]
     public void TheStoryButtonReplaysTheStoryOfTheChosenDegreeOncePlayed()
     {
