@@ -55,9 +55,10 @@ public sealed class PanelFocus : Behaviour
         }
         var selected = system.CurrentSelectedGameObject;
         if (_selectPending || (selected is null && NavigationPressed())) SelectDefault();
-        else if (selected is not null && !selected.Transform.IsChildOf(Transform) && !system.AlreadySelecting)
+        else if (selected is not null && selected.GetComponentInParent<PanelFocus>() is null && !system.AlreadySelecting)
         {
-            // A control behind the panel took the selection (a screen's own default, a pad picked up): the panel's own takes it back.
+            // A control behind the panel took the selection (a screen's own default, a pad picked up): the panel's own takes
+            // it back. One in another open panel keeps it, so two panels never pull the selection back and forth.
             if (Navigation.GamepadPanelUI.Navigating) SelectDefault();
             else system.SetSelectedGameObject(null);
         }

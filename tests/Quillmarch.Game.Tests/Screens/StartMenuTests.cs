@@ -41,7 +41,14 @@ public class StartMenuTests
             else fx.Pad(GamepadButton.South);
         }
         Assert.True(panel.ActiveSelf);
-        if (device == Device.Mouse) Assert.True(fx.Selected is null || InPanel(fx.Selected));
+        if (device == Device.Mouse)
+        {
+            Assert.True(fx.Selected is null || InPanel(fx.Selected));
+            // A pad picked up now: the screen behind offers its own default, but the panel keeps the selection.
+            fx.Host.ConnectGamepad();
+            fx.Pad(GamepadButton.LeftShoulder);
+            Assert.True(InPanel(fx.Selected), $"{fx.Selected?.Name} is not in {panelName}");
+        }
         else
         {
             // The panel holds the selection, and moving keeps it there.
