@@ -199,6 +199,7 @@ public class StartSceneTests
         {
             BetterPrefs.SetBool("Meta_HasGottenCurrency", true);
             BetterPrefs.SetInt("currentOrder", 18);
+            BetterPrefs.SetInt("Meta_CurrencyCount", 5);
         });
         var shop = StartScreen.FindPanel(KnowledgeShopPanel.Name)!;
         var begin = shop.Transform.Find("Begin")!.GameObject;
@@ -206,6 +207,10 @@ public class StartSceneTests
         fx.Press(StartFixture.Find<TitleScreenButton>("Menu " + KnowledgeShopPanel.Name));
         Assert.True(shop.ActiveSelf);
         Assert.False(begin.ActiveSelf);
+        // What is spent there shows on the start screen's count at once: one balance.
+        var (key, price) = KnowledgeShopPanel.Upgrades[0];
+        fx.Press(shop.Transform.Find("Upgrade " + key)!);
+        Assert.Equal(StartScreen.FormatBalance(5 - price), StartFixture.Text("Understanding Count"));
         fx.Tap(Key.Escape);
         Assert.False(shop.ActiveSelf);
 
