@@ -20,7 +20,8 @@ public static class CompendiumPanel
 
     private const float GridTop = 0.3f;
     private const float GridWidth = 2.72f;
-    private const float GridHeight = 0.8f;
+    // Clear of the description box below the grid.
+    private const float GridHeight = 0.75f;
 
     public static readonly string[] TabTerms =
     [
@@ -156,10 +157,13 @@ public static class CompendiumPanel
             var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * 0.18f, 0), text, null, SceneKit.Ink, new Vector2(size.X - 0.04f, size.Y * 0.5f));
             var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, -size.Y * 0.22f, 0), text * 0.85f, null, MetaKit.Muted,
                 new Vector2(size.X - 0.04f, size.Y * 0.45f));
-            var lockIcon = MetaKit.Child(tile.Transform, "Lock", new Vector3(size.X / 2 - 0.05f, size.Y / 2 - 0.05f, 0));
+            // The lock stands where a known entry's numbers do, clear of its name.
+            var lockSprite = art.GetSprite("candle-lock");
+            var lockIcon = MetaKit.Child(tile.Transform, "Lock", new Vector3(0, -size.Y * 0.22f, 0));
+            lockIcon.Transform.LocalScale = new Vector3(MathF.Min(1f, size.Y * 0.42f / lockSprite.Size.Y));
             lockIcon.AddComponent<SpriteRenderer>(s =>
             {
-                s.Sprite = art.GetSprite("candle-lock");
+                s.Sprite = lockSprite;
                 s.SortingLayerName = MetaKit.Layer;
                 s.SortingOrder = 14;
             });

@@ -40,7 +40,7 @@ public static partial class StartScene
         public GamepadPanelUI? Panel;
     }
 
-    private static ButtonRow BuildCards(TextureAtlas art, GameObject panel, PanelParts parts, GameObject menu, GameObject bottom)
+    private static ButtonRow BuildCards(TextureAtlas art, GameObject panel, PanelParts parts, GameObject menu, GameObject bottom, Overlays overlays)
     {
         var root = new GameObject("ChooseRank");
         root.Transform.Position = new Vector3(0, 0.1f, 0);
@@ -51,7 +51,8 @@ public static partial class StartScene
             var spec = Ranks[i];
             var card = BuildCard(art, root, spec, new Vector3((i - 2) * 0.68f, 0, 0), size);
             card.HideGOs = [root, menu, bottom];
-            card.ShowGOs = [panel, parts.Groups[i]];
+            // From a rank's panel the knowledge shop (opened by play) offers the way into the run.
+            card.ShowGOs = [panel, parts.Groups[i], overlays.Begin.GameObject];
             controls.Add(Navigable(card));
         }
         var back = parts.Back!.GetComponent<TitleScreenButton>()!;
@@ -216,7 +217,7 @@ public static partial class StartScene
         });
     }
 
-    private static GameObject BuildRankPanel(TextureAtlas art, out PanelParts parts)
+    private static GameObject BuildRankPanel(TextureAtlas art, Overlays overlays, out PanelParts parts)
     {
         parts = new PanelParts();
         var root = new GameObject("Rank Panel");
@@ -290,7 +291,9 @@ public static partial class StartScene
         {
             b.CanGoToKnowledge = true;
             b.HideThings = [root];
+            b.KnowledgePanel = overlays.Knowledge;
         });
+        overlays.Begin.HideThings = [root, overlays.Knowledge];
         var playLabel = play.ButtonText!.GetComponent<Localize>();
         parts.Back = Navigable(back);
         parts.Play = Navigable(play);

@@ -24,18 +24,6 @@ public static partial class StartScene
     public const string Name = StartScreen.SceneName;
     public const string StartArt = "art/start.px";
 
-    /// <summary>What the menu buttons open, by the name of their panel or scene.</summary>
-    private static readonly (string Term, string Target)[] MenuTargets =
-    [
-        ("start/compendium", "Compendium"),
-        ("start/knowledge", PlayButton.KnowledgePanelName),
-        ("start/attainments", "Attainments"),
-        ("start/rules", "RulesHelp"),
-        ("start/story", "Story"),
-        ("start/settings", "Settings"),
-        ("start/feedback", "ReportBugsFeedback_DontRename"),
-    ];
-
     public static void Build(Scene scene)
     {
         var art = SceneKit.CandleWallScene();
@@ -50,10 +38,11 @@ public static partial class StartScene
         var newRank = SceneKit.Text("New Rank Unlocked", null, new Vector3(1.2f, 0.66f, 0), 0.05f, "unlock-rank-message", color: new Color(1, 1, 1, 0));
         newRank.GameObject.SetActive(false);
 
-        var menu = BuildMenu(art);
+        var overlays = PlaceOverlays(art);
+        var menu = BuildMenu(art, overlays);
         var bottom = BuildBottomRow(art);
-        var panel = BuildRankPanel(art, out var panelParts);
-        var cards = BuildCards(art, panel, panelParts, menu.Root, bottom.Root);
+        var panel = BuildRankPanel(art, overlays, out var panelParts);
+        var cards = BuildCards(art, panel, panelParts, menu.Root, bottom.Root, overlays);
         LinkCardView(cards, menu, bottom);
 
         var record = SceneKit.Text("First Win Record", null, new Vector3(-1.45f, -0.93f, 0), 0.035f, color: Color.FromHex("#6E5A4C"));
@@ -71,6 +60,7 @@ public static partial class StartScene
             s.UnderstandingCount = balance;
             s.PercentageCompleteText = percent;
             s.NewRankUnlockedMessage = newRank.GameObject;
+            s.Compendium = overlays.Compendium;
         });
     }
 
@@ -80,13 +70,26 @@ public static partial class StartScene
     private static T Button<T>(TextureAtlas art, string name, Transform? parent, Vector3 position, Vector2 size, string? term, float textSize = 0.055f,
         Action<T>? configure = null) where T : QMPushButton, new()
     {
+        var (go, label) = Face(art, name, parent, position, size, term, textSize);
+        return go.AddComponent<T>(b =>
+        {
+            b.SpriteNormal = art.GetSprite("candle-button");
+            b.SpritePressed = art.GetSprite("candle-button-pressed");
+            b.ButtonText = label;
+            configure?.Invoke(b);
+        });
+    }
+
+    /// <summary>A button's object: the sliced candle-button face, its collider and its label.</summary>
+    private static (GameObject Go, TextRenderer Label) Face(TextureAtlas art, string name, Transform? parent, Vector3 position, Vector2 size, string? term,
+        float textSize)
+    {
         var go = new GameObject(name);
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = position;
-        var normal = art.GetSprite("candle-button");
         go.AddComponent<SpriteRenderer>(s =>
         {
-            s.Sprite = normal;
+            s.Sprite = art.GetSprite("candle-button");
             s.DrawMode = SpriteDrawMode.Sliced;
             s.Size = size;
             s.SortingLayerName = "UI";
@@ -94,34 +97,10 @@ public static partial class StartScene
         go.AddComponent<BoxCollider2D>(c => c.Size = size);
         var label = SceneKit.Text("Label", go.Transform, Vector3.Zero, textSize, term);
         label.SortingOrder = 1;
-        return go.AddComponent<T>(b =>
-        {
-            b.SpriteNormal = normal;
-            b.SpritePressed = art.GetSprite("candle-button-pressed");
-            b.ButtonText = label;
-            configure?.Invoke(b);
-        });
+        return (go, label);
     }
 
     private static Selectable Navigable(QMButton button) => SceneKit.Navigable(button, button.OnMouseEnter, button.OnMouseExit);
-
-    private static ButtonRow BuildMenu(TextureAtlas art)
-    {
-        var root = new GameObject("Menu");
-        root.AddComponent<MenuButtonsParent>();
-        root.Transform.Position = new Vector3(0, -0.56f, 0);
-        var controls = new List<Selectable>();
-        for (int i = 0; i < MenuTargets.Length; i++)
-        {
-            var (term, target) = MenuTargets[i];
-            var button = Button<TitleScreenButton>(art, "Menu " + target, root.Transform, new Vector3(-1.38f + i * 0.46f, 0, 0), new Vector2(0.43f, 0.14f), term, 0.045f,
-                b => b.OnClickEvent.Add(() => StartScreen.OpenPanelOrScene(target, b)));
-            // Knowledge serves the rank rituals: the canon does not offer it.
-            if (target == PlayButton.KnowledgePanelName) button.GameObject.AddComponent<HideBeforeRank>(h => h.RankToShowAt = Utilities.U.FIRST_INITIATE_RANK);
-            controls.Add(Navigable(button));
-        }
-        return new ButtonRow(root, controls);
-    }
 
     private static ButtonRow BuildBottomRow(TextureAtlas art)
     {

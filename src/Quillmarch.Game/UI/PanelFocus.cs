@@ -4,10 +4,11 @@ using Quillmarch.Engine.Input;
 namespace Quillmarch.Game.UI;
 
 /// <summary>
-/// Gives an overlay panel the navigation: while it is shown, a gamepad starts on <see cref="DefaultSelection"/>,
-/// the first arrow, d-pad or submit press with nothing selected selects it, and cancel (Escape or the pad's back
-/// button) closes the panel when <see cref="CloseOnCancel"/>. The selection held before it opened comes back when
-/// it closes. Creates the scene's event system when the scene has none.
+/// Gives an overlay panel the navigation: while it is shown, a gamepad (or the keys, while the player moves by them)
+/// starts on <see cref="DefaultSelection"/>, the first arrow, d-pad or submit press with nothing selected selects it,
+/// nothing behind the panel keeps the selection, and cancel (Escape or the pad's back button) closes the panel when
+/// <see cref="CloseOnCancel"/>. The selection held before it opened comes back when it closes. Creates the scene's
+/// event system when the scene has none.
 /// </summary>
 public sealed class PanelFocus : Behaviour
 {
@@ -30,15 +31,16 @@ public sealed class PanelFocus : Behaviour
         _previous = system.CurrentSelectedGameObject;
         _enabledFrame = Engine.Timing.Time.FrameCount;
         // Selected on the first update, once every control of the panel has woken.
-        _selectPending = SelectOnOpen || InputManager.GamepadInUse;
+        _selectPending = SelectOnOpen || Navigation.GamepadPanelUI.Navigating;
     }
 
     protected override void OnDisable()
     {
         var system = EventSystem.Current;
         if (system is null || system.AlreadySelecting) return;
+        // The panel is already hidden: a selection inside it reads as none.
         var selected = system.CurrentSelectedGameObject;
-        if (selected is not null && selected.Transform.IsChildOf(Transform)) system.SetSelectedGameObject(_previous.IsAlive() ? _previous : null);
+        if (selected is null || selected.Transform.IsChildOf(Transform)) system.SetSelectedGameObject(_previous.IsAlive() ? _previous : null);
     }
 
     protected override void Update()
@@ -51,7 +53,15 @@ public sealed class PanelFocus : Behaviour
             GameObject.SetActive(false);
             return;
         }
-        if (_selectPending || (system.CurrentSelectedGameObject is null && NavigationPressed())) SelectDefault();
+        var selected = system.CurrentSelectedGameObject;
+        if (_selectPending || (selected is null && NavigationPressed())) SelectDefault();
+        else if (selected is not null && selected.GetComponentInParent<PanelFocus>() is null && !system.AlreadySelecting)
+        {
+            // A control behind the panel took the selection (a screen's own default, a pad picked up): the panel's own takes
+            // it back. One in another open panel keeps it, so two panels never pull the selection back and forth.
+            if (Navigation.GamepadPanelUI.Navigating) SelectDefault();
+            else system.SetSelectedGameObject(null);
+        }
         _selectPending = false;
     }
 

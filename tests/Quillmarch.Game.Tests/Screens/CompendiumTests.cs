@@ -12,25 +12,38 @@ namespace Quillmarch.Game.Tests.Screens;
 
 public class CompendiumTests
 {
+    /// <summary>The four parallel ability arrays with <paramref name="count"/> rows.</summary>
+    private static string Rows(int count)
+    {
+        string Repeat(string value) => string.Join(", ", Enumerable.Repeat(value, count));
+        return $"\"AbilityTriggers\": [{Repeat("1")}], \"AbilityTypes\": [{Repeat("1")}], \"AbilityTargetingStrategies\": [{Repeat("1")}], \"AbilityValues\": [{Repeat("\"1\"")}]";
+    }
+
+    /// <summary>An item's or indulgence's one ability row.</summary>
+    private static readonly string Row = Rows(1);
+
+    /// <summary>A unit's rows, one for each level from 1 to 9, with their description values.</summary>
+    private static readonly string UnitRows = Rows(GameDatabases.UnitAbilityRows)
+        + $", \"AbilityDescriptionReplaceValues\": [{string.Join(", ", Enumerable.Repeat("\"1\"", GameDatabases.UnitAbilityRows))}]";
+
     /// <summary>
     /// A small catalogue: units Sentry Droid (open: neither hidden nor goal-locked), Welder (hidden until met) and
     /// Friar (locked behind a goal); enemies with the uncounted golden one and rock; items with the uncounted egg;
     /// one boon without a goal and one curse with one.
     /// </summary>
-    private const string Row = "\"AbilityTriggers\": [1], \"AbilityTypes\": [1], \"AbilityTargetingStrategies\": [1], \"AbilityValues\": [\"1\"]";
-
     private static GameDatabases Catalogue() => GameDatabases.Load(path => path switch
     {
-        GameDatabases.PlayerUnitsFile => """
+        GameDatabases.PlayerUnitsFile => $$"""
             { "Characters": [
-              { "Id": 1, "DisplayName": "unit/name/sentry-droid", "Attack": 2, "Health": 3 },
-              { "Id": 2, "DisplayName": "unit/name/welder", "Attack": 1, "Health": 4, "HideUntilEncountered": true },
-              { "Id": 3, "DisplayName": "unit/name/friar", "Attack": 1, "Health": 2, "StartLockedInCompendium": true, "UnlockGoal": "1-1-goal-1" } ] }
+              { "Id": 1, "DisplayName": "unit/name/sentry-droid", "Attack": 2, "Health": 3, {{UnitRows}} },
+              { "Id": 2, "DisplayName": "unit/name/welder", "Attack": 1, "Health": 4, "HideUntilEncountered": true, {{UnitRows}} },
+              { "Id": 3, "DisplayName": "unit/name/friar", "Attack": 1, "Health": 2, "StartLockedInCompendium": true, "UnlockGoal": "1-1-goal-1", {{UnitRows}} } ] }
             """,
-        GameDatabases.EnemyUnitsFile => """
-            { "Characters": [ { "Id": 16, "Attack": 1, "Health": 1 }, { "Id": 29, "Attack": 1, "Health": 1 }, { "Id": 41, "Attack": 0, "Health": 1 } ] }
+        GameDatabases.EnemyUnitsFile => $$"""
+            { "Characters": [ { "Id": 16, "Attack": 1, "Health": 1, {{UnitRows}} }, { "Id": 29, "Attack": 1, "Health": 1, {{UnitRows}} },
+              { "Id": 41, "Attack": 0, "Health": 1, {{UnitRows}} } ] }
             """,
-        GameDatabases.ItemsFile => $$"""{ "Items": [ { "Id": 1, {{Row}} }, { "Id": 19, {{Row}} } ] }""",
+        GameDatabases.ItemsFile => $$"""{ "Items": [ { "Id": 1, {{Row}} }, { "Id": 19, {{Row}} } ], "DistilledItem": { "Id": 0, {{Row}} } }""",
         GameDatabases.IndulgencesFile => $$"""{ "Indulgences": [ { "Id": 1, {{Row}} } ] }""",
         GameDatabases.CursesFile => $$"""{ "Indulgences": [ { "Id": 29, "StartLockedInCompendium": true, "UnlockGoal": "goal/get-N-indulgences", {{Row}} } ] }""",
         GameDatabases.SummonableUnitsFile => """{ "Characters": [] }""",
@@ -136,6 +149,17 @@ public class CompendiumTests
         fx.Run(0.7f);
         Assert.False(prompt.ActiveSelf);
         Engine.Timing.Time.TimeScale = 1;
+    }
+
+    [Fact]
+    public void EveryUnlockGoalOfTheShippedCatalogueCanBeRead()
+    {
+        GameDatabases db;
+        using (new HeadlessHost()) db = GameDatabases.Load();
+        var goals = db.AllCharacters.Select(c => c.UnlockGoal)
+            .Concat(db.Items.Items.Select(i => i.UnlockGoal))
+            .Concat(db.Indulgences.Indulgences.Concat(db.Curses.Indulgences).Select(i => i.UnlockGoal));
+        Terms.AllHaveEnglishText(goals.Where(g => g.Length > 0).Distinct());
     }
 
     [Fact]

@@ -15,7 +15,7 @@ using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.Screens;
 
-/// <summary>The start scene loaded in a host (the game scene and the other screens absent, as in this build).</summary>
+/// <summary>The start scene loaded in a host, reached through the boot scene as the game reaches it.</summary>
 public sealed class StartFixture : IDisposable
 {
     public readonly HeadlessHost Host = new();
@@ -193,35 +193,48 @@ public class StartSceneTests
     }
 
     [Fact]
-    public void PlayOpensTheKnowledgeShopOnceKnowledgeIsEarned()
+    public void PlayOpensTheKnowledgeShopOnceKnowledgeIsEarnedAndTheShopBeginsTheRun()
     {
-        using var fx = new StartFixture(() => BetterPrefs.SetBool("Meta_HasGottenCurrency", true));
-        var shop = new GameObject(PlayButton.KnowledgePanelName);
-        shop.SetActive(false);
-        var play = EngineObject.FindObjectOfType<PlayButton>(includeInactive: true)!;
-        play.Transform.Parent!.GameObject.SetActive(true);
-        fx.Host.Step();
+        using var fx = new StartFixture(() =>
+        {
+            BetterPrefs.SetBool("Meta_HasGottenCurrency", true);
+            BetterPrefs.SetInt("currentOrder", 18);
+            BetterPrefs.SetInt("Meta_CurrencyCount", 5);
+        });
+        var shop = StartScreen.FindPanel(KnowledgeShopPanel.Name)!;
+        var begin = shop.Transform.Find("Begin")!.GameObject;
+        // From the menu the shop only sells: no way into a run there.
+        fx.Press(StartFixture.Find<TitleScreenButton>("Menu " + KnowledgeShopPanel.Name));
+        Assert.True(shop.ActiveSelf);
+        Assert.False(begin.ActiveSelf);
+        // What is spent there shows on the start screen's count at once: one balance.
+        var (key, price) = KnowledgeShopPanel.Upgrades[0];
+        fx.Press(shop.Transform.Find("Upgrade " + key)!);
+        Assert.Equal(StartScreen.FormatBalance(5 - price), StartFixture.Text("Understanding Count"));
+        fx.Tap(Key.Escape);
+        Assert.False(shop.ActiveSelf);
+
+        fx.OpenCard("Rank First");
+        var play = StartFixture.Find<PlayButton>("Play");
         play.OnMouseDown();
         fx.Host.RunTask(play.Pressing!);
         Assert.True(shop.ActiveSelf);
+        Assert.True(begin.ActiveSelf);
         Assert.True(play.interactable);
         Assert.DoesNotContain(fx.Loads, n => n != "Boot" && n != "start");
+
+        fx.Press(begin.GetComponent<PlayButton>()!);
+        Assert.True(fx.Host.RunUntil(() => fx.Loads[^1] == "Store", 600));
     }
 
     [Fact]
-    public void AMenuButtonWhoseScreenIsMissingLogsAndStays()
+    public void TheSettingsButtonLogsThatTheBuildHasNoSettingsAndStays()
     {
         using var fx = new StartFixture();
-        fx.Press(StartFixture.Find<TitleScreenButton>("Menu Compendium"));
-        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Compendium\""));
+        fx.Press(StartFixture.Find<TitleScreenButton>("Menu " + StartScene.SettingsTarget));
+        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Settings\""));
         Assert.Equal("start", SceneManager.ActiveScene.Name);
         Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
-
-        // A panel of that name, once the build has one, opens.
-        var panel = new GameObject("Attainments");
-        panel.SetActive(false);
-        fx.Press(StartFixture.Find<TitleScreenButton>("Menu Attainments"));
-        Assert.True(panel.ActiveSelf);
     }
 
     [Theory]
@@ -233,7 +246,7 @@ public class StartSceneTests
         Assert.Equal(shown, GameObject.Find("Menu MetacurrencyShop") is not null);
         // Moving along the menu passes over it when it is hidden.
         var compendium = StartFixture.Find<Engine.Input.Selectable>("Menu Compendium");
-        Assert.Equal(shown ? "Menu MetacurrencyShop" : "Menu Attainments", compendium.FindSelectableOnRight()?.GameObject.Name);
+        Assert.Equal(shown ? "Menu MetacurrencyShop" : "Menu AttainmentsDisplay", compendium.FindSelectableOnRight()?.GameObject.Name);
     }
 
     private sealed class Icon : IAttainmentIcon
@@ -371,7 +384,7 @@ public class StartNavigationTests
         Assert.True(StartFixture.Find<SpriteRenderer>("Rank First").Material.GetFloat(Material.OutlineAlpha) > 0);
 
         fx.Pad(GamepadButton.DpadDown);
-        Assert.Equal("Menu Attainments", fx.Selected?.Name);
+        Assert.Equal("Menu AttainmentsDisplay", fx.Selected?.Name);
         fx.Pad(GamepadButton.DpadUp);
         fx.Pad(GamepadButton.DpadLeft);
         Assert.Equal("Rank Canon", fx.Selected?.Name);

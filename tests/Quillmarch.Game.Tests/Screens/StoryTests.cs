@@ -12,7 +12,7 @@ namespace Quillmarch.Game.Tests.Screens;
 
 public class StoryTests
 {
-    /// <summary>The story scene in a host, with the start screen absent as in this build.</summary>
+    /// <summary>The story scene in a host, with every scene of the game registered and the scene loads recorded.</summary>
     private sealed class StoryFixture : IDisposable
     {
         public readonly HeadlessHost Host = new();
@@ -73,9 +73,8 @@ public class StoryTests
         Assert.True(StoryController.WasPlayed(27));
         Assert.Equal(StoryController.PlayedValue, BetterPrefs.GetString(StoryController.PlayedStoryKey(27)));
         Assert.False(BetterPrefs.HasKey(StoryController.ForcePlayStoryKey));
-        // The start screen is not in this build: one error and the candle scene instead.
-        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"start\""));
-        Assert.Equal(["Story", "Candle"], fx.Loads);
+        Assert.Empty(fx.Log.Errors);
+        Assert.Equal(["Story", StartScene.Name], fx.Loads);
     }
 
     [Theory]
@@ -86,7 +85,7 @@ public class StoryTests
     {
         using var fx = new StoryFixture(force);
         Assert.True(fx.Host.RunUntil(() => fx.Loads.Count > 1, 300));
-        Assert.Equal(["Story", "Candle"], fx.Loads);
+        Assert.Equal(["Story", StartScene.Name], fx.Loads);
         Assert.False(BetterPrefs.HasKey(StoryController.ForcePlayStoryKey));
         Assert.DoesNotContain(StoryController.StoryRanks, StoryController.WasPlayed);
     }

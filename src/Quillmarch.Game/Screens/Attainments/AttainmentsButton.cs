@@ -25,7 +25,7 @@ public sealed class AttainmentsButton : QMPushButton
 
     public void Click()
     {
-        if (AttainmentsInStore.Instance is { } panel && Time.FrameCount - panel.FrameLastClosed <= ReopenGuardFrames) return;
+        if (AttainmentsInStore.Instance is { } panel && panel.IsAlive() && Time.FrameCount - panel.FrameLastClosed <= ReopenGuardFrames) return;
         AudioController.Instance?.PlayButtonClick();
         if (AttainmentsDisplay.IsAlive()) AttainmentsDisplay.SetActive(!AttainmentsDisplay.ActiveInHierarchy);
         WikiDisplay.SetActiveIfAlive(false);

@@ -134,8 +134,9 @@ public sealed class Compendium : Behaviour
     {
         var state = template.HideUntilEncountered && !template.Encountered ? EntryState.Hidden
             : template.IsLockedInCompendium ? EntryState.Locked : EntryState.Known;
-        var detail = state == EntryState.Locked ? ToUnlock(template.UnlockGoal)
-            : $"{U.NumberTruncation(template.AttackExtrapolatedForLevel(level))} / {U.NumberTruncation(template.HealthExtrapolatedForLevel(level))}";
+        // A locked tile shows its lock where the numbers stand; its goal is told in the description below.
+        var detail = state == EntryState.Known
+            ? $"{U.NumberTruncation(template.AttackExtrapolatedForLevel(level))} / {U.NumberTruncation(template.HealthExtrapolatedForLevel(level))}" : "";
         entry.Show(GameText.Translate(template.DisplayName), detail, state, template.WasJustUnlocked, Describe(state, template.UnlockGoal, () => AbilityRow(template, level)));
     }
 
@@ -143,7 +144,7 @@ public sealed class Compendium : Behaviour
     {
         var state = template.HideUntilEncountered && !template.Encountered ? EntryState.Hidden
             : template.IsLockedInCompendium ? EntryState.Locked : EntryState.Known;
-        entry.Show(GameText.Translate(template.DisplayName), state == EntryState.Locked ? ToUnlock(template.UnlockGoal) : "", state, template.WasJustUnlocked,
+        entry.Show(GameText.Translate(template.DisplayName), "", state, template.WasJustUnlocked,
             Describe(state, template.UnlockGoal, () => template.ToSerializableItemData().GetAbilityData()));
     }
 
@@ -151,7 +152,7 @@ public sealed class Compendium : Behaviour
     {
         var state = template.IsLockedInCompendium ? EntryState.Locked
             : !template.StartLockedInCompendium && !template.Encountered ? EntryState.Hidden : EntryState.Known;
-        entry.Show(GameText.Translate(template.DisplayName), state == EntryState.Locked ? ToUnlock(template.UnlockGoal) : "", state, template.WasJustUnlocked,
+        entry.Show(GameText.Translate(template.DisplayName), "", state, template.WasJustUnlocked,
             Describe(state, template.UnlockGoal, () => template.ToSerializableIndulgenceData().GetAbilityData()));
     }
 

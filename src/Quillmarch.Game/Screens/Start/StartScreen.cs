@@ -49,6 +49,8 @@ public sealed class StartScreen : Behaviour
     /// <summary>The compendium panel of the start screen, when the build has one.</summary>
     public GameObject? Compendium;
 
+    private int _balanceShown;
+
     /// <summary>The enable sequence (the hidden ending, when it plays); none before.</summary>
     public Task? Enabling { get; private set; }
 
@@ -124,7 +126,14 @@ public sealed class StartScreen : Behaviour
     /// <summary>The knowledge balance, shown as the knowledge shop shows it.</summary>
     private void ShowBalance()
     {
-        if (UnderstandingCount.IsAlive()) UnderstandingCount!.Text = FormatBalance(MetacurrencyBalance.Get());
+        _balanceShown = MetacurrencyBalance.Get();
+        if (UnderstandingCount.IsAlive()) UnderstandingCount!.Text = FormatBalance(_balanceShown);
+    }
+
+    /// <summary>Follows the balance while the screen is open: knowledge bought or given back in the shop shows here at once.</summary>
+    protected override void Update()
+    {
+        if (MetacurrencyBalance.Get() != _balanceShown) ShowBalance();
     }
 
     public static string FormatBalance(int balance) => "x" + balance.ToString(CultureInfo.InvariantCulture);

@@ -20,6 +20,7 @@ public sealed class PlayStoryButton : QMButton, ISelectHandler, IDeselectHandler
     public float ogAlpha = RestingAlpha;
 
     private bool _leaving;
+    private bool? _shown;
 
     /// <summary>Whether the current rank degree has a story the player may replay.</summary>
     public static bool CanReplay(int rank) => StoryController.HasStory(rank) && StoryController.WasPlayed(rank);
@@ -32,12 +33,14 @@ public sealed class PlayStoryButton : QMButton, ISelectHandler, IDeselectHandler
 
     protected override void Update() => Refresh();
 
-    /// <summary>Offers the button exactly when the current rank degree's story can be replayed.</summary>
+    /// <summary>Offers the button exactly when the current rank degree's story can be replayed: its face and label are drawn only then.</summary>
     public void Refresh()
     {
         bool offered = CanReplay(BetterPrefs.GetInt(GameDataManager.CurrentOrderKey, 0));
+        if (_shown == offered) return;
+        _shown = offered;
         interactable = offered;
-        if (sr is not null) sr.Enabled = offered;
+        foreach (var renderer in GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.Enabled = offered;
         if (GetComponent<Selectable>() is { } selectable) selectable.Interactable = offered;
     }
 
