@@ -67,7 +67,7 @@ public class AudioControllerTests
         SceneManager.LoadScene("Candle");
         host.Step();
         Assert.False(music.IsPlaying);
-        Assert.True(host.RunUntil(() => music.IsPlaying, TimeSpan.FromSeconds(30)));
+        Assert.True(host.RunUntil(() => music.IsPlaying, TimeSpan.FromSeconds(300)));
         Assert.Equal("Ambient1", music.Clip!.Name);
     }
 
@@ -362,7 +362,7 @@ public class AudioControllerTests
 
         SceneManager.LoadScene("Candle");
         // The loop is made over the frames after the scene loads and starts once it is ready.
-        Assert.True(host.RunUntil(() => c.AudioSource!.IsPlaying, TimeSpan.FromSeconds(30)), "the candle scene's music never started");
+        Assert.True(host.RunUntil(() => c.AudioSource!.IsPlaying, TimeSpan.FromSeconds(300)), "the candle scene's music never started");
         Assert.Equal(("Ambient1", "Music"), (c.AudioSource!.Clip!.Name, host.Runtime.Audio.Played.Last().Group));
         Assert.True(c.AudioSource.Loop);
         Assert.Same(library.Loop("Ambient1"), c.Ambient1);

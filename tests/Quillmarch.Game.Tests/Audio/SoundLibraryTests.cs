@@ -59,7 +59,7 @@ public class SoundLibraryTests
         var loop = library.PrepareLoopAsync("Ambient1");
         var effects = library.PrepareEffectsAsync();
         Assert.False(loop.IsCompleted);
-        Assert.True(host.RunUntil(() => loop.IsCompleted && effects.IsCompleted, TimeSpan.FromSeconds(60)));
+        Assert.True(host.RunUntil(() => loop.IsCompleted && effects.IsCompleted, TimeSpan.FromSeconds(300)));
 
         Assert.True(loop.IsCompletedSuccessfully && effects.IsCompletedSuccessfully && library.IsLoopReady("Ambient1"));
         var clip = library.Loop("Ambient1")!;

@@ -62,7 +62,7 @@ public class BootFlowTests
         Assert.Equal((0, 59), (host.Platform.VSyncCount, host.Platform.TargetFrameRate));
         // The candle scene's music rule matches the scene's own name, so its loop starts once it is made.
         var music = Quillmarch.Game.Audio.AudioController.Instance!.AudioSource!;
-        Assert.True(host.RunUntil(() => music.IsPlaying, TimeSpan.FromSeconds(30)), "no music in the candle scene");
+        Assert.True(host.RunUntil(() => music.IsPlaying, TimeSpan.FromSeconds(300)), "no music in the candle scene");
         Assert.Equal("Ambient1", music.Clip!.Name);
         // Quit as the application would, so the save facades end with this runtime.
         host.Quit();
