@@ -1,0 +1,199 @@
+using System.Numerics;
+using Quillmarch.Engine.Async;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Tweening;
+using Quillmarch.Game.Audio;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Screens;
+using Quillmarch.Game.Store;
+using Quillmarch.Game.UI.Navigation;
+using Quillmarch.Game.Utilities;
+using Quillmarch.Game.Units;
+
+namespace Quillmarch.Game.Board;
+
+/// <summary>A press on a cell in preparation: buying a unit onto it, moving, swapping or putting a unit back; and putting a unit on it.</summary>
+public partial class GridSpot : IPointerOverHandler, IBoardCell
+{
+    public const string CannotBeMovedTerm = "store/cannot-be-moved";
+    public const string RankThreeMoveGoal = "2-1-goal-1";
+
+    /// <summary>The rest colour of a highlight plate.</summary>
+    public static readonly Color RestColor = new(1, 1, 1, 0.176f);
+
+    public static readonly Color HoverColor = new(0, 1, 0, 1);
+
+    /// <summary>The cell's highlight plate.</summary>
+    public SpriteRenderer? UnderDinger;
+
+    /// <summary>Shows where a unit from the offers can be placed.</summary>
+    public GameObject? Arrow;
+
+    /// <summary>The pointer or the pad's selection rests on the cell (or on its unit).</summary>
+    public bool hovering;
+
+    /// <summary>A display cell of the compendium: presses do nothing.</summary>
+    public bool CompendiumMode;
+
+    public void OnPointerOver(PointerEventData eventData)
+    {
+        if (Input.GetMouseButtonUp(0)) Interact();
+    }
+
+    /// <summary>A press on the cell; nothing waits for it.</summary>
+    public void Interact() => InteractWrapped().Forget(this);
+
+    /// <summary>
+    /// The press: the selected unit of this board's store is bought onto an empty cell, or a board unit moves here,
+    /// swaps with the occupant or is put back. The press takes the selection before its first wait, so a second press
+    /// while this one runs finds nothing to move.
+    /// </summary>
+    public async Task InteractWrapped()
+    {
+        if (CompendiumMode || Grid is not { AssociatedStore: { } store } board || GameManager.Instance is not { } gm) return;
+        if (gm.SelectedCharacter is not { CharacterData: { } data } unit || unit.GetAssociatedStore() != store) return;
+        bool putBack = false;
+        var occupant = AssignedCharacter;
+        if (occupant is not null)
+        {
+            if (unit.AssignedGridSpot is null || LockShowing(unit) || LockShowing(occupant)) return;
+            putBack = occupant == unit;
+        }
+        int cost = StoreTutorial.Current.tutorialStep == 0 ? 0 : data.BuyPrice;
+        bool buying = unit.AssignedCharacterBuySpot is not null || unit.AssignedHoldSpot is not null;
+        if (buying && store.Gold - cost < 0)
+        {
+            store.IndicateNotEnoughMoney();
+            return;
+        }
+        ClearSelection(gm, store);
+        if (buying)
+        {
+            TakeFromStore(unit, store, cost);
+            FinishPurchase(gm, board, store, unit, cost);
+        }
+        else if (unit.AssignedGridSpot is { } from)
+            await Move(gm, board, unit, from, putBack ? null : occupant, putBack);
+        if (unit.IsAlive()) await CheckAndLevelUp(unit);
+    }
+
+    private static bool LockShowing(CharacterManager unit) => unit.LockedInPlaceVisual.IsAlive() && unit.LockedInPlaceVisual.ActiveSelf;
+
+    private static void ClearSelection(GameManager gm, StoreManager store)
+    {
+        gm.SelectedCharacter = null;
+        gm.SelectedItem = null;
+        foreach (var slot in store.CharacterBuySpots) RestPlate(slot.UnderDinger);
+        foreach (var slot in store.ItemBuySpots) RestPlate(slot.UnderDinger);
+    }
+
+    private static void RestPlate(SpriteRenderer? plate)
+    {
+        if (plate.IsAlive()) plate.Color = RestColor;
+    }
+
+    /// <summary>The unit leaves its offer or bench slot for this cell, logged.</summary>
+    private void TakeFromStore(CharacterManager unit, StoreManager store, int cost)
+    {
+        if (unit.AssignedCharacterBuySpot is { } slot)
+        {
+            slot.ShowPriceObject(false);
+            slot.FreezeIndicator.SetActiveIfAlive(false);
+            slot.AssignedCharacter = null;
+            StoreManager.AppendStoreAction(StoreActionType.BuyCharacter, Array.IndexOf(store.CharacterBuySpots, slot), CellNumber - 1, cost);
+            unit.AssignedCharacterBuySpot = null;
+        }
+        else if (unit.AssignedHoldSpot is { } bench)
+        {
+            bench.ShowPricePlate(false);
+            bench.AssignedCharacter = null;
+            StoreManager.AppendStoreAction(StoreActionType.BuyCharacterFromHold, 0, CellNumber - 1, cost);
+            GameDataManager.GameData.HoldCharacters.Clear();
+            unit.AssignedHoldSpot = null;
+        }
+        unit.Transform.SetParent(Grid?.Transform, true);
+        AudioController.Instance?.PlayButtonClick();
+    }
+
+    /// <summary>The bought unit stands on the cell, is paid for, and the goals count it among the board's units.</summary>
+    private void FinishPurchase(GameManager gm, GridManager board, StoreManager store, CharacterManager unit, int cost)
+    {
+        var d = unit.CharacterData!;
+        UpdateCharacterPosition(unit, false);
+        gm.SelectedCharacterWasJustMoved = true;
+        d.BuyPrice = 0;
+        d.SellPrice = d.Level + (d.Items?.Length ?? 0);
+        if (board.IsPlayerGrid)
+        {
+            if (CharacterManager.TwoIdentical(d.Items ?? [])) AttainmentsController.UnlockAttainment(CharacterManager.EquipTwoIdenticalGoal);
+            CharacterManager.UnlockLevelGoals(board, d.Level);
+        }
+        store.Buy(cost, store.GoldDisplay?.Transform, unit.Transform);
+        if (StoreTutorial.Current.tutorialStep == 0 && gm.PlayerGrid is { } player && player.GetCharacters().Count == 2)
+            StoreTutorial.Current.SetTutorialStep(1);
+    }
+
+    /// <summary>A board unit moves here from <paramref name="from"/>, swapping with <paramref name="displaced"/> or put back.</summary>
+    private async Task Move(GameManager gm, GridManager board, CharacterManager unit, GridSpot from, CharacterManager? displaced, bool putBack)
+    {
+        bool allowed = board.ShouldAllowMovementAfterPlacement();
+        bool allower = board.HasMovementAllowerIndulgencesThatHaventBeenUsedThisTurn();
+        bool item = unit.HasMovementAllowerItem();
+        if (!allowed && !allower && !item)
+        {
+            from.UpdateCharacterPosition(unit, false);
+            gm.SelectedCharacterWasJustMoved = false;
+            unit.DoInfoPopup(GameText.Translate(CannotBeMovedTerm));
+            return;
+        }
+        if (GameManager.CurrentRankDegree() == 3 && !putBack) AttainmentsController.UnlockAttainment(RankThreeMoveGoal);
+        StoreManager.AppendStoreAction(StoreActionType.Move, Array.IndexOf(board.GridSpots, from), Array.IndexOf(board.GridSpots, this));
+        RestPlate(from.UnderDinger);
+        from.AssignedCharacter = null;
+        unit.AssignedGridSpot = null;
+        gm.SelectedCharacterWasJustMoved = true;
+        if (!putBack) AudioController.Instance?.PlayButtonClick();
+        if (displaced is not null)
+        {
+            from.UpdateCharacterPosition(displaced, true);
+            UpdateCharacterPosition(unit, false);
+            from.CheckAndLevelUp(displaced).Forget(from);
+            await EnemyMovesCellReactions(board, displaced, moved: false);
+        }
+        else UpdateCharacterPosition(unit, false);
+        if (!putBack) await EnemyMovesCellReactions(board, unit, moved: true);
+        // The indulgence's mark is written at once, so the save below already holds it.
+        if (allower && !allowed && !item && !putBack) board.TriggerFirstAvailableMovementAllowerIndulgence();
+        (unit.IsAlive() ? unit.GetAssociatedStore() : board.AssociatedStore)?.SaveBoard();
+    }
+
+    /// <summary>The opposing board's units and indulgences that react to a unit of this board changing cell.</summary>
+    private static async Task EnemyMovesCellReactions(GridManager board, CharacterManager mover, bool moved)
+    {
+        if (board.OpposingGrid is not { } opposing) return;
+        bool authoring = GameManager.Instance is { IsMakingEnemyTeams: true } or { IsRevisingEnemyTeam: true };
+        if (authoring && moved) return;
+        foreach (var spot in opposing.GridSpots)
+        {
+            if (spot.AssignedCharacter is not { } reactor || reactor.CurrentAbility is not { Trigger: AbilityTrigger.EnemyMovesCell } row) continue;
+            await reactor.CheckForPrepareAndEnactSpecialAbility(row, AbilityTrigger.EnemyMovesCell, [mover]);
+            if (authoring) break;
+        }
+        await opposing.OfferIndulgences(AbilityTrigger.EnemyMovesCell, null, mover);
+    }
+
+    /// <summary>Puts the unit on the cell, in front of it, layered above the board; with <paramref name="animate"/> it glides there.</summary>
+    public void UpdateCharacterPosition(CharacterManager unit, bool animate)
+    {
+        AssignedCharacter = unit;
+        unit.AssignedGridSpot = this;
+        unit.ParentGrid = Grid;
+        var target = Transform.Position + new Vector3(0, 0, -1);
+        if (animate) _ = unit.Transform.TweenPosition(target, 0.1f);
+        else unit.Transform.Position = target;
+        unit.SetSortingOrderOfEverything((Grid?.GridSprite?.SortingOrder ?? 0) + 2);
+    }
+}
