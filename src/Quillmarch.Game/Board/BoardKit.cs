@@ -50,8 +50,13 @@ public static class BoardKit
             var number = UnitCardKit.Text(cell.Transform, "Number", new Vector3(facesRight ? -0.118f : 0.118f, -0.148f, 0), 0.03f, Color.FromHex("#8A7560"));
             number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
             number.SortingOrder = -6;
+            var plate = UnitCardKit.Sprite(cell.Transform, "Under Dinger", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth - 0.02f, CellHeight - 0.02f), GridSpot.RestColor);
+            plate.SortingOrder = -7;
+            cell.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = new Vector2(CellWidth, CellHeight));
+            cell.AddComponent<Engine.Input.Selectable>();
             spots[i] = cell.AddComponent<GridSpot>(s =>
             {
+                s.UnderDinger = plate;
                 s.CellNumber = i + 1;
                 s.TurnIndicator = glow;
                 s.SpotNumber = number;

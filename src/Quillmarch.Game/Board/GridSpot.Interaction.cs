@@ -16,7 +16,7 @@ using Quillmarch.Game.Units;
 namespace Quillmarch.Game.Board;
 
 /// <summary>A press on a cell in preparation: buying a unit onto it, moving, swapping or putting a unit back; and putting a unit on it.</summary>
-public partial class GridSpot : IPointerOverHandler, IBoardCell
+public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler, ISubmitHandler, IBoardCell
 {
     public const string CannotBeMovedTerm = "store/cannot-be-moved";
     public const string RankThreeMoveGoal = "2-1-goal-1";
@@ -41,6 +41,47 @@ public partial class GridSpot : IPointerOverHandler, IBoardCell
     public void OnPointerOver(PointerEventData eventData)
     {
         if (Input.GetMouseButtonUp(0)) Interact();
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) => HoverIn();
+
+    public void OnPointerExit(PointerEventData eventData) => HoverOut();
+
+    public void OnSelect(BaseEventData eventData) => HoverIn();
+
+    public void OnDeselect(BaseEventData eventData) => HoverOut();
+
+    /// <summary>The pad's submit: on a unit it is the unit's press, on an empty cell the cell's.</summary>
+    public void OnSubmit(BaseEventData eventData)
+    {
+        if (AssignedCharacter is { } unit) unit.Interact(false);
+        else Interact();
+    }
+
+    private void HoverIn()
+    {
+        hovering = true;
+        if (PositiveCellEffect != PositiveCellEffect.None || NegativeCellEffect != NegativeCellEffect.None) ShowCellEffectsDescriptionBox();
+    }
+
+    private void HoverOut()
+    {
+        hovering = false;
+        if (!CompendiumMode) HideCellEffectsDescriptionBox();
+    }
+
+    /// <summary>The plate rests unless the cell is hovered; the arrow shows where a held offer can go.</summary>
+    protected override void Update()
+    {
+        if (CompendiumMode || GameManager.Instance is not { } gm) return;
+        var store = Grid?.AssociatedStore;
+        if (store is not null && gm.SelectedCharacter is null && !hovering)
+        {
+            if (gm.SelectedItem is not null) return;
+            RestPlate(UnderDinger);
+        }
+        bool arrow = !HasUnit && store is not null && gm.SelectedCharacter?.AssignedCharacterBuySpot?.StoreManager == store;
+        if (Arrow.IsAlive() && Arrow.ActiveSelf != arrow) Arrow.SetActive(arrow);
     }
 
     /// <summary>A press on the cell; nothing waits for it.</summary>

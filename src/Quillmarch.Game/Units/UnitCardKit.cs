@@ -60,6 +60,7 @@ public static class UnitCardKit
             aim.Transform.SetParent(root.Transform, false);
             aim.Transform.LocalPosition = new Vector3(0.1f, -0.128f, 0);
 
+            root.AddComponent<Engine.Physics2D.BoxCollider2D>(b => b.Size = new Vector2(Width, Height));
             root.AddComponent<CharacterManager>(c =>
             {
                 c.CardBacking = backing;
