@@ -54,8 +54,18 @@ public static class BoardKit
             plate.SortingOrder = -7;
             cell.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = new Vector2(CellWidth, CellHeight));
             cell.AddComponent<Engine.Input.Selectable>();
+            var good = EffectMark(cell.Transform, "Good Cell Effect", new Vector3(-0.105f, 0.125f, -0.5f), Enum.GetValues<Data.PositiveCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
+            var bad = EffectMark(cell.Transform, "Bad Cell Effect", new Vector3(0.105f, 0.125f, -0.5f), Enum.GetValues<Data.NegativeCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
+            var (box, boxName, boxLine) = DescriptionBox(art, cell.Transform);
             spots[i] = cell.AddComponent<GridSpot>(s =>
             {
+                s.GoodCellEffectIndicator = good;
+                s.TinyItemSpritesForCellEffect = good.Transform;
+                s.BadCellEffectIndicator = bad;
+                s.TinyItemSpritesForNegativeCellEffect = bad.Transform;
+                s.CellEffectDescriptionBoxHandle = box;
+                s.CellEffectName = boxName;
+                s.CharacterAbilityTriggerAndDescription = boxLine;
                 s.UnderDinger = plate;
                 s.CellNumber = i + 1;
                 s.TurnIndicator = glow;
@@ -91,6 +101,40 @@ public static class BoardKit
         });
         foreach (var spot in spots) spot.Grid = grid;
         return grid;
+    }
+
+    /// <summary>A cell-effect mark: a backing with one picture child per effect name, shown only while an effect is placed.</summary>
+    private static SpriteRenderer EffectMark(Transform cell, string name, Vector3 position, IEnumerable<(string Name, string Sprite)> pictures)
+    {
+        var mark = UnitCardKit.Sprite(cell, name, TextureAtlas.Shared.GetSprite("pixel"), position, null, new Color(0, 0, 0, 0));
+        mark.SortingLayerName = "UI";
+        foreach (var (child, sprite) in pictures)
+        {
+            var picture = UnitCardKit.Sprite(mark.Transform, child, Data.CatalogueArt.Get(sprite), Vector3.Zero);
+            picture.SortingLayerName = "UI";
+            picture.SortingOrder = 20;
+            picture.GameObject.SetActive(false);
+        }
+        mark.GameObject.SetActive(false);
+        return mark;
+    }
+
+    /// <summary>The box that names and describes the cell's effect while the cell or its unit is hovered.</summary>
+    private static (GameObject Box, TextRenderer Name, TextRenderer Line) DescriptionBox(TextureAtlas art, Transform cell)
+    {
+        var box = UnitCardKit.Sprite(cell, "Cell Effect Description", art.GetSprite("card-frame"), new Vector3(0, CellHeight * 0.5f + 0.09f, -4), new Vector2(0.5f, 0.17f));
+        box.SortingLayerName = "Popup";
+        var name = UnitCardKit.Text(box.Transform, "Name", new Vector3(0, 0.05f, 0), 0.03f, Color.FromHex("#FFD27A"));
+        var line = UnitCardKit.Text(box.Transform, "Line", new Vector3(0, -0.02f, 0), 0.024f, UnitCardKit.Ink);
+        line.WordWrap = true;
+        line.RectSize = new Vector2(0.46f, 0.1f);
+        foreach (var text in new[] { name, line })
+        {
+            text.SortingLayerName = "Popup";
+            text.SortingOrder = 2;
+        }
+        box.GameObject.SetActive(false);
+        return (box.GameObject, name, line);
     }
 
     /// <summary>The four candle states the lives read: lit, lighting up, going out and out.</summary>
