@@ -57,8 +57,13 @@ public static class BoardKit
             var good = EffectMark(cell.Transform, "Good Cell Effect", new Vector3(-0.105f, 0.125f, -0.5f), Enum.GetValues<Data.PositiveCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
             var bad = EffectMark(cell.Transform, "Bad Cell Effect", new Vector3(0.105f, 0.125f, -0.5f), Enum.GetValues<Data.NegativeCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
             var (box, boxName, boxLine) = DescriptionBox(art, cell.Transform);
+            var warning = UnitCardKit.Text(cell.Transform, "Target Warning", new Vector3(0, -0.1f, -2), 0.06f, UnitCardKit.HitRed);
+            warning.Text = "!";
+            warning.SortingLayerName = "UI";
+            warning.GameObject.SetActive(false);
             spots[i] = cell.AddComponent<GridSpot>(s =>
             {
+                s.BeingTargettedWarning = warning.GameObject;
                 s.GoodCellEffectIndicator = good;
                 s.TinyItemSpritesForCellEffect = good.Transform;
                 s.BadCellEffectIndicator = bad;
@@ -72,6 +77,8 @@ public static class BoardKit
                 s.SpotNumber = number;
             });
         }
+
+        LinkCells(spots, facesRight);
 
         var line = UnitCardKit.Text(null, name + " Play By Play", new Vector3(center.X, lineY, 0), 0.04f, UnitCardKit.Ink);
         line.WordWrap = true;
@@ -103,6 +110,26 @@ public static class BoardKit
         return grid;
     }
 
+    /// <summary>The pad moves between the cells as they lie on screen.</summary>
+    private static void LinkCells(GridSpot[] spots, bool facesRight)
+    {
+        // Screen column (left to right) and row (top to bottom) of each cell.
+        var at = new Engine.Input.Selectable?[3, 3];
+        for (int i = 0; i < spots.Length; i++)
+            at[facesRight ? 2 - i / 3 : i / 3, i % 3] = spots[i].GetComponent<Engine.Input.Selectable>();
+        for (int c = 0; c < 3; c++)
+            for (int r = 0; r < 3; r++)
+                if (at[c, r] is { } cell)
+                    cell.Navigation = new Engine.Input.Navigation
+                    {
+                        Mode = Engine.Input.NavigationMode.Explicit,
+                        SelectOnLeft = c > 0 ? at[c - 1, r] : null,
+                        SelectOnRight = c < 2 ? at[c + 1, r] : null,
+                        SelectOnUp = r > 0 ? at[c, r - 1] : null,
+                        SelectOnDown = r < 2 ? at[c, r + 1] : null,
+                    };
+    }
+
     /// <summary>A cell-effect mark: a backing with one picture child per effect name, shown only while an effect is placed.</summary>
     private static SpriteRenderer EffectMark(Transform cell, string name, Vector3 position, IEnumerable<(string Name, string Sprite)> pictures)
     {
@@ -113,6 +140,7 @@ public static class BoardKit
             var picture = UnitCardKit.Sprite(mark.Transform, child, Data.CatalogueArt.Get(sprite), Vector3.Zero);
             picture.SortingLayerName = "UI";
             picture.SortingOrder = 20;
+            picture.Transform.LocalScale = new Vector3(0.45f);
             picture.GameObject.SetActive(false);
         }
         mark.GameObject.SetActive(false);

@@ -82,7 +82,43 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
         }
         bool arrow = !HasUnit && store is not null && gm.SelectedCharacter?.AssignedCharacterBuySpot?.StoreManager == store;
         if (Arrow.IsAlive() && Arrow.ActiveSelf != arrow) Arrow.SetActive(arrow);
+        UpdateTargetWarning(gm);
     }
+
+    /// <summary>The warning that an enemy unit will single out this cell's unit; the last matching rule's term is kept.</summary>
+    private void UpdateTargetWarning(GameManager gm)
+    {
+        string? term = null;
+        if (gm.CurrentPhase == GamePhase.Store && Grid is { } board && board != gm.EnemyGrid && gm.EnemyGrid is { } enemy
+            && AssignedCharacter is { CharacterData: { } d } unit && unit != gm.SelectedCharacter)
+        {
+            var own = board.GetCharacters();
+            foreach (var spot in enemy.GridSpots)
+            {
+                if (spot.AssignedCharacter?.CharacterData is not { } foe) continue;
+                bool inRow = GridLookups.CellToRowLookup[spot.CellNumber].Contains(CellNumber);
+                string? match = foe.Id switch
+                {
+                    CharacterId.EnemyFascist when d.Locked => "target-warning/fascist",
+                    CharacterId.EnemyGoat when inRow => "target-warning/goat",
+                    CharacterId.EnemyCrow when inRow && d.MaxItemCount >= 1 && (d.Items ?? []).Length > 0 => "target-warning/crow",
+                    CharacterId.EnemyMothman when own.MaxBy(static u => u.CharacterData!.Attack) == unit => "target-warning/mothman",
+                    CharacterId.EnemyJester when spot.CellNumber == CellNumber => "target-warning/jester",
+                    CharacterId.EnemyQueen when own.Take(foe.Level).Contains(unit) => "target-warning/queen",
+                    _ => null,
+                };
+                if (match is not null && (term is null || WarningOrder(match) >= WarningOrder(term))) term = match;
+            }
+        }
+        if (term is not null) WarningTerm = term;
+        if (BeingTargettedWarning.IsAlive() && BeingTargettedWarning.ActiveSelf != (term is not null)) BeingTargettedWarning.SetActive(term is not null);
+    }
+
+    /// <summary>The order of the warning rules; a later rule's term wins.</summary>
+    private static readonly string[] WarningRules =
+        ["target-warning/fascist", "target-warning/goat", "target-warning/crow", "target-warning/mothman", "target-warning/jester", "target-warning/queen"];
+
+    private static int WarningOrder(string term) => Array.IndexOf(WarningRules, term);
 
     /// <summary>A press on the cell; nothing waits for it.</summary>
     public void Interact() => InteractWrapped().Forget(this);

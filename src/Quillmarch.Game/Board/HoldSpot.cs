@@ -10,7 +10,8 @@ using Quillmarch.Game.UI;
 namespace Quillmarch.Game.Board;
 
 /// <summary>A bench slot of a store: holds at most one unit card and at most one item card between levels.</summary>
-public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigation.IBenchSlot
+public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigation.IBenchSlot, Engine.Input.IPointerOverHandler,
+    Engine.Input.ISubmitHandler
 {
     private CharacterManager? _assignedCharacter;
     private Item? _assignedItem;
@@ -58,6 +59,25 @@ public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigatio
         int price = AssignedCharacter?.CharacterData?.BuyPrice ?? AssignedItem?.ItemData?.BuyPrice ?? 0;
         if (PriceTextMeshPro.IsAlive()) PriceTextMeshPro.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (LabelText.IsAlive()) LabelText.Color = LabelText.Color with { A = 1f };
+    }
+
+    public void OnPointerOver(Engine.Input.PointerEventData eventData)
+    {
+        if (Engine.Input.Input.GetMouseButtonUp(0)) Interact(false);
+    }
+
+    /// <summary>The pad's submit: takes what the slot holds when nothing is held, trades with a held offer, else puts the held card here.</summary>
+    public void OnSubmit(Engine.Input.BaseEventData eventData)
+    {
+        if (GameManager.Instance is not { } gm) return;
+        if (!gm.HasSelection)
+        {
+            if (AssignedCharacter is { } unit) unit.Interact(false);
+            else AssignedItem?.Interact();
+            return;
+        }
+        bool fromOffer = gm.SelectedCharacter?.AssignedCharacterBuySpot is not null || gm.SelectedItem?.AssignedItemBuySpot is not null;
+        Interact(fromOffer && (AssignedCharacter is not null || AssignedItem is not null));
     }
 
     /// <summary>The slot invites a drop: price plate hidden.</summary>

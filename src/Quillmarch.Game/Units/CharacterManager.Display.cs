@@ -171,8 +171,7 @@ public partial class CharacterManager
         if (d.Id == CharacterId.JustARock) d.SellPrice = 0;
         if (LockedInPlaceVisual.IsAlive())
         {
-            bool unusedMovementAllower = ParentGrid?.Indulgences.Any(static i => i.AbilityTriggers.ElementAtOrDefault(0) == AbilityTrigger.MoveAllyInStore
-                && i.wasTriggeredOnLevel != GameDataManager.GameData.Level + 1) ?? false;
+            bool unusedMovementAllower = ParentGrid?.HasMovementAllowerIndulgencesThatHaventBeenUsedThisTurn() ?? false;
             bool locked = (CurrentOrder >= GameManager.START_LOCK_IN_PLACE_ON_LEVEL || d.Locked) && !unusedMovementAllower && !HasMovementAllowerItem();
             if (LockedInPlaceVisual.ActiveSelf != locked) LockedInPlaceVisual.SetActive(locked);
         }
