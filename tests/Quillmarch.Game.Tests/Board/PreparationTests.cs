@@ -245,4 +245,60 @@ public class PreparationTests
         Assert.True(Game.Prefs.BetterPrefs.HasKey("goal/have-3-level-3-units"));
         Assert.True(Game.Prefs.BetterPrefs.HasKey(CharacterManager.EquipTwoIdenticalGoal));
     }
+
+    [Fact]
+    public void With_the_pad_a_submit_on_a_cell_picks_its_unit_up_and_a_submit_on_another_cell_places_it()
+    {
+        using var f = new StoreFixture();
+        var a = f.PlaceOnCell(1, Unit(CharacterId.SentryDroid));
+        var cells = f.Manager.PlayerGrid!.GridSpots;
+        var submit = new Engine.Input.BaseEventData(Engine.Input.EventSystem.Current);
+
+        cells[0].OnSubmit(submit);
+        f.Host.Step();
+        Assert.Same(a, f.Manager.SelectedCharacter);
+        cells[5].OnSubmit(submit);
+        f.Host.Step(30);
+        Assert.Same(a, cells[5].AssignedCharacter);
+        Assert.Null(f.Manager.SelectedCharacter);
+        Assert.Equal((StoreActionType.Move, 0, 5), (Last.StoreActionType, Last.FromIndex, Last.ToIndex));
+    }
+
+    [Fact]
+    public void A_locked_unit_is_not_picked_up_and_repeated_pad_presses_show_the_message_once()
+    {
+        using var f = new StoreFixture();
+        var a = f.PlaceOnCell(1, Unit(CharacterId.SentryDroid));
+        a.CharacterData!.Locked = true;
+        a.Interact(false);
+        f.Host.Step();
+        Assert.Null(f.Manager.SelectedCharacter);
+        Assert.False(a.LockedInPlaceMessageAllowed);
+
+        // An unused movement-allowing indulgence lets it be picked up.
+        f.Manager.PlayerGrid!.Indulgences = [new SerializableIndulgenceData { AbilityTriggers = [AbilityTrigger.MoveAllyInStore], wasTriggeredOnLevel = -1 }];
+        a.Interact(false);
+        f.Host.Step();
+        Assert.Same(a, f.Manager.SelectedCharacter);
+    }
+
+    [Theory]
+    [InlineData(CharacterId.EnemyGoat, 1, 4, "target-warning/goat")]   // cells 1 and 4 share a row
+    [InlineData(CharacterId.EnemyGoat, 1, 2, null)]
+    [InlineData(CharacterId.EnemyJester, 5, 5, "target-warning/jester")]
+    [InlineData(CharacterId.EnemyMothman, 9, 1, "target-warning/mothman")]
+    public void Cells_warn_of_the_enemy_units_that_single_them_out(CharacterId foe, int foeCell, int cell, string? term)
+    {
+        using var f = new StoreFixture();
+        f.Manager.CurrentPhase = GamePhase.Store;
+        var enemy = f.Manager.EnemyGrid!;
+        var card = f.EnemyStore.InstantiateCharacter(Unit(foe), enemy.GridSpots[foeCell - 1].Transform.Position, true);
+        card.SetCharacterData(Unit(foe), false);
+        enemy.GridSpots[foeCell - 1].UpdateCharacterPosition(card);
+        f.PlaceOnCell(cell, Unit(CharacterId.SentryDroid, attack: 5));
+        f.Host.Step();
+        var spot = f.Manager.PlayerGrid!.GridSpots[cell - 1];
+        Assert.Equal(term is not null, spot.BeingTargettedWarning!.ActiveSelf);
+        if (term is not null) Assert.Equal(term, spot.WarningTerm);
+    }
 }
