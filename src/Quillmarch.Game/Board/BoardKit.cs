@@ -150,12 +150,12 @@ public static class BoardKit
     /// <summary>The box that names and describes the cell's effect while the cell or its unit is hovered.</summary>
     private static (GameObject Box, TextRenderer Name, TextRenderer Line) DescriptionBox(TextureAtlas art, Transform cell)
     {
-        var box = UnitCardKit.Sprite(cell, "Cell Effect Description", art.GetSprite("card-frame"), new Vector3(0, CellHeight * 0.5f + 0.09f, -4), new Vector2(0.5f, 0.17f));
+        var box = UnitCardKit.Sprite(cell, "Cell Effect Description", art.GetSprite("card-frame"), new Vector3(0, CellHeight * 0.5f + 0.1f, -4), new Vector2(0.58f, 0.19f));
         box.SortingLayerName = "Popup";
         var name = UnitCardKit.Text(box.Transform, "Name", new Vector3(0, 0.05f, 0), 0.03f, Color.FromHex("#FFD27A"));
         var line = UnitCardKit.Text(box.Transform, "Line", new Vector3(0, -0.02f, 0), 0.024f, UnitCardKit.Ink);
         line.WordWrap = true;
-        line.RectSize = new Vector2(0.46f, 0.1f);
+        line.RectSize = new Vector2(0.52f, 0.12f);
         foreach (var text in new[] { name, line })
         {
             text.SortingLayerName = "Popup";
