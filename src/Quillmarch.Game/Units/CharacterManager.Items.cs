@@ -106,14 +106,13 @@ public partial class CharacterManager
     private void RecordItemPurchase(Item item, int cost)
     {
         var store = GetAssociatedStore();
-        var run = GameDataManager.GameData;
         if (AssignedGridSpot is { } cell)
         {
             if (item.AssignedHoldSpot is { } bench)
             {
                 StoreManager.AppendStoreAction(StoreActionType.BuyItemFromHold, 0, cell.CellNumber - 1, cost);
                 bench.AssignedItem = null;
-                run.HoldItems.Clear();
+                GameDataManager.GameData.HoldItems.Clear();
             }
             else if (item.AssignedDistillSpot is not null)
                 StoreManager.AppendStoreAction(StoreActionType.BuyItemFromDistill, 0, cell.CellNumber - 1, cost);
@@ -121,6 +120,8 @@ public partial class CharacterManager
                 StoreManager.AppendStoreAction(StoreActionType.BuyItem, store is null ? -1 : Array.IndexOf(store.ItemBuySpots, item.AssignedItemBuySpot), cell.CellNumber - 1, cost);
             store?.SaveBoard();
         }
+        // A board save replaces the run record, so it is read again here.
+        var run = GameDataManager.GameData;
         if (store is not null)
             for (int i = 0; i < store.ItemBuySpots.Length; i++)
             {

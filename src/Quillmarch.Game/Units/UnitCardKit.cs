@@ -51,7 +51,7 @@ public static class UnitCardKit
             var lockVisual = new GameObject("Locked In Place");
             lockVisual.Transform.SetParent(root.Transform, false);
             lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.134f, 0);
-            Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
+            var lockPicture = Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
             var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
             var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), new Vector2(0.13f, 0.065f));
@@ -75,6 +75,7 @@ public static class UnitCardKit
                 c.ItemSpotGameObjects = slots;
                 c.ItemIconFactory = id => Sprite(null, id.ToString(), art.GetSprite("item-gem"), Vector3.Zero).GameObject;
                 c.LockedInPlaceVisual = lockVisual;
+                c.LockedInPlaceLock = lockPicture.Transform;
                 c.TargettingAttackSprite = target.GameObject;
                 c.DuringHitsAttackDisplayBacking = hitPlate;
                 c.DuringHitsAttackDisplay = hit;

@@ -204,6 +204,7 @@ public class PreparationTests
         Assert.Equal((StoreActionType.BuyItem, 0, 1, price), (Last.StoreActionType, Last.FromIndex, Last.ToIndex, Last.ActionCost));
         Assert.Equal(20 - price, f.Store.Gold);
         Assert.Null(f.Manager.SelectedItem);
+        Assert.True(StoreFixture.Run.StoreItems[0]!.Bought);
 
         // A gift while the player holds another item is not the player's purchase.
         int before = StoreFixture.Actions.Count;
@@ -300,5 +301,25 @@ public class PreparationTests
         var spot = f.Manager.PlayerGrid!.GridSpots[cell - 1];
         Assert.Equal(term is not null, spot.BeingTargettedWarning!.ActiveSelf);
         if (term is not null) Assert.Equal(term, spot.WarningTerm);
+    }
+
+    [Fact]
+    public void A_board_unit_benched_loses_its_price_and_comes_back_for_nothing()
+    {
+        using var f = new StoreFixture(gold: 0);
+        var a = f.PlaceOnCell(3, Unit(CharacterId.SentryDroid, price: 3));
+        var bench = f.Store.HoldSpots[0];
+        f.Manager.SelectedCharacter = a;
+        bench.Interact(false);
+        Assert.Equal((StoreActionType.MoveCharacterToHoldFromGrid, 2), (Last.StoreActionType, Last.FromIndex));
+        Assert.Equal(0, a.CharacterData!.BuyPrice);
+        Assert.Null(f.Manager.PlayerGrid!.GridSpots[2].AssignedCharacter);
+        Assert.Equal(CharacterId.SentryDroid, Assert.Single(StoreFixture.Run.HoldCharacters).Id);
+
+        f.Manager.SelectedCharacter = a;
+        f.Host.RunTask(f.Manager.PlayerGrid.GridSpots[6].InteractWrapped());
+        Assert.Equal((StoreActionType.BuyCharacterFromHold, 0, 6, 0), (Last.StoreActionType, Last.FromIndex, Last.ToIndex, Last.ActionCost));
+        Assert.Null(bench.AssignedCharacter);
+        Assert.Empty(StoreFixture.Run.HoldCharacters);
     }
 }
