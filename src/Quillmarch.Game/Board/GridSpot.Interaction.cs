@@ -6,6 +6,7 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Data;
+using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.Store;
@@ -58,10 +59,49 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
         else Interact();
     }
 
+    /// <summary>The compendium's marks of an effect not yet met, and of a positive and a negative effect.</summary>
+    public GameObject? UnknownCellEffectIndicator;
+    public GameObject? CompendiumUnknownCellEffectIndicator;
+    public GameObject? CompendiumPositiveCellEffectIndicator;
+    public GameObject? CompendiumNegativeCellEffectIndicator;
+
+    public const string EncounterToUnlockTerm = "encounter-to-unlock-message";
+
     private void HoverIn()
     {
         hovering = true;
-        if (PositiveCellEffect != PositiveCellEffect.None || NegativeCellEffect != NegativeCellEffect.None) ShowCellEffectsDescriptionBox();
+        if (CompendiumMode && CompendiumHoverOfUnmet()) return;
+        if (PositiveCellEffect == PositiveCellEffect.None && NegativeCellEffect == NegativeCellEffect.None) return;
+        if (CompendiumMode)
+        {
+            CellEffectName?.GameObject.SetActiveIfAlive(true);
+            CompendiumUnknownCellEffectIndicator.SetActiveIfAlive(false);
+            CompendiumPositiveCellEffectIndicator.SetActiveIfAlive(PositiveCellEffect != PositiveCellEffect.None);
+            CompendiumNegativeCellEffectIndicator.SetActiveIfAlive(NegativeCellEffect != NegativeCellEffect.None);
+            SetPositiveSpellEffect(PositiveCellEffect, false);
+        }
+        ShowCellEffectsDescriptionBox();
+    }
+
+    /// <summary>In the compendium an effect not yet met shows only its picture and how to learn it; true when that is so.</summary>
+    private bool CompendiumHoverOfUnmet()
+    {
+        CompendiumPositiveCellEffectIndicator.SetActiveIfAlive(false);
+        CompendiumNegativeCellEffectIndicator.SetActiveIfAlive(false);
+        string? unmet = PositiveCellEffect != PositiveCellEffect.None && !BetterPrefs.HasKey(EncounteredKey(PositiveCellEffect)) ? PositiveCellEffect.ToString()
+            : NegativeCellEffect != NegativeCellEffect.None && !BetterPrefs.HasKey(EncounteredKey(NegativeCellEffect)) ? NegativeCellEffect.ToString() : null;
+        if (unmet is null) return false;
+        CellEffectName?.GameObject.SetActiveIfAlive(false);
+        SetCellEffectDescription("", GameText.Translate(EncounterToUnlockTerm), "", "");
+        CellEffectDescriptionBoxHandle.SetActiveIfAlive(true);
+        CompendiumUnknownCellEffectIndicator.SetActiveIfAlive(true);
+        if (TinyItemSpritesForCellEffectInfoBox.IsAlive())
+            for (int i = 0; i < TinyItemSpritesForCellEffectInfoBox.ChildCount; i++)
+            {
+                var child = TinyItemSpritesForCellEffectInfoBox.GetChild(i).GameObject;
+                child.SetActive(child.Name == unmet);
+            }
+        return true;
     }
 
     private void HoverOut()

@@ -105,4 +105,18 @@ public class CellEffectTests
         // The name stays as it was until something else is placed.
         Assert.Equal(GridSpot.NegativeTerms[NegativeCellEffect.LockUnitCellEffect].Name, cell.CellEffectNameTerm);
     }
+
+    [Fact]
+    public void A_compendium_cell_writes_no_encounter_and_an_unmet_effect_shows_how_to_learn_it()
+    {
+        using var fx = new BattleFixture();
+        var cell = fx.Player.GridSpots[0];
+        cell.CompendiumMode = true;
+        cell.SetPositiveSpellEffect(PositiveCellEffect.CopyHighestAttack, false);
+        Assert.False(Game.Prefs.BetterPrefs.HasKey(GridSpot.EncounteredKey(PositiveCellEffect.CopyHighestAttack)));
+
+        cell.OnSelect(new Engine.Input.BaseEventData(Engine.Input.EventSystem.Current));
+        Assert.Equal(Game.Utilities.GameText.Translate(GridSpot.EncounterToUnlockTerm), cell.CellEffectDescription);
+        Assert.True(cell.CellEffectDescriptionBoxHandle!.ActiveSelf);
+    }
 }
