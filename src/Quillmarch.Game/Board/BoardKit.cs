@@ -50,14 +50,36 @@ public static class BoardKit
             glow.GameObject.SetActive(false);
             var number = UnitCardKit.Text(cell.Transform, "Number", new Vector3(facesRight ? -0.118f : 0.118f, -0.148f, 0), 0.03f, Color.FromHex("#8A7560"));
             number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
-            number.SortingOrder = -2;
+            number.SortingOrder = -6;
+            var plate = UnitCardKit.Sprite(cell.Transform, "Under Dinger", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth - 0.02f, CellHeight - 0.02f), GridSpot.RestColor);
+            plate.SortingOrder = -7;
+            cell.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = new Vector2(CellWidth, CellHeight));
+            cell.AddComponent<Engine.Input.Selectable>();
+            var good = EffectMark(cell.Transform, "Good Cell Effect", new Vector3(-0.105f, 0.125f, -0.5f), Enum.GetValues<Data.PositiveCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
+            var bad = EffectMark(cell.Transform, "Bad Cell Effect", new Vector3(0.105f, 0.125f, -0.5f), Enum.GetValues<Data.NegativeCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
+            var (box, boxName, boxLine) = DescriptionBox(art, cell.Transform);
+            var warning = UnitCardKit.Text(cell.Transform, "Target Warning", new Vector3(0, -0.1f, -2), 0.06f, UnitCardKit.HitRed);
+            warning.Text = "!";
+            warning.SortingLayerName = "UI";
+            warning.GameObject.SetActive(false);
             spots[i] = cell.AddComponent<GridSpot>(s =>
             {
+                s.BeingTargettedWarning = warning.GameObject;
+                s.GoodCellEffectIndicator = good;
+                s.TinyItemSpritesForCellEffect = good.Transform;
+                s.BadCellEffectIndicator = bad;
+                s.TinyItemSpritesForNegativeCellEffect = bad.Transform;
+                s.CellEffectDescriptionBoxHandle = box;
+                s.CellEffectName = boxName;
+                s.CharacterAbilityTriggerAndDescription = boxLine;
+                s.UnderDinger = plate;
                 s.CellNumber = i + 1;
                 s.TurnIndicator = glow;
                 s.SpotNumber = number;
             });
         }
+
+        LinkCells(spots, facesRight);
 
         var line = UnitCardKit.Text(null, name + " Play By Play", new Vector3(center.X, lineY, 0), 0.04f, UnitCardKit.Ink);
         line.WordWrap = true;
@@ -87,6 +109,61 @@ public static class BoardKit
         });
         foreach (var spot in spots) spot.Grid = grid;
         return grid;
+    }
+
+    /// <summary>The pad moves between the cells as they lie on screen.</summary>
+    private static void LinkCells(GridSpot[] spots, bool facesRight)
+    {
+        // Screen column (left to right) and row (top to bottom) of each cell.
+        var at = new Engine.Input.Selectable?[3, 3];
+        for (int i = 0; i < spots.Length; i++)
+            at[facesRight ? 2 - i / 3 : i / 3, i % 3] = spots[i].GetComponent<Engine.Input.Selectable>();
+        for (int c = 0; c < 3; c++)
+            for (int r = 0; r < 3; r++)
+                if (at[c, r] is { } cell)
+                    cell.Navigation = new Engine.Input.Navigation
+                    {
+                        Mode = Engine.Input.NavigationMode.Explicit,
+                        SelectOnLeft = c > 0 ? at[c - 1, r] : null,
+                        SelectOnRight = c < 2 ? at[c + 1, r] : null,
+                        SelectOnUp = r > 0 ? at[c, r - 1] : null,
+                        SelectOnDown = r < 2 ? at[c, r + 1] : null,
+                    };
+    }
+
+    /// <summary>A cell-effect mark: a backing with one picture child per effect name, shown only while an effect is placed.</summary>
+    private static SpriteRenderer EffectMark(Transform cell, string name, Vector3 position, IEnumerable<(string Name, string Sprite)> pictures)
+    {
+        var mark = UnitCardKit.Sprite(cell, name, TextureAtlas.Shared.GetSprite("pixel"), position, null, new Color(0, 0, 0, 0));
+        mark.SortingLayerName = "UI";
+        foreach (var (child, sprite) in pictures)
+        {
+            var picture = UnitCardKit.Sprite(mark.Transform, child, Data.CatalogueArt.Get(sprite), Vector3.Zero);
+            picture.SortingLayerName = "UI";
+            picture.SortingOrder = 20;
+            picture.Transform.LocalScale = new Vector3(0.45f);
+            picture.GameObject.SetActive(false);
+        }
+        mark.GameObject.SetActive(false);
+        return mark;
+    }
+
+    /// <summary>The box that names and describes the cell's effect while the cell or its unit is hovered.</summary>
+    private static (GameObject Box, TextRenderer Name, TextRenderer Line) DescriptionBox(TextureAtlas art, Transform cell)
+    {
+        var box = UnitCardKit.Sprite(cell, "Cell Effect Description", art.GetSprite("card-frame"), new Vector3(0, CellHeight * 0.5f + 0.1f, -4), new Vector2(0.58f, 0.19f));
+        box.SortingLayerName = "Popup";
+        var name = UnitCardKit.Text(box.Transform, "Name", new Vector3(0, 0.05f, 0), 0.03f, Color.FromHex("#FFD27A"));
+        var line = UnitCardKit.Text(box.Transform, "Line", new Vector3(0, -0.02f, 0), 0.024f, UnitCardKit.Ink);
+        line.WordWrap = true;
+        line.RectSize = new Vector2(0.52f, 0.12f);
+        foreach (var text in new[] { name, line })
+        {
+            text.SortingLayerName = "Popup";
+            text.SortingOrder = 2;
+        }
+        box.GameObject.SetActive(false);
+        return (box.GameObject, name, line);
     }
 
     /// <summary>The four candle states the lives read: lit, lighting up, going out and out.</summary>

@@ -19,9 +19,10 @@ public partial class GridManager
     {
         int slot = FirstUnusedMovementAllower();
         if (slot < 0) return;
+        // The mark is written before anything else, so the caller's save right after already holds it.
         Indulgences[slot].wasTriggeredOnLevel = GameDataManager.GameData.Level + 1;
-        Audio.AudioController.Instance?.PlayPointerSound();
-        IndulgenceSlots.Current.AnimateLilIndulgenceAbilityExclamation(this, slot, false, 0).Forget(this);
+        AssociatedStore?.PlaySoundNum(0);
+        IndulgenceSlots.Current.AnimateLilIndulgenceAbilityExclamation(this, slot, false, 500).Forget(this);
     }
 
     private int FirstUnusedMovementAllower() => Indulgences.FindIndex(static i => i is not null

@@ -61,6 +61,9 @@ public partial class GridManager : Behaviour
     public int CurrentlyActiveSpotIndex;
     public bool TriggeredACellEffectThisBattle;
 
+    /// <summary>The units taking part in a merge in progress on this board.</summary>
+    public readonly HashSet<CharacterManager> MergingUnits = [];
+
     /// <summary>The board picture; units are layered relative to its sorting order.</summary>
     public SpriteRenderer? GridSprite;
 

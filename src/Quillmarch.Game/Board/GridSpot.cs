@@ -6,7 +6,7 @@ using Quillmarch.Game.Units;
 namespace Quillmarch.Game.Board;
 
 /// <summary>One cell of a board: the unit standing on it, its number and its two effects.</summary>
-public class GridSpot : Behaviour
+public partial class GridSpot : Behaviour
 {
     public GridManager? Grid;
 
@@ -37,23 +37,8 @@ public class GridSpot : Behaviour
     /// <summary>Runs the cell's negative effect when it has one, otherwise its positive one; reports whether one fired.</summary>
     public Task<bool> DoCellEffect() => CellEffectEnactment.Current.DoCellEffect(this);
 
-    /// <summary>Assigns the unit to the cell and the cell's board as its board, and puts it just in front of the cell.</summary>
-    public void UpdateCharacterPosition(CharacterManager unit)
-    {
-        AssignedCharacter = unit;
-        unit.AssignedGridSpot = this;
-        unit.ParentGrid = Grid;
-        var p = Transform.Position;
-        unit.Transform.Position = new System.Numerics.Vector3(p.X, p.Y, -1f);
-    }
-
-    /// <summary>Gives the cell a positive effect and marks it encountered in the compendium; a blinking display is the cell art's.</summary>
-    public void SetPositiveSpellEffect(PositiveCellEffect positiveCellEffect, bool blink)
-    {
-        PositiveCellEffect = positiveCellEffect;
-        if (positiveCellEffect != PositiveCellEffect.None)
-            Prefs.BetterPrefs.SetString($"{positiveCellEffect}CellEffectEncountered", "encountered");
-    }
+    /// <summary>Puts the unit on the cell at once.</summary>
+    public void UpdateCharacterPosition(CharacterManager unit) => UpdateCharacterPosition(unit, false);
 
     /// <summary>The cell's own sound, played when its turn starts.</summary>
     public Engine.Audio.AudioSource? Sound;

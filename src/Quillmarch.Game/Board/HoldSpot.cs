@@ -10,7 +10,8 @@ using Quillmarch.Game.UI;
 namespace Quillmarch.Game.Board;
 
 /// <summary>A bench slot of a store: holds at most one unit card and at most one item card between levels.</summary>
-public class HoldSpot : Behaviour, IBenchPlacement
+public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigation.IBenchSlot, Engine.Input.IPointerOverHandler,
+    Engine.Input.ISubmitHandler
 {
     private CharacterManager? _assignedCharacter;
     private Item? _assignedItem;
@@ -32,6 +33,62 @@ public class HoldSpot : Behaviour, IBenchPlacement
     public StoreManager? AssociatedStore;
     public TextRenderer? PriceTextMeshPro;
     public TextRenderer? LabelText;
+
+    /// <summary>Hidden while the slot holds something.</summary>
+    public GameObject? LockedDisplay;
+
+    protected override void OnEnable()
+    {
+        if (LabelText.IsAlive()) LabelText.Color = LabelText.Color with { A = 0.3f };
+    }
+
+    protected override void Update()
+    {
+        bool occupied = AssignedCharacter is not null || AssignedItem is not null;
+        if (occupied) LockedDisplay.SetActiveIfAlive(false);
+        var gm = GameManager.Instance;
+        if (!occupied)
+        {
+            bool open = gm is { SelectedItem: not null } || gm?.SelectedCharacter is { AssignedGridSpot: null };
+            if (open) ShowOpen();
+            else ShowClosed();
+            return;
+        }
+        ShowPricePlate(true);
+        LockedDisplay.SetActiveIfAlive(false);
+        int price = AssignedCharacter?.CharacterData?.BuyPrice ?? AssignedItem?.ItemData?.BuyPrice ?? 0;
+        if (PriceTextMeshPro.IsAlive()) PriceTextMeshPro.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LabelText.IsAlive()) LabelText.Color = LabelText.Color with { A = 1f };
+    }
+
+    public void OnPointerOver(Engine.Input.PointerEventData eventData)
+    {
+        if (Engine.Input.Input.GetMouseButtonUp(0)) Interact(false);
+    }
+
+    /// <summary>The pad's submit: takes what the slot holds when nothing is held, trades with a held offer, else puts the held card here.</summary>
+    public void OnSubmit(Engine.Input.BaseEventData eventData)
+    {
+        if (GameManager.Instance is not { } gm) return;
+        if (!gm.HasSelection)
+        {
+            if (AssignedCharacter is { } unit) unit.Interact(false);
+            else AssignedItem?.Interact();
+            return;
+        }
+        bool fromOffer = gm.SelectedCharacter?.AssignedCharacterBuySpot is not null || gm.SelectedItem?.AssignedItemBuySpot is not null;
+        Interact(fromOffer && (AssignedCharacter is not null || AssignedItem is not null));
+    }
+
+    /// <summary>The slot invites a drop: price plate hidden.</summary>
+    public void ShowOpen() => ShowPricePlate(false);
+
+    public void ShowClosed() => ShowPricePlate(false);
+
+    public void ShowPricePlate(bool shown)
+    {
+        if (PriceTextMeshPro.IsAlive()) (PriceTextMeshPro.Transform.Parent?.GameObject ?? PriceTextMeshPro.GameObject).SetActive(shown);
+    }
 
     /// <summary>
     /// Moves the selected unit or item onto the slot and clears the selection. An occupied slot takes nothing unless
@@ -64,13 +121,10 @@ public class HoldSpot : Behaviour, IBenchPlacement
         {
             StoreManager.AppendStoreAction(StoreActionType.MoveItemToHoldFromDistill, 0, 0, 0, GameDataManager.GameData.Gold);
             distill.AssignedItem = null;
+            distill.LockedDisplay.SetActiveIfAlive(true);
         }
         else return;
-        item.AssignedItemBuySpot = null;
-        item.AssignedDistillSpot = null;
-        item.AssignedHoldSpot = this;
-        AssignedItem = item;
-        Place(item.Transform, Transform);
+        PlaceItemHere(item);
         item.Release();
         gm.SelectedItem = null;
         store.SaveBoard();
@@ -85,8 +139,6 @@ public class HoldSpot : Behaviour, IBenchPlacement
         {
             StoreManager.AppendStoreAction(StoreActionType.MoveCharacterToHoldFromGrid, cell.CellNumber - 1);
             unit.CheckForPrepareAndEnactSpecialAbility(unit.CurrentAbility, AbilityTrigger.WhenRemovedFromGrid, null).Forget(unit);
-            cell.AssignedCharacter = null;
-            unit.AssignedGridSpot = null;
         }
         else if (fromSlot is not null)
         {
@@ -98,20 +150,48 @@ public class HoldSpot : Behaviour, IBenchPlacement
                 occupant.AssignedCharacterBuySpot = fromSlot;
                 Place(occupant.Transform, fromSlot.Transform);
             }
-            unit.AssignedCharacterBuySpot = null;
         }
         else return;
-        unit.AssignedHoldSpot = this;
-        AssignedCharacter = unit;
-        Place(unit.Transform, Transform);
+        PlaceCharacterHere(unit);
         gm.SelectedCharacter = null;
         store.SaveBoard();
     }
 
-    /// <summary>Puts a card that comes back to this slot in its place.</summary>
-    public void PlaceCharacterHere(CharacterManager unit) => Place(unit.Transform, Transform);
+    /// <summary>
+    /// Puts the unit on the slot: it leaves its offer slot or its cell (a unit from the board loses its purchase price,
+    /// so buying it back costs nothing).
+    /// </summary>
+    public void PlaceCharacterHere(CharacterManager unit)
+    {
+        if (unit.AssignedCharacterBuySpot is { } slot)
+        {
+            if (slot.AssignedCharacter == unit) slot.AssignedCharacter = null;
+            unit.AssignedCharacterBuySpot = null;
+        }
+        if (unit.AssignedGridSpot is { } cell)
+        {
+            cell.AssignedCharacter = null;
+            unit.AssignedGridSpot = null;
+            if (unit.CharacterData is { } d) d.BuyPrice = 0;
+        }
+        Place(unit.Transform, Transform);
+        unit.AssignedHoldSpot = this;
+        Audio.AudioController.Instance?.PlayButtonClick();
+        AssignedCharacter = unit;
+    }
 
-    public void PlaceItemHere(Item item) => Place(item.Transform, Transform);
+    /// <summary>Puts the item on the slot; it leaves its offer slot or the distill slot.</summary>
+    public void PlaceItemHere(Item item)
+    {
+        if (item.AssignedItemBuySpot is { } slot && slot.AssignedItem == item) slot.AssignedItem = null;
+        if (item.AssignedDistillSpot is { } distill && distill.AssignedItem == item) distill.AssignedItem = null;
+        item.AssignedItemBuySpot = null;
+        item.AssignedDistillSpot = null;
+        Place(item.Transform, Transform);
+        item.AssignedHoldSpot = this;
+        Audio.AudioController.Instance?.PlayButtonClick();
+        AssignedItem = item;
+    }
 
     private static void Place(Transform card, Transform place)
     {

@@ -1,6 +1,5 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Run;
 using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Indulgences;
@@ -22,50 +21,24 @@ public interface IUnitItemSteps
     void PlaySendBuff(CharacterManager unit);
 }
 
-/// <summary>
-/// The unit steps in use. Until the unit card's own level-up and item steps are built in, these change the record
-/// and the card's display directly and offer the board's indulgences the level-up and item-gain triggers.
-/// </summary>
+/// <summary>The unit steps in use: the unit card's own, gifts coming as item cards made from the store's template.</summary>
 public static class UnitItemSteps
 {
-    public static IUnitItemSteps Current { get; set; } = new RecordSteps();
+    public static IUnitItemSteps Current { get; set; } = new CardSteps();
 
-    private sealed class RecordSteps : IUnitItemSteps
+    private sealed class CardSteps : IUnitItemSteps
     {
-        public async Task LevelUp(CharacterManager unit, int level, List<SerializableItemData> items, int sumOfHealths, int sumOfAttacks,
-            int maxItemCount, int waitTime, bool doAnim)
-        {
-            if (!unit.IsAlive() || unit.CharacterData is not { } d) return;
-            d.Level = Math.Min(level, GameManager.MAX_ALLOWED_CHARACTER_LEVEL);
-            d.Health = sumOfHealths;
-            d.Attack = sumOfAttacks;
-            d.MaxItemCount = maxItemCount;
-            d.Items = [.. items];
-            unit.SetCharacterData(d, false);
-            if (unit.ParentGrid is { } board) await board.OfferIndulgences(AbilityTrigger.OnUnitLevelUp, unit.AssignedGridSpot, null);
-        }
+        public Task LevelUp(CharacterManager unit, int level, List<SerializableItemData> items, int sumOfHealths, int sumOfAttacks,
+            int maxItemCount, int waitTime, bool doAnim) =>
+            unit.IsAlive() ? unit.LevelUp(level, items, sumOfHealths, sumOfAttacks, maxItemCount, waitTime, doAnim) : Task.CompletedTask;
 
-        public async Task GetRandomItems(CharacterManager unit, int count, Transform? spriteAnimFrom)
-        {
-            if (GameManager.Instance?.ItemDatabase is not { } database || unit.CharacterData is not { } d) return;
-            var candidates = database.Items.Where(static i => i.RandomWeight > 0).ToList();
-            var random = unit.ParentGrid?.SeededRandom ?? new Random(0);
-            for (int i = 0; i < count && i < d.MaxItemCount && candidates.Count > 0; i++)
-                await GiveCharacterItem(unit, candidates[random.Next(candidates.Count)].ToSerializableItemData(), spriteAnimFrom);
-        }
+        public Task GetRandomItems(CharacterManager unit, int count, Transform? spriteAnimFrom) =>
+            unit.IsAlive() ? unit.GetRandomItems(count, null, true, spriteAnimFrom, false) : Task.CompletedTask;
 
-        public async Task GiveCharacterItem(CharacterManager unit, SerializableItemData item, Transform? spriteAnimFrom)
-        {
-            if (!unit.IsAlive() || unit.CharacterData is not { } d) return;
-            item.TimeAdded = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-            var held = (d.Items ?? []).ToList();
-            if (held.Count >= d.MaxItemCount && held.Count > 0) held.RemoveAt(0);
-            held.Add(item);
-            d.Items = [.. held];
-            unit.AssignItemImagesAndDescriptions();
-            if (unit.ParentGrid is { } board) await board.OfferIndulgences(AbilityTrigger.WhenUnitGainsItem, null, unit);
-        }
+        public Task GiveCharacterItem(CharacterManager unit, SerializableItemData item, Transform? spriteAnimFrom) =>
+            unit.IsAlive() ? unit.GiveCharacterItem(CharacterManager.MakeItemCard(unit.GetAssociatedStore(), item), 0, null, true, spriteAnimFrom, false)
+                : Task.CompletedTask;
 
-        public void PlaySendBuff(CharacterManager unit) => unit.PlaySoundNum(9);
+        public void PlaySendBuff(CharacterManager unit) => unit.PlaySendBuff();
     }
 }

@@ -90,8 +90,7 @@ public static partial class IndulgenceEffects
         c.MarkSlotRecord();
         var cell = c.emptySpots[EngineRandom.Range(0, c.emptySpots.Count)];
         await JumpToken(GameManager.Instance?.CellEffectParticlePrefab, c, cell.Transform.Position);
-        cell.PositiveCellEffect = effect;
-        BetterPrefs.SetString($"{effect}CellEffectEncountered", "encountered");
+        cell.SetPositiveSpellEffect(effect, true);
         AudioController.Instance?.PlayButtonClick();
         c.abilityTriggered = true;
     }
@@ -102,8 +101,7 @@ public static partial class IndulgenceEffects
         var cell = c.goodSpots[EngineRandom.Range(0, c.goodSpots.Count)];
         await JumpToken(GameManager.Instance?.CellEffectParticlePrefab, c, cell.Transform.Position, AudioController.Instance is { } audio ? audio.PlayWeb : null);
         var effect = (NegativeCellEffect)DrawCellEffect();
-        cell.NegativeCellEffect = effect;
-        BetterPrefs.SetString($"{effect}NegCellEffectEncountered", "encountered");
+        cell.SetNegativeCellEffect(effect, true);
         c.abilityTriggered = true;
     }
 

@@ -11,4 +11,7 @@ public partial class GameManager
 
     /// <summary>Plays "Play" when the starting essence bursts out.</summary>
     public Animator? PlayerEssencePoof;
+
+    /// <summary>The plus marks shown over a unit that levels up.</summary>
+    public Prefab? LevelUpPlusses;
 }

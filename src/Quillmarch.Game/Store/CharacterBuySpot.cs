@@ -10,7 +10,7 @@ using Quillmarch.Game.Units;
 namespace Quillmarch.Game.Store;
 
 /// <summary>A unit offer slot: holds one offered unit card; a held unit dropped on it moves there (swapping where it is occupied).</summary>
-public class CharacterBuySpot : StoreSlot
+public class CharacterBuySpot : StoreSlot, UI.Navigation.IUnitOfferSlot
 {
     private CharacterManager? _assignedCharacter;
 

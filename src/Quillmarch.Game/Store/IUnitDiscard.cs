@@ -9,17 +9,13 @@ public interface IUnitDiscard
     Task Discard(CharacterManager unit, bool fromGrid);
 }
 
-/// <summary>The discard step in use; until the unit's discard abilities are built in, the card is only destroyed.</summary>
+/// <summary>The discard step in use: the unit card's own.</summary>
 public static class UnitDiscard
 {
-    public static IUnitDiscard Current { get; set; } = new DestroyOnly();
+    public static IUnitDiscard Current { get; set; } = new CardDiscard();
 
-    private sealed class DestroyOnly : IUnitDiscard
+    private sealed class CardDiscard : IUnitDiscard
     {
-        public Task Discard(CharacterManager unit, bool fromGrid)
-        {
-            if (unit.IsAlive()) EngineObject.Destroy(unit.GameObject);
-            return Task.CompletedTask;
-        }
+        public Task Discard(CharacterManager unit, bool fromGrid) => unit.IsAlive() ? unit.Discard(fromGrid) : Task.CompletedTask;
     }
 }

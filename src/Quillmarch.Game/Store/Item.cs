@@ -115,11 +115,8 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
     public void Interact()
     {
         if (CompendiumMode || GameManager.Instance is not { } gm) return;
-        if (gm.SelectedCharacter is { } unit)
-        {
-            var home = unit.AssignedCharacterBuySpot?.Transform ?? unit.AssignedGridSpot?.Transform;
-            if (home is not null) unit.Transform.Position = home.Position + new Vector3(0, 0, -1);
-        }
+        // A lifted unit goes back to its place, wherever that is (an offer slot, a cell or the bench).
+        if (gm.SelectedCharacter.IsAlive()) UniversalDeselector.DoDeselection();
         if (GetAssociatedStore() is not { } store) return;
         bool refundable = AssignedHoldSpot is not null || AssignedDistillSpot is not null;
         if (store.SellButtonLocalize.IsAlive())

@@ -8,7 +8,7 @@ using Quillmarch.Game.Run;
 namespace Quillmarch.Game.Store;
 
 /// <summary>An item offer slot: holds one offered item card; a held item dropped on it moves there (swapping where it is occupied).</summary>
-public class ItemBuySpot : StoreSlot
+public class ItemBuySpot : StoreSlot, UI.Navigation.IItemOfferSlot
 {
     private Item? _assignedItem;
 

@@ -150,6 +150,7 @@ public static class StoreKit
             s.CellEffectButtonGameObject = cellEffect.GameObject;
         });
         board.AssociatedStore = store;
+        board.IndulgenceStore = store;
         foreach (var slot in unitSlots) slot.StoreManager = store;
         foreach (var slot in itemSlots) slot.StoreManager = store;
         distill.AssociatedStore = store;
@@ -162,6 +163,7 @@ public static class StoreKit
 
         Chain([.. unitSlots.Select(Selectable), .. itemSlots.Select(Selectable), Selectable(distill), Selectable(bench),
             Selectable(roll), Selectable(cellEffect), Selectable(sell), Selectable(freeze), Selectable(battle)]);
+        LinkToBoard(board, unitSlots.Select(Selectable).ToList());
         root.SetActive(false);
         return store;
     }
@@ -402,6 +404,16 @@ public static class StoreKit
     private static Selectable Selectable(Component control) => control.GetComponent<Selectable>()!;
 
     /// <summary>Left and right walk the controls in order; up and down stay.</summary>
+    /// <summary>The pad goes up from the unit offers to the board's bottom cells and back down.</summary>
+    private static void LinkToBoard(GridManager board, List<Selectable> offers)
+    {
+        var bottom = board.GridSpots.Where(static s => s.CellNumber % 3 == 0).OrderBy(static s => s.Transform.Position.X)
+            .Select(static s => s.GetComponent<Selectable>()).OfType<Selectable>().ToList();
+        if (bottom.Count == 0 || offers.Count == 0) return;
+        for (int i = 0; i < offers.Count; i++) offers[i].Navigation = offers[i].Navigation with { SelectOnUp = bottom[Math.Min(i, bottom.Count - 1)] };
+        for (int i = 0; i < bottom.Count; i++) bottom[i].Navigation = bottom[i].Navigation with { SelectOnDown = offers[Math.Min(i, offers.Count - 1)] };
+    }
+
     private static void Chain(IReadOnlyList<Selectable> controls)
     {
         for (int i = 0; i < controls.Count; i++)

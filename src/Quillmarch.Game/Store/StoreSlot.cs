@@ -36,7 +36,7 @@ public abstract class StoreSlot : Behaviour, IPointerEnterHandler, IPointerExitH
         PriceDisplay.Text = price.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected void ShowPriceObject(bool shown)
+    public void ShowPriceObject(bool shown)
     {
         if (PriceDisplay.IsAlive()) (PriceDisplay.Transform.Parent?.GameObject ?? PriceDisplay.GameObject).SetActive(shown);
     }

@@ -163,16 +163,6 @@ public partial class CharacterManager
         copy.Transform.TweenPosition(copy.Transform.Position + new Vector3(0, 0.1f, 0), 1f / speed).SetRealTime();
     }
 
-    /// <summary>Whether the unit's board holds a movement-allowing indulgence not yet used in this level.</summary>
-    private bool HasUnusedMovementAllower()
-    {
-        if (ParentGrid is not { } board) return false;
-        foreach (var i in board.Indulgences)
-            if (i.AbilityTriggers.Length > 0 && i.AbilityTriggers[0] == AbilityTrigger.MoveAllyInStore && i.wasTriggeredOnLevel != GameDataManager.GameData.Level + 1)
-                return true;
-        return false;
-    }
-
     protected override void Update()
     {
         if (AssignedGridSpot is null || CharacterData is not { } d) return;
@@ -181,7 +171,8 @@ public partial class CharacterManager
         if (d.Id == CharacterId.JustARock) d.SellPrice = 0;
         if (LockedInPlaceVisual.IsAlive())
         {
-            bool locked = (CurrentOrder >= GameManager.START_LOCK_IN_PLACE_ON_LEVEL || d.Locked) && !HasUnusedMovementAllower() && !HasMovementAllowerItem();
+            bool unusedMovementAllower = ParentGrid?.HasMovementAllowerIndulgencesThatHaventBeenUsedThisTurn() ?? false;
+            bool locked = (CurrentOrder >= GameManager.START_LOCK_IN_PLACE_ON_LEVEL || d.Locked) && !unusedMovementAllower && !HasMovementAllowerItem();
             if (LockedInPlaceVisual.ActiveSelf != locked) LockedInPlaceVisual.SetActive(locked);
         }
     }

@@ -54,7 +54,7 @@ public static class UnitCardKit
             var lockVisual = new GameObject("Locked In Place");
             lockVisual.Transform.SetParent(root.Transform, false);
             lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.134f, 0);
-            Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
+            var lockPicture = Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
             var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(0.108f, 0.128f, 0), null, Color.FromHex("#C4563A"));
             brokenLock.GameObject.SetActive(false);
@@ -68,6 +68,7 @@ public static class UnitCardKit
             aim.Transform.SetParent(root.Transform, false);
             aim.Transform.LocalPosition = new Vector3(0.1f, -0.128f, 0);
 
+            root.AddComponent<Engine.Physics2D.BoxCollider2D>(b => b.Size = new Vector2(Width, Height));
             root.AddComponent<CharacterManager>(c =>
             {
                 c.CardBacking = backing;
@@ -82,6 +83,7 @@ public static class UnitCardKit
                 c.ItemSpotGameObjects = slots;
                 c.ItemIconFactory = id => Sprite(null, id.ToString(), art.GetSprite("item-gem"), Vector3.Zero).GameObject;
                 c.LockedInPlaceVisual = lockVisual;
+                c.LockedInPlaceLock = lockPicture.Transform;
                 c.TargettingAttackSprite = target.GameObject;
                 c.DuringHitsAttackDisplayBacking = hitPlate;
                 c.DuringHitsAttackDisplay = hit;

@@ -1,3 +1,4 @@
+using Quillmarch.Game.Run;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
@@ -133,6 +134,7 @@ public class IndulgenceBoardEffectTests
         var unit = fx.At(fx.Player, 1).CharacterData!;
         unit.MaxItemCount = 1;
         unit.Items = [];
+        GameDataManager.GameData.AvailableItemIdsForThisRun = [ItemId.AlarmBracelet];
         var record = Rec(Start, AbilityType.GetRandomItems, TargetingStrategy.Random);
         int slot = fx.Give(fx.Player, record);
         Assert.True(fx.Offer(fx.Player, slot, Start));

@@ -23,11 +23,11 @@ public class GamepadSpotTests
         public Transform? Cell { get; set; }
         public IBenchPlacement? BenchSpot { get; set; }
 
-        public void OnSelect(BaseEventData eventData) => Steps.Add("select");
+        public new void OnSelect(BaseEventData eventData) => Steps.Add("select");
 
-        public void OnDeselect(BaseEventData eventData) => Steps.Add("deselect");
+        public new void OnDeselect(BaseEventData eventData) => Steps.Add("deselect");
 
-        public void OnSubmit(BaseEventData eventData) => Steps.Add("submit");
+        public new void OnSubmit(BaseEventData eventData) => Steps.Add("submit");
     }
 
     private sealed class ItemCard : Item, IHeldItemHome, ISelectHandler, ISubmitHandler, IRecording
