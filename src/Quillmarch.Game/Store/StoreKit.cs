@@ -150,6 +150,7 @@ public static class StoreKit
             s.CellEffectButtonGameObject = cellEffect.GameObject;
         });
         board.AssociatedStore = store;
+        board.IndulgenceStore = store;
         foreach (var slot in unitSlots) slot.StoreManager = store;
         foreach (var slot in itemSlots) slot.StoreManager = store;
         distill.AssociatedStore = store;
