@@ -330,6 +330,8 @@ public class RunFlowTests
         Assert.Equal(a.Battles, b.Battles);
         Assert.Equal(a.Lines, b.Lines);
         Assert.Equal(GameManager.PLAYER_STARTING_LIVES, a.Battles.Count);
+        // The player's part buys units into the store phase, so the player's side fights.
+        Assert.Contains(a.Lines, static l => l.StartsWith("P ", StringComparison.Ordinal));
     }
 
     [Fact]
