@@ -36,8 +36,9 @@ public sealed partial class HeadlessRuns
         if (picker.IndulgenceClicked < 0)
         {
             _slotPressed.Remove(picker);
-            // The linked pair is pressed through its boon panel, which presses the curse with it.
-            if (kind == PickerKind.EnemyLinked && first.Linked.IsAlive()) return;
+            // A linked pair is pressed through its boon panel, which presses the curse with it; a curse shown alone is pressed itself.
+            if (kind == PickerKind.EnemyLinked && first.Linked.IsAlive() && IndulgencePicker.RunView.PickerFor(PickerKind.PlayerLinked) is { } boons
+                && boons.IsAlive() && boons.GameObject.ActiveInHierarchy) return;
             first.OnSubmit(new BaseEventData());
             first.OnSubmit(new BaseEventData());
             return;
