@@ -1,5 +1,5 @@
-using Quillmarch.Engine.Core;
 using Quillmarch.Game.Board;
+using Quillmarch.Game.Store;
 using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Abilities;
@@ -24,32 +24,15 @@ public interface IAbilityStore
     /// <summary>The units of the store's unit offer slots, in slot order; an empty slot gives none.</summary>
     IReadOnlyList<CharacterManager?> OfferedUnits(GridManager board);
 
+    /// <summary>Writes an offered unit's record back into the run record's offers, after an ability changed it.</summary>
+    void WriteBackOffer(GridManager board, CharacterManager offer);
+
     /// <summary>Saves the board snapshot of the board's store into the run record ("gamedata").</summary>
     void SaveBoard(GridManager board);
 }
 
-/// <summary>The store the abilities reach; until the store is built in, no board has one, so essence and offers are out of reach.</summary>
+/// <summary>The store the abilities reach: each board's own <see cref="StoreManager"/>.</summary>
 public static class AbilityStore
 {
-    public static IAbilityStore Current { get; set; } = new NoStore();
-
-    private sealed class NoStore : IAbilityStore
-    {
-        public bool HasStore(GridManager board) => false;
-
-        public int Gold(GridManager board) => 0;
-
-        public Task ChangeGoldByAmountAndUpdateDisplay(GridManager board, int amount, CharacterManager unit, bool moveNegativeToToTransform, int sortingOrder) =>
-            Task.CompletedTask;
-
-        public void IndicateNotEnoughMoney(GridManager board)
-        {
-        }
-
-        public IReadOnlyList<CharacterManager?> OfferedUnits(GridManager board) => [];
-
-        public void SaveBoard(GridManager board)
-        {
-        }
-    }
+    public static IAbilityStore Current { get; set; } = new StoreManager.AbilityView();
 }

@@ -198,12 +198,19 @@ public static partial class SpecialAbilityDispatch
         {
             if (s.Board is { } board)
                 foreach (var offer in AbilityStore.Current.OfferedUnits(board))
-                    s.Unit.Buff(offer, attack, health, s.Unit.GameObject).Forget(s.Unit);
+                    if (offer is not null) BuffOffer(s.Unit, board, offer, attack, health).Forget(s.Unit);
             return Task.CompletedTask;
         });
         await Wait(100);
         if (ran) s.Fired = true;
         return Flow.Next;
+    }
+
+    /// <summary>Buffs one offered unit, then writes its changed record back into the store's offers.</summary>
+    private static async Task BuffOffer(CharacterManager buffer, GridManager board, CharacterManager offer, int attack, int health)
+    {
+        await buffer.Buff(offer, attack, health, buffer.GameObject);
+        AbilityStore.Current.WriteBackOffer(board, offer);
     }
 
     /// <summary>

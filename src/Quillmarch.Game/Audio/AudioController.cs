@@ -372,7 +372,7 @@ public sealed class AudioController : Behaviour
         float now = Time.GameTime;
         if (now - latestTimePlayedBarFill <= minSoundDelayForBarFill) return;
         if (BarFillSounds.Count == 0) return;
-        PlayEffect(BarFillSounds[EngineRandom.Range(0, BarFillSounds.Count)]);
+        PlayEffect(BarFillSounds[CosmeticRandom.Range(0, BarFillSounds.Count)]);
         latestTimePlayedBarFill = now;
     }
 

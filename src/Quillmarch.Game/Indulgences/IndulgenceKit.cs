@@ -19,7 +19,7 @@ public static class IndulgenceKit
 {
     public const float SlotSize = 0.1f;
     public const float SlotSpacing = 0.106f;
-    public const float SlotRowY = -0.655f;
+    public const float SlotRowY = -0.6f;
     public const float IconScale = 0.5f;
 
     public const float PanelWidth = 1.02f;

@@ -13,7 +13,7 @@ namespace Quillmarch.Game.Indulgences;
 /// A panel that offers a pick to one board: one offer per button, the first press hinting that a second confirms.
 /// The caller polls <see cref="IndulgenceWasPicked"/> and then reads <see cref="IndulgenceIndexPicked"/>.
 /// </summary>
-public class IndulgencePicker : Behaviour
+public partial class IndulgencePicker : Behaviour
 {
     /// <summary>How far above its resting place the panel waits while hidden: off the top of the screen.</summary>
     public const float HiddenOffsetY = 2.4f;

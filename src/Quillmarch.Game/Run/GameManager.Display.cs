@@ -173,7 +173,7 @@ public partial class GameManager
         if (CurrentPhase != GamePhase.Store) return;
         var units = (PlayerGrid?.GetCharacters() ?? []).Concat(EnemyGrid?.GetCharacters() ?? []).ToList();
         if (units.Count == 0) return;
-        var unit = units[EngineRandom.Range(0, units.Count)];
-        if (EngineRandom.Range(0, 10) > 5) unit.GetActiveSpriteGameObjectForCharacter()?.GetComponent<Engine.Animation.Animator>()?.Play("special");
+        var unit = units[CosmeticRandom.Range(0, units.Count)];
+        if (CosmeticRandom.Range(0, 10) > 5) unit.GetActiveSpriteGameObjectForCharacter()?.GetComponent<Engine.Animation.Animator>()?.Play("special");
     }
 }

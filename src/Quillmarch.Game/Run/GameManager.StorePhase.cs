@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
@@ -8,6 +9,7 @@ using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Store;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Run;
@@ -23,6 +25,9 @@ public partial class GameManager
     public GameObject? BearWitnessButton;
     public Vector3 BearWitnessButtonHome;
     public GameObject? BattleBeginsText;
+
+    /// <summary>Set once the player's store is open and what acts on its opening has run: the player's moves follow.</summary>
+    public bool StoreOpen { get; private set; }
 
     private bool _endingPreparation;
     private bool _battleStarted;
@@ -68,10 +73,13 @@ public partial class GameManager
             for (int i = 0; i < enemy.Indulgences.Count; i++)
                 await IndulgenceSlots.Current.CheckForPrepareAndEnactIndulgenceAbility(enemy, i, enemy.Indulgences[i], AbilityTrigger.WhenChosenButAfterStoreShows, null, null);
         }
-        if (playerHasDoneActionsThisLevel) return;
-        if (run.StartedBattle != l) await DoStartOfPreparationAbilitiesItemsAndIndulgences(player, false);
-        if (store.FirstHeldUnit(player) is { CharacterData: { } held } unit)
-            await unit.CheckForPrepareAndEnactSpecialAbility(unit.GetAbilityDataForLevel(held.Level), AbilityTrigger.HeldBetweenBattles, null);
+        if (!playerHasDoneActionsThisLevel)
+        {
+            if (run.StartedBattle != l) await DoStartOfPreparationAbilitiesItemsAndIndulgences(player, false);
+            if (store.FirstHeldUnit(player) is { CharacterData: { } held } unit)
+                await unit.CheckForPrepareAndEnactSpecialAbility(unit.GetAbilityDataForLevel(held.Level), AbilityTrigger.HeldBetweenBattles, null);
+        }
+        StoreOpen = true;
     }
 
     /// <summary>
@@ -163,5 +171,21 @@ public partial class GameManager
         }
         await U.TimeScaleWait(100);
         await PlayerGrid!.StartBattle();
+    }
+
+    /// <summary>The battle buttons' view of the store phase: the newest game scene's manager; a press without one is logged.</summary>
+    public sealed class StorePhaseFlow : IPreparationFlow
+    {
+        public void EndPreparation()
+        {
+            if (Instance.IsAlive()) Instance.EndPreparation().Forget(Instance);
+            else Log.Warning("The end of preparation was asked for, but no run is being played.");
+        }
+
+        public void StartBattle()
+        {
+            if (Instance.IsAlive()) Instance.StartBattle().Forget(Instance);
+            else Log.Warning("A battle was asked for, but no run is being played.");
+        }
     }
 }

@@ -17,10 +17,10 @@ public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended,
 
 /// <summary>
 /// Plays whole runs of the game scene on a headless host at the highest pace, playing the player's part: the
-/// first offer of every pick, the preparation ended, the begin-battle button and the end-of-battle banner pressed, and
-/// endless mode chosen after an honourable victory.
+/// first offer of every pick, the affordable unit offers bought onto empty cells, the preparation ended, the
+/// begin-battle button and the end-of-battle banner pressed, and endless mode chosen after an honourable victory.
 /// </summary>
-public sealed class HeadlessRuns
+public sealed partial class HeadlessRuns
 {
     /// <summary>Frames after which a level that has not reached its next scene is given up as stuck.</summary>
     public const int FramesPerLevel = 200_000;
@@ -99,12 +99,14 @@ public sealed class HeadlessRuns
     private bool PlayLevel()
     {
         _levelOver = false;
+        _prepared = false;
         SceneManager.LoadScene(StoreSceneBuilder.Name);
         _host.Step();
         for (int frame = 0; frame < FramesPerLevel; frame++)
         {
             if (_levelOver || _runOver) return true;
             var gm = GameManager.Instance;
+            if (gm.IsAlive()) PlayPreparation(gm);
             if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy) gm.StartBattle().Forget(gm);
             if (EndOfBattleDisplay.Instance is { IsShown: true } display)
             {

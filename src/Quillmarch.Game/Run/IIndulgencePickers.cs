@@ -1,6 +1,6 @@
-using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
+using Quillmarch.Game.Indulgences;
 
 namespace Quillmarch.Game.Run;
 
@@ -25,32 +25,8 @@ public interface IIndulgencePickers
     int IndulgenceIndexPicked(PickerKind picker);
 }
 
-/// <summary>
-/// The pickers the picks use. Until the picker screen is built in, a pick takes its first offer at once (logged),
-/// putting it on the board as the picker would: appended, or in the last slot of a full board.
-/// </summary>
+/// <summary>The pickers the picks use: the game scene's own panels.</summary>
 public static class IndulgencePickers
 {
-    public static IIndulgencePickers Current { get; set; } = new FirstOfferTaken();
-
-    private sealed class FirstOfferTaken : IIndulgencePickers
-    {
-        private readonly HashSet<PickerKind> _picked = [];
-
-        public Task Activate(PickerKind picker, GridManager board, List<SerializableIndulgenceData> offers, bool animateIn)
-        {
-            _picked.Remove(picker);
-            if (offers.Count == 0) return Task.CompletedTask;
-            Log.Warning($"The indulgence picker is not built in: {offers[0].Id} is taken for {board.Name}.");
-            if (board.Indulgences.Count >= GameManager.NUM_INDULGENCE_SPOTS) board.Indulgences[^1] = offers[0];
-            else board.Indulgences.Add(offers[0]);
-            board.ShowIndulgenceIconsInIndulgenceSpots();
-            _picked.Add(picker);
-            return Task.CompletedTask;
-        }
-
-        public bool IndulgenceWasPicked(PickerKind picker) => _picked.Contains(picker);
-
-        public int IndulgenceIndexPicked(PickerKind picker) => 0;
-    }
+    public static IIndulgencePickers Current { get; set; } = new IndulgencePicker.RunView();
 }

@@ -1,7 +1,6 @@
-using Quillmarch.Engine.Async;
-using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
+using Quillmarch.Game.Store;
 using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Run;
@@ -69,100 +68,8 @@ public interface IPreparationStore
     IEnumerable<SerializableItemData?> ItemOffers(GridManager board);
 }
 
-/// <summary>The stores the run uses; until the store is built in, <see cref="EssenceOnlyStore"/>.</summary>
+/// <summary>The stores the run uses: each board's own <see cref="StoreManager"/>.</summary>
 public static class PreparationStores
 {
-    public static IPreparationStore Current { get; set; } = new EssenceOnlyStore();
-}
-
-/// <summary>
-/// A board's store while the store is not built in: it keeps the essence and offers nothing, and opening it says so
-/// and ends the preparation, so that the level goes on to its battle.
-/// </summary>
-public class EssenceOnlyStore : IPreparationStore
-{
-    private readonly Dictionary<GridManager, int> _gold = new(ReferenceEqualityComparer.Instance);
-
-    public void SetShown(GridManager board, bool shown)
-    {
-    }
-
-    public int GetGold(GridManager board) => _gold.GetValueOrDefault(board);
-
-    public void SetGold(GridManager board, int gold) => _gold[board] = gold;
-
-    public Task DoInitialGold(GridManager board, int amount) => Task.CompletedTask;
-
-    public void AnimateLilGoldNum(GridManager board, int amount, bool playSound)
-    {
-    }
-
-    public void PlaceCharacterInHoldSpot(GridManager board, CharacterData unit, int slot, bool asEnemy) =>
-        Log.Warning($"The store is not built in: the held {unit.Id} stays in the run record.");
-
-    public void PlaceItemInHoldSpot(GridManager board, SerializableItemData item, int slot, bool asEnemy) =>
-        Log.Warning($"The store is not built in: the held {item.Id} stays in the run record.");
-
-    public CharacterManager? FirstHeldUnit(GridManager board) => null;
-
-    public void HideEssencePanel(GridManager board)
-    {
-    }
-
-    public void HideAdvancedControls(GridManager board)
-    {
-    }
-
-    public void SetCellEffectButtonPressable(GridManager board, bool pressable)
-    {
-    }
-
-    public void SetBattleButtonShown(GridManager board, bool shown)
-    {
-    }
-
-    public void ShowRollPrice(GridManager board, bool dearer, bool firstFree)
-    {
-    }
-
-    public void LoadStoreAlliesAndItemsFromGameData(GridManager board)
-    {
-    }
-
-    public Task ChangeGoldByAmountAndUpdateDisplay(GridManager board, int amount)
-    {
-        _gold[board] = GetGold(board) + amount;
-        if (board.IsPlayerGrid) GameDataManager.GameData.Gold = _gold[board];
-        return Task.CompletedTask;
-    }
-
-    public virtual Task Activate(GridManager board, bool skipAnimation)
-    {
-        Log.Warning("The store is not built in: nothing is offered, and the preparation ends as the store opens.");
-        if (GameManager.Instance is { } gm) gm.EndPreparation().Forget(gm);
-        return Task.CompletedTask;
-    }
-
-    public virtual Task Roll(GridManager board, int cost, bool playSound, bool debug) => Task.CompletedTask;
-
-    public Task<bool> CellEffectButton(GridManager board, int cost) => Task.FromResult(false);
-
-    public bool Buy(GridManager board, int cost)
-    {
-        if (GetGold(board) - cost < 0) return false;
-        ChangeGoldByAmountAndUpdateDisplay(board, -cost);
-        GameDataManager.SaveGameData(_important: false);
-        return true;
-    }
-
-    public Task AnimateOut(GridManager board) => Task.CompletedTask;
-
-    // Without a store the bench and the offers stay as the run record holds them.
-    public IEnumerable<CharacterData> BenchUnits(GridManager board) => GameDataManager.GameData.HoldCharacters;
-
-    public IEnumerable<SerializableItemData> BenchItems(GridManager board) => GameDataManager.GameData.HoldItems;
-
-    public IEnumerable<CharacterData?> UnitOffers(GridManager board) => GameDataManager.GameData.StoreCharacters;
-
-    public IEnumerable<SerializableItemData?> ItemOffers(GridManager board) => GameDataManager.GameData.StoreItems;
+    public static IPreparationStore Current { get; set; } = new StoreManager.RunView();
 }

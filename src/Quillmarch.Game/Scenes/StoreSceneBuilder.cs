@@ -95,7 +95,7 @@ public static class StoreSceneBuilder
         UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.1f, 0), 0.035f, Color.FromHex("#8A7560"))
             .GameObject.AddComponent<Localize>(l => l.Term = "label/round");
 
-        var advance = BuildControls(art);
+        var (advance, paceControls) = BuildControls(art);
         var display = BuildEndOfBattle(art);
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
@@ -115,6 +115,9 @@ public static class StoreSceneBuilder
         BuildStores(art, card, player, enemy);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
         BuildRunDisplay(art, manager, advance);
+        // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
+        if (manager.PlaysRun && manager.BattleControls is { } controls)
+            foreach (var control in paceControls) control.Transform.SetParent(controls.Transform, true);
 
         // Loaded with a battle request the scene fights that battle; otherwise the manager plays the run.
         if (BattleDirector.Pending is { } request) new GameObject("Battle Director").AddComponent<BattleDirector>(d => d.Request = request);
@@ -167,7 +170,8 @@ public static class StoreSceneBuilder
         manager.BattleSpeedButtons = [.. advance.SpeedButtons.Select(static b => b.GameObject)];
     }
 
-    private static AdvanceButton BuildControls(TextureAtlas art)
+    /// <summary>The step control, the speed buttons, autoplay and skip, and the scene's event system; the step control and the whole row are returned.</summary>
+    private static (AdvanceButton Advance, GameObject[] Row) BuildControls(TextureAtlas art)
     {
         var button = new GameObject("Advance Button");
         button.Transform.Position = new Vector3(0, -0.9f, 0);
@@ -214,7 +218,7 @@ public static class StoreSceneBuilder
             selectables[i].Navigation = new Navigation(NavigationMode.Explicit, false, null, null,
                 i > 0 ? selectables[i - 1] : null, i + 1 < selectables.Length ? selectables[i + 1] : null);
         new GameObject("Event System").AddComponent<EventSystem>(e => e.FirstSelected = button);
-        return advance;
+        return (advance, [.. row, hint.GameObject]);
     }
 
     /// <summary>A small control on the interface layer: backing, label (a term or a text), check mark above, and its pointer area.</summary>

@@ -1,4 +1,4 @@
-using Quillmarch.Engine.Logging;
+using Quillmarch.Game.Run;
 
 namespace Quillmarch.Game.Store;
 
@@ -10,15 +10,8 @@ public interface IPreparationFlow
     void StartBattle();
 }
 
-/// <summary>The store phase the battle buttons call; until the run's store phase is built in, a press is logged and changes nothing.</summary>
+/// <summary>The store phase the battle buttons call: the game scene's run manager.</summary>
 public static class PreparationFlow
 {
-    public static IPreparationFlow Current { get; set; } = new NoStorePhase();
-
-    private sealed class NoStorePhase : IPreparationFlow
-    {
-        public void EndPreparation() => Log.Warning("The end of preparation was asked for, but this scene runs no store phase.");
-
-        public void StartBattle() => Log.Warning("A battle was asked for, but this scene runs no store phase.");
-    }
+    public static IPreparationFlow Current { get; set; } = new GameManager.StorePhaseFlow();
 }

@@ -28,7 +28,7 @@ public static class StoreKit
     public const float SlotHeight = 0.34f;
     public const float ItemWidth = 0.2f;
     public const float ItemHeight = 0.24f;
-    public const float RowY = -0.745f;
+    public const float RowY = -0.815f;
 
     public static readonly Color Ink = UnitCardKit.Ink;
     public static readonly Color Dim = Color.FromHex("#8A7560");

@@ -139,7 +139,7 @@ public partial class StoreManager
             var token = EssencePrefab.Instantiate(origin);
             token.Transform.LocalScale = new Vector3(0.25f);
             foreach (var sprite in token.GetComponentsInChildren<SpriteRenderer>(true)) sprite.SortingOrder = 20;
-            var scatter = origin + new Vector3(EngineRandom.Range(-0.125f, 0.125f), EngineRandom.Range(-0.125f, 0.125f), 0);
+            var scatter = origin + new Vector3(CosmeticRandom.Range(-0.125f, 0.125f), CosmeticRandom.Range(-0.125f, 0.125f), 0);
             _ = token.Transform.TweenPosition(scatter, 0.4f).SetDelay(i * 0.025f).SetEase(Ease.InOutSine).SetRealTime().OnComplete(() =>
                 token.Transform.TweenPosition(target, 0.4f).SetEase(Ease.InOutBack).SetRealTime().OnComplete(() => Destroy(token)));
         }

@@ -17,9 +17,14 @@ public partial class StoreManager : IIndulgenceStore
 
     Prefab? IIndulgenceStore.EssencePrefab => EssencePrefab;
 
-    /// <summary>The draw-again button shows its raised price.</summary>
+    /// <summary>The draw-again button shows its raised price, with the broken coin and without the free-draw icon.</summary>
     public void ShowRaisedRollPrice(int rollCost)
     {
-        if (RollButton.IsAlive() && RollButton.GetComponent<RollButton>() is { } button) button.ShowRisenPrice(rollCost);
+        if (RollButton.IsAlive() && RollButton.GetComponent<RollButton>() is { } button)
+        {
+            button.BrokenCoinIcon.SetActiveIfAlive(true);
+            button.UnderstandingIcon.SetActiveIfAlive(false);
+            button.ShowRisenPrice(rollCost);
+        }
     }
 }

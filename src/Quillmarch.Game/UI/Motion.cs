@@ -165,14 +165,14 @@ public class FlickeringCandleLight : Behaviour
         // A re-enable starts a new loop; the old one ends at its next turn.
         while (run == _run && this.IsAlive() && IsActiveAndEnabled)
         {
-            float d = EngineRandom.Range(-flickerIntensity, flickerIntensity);
+            float d = CosmeticRandom.Range(-flickerIntensity, flickerIntensity);
             if (Light.IsAlive())
             {
                 Light!.OuterRadius = Math.Clamp(originalRadius + d, minRadius, maxRadius);
                 Light.Intensity = Math.Clamp(originalIntensity + d, minIntensity, maxIntensity);
             }
-            float dx = EngineRandom.Range(-positionFlickerRange, positionFlickerRange);
-            float dy = EngineRandom.Range(-positionFlickerRange, positionFlickerRange);
+            float dx = CosmeticRandom.Range(-positionFlickerRange, positionFlickerRange);
+            float dy = CosmeticRandom.Range(-positionFlickerRange, positionFlickerRange);
             Transform.Position = originalPosition + new Vector3(dx, dy, 0);
             await Wait.Seconds(flickerSpeed);
         }

@@ -165,5 +165,9 @@ public sealed class FakeStore(int gold) : IAbilityStore
 
     public IReadOnlyList<CharacterManager?> OfferedUnits(GridManager board) => Offers;
 
+    public void WriteBackOffer(GridManager board, CharacterManager offer)
+    {
+    }
+
     public void SaveBoard(GridManager board) => Saves++;
 }

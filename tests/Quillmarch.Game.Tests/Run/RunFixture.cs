@@ -9,9 +9,11 @@ using Quillmarch.Game.Screens;
 
 namespace Quillmarch.Game.Tests.Run;
 
-/// <summary>A store for tests: it keeps essence, opens when asked and leaves the ending of preparation to the test.</summary>
-internal sealed class TestStore : EssenceOnlyStore
+/// <summary>A store for tests: it keeps essence, offers nothing, opens when asked and leaves the ending of preparation to the test.</summary>
+internal sealed class TestStore : IPreparationStore
 {
+    private readonly Dictionary<GridManager, int> _gold = new(ReferenceEqualityComparer.Instance);
+
     public int Opened { get; private set; }
 
     public int Draws { get; private set; }
@@ -22,18 +24,115 @@ internal sealed class TestStore : EssenceOnlyStore
         Draws = 0;
     }
 
-    public override Task Activate(GridManager board, bool skipAnimation)
+    public Task Activate(GridManager board, bool skipAnimation)
     {
         Opened++;
         return Task.CompletedTask;
     }
 
-    public override Task Roll(GridManager board, int cost, bool playSound, bool debug)
+    public Task Roll(GridManager board, int cost, bool playSound, bool debug)
     {
         Draws++;
         GameDataManager.GameData.StoreActionsByLevel[GameDataManager.GameData.Level].StoreActions.Add(new StoreAction { StoreActionType = StoreActionType.Roll });
         return Task.CompletedTask;
     }
+
+    public int GetGold(GridManager board) => _gold.GetValueOrDefault(board);
+
+    public void SetGold(GridManager board, int gold) => _gold[board] = gold;
+
+    public Task ChangeGoldByAmountAndUpdateDisplay(GridManager board, int amount)
+    {
+        _gold[board] = GetGold(board) + amount;
+        if (board.IsPlayerGrid) GameDataManager.GameData.Gold = _gold[board];
+        return Task.CompletedTask;
+    }
+
+    public bool Buy(GridManager board, int cost)
+    {
+        if (GetGold(board) - cost < 0) return false;
+        ChangeGoldByAmountAndUpdateDisplay(board, -cost);
+        GameDataManager.SaveGameData(_important: false);
+        return true;
+    }
+
+    // Without store cards the bench and the offers stay as the run record holds them.
+    public IEnumerable<CharacterData> BenchUnits(GridManager board) => GameDataManager.GameData.HoldCharacters;
+
+    public IEnumerable<SerializableItemData> BenchItems(GridManager board) => GameDataManager.GameData.HoldItems;
+
+    public IEnumerable<CharacterData?> UnitOffers(GridManager board) => GameDataManager.GameData.StoreCharacters;
+
+    public IEnumerable<SerializableItemData?> ItemOffers(GridManager board) => GameDataManager.GameData.StoreItems;
+
+    public void SetShown(GridManager board, bool shown)
+    {
+    }
+
+    public Task DoInitialGold(GridManager board, int amount) => Task.CompletedTask;
+
+    public void AnimateLilGoldNum(GridManager board, int amount, bool playSound)
+    {
+    }
+
+    public void PlaceCharacterInHoldSpot(GridManager board, CharacterData unit, int slot, bool asEnemy)
+    {
+    }
+
+    public void PlaceItemInHoldSpot(GridManager board, SerializableItemData item, int slot, bool asEnemy)
+    {
+    }
+
+    public Game.Units.CharacterManager? FirstHeldUnit(GridManager board) => null;
+
+    public void HideEssencePanel(GridManager board)
+    {
+    }
+
+    public void HideAdvancedControls(GridManager board)
+    {
+    }
+
+    public void SetCellEffectButtonPressable(GridManager board, bool pressable)
+    {
+    }
+
+    public void SetBattleButtonShown(GridManager board, bool shown)
+    {
+    }
+
+    public void ShowRollPrice(GridManager board, bool dearer, bool firstFree)
+    {
+    }
+
+    public void LoadStoreAlliesAndItemsFromGameData(GridManager board)
+    {
+    }
+
+    public Task<bool> CellEffectButton(GridManager board, int cost) => Task.FromResult(false);
+
+    public Task AnimateOut(GridManager board) => Task.CompletedTask;
+}
+
+/// <summary>Pickers for tests that are not about the picks: each pick takes its first offer at once, as the picker places one.</summary>
+internal sealed class FirstOfferPickers : IIndulgencePickers
+{
+    private readonly HashSet<PickerKind> _picked = [];
+
+    public Task Activate(PickerKind picker, GridManager board, List<SerializableIndulgenceData> offers, bool animateIn)
+    {
+        _picked.Remove(picker);
+        if (offers.Count == 0) return Task.CompletedTask;
+        if (board.Indulgences.Count >= GameManager.NUM_INDULGENCE_SPOTS) board.Indulgences[^1] = offers[0];
+        else board.Indulgences.Add(offers[0]);
+        board.ShowIndulgenceIconsInIndulgenceSpots();
+        _picked.Add(picker);
+        return Task.CompletedTask;
+    }
+
+    public bool IndulgenceWasPicked(PickerKind picker) => _picked.Contains(picker);
+
+    public int IndulgenceIndexPicked(PickerKind picker) => 0;
 }
 
 /// <summary>A picker for tests: shows offers and waits until the test takes one.</summary>
@@ -78,7 +177,8 @@ internal sealed class RunFixture : IDisposable
     private readonly IRunEndScreens _ends = RunEndScreens.Current;
     private PrefsScope _prefs;
 
-    public RunFixture(int rank, Action<string>? addContent = null, Action? prefs = null)
+    /// <param name="ownPieces">Plays with the scene's own stores and pickers instead of the test ones.</param>
+    public RunFixture(int rank, Action<string>? addContent = null, Action? prefs = null, bool ownPieces = false)
     {
         _content = Path.Combine(Path.GetTempPath(), "quillmarch-content-" + Guid.NewGuid().ToString("N"));
         Copy(Path.Combine(AppContext.BaseDirectory, "content"), _content);
@@ -89,7 +189,11 @@ internal sealed class RunFixture : IDisposable
         BetterPrefs.SetString("tutorialDone", "done");
         BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         prefs?.Invoke();
-        PreparationStores.Current = Store;
+        if (!ownPieces)
+        {
+            PreparationStores.Current = Store;
+            IndulgencePickers.Current = new FirstOfferPickers();
+        }
         RunEndScreens.Current = new NoEnds();
         GameDataManager.GameData = new SerializedGameData();
         GameScenes.Register();

@@ -322,14 +322,21 @@ public class RunFlowTests
     public void TheSameSeedPlaysTheSameRuns()
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
-        using var prefs = new PrefsScope();
         var runs = new HeadlessRuns(host, 20);
-        var a = runs.Play(3);
-        var b = runs.Play(3);
+        // Progress carries over from run to run (unlocks, encounters), so each batch starts from a fresh profile.
+        RunResult Fresh()
+        {
+            using var prefs = new PrefsScope();
+            return runs.Play(3);
+        }
+        var a = Fresh();
+        var b = Fresh();
         Assert.True(a.Ended && !a.Stuck);
         Assert.Equal(a.Battles, b.Battles);
         Assert.Equal(a.Lines, b.Lines);
         Assert.Equal(GameManager.PLAYER_STARTING_LIVES, a.Battles.Count);
+        // The player's part buys units into the store phase, so the player's side fights.
+        Assert.Contains(a.Lines, static l => l.StartsWith("P ", StringComparison.Ordinal));
     }
 
     [Fact]

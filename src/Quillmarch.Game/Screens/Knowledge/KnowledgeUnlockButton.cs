@@ -107,7 +107,7 @@ public sealed class KnowledgeUnlockButton : QMPushButton
                 await FlyMote(from, Shop.CurrencyCount!.Transform.Position, RefundJumpSeconds);
                 if (!this.IsAlive() || !Shop.IsAlive()) return;
                 Shop.ShowBalance(++shown);
-                AudioController.Instance?.PlayNewEssences(EngineRandom.Range(0, 4));
+                AudioController.Instance?.PlayNewEssences(CosmeticRandom.Range(0, 4));
             }
         }
         finally
