@@ -20,7 +20,7 @@ public class BattleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+        _host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
         BetterPrefs.TableStore = new MemoryPrefsTableStore();
         _host.RunTask(BetterPrefs.Load());
         var databases = GameDatabases.Load();
