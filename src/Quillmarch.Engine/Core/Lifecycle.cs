@@ -18,6 +18,8 @@ internal sealed class Lifecycle
     private readonly List<EngineObject> _pendingDestroy = new();
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
     private int _snapshotCount;
+    // Set when a behaviour may have become ready to start: registered, or enabled while active.
+    private bool _startsPending;
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
 
@@ -46,6 +48,7 @@ internal sealed class Lifecycle
     {
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
+        _startsPending = true;
         var (update, lateUpdate) = Overrides.GetOrAdd(behaviour.GetType(), static t => (Overridden(t, nameof(Behaviour.Update)), Overridden(t, nameof(Behaviour.LateUpdate))));
         if (update) _updaters.Add(behaviour);
         if (lateUpdate) _lateUpdaters.Add(behaviour);
@@ -72,6 +75,7 @@ internal sealed class Lifecycle
     {
         if (b.EnabledCalled || b.IsDestroyed) return;
         b.EnabledCalled = true;
+        if (!b.Started) _startsPending = true;
         Call(b, static x => x.OnEnable());
     }
 
@@ -103,7 +107,9 @@ internal sealed class Lifecycle
 
     public void RunStarts()
     {
-        if (_unstarted.Count == 0) return;
+        if (!_startsPending) return;
+        // Cleared first: a behaviour enabled by a Start below is seen next frame if this walk passed it.
+        _startsPending = false;
         TakeSnapshot(_unstarted);
         for (int i = 0; i < _snapshotCount; i++)
         {

@@ -154,6 +154,7 @@ public class LifecycleTests
         var calls = new List<string>();
         new GameObject("f1").AddComponent<Follower>(b => b.Calls = calls);
         new GameObject("s").AddComponent<Starter>(b => b.Calls = calls);
+        var idle = new GameObject("idle").AddComponent<Starter>(b => { b.Calls = calls; b.Enabled = false; });
         var mover = new GameObject("m").AddComponent<Mover>(b => b.Calls = calls);
         var late = new GameObject("f2");
         late.SetActive(false);
@@ -167,6 +168,11 @@ public class LifecycleTests
         host.Step();
         host.Step();
         Assert.Equal(["f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate", "f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate"], calls);
+
+        calls.Clear();
+        idle.Enabled = true;
+        host.Step();
+        Assert.Equal(["idle:Start", "f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate"], calls);
     }
 
     private sealed class Thrower : Behaviour
