@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
@@ -8,10 +10,19 @@ using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Benchmarks;
 
-/// <summary>One whole battle of two full boards in the game scene, headless, at the highest pace (autoplay on).</summary>
+/// <summary>
+/// One whole battle of two full boards in the game scene, headless, at the highest pace (autoplay on), compiled as
+/// the runs tool compiles it (optimised at once, no tiering).
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(UntieredConfig))]
 public class BattleBenchmarks
 {
+    private sealed class UntieredConfig : ManualConfig
+    {
+        public UntieredConfig() => AddJob(Job.Default.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
+    }
+
     private HeadlessHost _host = null!;
     private HeadlessBattle _battles = null!;
     private GridCharacterAndIndulgenceData _player = null!;
@@ -20,7 +31,7 @@ public class BattleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+        _host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
         BetterPrefs.TableStore = new MemoryPrefsTableStore();
         _host.RunTask(BetterPrefs.Load());
         var databases = GameDatabases.Load();

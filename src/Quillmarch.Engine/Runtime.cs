@@ -35,6 +35,9 @@ public sealed record RuntimeOptions
 
     /// <summary>Whether each frame ends by building its draw list; a host that never draws nor reads it may skip it.</summary>
     public bool BuildsDrawList { get; init; } = true;
+
+    /// <summary>Whether audio is mixed into samples while no output reads them; voices advance and end on time either way.</summary>
+    public bool MixesAudio { get; init; } = true;
 }
 
 /// <summary>
@@ -62,7 +65,7 @@ public sealed class Runtime
         Tweens = new TweenManager();
         Input = new InputSystem();
         Animation = new AnimationSystem();
-        Audio = new AudioSystem();
+        Audio = new AudioSystem { Mixes = Options.MixesAudio };
         Rendering = new RenderSystem();
         Content = new ContentFolder(Options.ContentRoot);
         Localization = new LocalizationService(() => Content);

@@ -23,7 +23,7 @@ if (options is null)
 var stdout = Console.Out;
 // The log writes its information lines to standard output; they go to standard error so the summary stays last.
 Console.SetOut(Console.Error);
-using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
+using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
 BetterPrefs.TableStore = new MemoryPrefsTableStore();
 host.RunTask(BetterPrefs.Load());
 var databases = GameDatabases.Load();

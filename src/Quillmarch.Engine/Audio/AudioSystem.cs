@@ -79,6 +79,12 @@ public sealed class AudioSystem
     /// <summary>Whether a device reads the mixed output; set by the backend's output.</summary>
     public bool OutputAttached { get; set; }
 
+    /// <summary>
+    /// Whether each frame mixes the voices into samples; off for hosts nothing can hear, where voices still advance
+    /// and end exactly as when mixed.
+    /// </summary>
+    public bool Mixes { get; set; } = true;
+
     /// <summary>Stereo frames queued for the output.</summary>
     public int QueuedFrames => _queueCount / 2;
 
@@ -90,6 +96,11 @@ public sealed class AudioSystem
         _pendingFrames -= frames;
         frames = Math.Min(frames, MaxFramesPerUpdate);
         if (frames == 0) return;
+        if (!Mixes && !OutputAttached)
+        {
+            StepVoices(frames, mix: false);
+            return;
+        }
         if (_scratch.Length < frames * 2) _scratch = new float[frames * 2];
         var span = _scratch.AsSpan(0, frames * 2);
         Render(span);
@@ -112,6 +123,24 @@ public sealed class AudioSystem
             Array.Clear(g.Buffer, 0, frames * 2);
         }
 
+        StepVoices(frames, mix: true);
+
+        foreach (var g in groups)
+        {
+            var buffer = g.Buffer.AsSpan(0, frames * 2);
+            g.Process(buffer, OutputSampleRate);
+            var target = g.Parent is null ? stereo : g.Parent.Buffer.AsSpan(0, frames * 2);
+            for (int s = 0; s < buffer.Length; s++) target[s] += buffer[s];
+        }
+        for (int s = 0; s < stereo.Length; s++) stereo[s] = Math.Clamp(stereo[s], -1f, 1f);
+    }
+
+    /// <summary>
+    /// Moves every playing voice on by <paramref name="frames"/> output frames, mixed into its group's buffer or not,
+    /// ending those that reach their end.
+    /// </summary>
+    private void StepVoices(int frames, bool mix)
+    {
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -123,18 +152,28 @@ public sealed class AudioSystem
             if (v.Source.IsPaused) continue;
             var group = v.Source.Output;
             if (group.Mixer != Mixer) group = Mixer.Master;
-            if (MixVoice(v, group.Buffer.AsSpan(0, frames * 2), group.EffectivePitch))
-                End(i--, stopped: false);
+            bool ended = mix ? MixVoice(v, group.Buffer.AsSpan(0, frames * 2), group.EffectivePitch) : AdvanceVoice(v, frames, group.EffectivePitch);
+            if (ended) End(i--, stopped: false);
         }
+    }
 
-        foreach (var g in groups)
+    /// <summary>The steps of <see cref="MixVoice"/> without the samples; true when the voice reached its end.</summary>
+    private static bool AdvanceVoice(Voice v, int frames, float groupPitch)
+    {
+        var clip = v.Clip;
+        bool loop = !v.OneShot && v.Source.Loop;
+        double step = (double)clip.SampleRate / OutputSampleRate * v.Source.Pitch * groupPitch;
+        int last = clip.Frames - 1;
+        for (int s = 0; s < frames; s++)
         {
-            var buffer = g.Buffer.AsSpan(0, frames * 2);
-            g.Process(buffer, OutputSampleRate);
-            var target = g.Parent is null ? stereo : g.Parent.Buffer.AsSpan(0, frames * 2);
-            for (int s = 0; s < buffer.Length; s++) target[s] += buffer[s];
+            if (v.Position > last)
+            {
+                if (!loop || clip.Frames == 0) return true;
+                v.Position %= clip.Frames;
+            }
+            v.Position += step;
         }
-        for (int s = 0; s < stereo.Length; s++) stereo[s] = Math.Clamp(stereo[s], -1f, 1f);
+        return !loop && v.Position > last;
     }
 
     /// <summary>Takes up to <paramref name="stereo"/>.Length queued samples for the device; the rest is silence.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Quillmarch.Engine.Logging;
 
 namespace Quillmarch.Engine.Core;
@@ -5,10 +7,19 @@ namespace Quillmarch.Engine.Core;
 /// <summary>Calls behaviours at their lifecycle moments and removes destroyed objects at the end of the frame.</summary>
 internal sealed class Lifecycle
 {
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
+
     private readonly List<Behaviour> _behaviours = new();
+    // Each frame walks only the behaviours it has something to call on, in registration order like the full list.
+    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private int _snapshotCount;
+    // Set when a behaviour may have become ready to start: registered, or enabled while active.
+    private bool _startsPending;
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
 
@@ -36,6 +47,11 @@ internal sealed class Lifecycle
     public void Register(Behaviour behaviour)
     {
         _behaviours.Add(behaviour);
+        _unstarted.Add(behaviour);
+        _startsPending = true;
+        var (update, lateUpdate) = Overrides.GetOrAdd(behaviour.GetType(), static t => (Overridden(t, nameof(Behaviour.Update)), Overridden(t, nameof(Behaviour.LateUpdate))));
+        if (update) _updaters.Add(behaviour);
+        if (lateUpdate) _lateUpdaters.Add(behaviour);
         if (_constructionDepth > 0)
         {
             behaviour.AwaitingConstruction = true;
@@ -59,6 +75,7 @@ internal sealed class Lifecycle
     {
         if (b.EnabledCalled || b.IsDestroyed) return;
         b.EnabledCalled = true;
+        if (!b.Started) _startsPending = true;
         Call(b, static x => x.OnEnable());
     }
 
@@ -90,40 +107,69 @@ internal sealed class Lifecycle
 
     public void RunStarts()
     {
-        TakeSnapshot();
-        foreach (var b in _snapshot)
+        if (!_startsPending) return;
+        // Cleared first: a behaviour enabled by a Start below is seen next frame if this walk passed it.
+        _startsPending = false;
+        TakeSnapshot(_unstarted);
+        for (int i = 0; i < _snapshotCount; i++)
         {
+            var b = _snapshot[i];
             if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
             b.Started = true;
             Call(b, static x => x.Start());
         }
+        _unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
     }
 
     public void RunUpdates()
     {
-        TakeSnapshot();
-        foreach (var b in _snapshot)
+        TakeSnapshot(_updaters);
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            var b = _snapshot[i];
             if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.Update());
+        }
     }
 
     public void RunLateUpdates()
     {
-        TakeSnapshot();
-        foreach (var b in _snapshot)
+        TakeSnapshot(_lateUpdaters);
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            var b = _snapshot[i];
             if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.LateUpdate());
+        }
     }
 
     public void RunApplicationQuit()
     {
-        TakeSnapshot();
-        foreach (var b in _snapshot)
+        TakeSnapshot(_behaviours);
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            var b = _snapshot[i];
             if (b.IsActiveAndEnabled) Call(b, static x => x.OnApplicationQuit());
+        }
     }
 
-    private void TakeSnapshot()
+    /// <summary>Copies the list so that behaviours added or removed by the callbacks wait for the next walk.</summary>
+    private void TakeSnapshot(List<Behaviour> behaviours)
     {
-        if (_snapshot.Length != _behaviours.Count) _snapshot = new Behaviour[_behaviours.Count];
-        _behaviours.CopyTo(_snapshot);
+        if (_snapshot.Length < behaviours.Count) _snapshot = new Behaviour[Math.Max(behaviours.Count, _snapshot.Length * 2)];
+        behaviours.CopyTo(_snapshot);
+        // Nothing past the walk's end is kept alive by the buffer.
+        if (_snapshotCount > behaviours.Count) Array.Clear(_snapshot, behaviours.Count, _snapshotCount - behaviours.Count);
+        _snapshotCount = behaviours.Count;
+    }
+
+    /// <summary>Whether <paramref name="type"/> overrides the lifecycle method <paramref name="name"/> of <see cref="Behaviour"/>.</summary>
+    private static bool Overridden(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     /// <summary>Marks at once; callbacks and removal follow in <see cref="FlushDestroyed"/>.</summary>
@@ -184,6 +230,9 @@ internal sealed class Lifecycle
         if (_hasDestroyedBehaviours)
         {
             _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _unstarted.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed);
+            _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
             _pendingAwake.RemoveAll(static b => b.IsDestroyed);
             _hasDestroyedBehaviours = false;
         }

@@ -20,6 +20,9 @@ public sealed record HeadlessHostOptions
 
     /// <summary>Whether frames build their draw list; off for tools that only run the game's rules.</summary>
     public bool BuildsDrawList { get; init; } = true;
+
+    /// <summary>Whether frames mix the audio nothing hears; off for tools that only run the game's rules.</summary>
+    public bool MixesAudio { get; init; } = true;
 }
 
 /// <summary>Runs the engine without a window on a fixed time step, for tests and tools.</summary>
@@ -44,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
             DataPath = dataPath,
             Platform = Platform,
             BuildsDrawList = options.BuildsDrawList,
+            MixesAudio = options.MixesAudio,
         };
         if (options.ContentRoot is not null) runtimeOptions = runtimeOptions with { ContentRoot = options.ContentRoot };
         _previousContext = SynchronizationContext.Current;

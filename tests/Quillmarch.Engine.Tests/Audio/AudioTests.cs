@@ -40,10 +40,12 @@ public class AudioTests
         return n;
     }
 
-    [Fact]
-    public void Plays_are_recorded_and_end_without_a_device()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Plays_are_recorded_and_end_without_a_device_mixed_or_not(bool mixes)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new HeadlessHostOptions { MixesAudio = mixes });
         var audio = host.Runtime.Audio;
         var music = Source("MusicSource", audio.Mixer.Music);
         var sfx = Source("SFX", audio.Mixer.Effects);

@@ -130,6 +130,51 @@ public class LifecycleTests
         Assert.Equal(new[] { "e:OnDisable", "e:OnEnable" }, Probe.Calls);
     }
 
+    private class Mover : Behaviour
+    {
+        public List<string> Calls = null!;
+        protected internal override void Update() => Calls.Add(Name + ":Update");
+    }
+
+    private sealed class Follower : Mover
+    {
+        protected internal override void LateUpdate() => Calls.Add(Name + ":LateUpdate");
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        public List<string> Calls = null!;
+        protected internal override void Start() => Calls.Add(Name + ":Start");
+    }
+
+    [Fact]
+    public void Updates_reach_inherited_overrides_in_creation_order_across_kinds()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        new GameObject("f1").AddComponent<Follower>(b => b.Calls = calls);
+        new GameObject("s").AddComponent<Starter>(b => b.Calls = calls);
+        var idle = new GameObject("idle").AddComponent<Starter>(b => { b.Calls = calls; b.Enabled = false; });
+        var mover = new GameObject("m").AddComponent<Mover>(b => b.Calls = calls);
+        var late = new GameObject("f2");
+        late.SetActive(false);
+        late.AddComponent<Follower>(b => b.Calls = calls);
+        host.Step();
+        Assert.Equal(["s:Start", "f1:Update", "m:Update", "f1:LateUpdate"], calls);
+
+        calls.Clear();
+        late.SetActive(true);
+        EngineObject.Destroy(mover);
+        host.Step();
+        host.Step();
+        Assert.Equal(["f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate", "f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate"], calls);
+
+        calls.Clear();
+        idle.Enabled = true;
+        host.Step();
+        Assert.Equal(["idle:Start", "f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate"], calls);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
