@@ -85,6 +85,6 @@ public class EssenceTests
         Assert.True(f.Store.GameObject.ActiveSelf);
         Assert.Equal(plays, button.interactable);
         Assert.Equal(unlocked, BetterPrefs.HasKey("Meta_ShowedCellEffectButtonUnlock"));
-        Assert.All(f.Store.CharacterBuySpots, s => Assert.InRange(s.Transform.LocalPosition.Y, -0.75f, -0.74f));
+        Assert.All(f.Store.CharacterBuySpots, s => Assert.InRange(s.Transform.LocalPosition.Y, Quillmarch.Game.Store.StoreKit.RowY - 0.005f, Quillmarch.Game.Store.StoreKit.RowY + 0.005f));
     }
 }
