@@ -250,12 +250,12 @@ public static class StoreKit
         });
     });
 
-    /// <summary>An item kind's authored icon, large.</summary>
-    private static GameObject ItemPicture(ItemId id)
+    /// <summary>An item's authored icon by sprite name, large.</summary>
+    private static GameObject ItemPicture(string sprite)
     {
-        var icon = UnitCardKit.ItemIcon(id);
+        var icon = UnitCardKit.Sprite(null, sprite, CatalogueArt.Get(sprite), Vector3.Zero);
         icon.Transform.LocalScale = new Vector3(ItemIconScale);
-        return icon;
+        return icon.GameObject;
     }
 
     private static (GameObject Root, TextRenderer Count, SpriteRenderer Gem) EssenceDisplay(TextureAtlas art, Transform parent, Vector3 position)
