@@ -292,8 +292,17 @@ public sealed class RaylibRenderer : IDisposable
         var texture = TextureFor(q.Texture);
         float u0 = q.Source.X / texture.Width, v0 = q.Source.Y / texture.Height;
         float u1 = q.Source.XMax / texture.Width, v1 = q.Source.YMax / texture.Height;
-        Quad(texture.Id, ToScreen(q.TopLeft), ToScreen(q.BottomLeft), ToScreen(q.BottomRight), ToScreen(q.TopRight), u0, v0, u1, v1, color);
+        Vector2 tl = ToScreen(q.TopLeft), bl = ToScreen(q.BottomLeft), br = ToScreen(q.BottomRight), tr = ToScreen(q.TopRight);
+        // Upright quads land on whole pixels, so pixel art and the pixel font keep every column and row.
+        if (tl.X == bl.X && tl.Y == tr.Y && tr.X == br.X && bl.Y == br.Y)
+        {
+            float x0 = Snap(tl.X), x1 = Snap(tr.X), y0 = Snap(tl.Y), y1 = Snap(bl.Y);
+            (tl, bl, br, tr) = (new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0));
+        }
+        Quad(texture.Id, tl, bl, br, tr, u0, v0, u1, v1, color);
     }
+
+    private static float Snap(float pixel) => MathF.Floor(pixel + 0.5f);
 
     private void DrawLine(DrawList list, in LineDraw line)
     {

@@ -48,7 +48,7 @@ public static class BoardKit
             var glow = UnitCardKit.Sprite(cell.Transform, "Turn Indicator", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth, CellHeight));
             glow.SortingOrder = -2;
             glow.GameObject.SetActive(false);
-            var number = UnitCardKit.Text(cell.Transform, "Number", new Vector3(facesRight ? -0.118f : 0.118f, -0.148f, 0), 0.03f, Color.FromHex("#8A7560"));
+            var number = UnitCardKit.Text(cell.Transform, "Number", new Vector3(facesRight ? -0.13f : 0.13f, -0.155f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"));
             number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
             number.SortingOrder = -6;
             var plate = UnitCardKit.Sprite(cell.Transform, "Under Dinger", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth - 0.02f, CellHeight - 0.02f), GridSpot.RestColor);
@@ -81,7 +81,8 @@ public static class BoardKit
 
         LinkCells(spots, facesRight);
 
-        var line = UnitCardKit.Text(null, name + " Play By Play", new Vector3(center.X, lineY, 0), 0.04f, UnitCardKit.Ink);
+        var line = UnitCardKit.Text(null, name + " Play By Play", new Vector3(center.X, lineY, 0), UnitCardKit.SmallText, UnitCardKit.Ink);
+        line.RectSize = new Vector2(3 * CellWidth + 0.06f, UnitCardKit.SmallText);
         line.WordWrap = true;
         line.SortingLayerName = "UI";
 

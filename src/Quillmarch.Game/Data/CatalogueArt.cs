@@ -31,6 +31,12 @@ public static class CatalogueArt
 
     public static string ItemIcon(ItemId id) => id == ItemId.None ? DistillationIcon : $"item-{id}";
 
+    /// <summary>The icon of an item as held: a distilled item shows the distillation's icon whatever kind carries it.</summary>
+    public static string ItemIcon(SerializableItemData item) => IsDistilled(item) ? DistillationIcon : ItemIcon(item.Id);
+
+    /// <summary>Whether the item is a distillation: its first ability fires the wearer's special ability.</summary>
+    public static bool IsDistilled(SerializableItemData item) => item.AbilityTypes is [AbilityType.Distillation_TriggerSpecialAbility, ..];
+
     public static string IndulgenceIcon(IndulgenceId id) => $"indulgence-{id}";
 
     public static string CellEffectIcon(PositiveCellEffect id) => $"cell-{id}";

@@ -19,7 +19,7 @@ public static class IndulgenceKit
 {
     public const float SlotSize = 0.1f;
     public const float SlotSpacing = 0.106f;
-    public const float SlotRowY = -0.6f;
+    public const float SlotRowY = -0.475f;
     public const float IconScale = 0.5f;
 
     public const float PanelWidth = 1.02f;
@@ -104,7 +104,7 @@ public static class IndulgenceKit
         board.IndulgenceSpots = spots;
         board.IndulgenceSlotPlace = i => spots.ElementAtOrDefault(i)?.Transform.Position ?? row.Transform.Position;
 
-        var hint = UnitCardKit.Text(null, board.Name + " Choose Indulgence To Replace", new Vector3(center.X, SlotRowY + 0.085f, 0), 0.034f, Ember);
+        var hint = UnitCardKit.Text(null, board.Name + " Choose Indulgence To Replace", new Vector3(center.X, SlotRowY + 0.085f, 0), UnitCardKit.SmallText, Ember);
         hint.SortingLayerName = PopupLayer;
         hint.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/choose-slot-to-replace");
         board.ChooseIndulgenceToReplaceMessage = hint.GameObject;
@@ -118,7 +118,7 @@ public static class IndulgenceKit
         panel.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
         var frame = UnitCardKit.Sprite(panel.Transform, "Frame", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(0.62f, 0.22f));
         frame.SortingLayerName = PopupLayer;
-        var text = UnitCardKit.Text(panel.Transform, "Description", Vector3.Zero, 0.028f, UnitCardKit.Ink);
+        var text = UnitCardKit.Text(panel.Transform, "Description", Vector3.Zero, UnitCardKit.SmallText, UnitCardKit.Ink);
         text.RectSize = new Vector2(0.56f, 0.18f);
         text.WordWrap = true;
         text.SortingLayerName = PopupLayer;
@@ -131,7 +131,7 @@ public static class IndulgenceKit
     public static IndulgencePicker Picker(GridManager board, TextureAtlas art, string name)
     {
         var root = new GameObject(name);
-        root.Transform.Position = new Vector3(board.Transform.Position.X, 0.02f, 0);
+        root.Transform.Position = new Vector3(board.Transform.Position.X, board.Transform.Position.Y, 0);
         var frame = UnitCardKit.Sprite(root.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(PanelWidth, ButtonsPerPicker * ButtonSpacing + 0.08f));
         frame.SortingLayerName = PopupLayer;
         var buttons = new IndulgenceButton[ButtonsPerPicker];
@@ -139,7 +139,7 @@ public static class IndulgenceKit
             buttons[i] = Button(root.Transform, art, i, new Vector3(0, (1 - i) * ButtonSpacing, 0));
         for (int i = 0; i < buttons.Length; i++)
             buttons[i].Navigation = new Navigation(NavigationMode.Explicit, false, buttons.ElementAtOrDefault(i - 1), buttons.ElementAtOrDefault(i + 1), null, null);
-        var confirm = UnitCardKit.Text(root.Transform, "Click Again To Confirm", new Vector3(0, -(ButtonsPerPicker * ButtonSpacing + 0.08f) / 2 - 0.035f, 0), 0.034f, Ember);
+        var confirm = UnitCardKit.Text(root.Transform, "Click Again To Confirm", new Vector3(0, -(ButtonsPerPicker * ButtonSpacing + 0.08f) / 2 - 0.035f, 0), UnitCardKit.SmallText, Ember);
         confirm.SortingLayerName = PopupLayer;
         confirm.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/click-again-to-confirm");
         confirm.GameObject.SetActive(false);
@@ -164,10 +164,10 @@ public static class IndulgenceKit
         var icons = new GameObject("IndulgenceSprites");
         icons.Transform.SetParent(go.Transform, false);
         icons.Transform.LocalPosition = new Vector3(-ButtonWidth / 2 + 0.13f, 0, 0);
-        var name = UnitCardKit.Text(go.Transform, "Name", new Vector3(0.09f, 0.11f, 0), 0.038f, Gold);
+        var name = UnitCardKit.Text(go.Transform, "Name", new Vector3(0.09f, 0.11f, 0), UnitCardKit.LargeText, Gold);
         name.SortingLayerName = PopupLayer;
         name.SortingOrder = 3;
-        var description = UnitCardKit.Text(go.Transform, "Description", new Vector3(0.09f, -0.03f, 0), 0.029f, UnitCardKit.Ink);
+        var description = UnitCardKit.Text(go.Transform, "Description", new Vector3(0.09f, -0.03f, 0), UnitCardKit.SmallText, UnitCardKit.Ink);
         description.RectSize = new Vector2(ButtonWidth - 0.3f, 0.2f);
         description.WordWrap = true;
         description.SortingLayerName = PopupLayer;

@@ -30,8 +30,13 @@ public static class StoreSceneBuilder
     public const string BattleArt = "art/battle.px";
 
     public const float BoardX = 0.92f;
-    public const float BoardY = 0.0f;
-    public const float LineY = -0.8f;
+    public const float BoardY = 0.15f;
+    public const float LineY = -0.565f;
+
+    // The pace controls sit in the top corners, clear of the store along the bottom; the step and begin buttons in the aisle between the boards.
+    public const float PaceRowY = 0.92f;
+    public const float AdvanceY = -0.25f;
+    public const float BeginY = -0.05f;
     public const int MostCandles = 9;
 
     private static GameDatabases? _databases;
@@ -61,16 +66,16 @@ public static class StoreSceneBuilder
         var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
         var card = UnitCardKit.Card(art);
 
-        var bothTurn = UnitCardKit.Text(null, "Both Turn", new Vector3(0, 0.72f, 0), 0.06f, Color.FromHex("#D9A441"));
+        var bothTurn = UnitCardKit.Text(null, "Both Turn", new Vector3(0, 0.66f, 0), UnitCardKit.LargeText, Color.FromHex("#D9A441"));
         var bothTurnTerm = bothTurn.GameObject.AddComponent<Localize>();
         bothTurn.GameObject.SetActive(false);
-        var playerTurn = UnitCardKit.Text(null, "Player Turn", new Vector3(-BoardX, 0.84f, 0), 0.05f, Color.FromHex("#FFD27A"));
+        var playerTurn = UnitCardKit.Text(null, "Player Turn", new Vector3(-BoardX, 0.935f, 0), UnitCardKit.LargeText, Color.FromHex("#FFD27A"));
         playerTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/your-turn");
         playerTurn.GameObject.SetActive(false);
-        var enemyTurn = UnitCardKit.Text(null, "Enemy Turn", new Vector3(BoardX, 0.84f, 0), 0.05f, Color.FromHex("#C4563A"));
+        var enemyTurn = UnitCardKit.Text(null, "Enemy Turn", new Vector3(BoardX, 0.935f, 0), UnitCardKit.LargeText, Color.FromHex("#C4563A"));
         enemyTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/enemy-turn");
         enemyTurn.GameObject.SetActive(false);
-        var overkill = UnitCardKit.Text(null, "Overkill", new Vector3(0, -0.6f, 0), 0.045f, Color.FromHex("#C4563A"));
+        var overkill = UnitCardKit.Text(null, "Overkill", new Vector3(0, -0.4f, 0), UnitCardKit.LargeText, Color.FromHex("#C4563A"));
 
         var manager = new GameObject("Game Manager").AddComponent<GameManager>(g =>
         {
@@ -91,8 +96,8 @@ public static class StoreSceneBuilder
             g.PlaysRun = BattleDirector.Pending is null;
         });
 
-        var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.5f, 0), 0.09f, Color.FromHex("#FFD27A"));
-        UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.1f, 0), 0.035f, Color.FromHex("#8A7560"))
+        var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.48f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
+        UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.09f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"))
             .GameObject.AddComponent<Localize>(l => l.Term = "label/round");
 
         var (advance, paceControls) = BuildControls(art);
@@ -137,21 +142,21 @@ public static class StoreSceneBuilder
     private static void BuildRunDisplay(TextureAtlas art, GameManager manager, AdvanceButton advance)
     {
         var header = new GameObject("Header");
-        var level = UnitCardKit.Text(header.Transform, "Battle Number", new Vector3(0, 0.84f, 0), 0.06f, Color.FromHex("#FFD27A"));
-        UnitCardKit.Text(level.Transform, "Battle Label", new Vector3(0, 0.07f, 0), 0.03f, Color.FromHex("#8A7560"))
+        var level = UnitCardKit.Text(header.Transform, "Battle Number", new Vector3(0, 0.85f, 0), UnitCardKit.LargeText, Color.FromHex("#FFD27A"));
+        UnitCardKit.Text(level.Transform, "Battle Label", new Vector3(0, 0.075f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"))
             .GameObject.AddComponent<Localize>(l => l.Term = "label/battle");
-        var message = UnitCardKit.Text(header.Transform, "Message", new Vector3(0, 0.66f, 0), 0.05f, UnitCardKit.Ink);
+        var message = UnitCardKit.Text(header.Transform, "Message", new Vector3(0, 0.76f, 0), UnitCardKit.LargeText, UnitCardKit.Ink);
         message.SortingLayerName = "UI";
         message.GameObject.SetActive(false);
-        var counter = UnitCardKit.Text(null, "Enemy Life Sets", new Vector3(BoardX + 0.62f, LineY, 0), 0.04f, Color.FromHex("#C4563A"));
+        var counter = UnitCardKit.Text(null, "Enemy Life Sets", new Vector3(BoardX + 0.66f, BoardY + 0.6f, 0), UnitCardKit.LargeText, Color.FromHex("#C4563A"));
 
         var controls = new GameObject("Battle Controls");
         var begin = new GameObject("Begin Battle Button");
         begin.Transform.SetParent(controls.Transform, false);
-        begin.Transform.Position = new Vector3(0, -0.78f, 0);
+        begin.Transform.Position = new Vector3(0, BeginY, 0);
         var backing = UnitCardKit.Sprite(begin.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(0.42f, 0.1f));
         backing.SortingLayerName = "UI";
-        var caption = UnitCardKit.Text(begin.Transform, "Caption", Vector3.Zero, 0.04f, UnitCardKit.Ink);
+        var caption = UnitCardKit.Text(begin.Transform, "Caption", Vector3.Zero, UnitCardKit.SmallText, UnitCardKit.Ink);
         caption.SortingLayerName = "UI";
         caption.SortingOrder = 1;
         caption.GameObject.AddComponent<Localize>(l => l.Term = "battle/begin");
@@ -174,13 +179,13 @@ public static class StoreSceneBuilder
     private static (AdvanceButton Advance, GameObject[] Row) BuildControls(TextureAtlas art)
     {
         var button = new GameObject("Advance Button");
-        button.Transform.Position = new Vector3(0, -0.9f, 0);
+        button.Transform.Position = new Vector3(0, AdvanceY, 0);
         UnitCardKit.Sprite(button.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(0.42f, 0.1f)).SortingLayerName = "UI";
-        var caption = UnitCardKit.Text(button.Transform, "Caption", Vector3.Zero, 0.04f, UnitCardKit.Ink);
+        var caption = UnitCardKit.Text(button.Transform, "Caption", Vector3.Zero, UnitCardKit.SmallText, UnitCardKit.Ink);
         caption.SortingLayerName = "UI";
         caption.Text = "...";
         button.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
-        var hint = UnitCardKit.Text(null, "Step Hint", new Vector3(0, -0.72f, 0), 0.03f, Color.FromHex("#8A7560"));
+        var hint = UnitCardKit.Text(null, "Step Hint", new Vector3(0, AdvanceY - 0.09f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"));
         hint.GameObject.AddComponent<Localize>(l => l.Term = "battle/step-hint");
         hint.SortingLayerName = "UI";
         var advance = button.AddComponent<AdvanceButton>(a =>
@@ -192,7 +197,7 @@ public static class StoreSceneBuilder
         float[] speeds = [1, 2, 4];
         for (int i = 0; i < speeds.Length; i++)
         {
-            var (go, check) = ControlButton(art, $"Speed {speeds[i]}", new Vector3(1.05f + 0.13f * i, -0.9f, 0), 0.11f, null,
+            var (go, check) = ControlButton(art, $"Speed {speeds[i]}", new Vector3(1.45f + 0.13f * i, PaceRowY, 0), 0.11f, null,
                 "x" + speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
             float speed = speeds[i];
             advance.SpeedButtons.Add(go.AddComponent<SpeedButton>(s =>
@@ -201,9 +206,9 @@ public static class StoreSceneBuilder
                 s.CheckMark = check;
             }));
         }
-        var (auto, autoCheck) = ControlButton(art, "Autoplay", new Vector3(-1.2f, -0.9f, 0), 0.24f, "battle/autoplay", "");
+        var (auto, autoCheck) = ControlButton(art, "Autoplay", new Vector3(-1.6f, PaceRowY, 0), 0.26f, "battle/autoplay", "");
         auto.AddComponent<AutoplayToggleButton>(a => a.CheckMark = autoCheck);
-        var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-0.9f, -0.9f, 0), 0.2f, "battle/skip", "");
+        var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-1.6f, PaceRowY - 0.12f, 0), 0.26f, "battle/skip", "");
         skipCheck.SetActive(false);
         skip.AddComponent<SkipEnemyTurnButton>();
 
@@ -227,7 +232,7 @@ public static class StoreSceneBuilder
         var go = new GameObject(name);
         go.Transform.Position = position;
         UnitCardKit.Sprite(go.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, new Vector2(width, 0.08f)).SortingLayerName = "UI";
-        var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, 0.035f, UnitCardKit.Ink);
+        var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, UnitCardKit.SmallText, UnitCardKit.Ink);
         label.Text = text;
         label.SortingLayerName = "UI";
         if (term is not null) label.GameObject.AddComponent<Localize>(l => l.Term = term);
@@ -242,10 +247,10 @@ public static class StoreSceneBuilder
         var panel = new GameObject("End Of Battle");
         panel.Transform.Position = new Vector3(0, 0.05f, 0);
         UnitCardKit.Sprite(panel.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(1.3f, 0.5f)).SortingLayerName = "Popup";
-        var title = UnitCardKit.Text(panel.Transform, "Title", new Vector3(0, 0.08f, 0), 0.09f, Color.FromHex("#FFD27A"));
+        var title = UnitCardKit.Text(panel.Transform, "Title", new Vector3(0, 0.08f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
         title.SortingLayerName = "Popup";
         title.SortingOrder = 1;
-        var wins = UnitCardKit.Text(panel.Transform, "Wins", new Vector3(0, -0.08f, 0), 0.05f, UnitCardKit.Ink);
+        var wins = UnitCardKit.Text(panel.Transform, "Wins", new Vector3(0, -0.08f, 0), UnitCardKit.LargeText, UnitCardKit.Ink);
         wins.SortingLayerName = "Popup";
         wins.SortingOrder = 1;
         return new GameObject("End Of Battle Display").AddComponent<EndOfBattleDisplay>(d =>

@@ -45,11 +45,11 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
 
     public GameObject? DescriptionPanel;
 
-    /// <summary>One child per item kind, named as its <see cref="ItemId"/> value; only the shown kind's is active.</summary>
+    /// <summary>One child per picture, named as its sprite; only the shown item's is active.</summary>
     public Transform? SpritesParent;
 
-    /// <summary>Makes the picture child of a kind when the holder has none yet.</summary>
-    public Func<ItemId, GameObject>? SpriteFactory;
+    /// <summary>Makes the picture child of a sprite name when the holder has none yet.</summary>
+    public Func<string, GameObject>? SpriteFactory;
 
     public TextRenderer? NameDisplay;
     public SpriteRenderer? InnerCardBacking;
@@ -78,9 +78,13 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
         ItemData = itemData;
         if (NameDisplay.IsAlive()) NameDisplay.Text = itemData.LocalizedItemDisplayName;
         if (!SpritesParent.IsAlive()) return;
-        string name = itemData.Id.ToString();
+        string name = CatalogueArt.ItemIcon(itemData);
         if (SpritesParent.Find(name) is null && SpriteFactory is { } make)
-            make(itemData.Id).Transform.SetParent(SpritesParent, worldPositionStays: false);
+        {
+            var picture = make(name);
+            picture.Name = name;
+            picture.Transform.SetParent(SpritesParent, worldPositionStays: false);
+        }
         for (int i = 0; i < SpritesParent.ChildCount; i++)
         {
             var child = SpritesParent.GetChild(i).GameObject;
@@ -91,7 +95,7 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
     public AbilityData GetAbilityData() => (ItemData ?? new SerializableItemData()).GetAbilityData();
 
     public GameObject? GetActiveSpriteGameObjectForCharacter() =>
-        SpritesParent.IsAlive() && ItemData is { } d ? SpritesParent.Find(d.Id.ToString())?.GameObject : null;
+        SpritesParent.IsAlive() && ItemData is { } d ? SpritesParent.Find(CatalogueArt.ItemIcon(d))?.GameObject : null;
 
     public StoreManager? GetAssociatedStore() =>
         AssignedCharacter?.ParentGrid?.AssociatedStore

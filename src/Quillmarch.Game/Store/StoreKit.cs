@@ -26,9 +26,21 @@ public static class StoreKit
     public const int ItemOfferCount = 2;
     public const float SlotWidth = 0.29f;
     public const float SlotHeight = 0.34f;
-    public const float ItemWidth = 0.2f;
-    public const float ItemHeight = 0.24f;
-    public const float RowY = -0.815f;
+    public const float ItemWidth = 0.24f;
+    public const float ItemHeight = 0.28f;
+    public const float ItemSlotWidth = 0.26f;
+    public const float RowY = -0.805f;
+    public const float Gap = 0.02f;
+    public const float ButtonWidth = 0.34f;
+    public const float ButtonHeight = 0.15f;
+    public const float ButtonRowY = 0.085f;
+    public const float DiscardWidth = 0.3f;
+    public const float BattleWidth = 0.24f;
+    public const float EssenceWidth = 0.26f;
+    public const float CaptionY = RowY + SlotHeight / 2 + 0.027f;
+
+    /// <summary>Item icons (16 px) draw at 3× on the item card.</summary>
+    public const float ItemIconScale = 0.75f;
 
     public static readonly Color Ink = UnitCardKit.Ink;
     public static readonly Color Dim = Color.FromHex("#8A7560");
@@ -56,70 +68,73 @@ public static class StoreKit
         var token = new Prefab("Essence Token", t => UnitCardKit.Sprite(t.Transform, "Token", art.GetSprite("essence"), Vector3.Zero).SortingLayerName = "UI");
         var lilNumber = new Prefab("Lil Essence Number", t =>
         {
-            var text = UnitCardKit.Text(t.Transform, "Number", Vector3.Zero, 0.045f, Essence);
+            var text = UnitCardKit.Text(t.Transform, "Number", Vector3.Zero, UnitCardKit.LargeText, Essence);
             text.SortingLayerName = "Popup";
         });
 
-        float x = -1.6f;
+        // Left to right from the view's edge, each element a gap from the last.
+        float x = -1.66f + EssenceWidth / 2;
         var (essenceRoot, goldText, goldSprite) = EssenceDisplay(art, root.Transform, new Vector3(x, RowY, 0));
-        x += 0.32f;
+        x += EssenceWidth / 2 + Gap + SlotWidth / 2;
 
         var elements = new List<GameObject>();
         var unitSlots = new CharacterBuySpot[UnitOfferCount];
-        Caption(root.Transform, "Units Label", "store/units", new Vector3(x + SlotWidth, RowY + SlotHeight / 2 + 0.012f, 0), out var unitsLabel);
-        for (int i = 0; i < unitSlots.Length; i++, x += SlotWidth + 0.015f)
+        Caption(root.Transform, "Units Label", "store/units", new Vector3(x + SlotWidth + Gap, CaptionY, 0), out var unitsLabel);
+        for (int i = 0; i < unitSlots.Length; i++, x += SlotWidth + Gap)
         {
             var slot = Slot<CharacterBuySpot>(art, root.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight);
             unitSlots[i] = slot;
             elements.Add(slot.GameObject);
         }
-        x += 0.07f;
+        x += (ItemSlotWidth - SlotWidth) / 2 + Gap;
         var itemSlots = new ItemBuySpot[ItemOfferCount];
-        Caption(root.Transform, "Items Label", "store/items", new Vector3(x + (ItemWidth + 0.04f) / 2, RowY + SlotHeight / 2 + 0.012f, 0), out var itemsLabel);
-        for (int i = 0; i < itemSlots.Length; i++, x += ItemWidth + 0.055f)
+        Caption(root.Transform, "Items Label", "store/items", new Vector3(x + (ItemSlotWidth + Gap) / 2, CaptionY, 0), out var itemsLabel);
+        for (int i = 0; i < itemSlots.Length; i++, x += ItemSlotWidth + Gap)
         {
-            var slot = Slot<ItemBuySpot>(art, root.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemWidth + 0.04f, SlotHeight);
+            var slot = Slot<ItemBuySpot>(art, root.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemSlotWidth, SlotHeight);
             itemSlots[i] = slot;
             elements.Add(slot.GameObject);
         }
-        x += 0.07f;
+        x += (SlotWidth - ItemSlotWidth) / 2;
         var distill = DistillSlot(art, root.Transform, new Vector3(x, RowY, 0));
         elements.Add(distill.GameObject);
-        x += SlotWidth + 0.04f;
+        x += SlotWidth + Gap;
         var bench = BenchSlot(art, root.Transform, new Vector3(x, RowY, 0));
         elements.Add(bench.GameObject);
-        x += SlotWidth / 2 + 0.2f;
+        x += SlotWidth / 2 + Gap + ButtonWidth / 2;
 
-        var roll = PushButton<RollButton>(art, root.Transform, "Draw Again", "store/draw-again", new Vector3(x, RowY + 0.09f, 0), new Vector2(0.34f, 0.12f));
-        var rollPrice = PriceTag(art, roll.Transform, new Vector3(0.19f, 0.04f, 0), out var rollSquare);
+        // The price tags of the two buttons sit on their top right corners, inside the column.
+        var tag = new Vector3(ButtonWidth / 2 - 0.045f, ButtonHeight / 2, 0);
+        var roll = PushButton<RollButton>(art, root.Transform, "Draw Again", "store/draw-again", new Vector3(x, RowY + ButtonRowY, 0), new Vector2(ButtonWidth, ButtonHeight));
+        var rollPrice = PriceTag(art, roll.Transform, tag, out var rollSquare);
         roll.PriceText = rollPrice;
         roll.PriceSquare = rollSquare;
-        roll.BrokenCoinIcon = UnitCardKit.Sprite(roll.Transform, "Broken Coin", art.GetSprite("broken-coin"), new Vector3(0.19f, -0.035f, 0)).GameObject;
-        roll.UnderstandingIcon = UnitCardKit.Sprite(roll.Transform, "Understanding", art.GetSprite("understanding"), new Vector3(0.19f, -0.035f, 0)).GameObject;
-        var cellEffect = PushButton<CellEffectButton>(art, root.Transform, "Cell Effect", "store/cell-effect", new Vector3(x, RowY - 0.09f, 0), new Vector2(0.34f, 0.12f));
-        cellEffect.Price = PriceTag(art, cellEffect.Transform, new Vector3(0.19f, 0.04f, 0), out _);
+        roll.BrokenCoinIcon = UnitCardKit.Sprite(roll.Transform, "Broken Coin", art.GetSprite("broken-coin"), tag with { X = tag.X - 0.07f }).GameObject;
+        roll.UnderstandingIcon = UnitCardKit.Sprite(roll.Transform, "Understanding", art.GetSprite("understanding"), tag with { X = tag.X - 0.07f }).GameObject;
+        var cellEffect = PushButton<CellEffectButton>(art, root.Transform, "Cell Effect", "store/cell-effect", new Vector3(x, RowY - ButtonRowY, 0), new Vector2(ButtonWidth, ButtonHeight));
+        cellEffect.Price = PriceTag(art, cellEffect.Transform, tag, out _);
         cellEffect.Label = cellEffect.ButtonText?.GameObject;
-        cellEffect.Lock = UnitCardKit.Sprite(cellEffect.Transform, "Lock", art.GetSprite("unit-lock"), new Vector3(-0.14f, 0, 0)).GameObject;
+        cellEffect.Lock = UnitCardKit.Sprite(cellEffect.Transform, "Lock", art.GetSprite("unit-lock"), new Vector3(-ButtonWidth / 2 + 0.03f, 0, 0)).GameObject;
         cellEffect.InputHint = new GameObject("Input Hint");
         cellEffect.InputHint.Transform.SetParent(cellEffect.Transform, false);
-        cellEffect.UnlockImages = UnitCardKit.Sprite(cellEffect.Transform, "Unlock Glow", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(0.36f, 0.14f)).GameObject;
+        cellEffect.UnlockImages = UnitCardKit.Sprite(cellEffect.Transform, "Unlock Glow", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(ButtonWidth + 0.02f, ButtonHeight + 0.02f)).GameObject;
         cellEffect.UnlockImages.SetActive(false);
-        cellEffect.InfoPopUp = new Prefab("Cost Notice", t => UnitCardKit.Text(t.Transform, "Text", Vector3.Zero, 0.032f, Gold).SortingLayerName = "Popup");
-        x += 0.36f;
+        cellEffect.InfoPopUp = new Prefab("Cost Notice", t => UnitCardKit.Text(t.Transform, "Text", Vector3.Zero, UnitCardKit.SmallText, Gold).SortingLayerName = "Popup");
+        x += ButtonWidth / 2 + Gap + DiscardWidth / 2;
 
-        var sell = PlainButton<SellButton>(art, root.Transform, "Discard", StoreTerms.Discard, new Vector3(x, RowY + 0.09f, 0), new Vector2(0.3f, 0.12f), out var sellLabel);
+        var sell = PlainButton<SellButton>(art, root.Transform, "Discard", StoreTerms.Discard, new Vector3(x, RowY + ButtonRowY, 0), new Vector2(DiscardWidth, ButtonHeight), out var sellLabel);
         var sellTerm = sellLabel.GetComponent<Localize>()!;
         var sellParams = sellLabel.GameObject.AddComponent<LocalizationParams>();
         sell.LabelText = sellLabel;
-        sell.Poof = Poof(art, sell.Transform, new Vector2(0.3f, 0.12f));
-        var freeze = PlainButton<FreezeInStoreButton>(art, root.Transform, "Bind", null, new Vector3(x, RowY - 0.09f, 0), new Vector2(0.3f, 0.12f), out var freezeLabel);
+        sell.Poof = Poof(art, sell.Transform, new Vector2(DiscardWidth, ButtonHeight));
+        var freeze = PlainButton<FreezeInStoreButton>(art, root.Transform, "Bind", null, new Vector3(x, RowY - ButtonRowY, 0), new Vector2(DiscardWidth, ButtonHeight), out var freezeLabel);
         freezeLabel.Text = StoreTerms.Bind;
         freeze.Visual = VisualOf(freeze);
-        x += 0.3f;
+        x += DiscardWidth / 2 + Gap + BattleWidth / 2;
 
-        var battle = PushButton<BattleButton>(art, root.Transform, "Battle", "store/battle", new Vector3(x, RowY, 0), new Vector2(0.26f, 0.3f));
+        var battle = PushButton<BattleButton>(art, root.Transform, "Battle", "store/battle", new Vector3(x, RowY, 0), new Vector2(BattleWidth, SlotHeight));
 
-        var rite = UnitCardKit.Text(essenceRoot.Transform, "Rite", new Vector3(0, 0.17f, 0), 0.024f, Gold);
+        var rite = UnitCardKit.Text(essenceRoot.Transform, "Rite", new Vector3(0, SlotHeight / 2 + 0.02f, 0), UnitCardKit.SmallText, Gold);
         rite.SortingLayerName = "UI";
         rite.SortingOrder = 3;
 
@@ -213,16 +228,18 @@ public static class StoreKit
         DescriptionReplaceValues = "1",
     };
 
-    /// <summary>The item card: a small gilded frame with the item's gem and name, pressable.</summary>
+    /// <summary>The item card: a small gilded frame with the item's name over its icon, pressable.</summary>
     public static Prefab ItemCard(TextureAtlas art) => new("Item Card", root =>
     {
         var outer = UnitCardKit.Sprite(root.Transform, "Outer Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(ItemWidth, ItemHeight));
         var inner = UnitCardKit.Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, -0.01f, 0), null, Color.FromHex("#241A24"));
         inner.Transform.LocalScale = new Vector3(ItemWidth - 0.04f, ItemHeight - 0.07f, 1);
-        var name = UnitCardKit.Text(root.Transform, "Name", new Vector3(0, 0.085f, 0), 0.022f, Ink);
+        var name = UnitCardKit.Text(root.Transform, "Name", new Vector3(0, 0.085f, 0), UnitCardKit.SmallText, Ink);
+        name.RectSize = new Vector2(ItemWidth - 0.02f, 2 * UnitCardKit.SmallText);
+        name.WordWrap = true;
         var sprites = new GameObject("Sprites");
         sprites.Transform.SetParent(root.Transform, false);
-        sprites.Transform.LocalPosition = new Vector3(0, -0.015f, 0);
+        sprites.Transform.LocalPosition = new Vector3(0, -0.035f, 0);
         root.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(ItemWidth, ItemHeight));
         root.AddComponent<Item>(i =>
         {
@@ -230,34 +247,31 @@ public static class StoreKit
             i.InnerCardBacking = inner;
             i.NameDisplay = name;
             i.SpritesParent = sprites.Transform;
-            i.SpriteFactory = id => ItemPicture(art, id);
+            i.SpriteFactory = ItemPicture;
             i.ogCardBorder = Color.White;
         });
     });
 
-    /// <summary>An item kind's picture: a large gem with the kind's initials over it.</summary>
-    private static GameObject ItemPicture(TextureAtlas art, ItemId id)
+    /// <summary>An item's authored icon by sprite name, large.</summary>
+    private static GameObject ItemPicture(string sprite)
     {
-        var go = new GameObject(id.ToString());
-        var gem = UnitCardKit.Sprite(go.Transform, "Gem", art.GetSprite("item-gem"), new Vector3(0, 0.01f, 0));
-        gem.Transform.LocalScale = new Vector3(3f);
-        var words = System.Text.RegularExpressions.Regex.Matches(id.ToString(), "[A-Z0-9][a-z]*");
-        UnitCardKit.Text(go.Transform, "Initials", new Vector3(0, -0.06f, 0), 0.04f, Gold).Text = string.Concat(words.Take(2).Select(static w => w.Value[0]));
-        return go;
+        var icon = UnitCardKit.Sprite(null, sprite, CatalogueArt.Get(sprite), Vector3.Zero);
+        icon.Transform.LocalScale = new Vector3(ItemIconScale);
+        return icon.GameObject;
     }
 
     private static (GameObject Root, TextRenderer Count, SpriteRenderer Gem) EssenceDisplay(TextureAtlas art, Transform parent, Vector3 position)
     {
         var root = Child(parent, "Essence Display", position);
-        var panel = UnitCardKit.Sprite(root.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(0.28f, 0.3f));
+        var panel = UnitCardKit.Sprite(root.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(EssenceWidth, SlotHeight));
         panel.SortingLayerName = "UI";
         var holder = new GameObject("Count Holder");
         holder.Transform.SetParent(root.Transform, false);
-        var gem = UnitCardKit.Sprite(holder.Transform, "Essence", art.GetSprite("essence"), new Vector3(0, 0.05f, 0));
-        gem.Transform.LocalScale = new Vector3(2.5f);
+        var gem = UnitCardKit.Sprite(holder.Transform, "Essence", art.GetSprite("essence"), new Vector3(0, 0.04f, 0));
+        gem.Transform.LocalScale = new Vector3(2f);
         gem.SortingLayerName = "UI";
         gem.SortingOrder = 1;
-        var count = UnitCardKit.Text(holder.Transform, "Count", new Vector3(0, -0.07f, 0), 0.07f, Essence);
+        var count = UnitCardKit.Text(holder.Transform, "Count", new Vector3(0, -0.1f, 0), UnitCardKit.LargeText, Essence);
         count.SortingLayerName = "UI";
         count.SortingOrder = 2;
         count.Text = "0";
@@ -270,11 +284,11 @@ public static class StoreKit
         var frame = UnitCardKit.Sprite(go.Transform, "Under Dinger", art.GetSprite(sprite), Vector3.Zero, new Vector2(width, height), new Color(1, 1, 1, 0.6f));
         frame.SortingOrder = -9;
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, height));
-        var price = PriceTag(art, go.Transform, new Vector3(0, -height / 2 - 0.012f, -1.5f), out _);
+        var price = PriceTag(art, go.Transform, new Vector3(0, -height / 2, -1.5f), out _);
         price.Transform.Parent!.GameObject.SetActive(false);
         var bound = UnitCardKit.Sprite(go.Transform, "Bound", art.GetSprite("bound-mark"), new Vector3(width / 2 - 0.03f, height / 2 - 0.03f, -1.5f));
         bound.SortingOrder = 40;
-        bound.Transform.LocalScale = new Vector3(1.5f);
+        bound.Transform.LocalScale = new Vector3(2f);
         bound.GameObject.SetActive(false);
         var poof = Poof(art, go.Transform, new Vector2(width, height));
         go.AddComponent<Selectable>();
@@ -293,11 +307,11 @@ public static class StoreKit
         var go = Child(parent, "Distill Slot", position);
         var frame = UnitCardKit.Sprite(go.Transform, "Frame", art.GetSprite("distill-slot"), Vector3.Zero, new Vector2(SlotWidth, SlotHeight));
         frame.SortingOrder = -9;
-        UnitCardKit.Sprite(go.Transform, "Mark", art.GetSprite("distill-mark"), new Vector3(0, 0.035f, 0)).Transform.LocalScale = new Vector3(1.6f);
-        var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, -0.1f, 0), 0.028f, Ink);
+        UnitCardKit.Sprite(go.Transform, "Mark", art.GetSprite("distill-mark"), new Vector3(0, 0.035f, 0)).Transform.LocalScale = new Vector3(2f);
+        var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, -0.1f, 0), UnitCardKit.SmallText, Ink);
         label.GameObject.AddComponent<Localize>(l => l.Term = "store/distill");
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
-        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.012f, -1.5f), out _);
+        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2, -1.5f), out _);
         price.Transform.Parent!.GameObject.SetActive(false);
         var backing = new GameObject("Unit Backing");
         backing.Transform.SetParent(go.Transform, false);
@@ -317,10 +331,10 @@ public static class StoreKit
     {
         var go = Child(parent, "Bench Slot 1", position);
         UnitCardKit.Sprite(go.Transform, "Frame", art.GetSprite("store-slot"), Vector3.Zero, new Vector2(SlotWidth, SlotHeight), new Color(1, 1, 1, 0.6f)).SortingOrder = -9;
-        var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, 0, 0), 0.028f, Dim);
+        var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, 0, 0), UnitCardKit.SmallText, Dim);
         label.GameObject.AddComponent<Localize>(l => l.Term = "store/bench");
-        label.Color = label.Color with { A = 0.3f };
-        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2 - 0.012f, -1.5f), out _);
+        label.Color = label.Color with { A = 0.6f };
+        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2, -1.5f), out _);
         price.Transform.Parent!.GameObject.SetActive(false);
         go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
         go.AddComponent<Selectable>();
@@ -333,9 +347,9 @@ public static class StoreKit
 
     private static TextRenderer PriceTag(TextureAtlas art, Transform parent, Vector3 position, out SpriteRenderer square)
     {
-        square = UnitCardKit.Sprite(parent, "Price", art.GetSprite("price-tag"), position, new Vector2(0.075f, 0.05f));
+        square = UnitCardKit.Sprite(parent, "Price", art.GetSprite("price-tag"), position, new Vector2(0.085f, 0.055f));
         square.SortingOrder = 30;
-        var text = UnitCardKit.Text(square.Transform, "Price Text", new Vector3(0, 0.002f, 0), 0.035f, UnitCardKit.Dark);
+        var text = UnitCardKit.Text(square.Transform, "Price Text", new Vector3(0, 0.002f, 0), UnitCardKit.SmallText, UnitCardKit.Dark);
         text.SortingOrder = 31;
         text.Text = "0";
         return text;
@@ -343,7 +357,7 @@ public static class StoreKit
 
     private static void Caption(Transform parent, string name, string term, Vector3 position, out GameObject caption)
     {
-        var text = UnitCardKit.Text(parent, name, position, 0.024f, Gold);
+        var text = UnitCardKit.Text(parent, name, position, UnitCardKit.SmallText, Gold);
         text.GameObject.AddComponent<Localize>(l => l.Term = term);
         caption = text.GameObject;
     }
@@ -357,7 +371,7 @@ public static class StoreKit
             s.DrawMode = SpriteDrawMode.Sliced;
             s.Size = size;
         });
-        var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, 0.034f, Ink);
+        var label = UnitCardKit.Text(go.Transform, "Label", Vector3.Zero, UnitCardKit.SmallText, Ink);
         label.SortingOrder = 2;
         label.WordWrap = true;
         label.GameObject.AddComponent<Localize>(l => l.Term = term);
@@ -379,7 +393,7 @@ public static class StoreKit
         var visual = new GameObject("Visual");
         visual.Transform.SetParent(go.Transform, false);
         UnitCardKit.Sprite(visual.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, size);
-        label = UnitCardKit.Text(visual.Transform, "Label", Vector3.Zero, 0.034f, Ink);
+        label = UnitCardKit.Text(visual.Transform, "Label", Vector3.Zero, UnitCardKit.SmallText, Ink);
         label.SortingOrder = 2;
         if (term is not null)
         {

@@ -68,7 +68,10 @@ public partial class CharacterManager
                 icon = make(item.Id).Transform;
                 icon.SetParent(icons, worldPositionStays: false);
             }
-            icon?.GameObject.SetActive(true);
+            if (icon is null) continue;
+            // The kind names the icon; a distilled item carries a kind but shows the distillation's picture.
+            if (icon.GetComponent<SpriteRenderer>() is { } picture) picture.Sprite = CatalogueArt.Get(CatalogueArt.ItemIcon(item));
+            icon.GameObject.SetActive(true);
         }
     }
 

@@ -15,6 +15,20 @@ public static class UnitCardKit
     public const float Width = 0.29f;
     public const float Height = 0.335f;
 
+    /// <summary>One pixel of the 1280×720 view (two world units high) and one line of the pixel font drawn at 1× and 2×.</summary>
+    public const float Pixel = 1f / 360f;
+    public const float SmallText = 12 * Pixel;
+    public const float LargeText = 24 * Pixel;
+
+    /// <summary>Portraits (24 px) draw at 3×, item icons (16 px) at 1× on the card's slots; the art's 90 px a unit is 4× on screen.</summary>
+    public const float PortraitScale = 0.75f;
+    public const float SlotIconScale = 0.25f;
+    public const float SlotScale = 0.75f;
+    public const float SlotSpacing = 18 * Pixel;
+    public const float PlateScale = 0.75f;
+    public const float PlateX = 0.118f;
+    public const float BottomRowY = -0.14f;
+
     public static readonly Color Ink = Color.FromHex("#E9DCC0");
     public static readonly Color Dark = Color.FromHex("#0B0709");
     public static readonly Color HitRed = Color.FromHex("#FF8A6A");
@@ -25,35 +39,43 @@ public static class UnitCardKit
     {
         var healthNumber = FloatingNumber("Little Health Number", HitRed);
         var attackNumber = FloatingNumber("Little Attack Number", BuffGreen);
-        var abilityPop = Exclamation("Ability Exclamation", Color.FromHex("#FFD27A"), 0.13f);
-        var itemPop = Exclamation("Item Exclamation", Color.FromHex("#FFE9B8"), 0.09f);
-        var attackPop = Exclamation("Attack Exclamation", HitRed, 0.13f);
+        var abilityPop = Exclamation("Ability Exclamation", Color.FromHex("#FFD27A"), 3 * SmallText);
+        var itemPop = Exclamation("Item Exclamation", Color.FromHex("#FFE9B8"), LargeText);
+        var attackPop = Exclamation("Attack Exclamation", HitRed, 3 * SmallText);
         return new Prefab("Unit Card", root =>
         {
             var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
             var inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#241A24"));
             inner.Transform.LocalScale = new Vector3(Width - 0.05f, Height - 0.09f, 1);
-            var name = Text(root.Transform, "Name", new Vector3(0, 0.131f, 0), 0.029f, Ink);
+            var name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Ink);
             var pips = new GameObject[9];
             for (int i = 0; i < pips.Length; i++)
-                pips[i] = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3(-0.096f + 0.024f * i, 0.103f, 0)).GameObject;
+            {
+                var pip = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3((i - 4) * 10 * Pixel, 0.108f, 0));
+                pip.Transform.LocalScale = new Vector3(0.5f);
+                pip.SortingOrder = 2;
+                pips[i] = pip.GameObject;
+            }
             var portraits = new GameObject("Portraits");
             portraits.Transform.SetParent(root.Transform, false);
-            portraits.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+            portraits.Transform.LocalPosition = new Vector3(0, -0.006f, 0);
             var shade = Sprite(root.Transform, "Will Die", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#C4563A66"));
             shade.Transform.LocalScale = inner.Transform.LocalScale;
-            var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-0.1f, -0.128f, 0), Dark);
-            var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(0.1f, -0.128f, 0), Color.FromHex("#FFF4C8"));
+            var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-PlateX, BottomRowY, 0), Dark);
+            var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(PlateX, BottomRowY, 0), Color.FromHex("#FFF4C8"));
             var slots = new GameObject[3];
             for (int i = 0; i < slots.Length; i++)
             {
-                var slot = Sprite(root.Transform, $"Item Slot {i + 1}", art.GetSprite("item-slot"), new Vector3(-0.032f + 0.032f * i, -0.134f, 0));
-                new GameObject("TinyItemSprites").Transform.SetParent(slot.Transform, false);
+                var slot = Sprite(root.Transform, $"Item Slot {i + 1}", art.GetSprite("item-slot"), new Vector3((i - 1) * SlotSpacing, BottomRowY, 0));
+                slot.Transform.LocalScale = new Vector3(SlotScale);
+                var icons = new GameObject("TinyItemSprites");
+                icons.Transform.SetParent(slot.Transform, false);
+                icons.Transform.LocalScale = new Vector3(SlotIconScale / SlotScale);
                 slots[i] = slot.GameObject;
             }
             var lockVisual = new GameObject("Locked In Place");
             lockVisual.Transform.SetParent(root.Transform, false);
-            lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.134f, 0);
+            lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.128f, 0);
             var lockPicture = Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
             var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(0.108f, 0.128f, 0), null, Color.FromHex("#C4563A"));
@@ -63,10 +85,10 @@ public static class UnitCardKit
             var catLines = EyeLines(root.Transform, "Cat Eye Lines", Color.FromHex("#FFD27A"));
             var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
             var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), new Vector2(0.13f, 0.065f));
-            var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, 0.045f, Color.FromHex("#FFF4C8"));
+            var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, LargeText, Color.FromHex("#FFF4C8"));
             var aim = new GameObject("Damage Aim");
             aim.Transform.SetParent(root.Transform, false);
-            aim.Transform.LocalPosition = new Vector3(0.1f, -0.128f, 0);
+            aim.Transform.LocalPosition = new Vector3(PlateX, BottomRowY, 0);
 
             root.AddComponent<Engine.Physics2D.BoxCollider2D>(b => b.Size = new Vector2(Width, Height));
             root.AddComponent<CharacterManager>(c =>
@@ -81,7 +103,7 @@ public static class UnitCardKit
                 c.attackDisplay = attack;
                 c.healthDisplay = health;
                 c.ItemSpotGameObjects = slots;
-                c.ItemIconFactory = id => Sprite(null, id.ToString(), art.GetSprite("item-gem"), Vector3.Zero).GameObject;
+                c.ItemIconFactory = ItemIcon;
                 c.LockedInPlaceVisual = lockVisual;
                 c.LockedInPlaceLock = lockPicture.Transform;
                 c.TargettingAttackSprite = target.GameObject;
@@ -105,22 +127,16 @@ public static class UnitCardKit
         });
     }
 
-    /// <summary>A portrait of a unit kind: its initials, large, in the card's ink.</summary>
+    /// <summary>The authored portrait of a unit kind, at the card's integer scale.</summary>
     private static GameObject Portrait(CharacterId id)
     {
-        var words = System.Text.RegularExpressions.Regex.Matches(id.ToString().Replace("Enemy", "", StringComparison.Ordinal), "[A-Z][a-z]*");
-        string initials = string.Concat(words.Take(2).Select(static w => w.Value[0]));
-        var go = new GameObject(id.ToString());
-        go.AddComponent<TextRenderer>(t =>
-        {
-            t.Text = initials.Length == 0 ? "?" : initials;
-            t.FontSize = 0.09f;
-            t.Color = Color.FromHex("#D9A441");
-            t.HorizontalAlignment = HorizontalAlignment.Center;
-            t.VerticalAlignment = VerticalAlignment.Middle;
-        });
-        return go;
+        var portrait = Sprite(null, id.ToString(), CatalogueArt.Get(CatalogueArt.Portrait(id)), Vector3.Zero);
+        portrait.Transform.LocalScale = new Vector3(PortraitScale);
+        return portrait.GameObject;
     }
+
+    /// <summary>The authored icon of an item kind at the art's own scale, named after the kind.</summary>
+    public static GameObject ItemIcon(ItemId id) => Sprite(null, id.ToString(), CatalogueArt.Get(CatalogueArt.ItemIcon(id)), Vector3.Zero).GameObject;
 
     /// <summary>A hidden group of two lines from the portrait's eyes; abilities aim their ends at a target.</summary>
     private static List<LineRenderer> EyeLines(Transform card, string name, Color color)
@@ -156,12 +172,13 @@ public static class UnitCardKit
         mark.SortingOrder = 310;
     });
 
-    private static Prefab FloatingNumber(string name, Color color) => new(name, root => Text(root.Transform, "Number", Vector3.Zero, 0.045f, color).SortingOrder = 300);
+    private static Prefab FloatingNumber(string name, Color color) => new(name, root => Text(root.Transform, "Number", Vector3.Zero, LargeText, color).SortingOrder = 300);
 
     private static TextRenderer Plate(Transform parent, string name, Sprite sprite, Vector3 position, Color ink)
     {
         var plate = Sprite(parent, name + " Plate", sprite, position);
-        return Text(plate.Transform, name, new Vector3(0, 0.002f, 0), 0.05f, ink);
+        plate.Transform.LocalScale = new Vector3(PlateScale);
+        return Text(plate.Transform, name, new Vector3(0, 0.002f, 0), LargeText / PlateScale, ink);
     }
 
     public static SpriteRenderer Sprite(Transform? parent, string name, Sprite sprite, Vector3 position, Vector2? size = null, Color? color = null)
