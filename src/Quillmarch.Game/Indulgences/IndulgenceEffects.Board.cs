@@ -145,7 +145,7 @@ public static partial class IndulgenceEffects
         var item = template.ToSerializableItemData();
         c.MarkSlotRecord();
         var unit = c.unit ?? throw new InvalidOperationException("No unit to give the item to.");
-        await HandOver(unit, () => unit.GiveCharacterItem(CharacterManager.MakeItemCard(unit.GetAssociatedStore(), item), 0, null, true, c.Slot.Transform, false));
+        await HandOver(unit, () => unit.GiveCharacterItem(item, null, true, c.Slot.Transform, false));
         c.abilityTriggered = true;
     }
 
