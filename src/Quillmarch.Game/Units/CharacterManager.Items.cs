@@ -252,8 +252,15 @@ public partial class CharacterManager
     {
         var d = Data;
         if (d.Level >= GameManager.MAX_ALLOWED_CHARACTER_LEVEL || GridManager.FindTemplate(d.Id) is not { } template) return;
-        LevelUp(d.Level + 1, [.. d.Items ?? []], d.Health + 2 * template.Health, d.Attack + 2 * template.Attack, d.MaxItemCount, 0, true).Forget(this);
+        StartLevelUpByOne(d, template);
     }
+
+    /// <summary>
+    /// Starts the level-up one above <paramref name="d"/> by the standard growth from <paramref name="template"/> (its items and
+    /// slots kept, no wait, animated); the reactions finish on their own.
+    /// </summary>
+    public void StartLevelUpByOne(CharacterData d, Level1CharacterData template) =>
+        LevelUp(d.Level + 1, [.. d.Items ?? []], d.Health + 2 * template.Health, d.Attack + 2 * template.Attack, d.MaxItemCount, 0, true).Forget(this);
 
     /// <summary>The unit leaves for essence: leaving the board, its discard abilities and the board's run first; then the card goes.</summary>
     public async Task Discard(bool discardingFromGrid)
