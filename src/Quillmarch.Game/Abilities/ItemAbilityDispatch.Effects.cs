@@ -137,8 +137,7 @@ public static partial class ItemAbilityDispatch
         var template = GridManager.FindTemplate(d.Id) ?? throw new InvalidOperationException($"No unit template holds the kind {d.Id}.");
         return Enact(s, () =>
         {
-            UnitItemSteps.Current.LevelUp(s.Holder, d.Level + 1, [.. d.Items ?? []], unchecked(d.Health + 2 * template.Health),
-                unchecked(d.Attack + 2 * template.Attack), d.MaxItemCount).Forget(s.Holder);
+            s.Holder.StartLevelUpByOne(d, template);
             return Task.CompletedTask;
         });
     }

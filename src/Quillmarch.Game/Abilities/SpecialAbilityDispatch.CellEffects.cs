@@ -40,7 +40,7 @@ public static partial class SpecialAbilityDispatch
                 AudioController.Instance?.PlayWeb();
                 await FlySpark(s.Unit, cell, 0.4f);
                 AudioController.Instance?.PlayButtonClick();
-                CellEffects.Current.SetNegativeCellEffect(cell, NegativeCellEffect.DeathAtStartOfBattle, true);
+                cell.SetNegativeCellEffect(NegativeCellEffect.DeathAtStartOfBattle, true);
             });
         }
         return Flow.Next;
@@ -105,9 +105,9 @@ public static partial class SpecialAbilityDispatch
         var effect = (PositiveCellEffect)EngineRandom.Range(1, 10);
         await FlySpark(s.Unit, cell, 0.25f);
         if (s.Unit.AssignedGridSpot is null) return;
-        CellEffects.Current.DeactivateNegativeCellEffects(cell);
-        CellEffects.Current.DeactivatePositiveCellEffects(cell);
-        CellEffects.Current.SetPositiveSpellEffect(cell, effect, true);
+        cell.DeactivateNegativeCellEffects();
+        cell.DeactivatePositiveCellEffects();
+        cell.SetPositiveSpellEffect(effect, true);
         AudioController.Instance?.PlayButtonClick();
     }
 

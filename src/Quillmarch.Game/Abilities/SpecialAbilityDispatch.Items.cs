@@ -46,7 +46,7 @@ public static partial class SpecialAbilityDispatch
                 ItemSlots.RemoveAt(holder.CharacterData!, slot);
                 holder.AssignItemImagesAndDescriptions();
                 AudioController.Instance?.PlayCrowCaw();
-                await UnitItemSteps.Current.GiveCharacterItem(s.Unit, copy, from);
+                await s.Unit.GiveCharacterItem(copy, from?.Transform, true, null, true);
             }
         });
         return Flow.Next;
@@ -61,7 +61,7 @@ public static partial class SpecialAbilityDispatch
             ItemSlots.TrimToSlots(s.Record);
             s.Unit.AssignItemImagesAndDescriptions();
         }
-        await Enact(s, () => UnitItemSteps.Current.GetRandomItems(s.Unit, AbilityValue.Whole(s.Data.Value), s.Unit.GetActiveSpriteGameObjectForCharacter()));
+        await Enact(s, () => s.Unit.GetRandomItems(AbilityValue.Whole(s.Data.Value), null, false, s.Unit.GetActiveSpriteGameObjectForCharacter()?.Transform, false));
         return Flow.Next;
     }
 
@@ -79,7 +79,7 @@ public static partial class SpecialAbilityDispatch
                 var target = candidates[i];
                 if (!target.IsAlive() || target.CharacterData is not { } d) continue;
                 if (d.MaxItemCount < perUnit) d.MaxItemCount = perUnit;
-                await UnitItemSteps.Current.GetRandomItems(target, perUnit, s.Unit.GameObject);
+                await target.GetRandomItems(perUnit, null, false, s.Unit.Transform, false);
             }
         });
         return Flow.Next;

@@ -231,7 +231,7 @@ public partial class GridSpot
                 await Announce(true, line);
                 await Punch(unit, 0.35f);
                 var template = GridManager.FindTemplate(d.Id) ?? throw new InvalidOperationException($"No template holds the unit kind {d.Id}.");
-                unit.LevelUp(d.Level + 1, [.. d.Items ?? []], d.Health + 2 * template.Health, d.Attack + 2 * template.Attack, d.MaxItemCount, 0, true).Forget(unit);
+                unit.StartLevelUpByOne(d, template);
                 await U.TimeScaleWait(200);
                 break;
             }

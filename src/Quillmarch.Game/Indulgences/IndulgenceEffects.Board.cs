@@ -133,7 +133,7 @@ public static partial class IndulgenceEffects
     {
         c.MarkSlotRecord();
         var unit = c.charactersWithOpenItemSpots[EngineRandom.Range(0, c.charactersWithOpenItemSpots.Count)];
-        await HandOver(unit, () => UnitItemSteps.Current.GetRandomItems(unit, 1, c.Slot.Transform));
+        await HandOver(unit, () => unit.GetRandomItems(1, null, true, c.Slot.Transform, false));
         c.abilityTriggered = true;
     }
 
@@ -145,15 +145,15 @@ public static partial class IndulgenceEffects
         var item = template.ToSerializableItemData();
         c.MarkSlotRecord();
         var unit = c.unit ?? throw new InvalidOperationException("No unit to give the item to.");
-        await HandOver(unit, () => UnitItemSteps.Current.GiveCharacterItem(unit, item, c.Slot.Transform));
+        await HandOver(unit, () => unit.GiveCharacterItem(item, null, true, c.Slot.Transform, false));
         c.abilityTriggered = true;
     }
 
     /// <summary>The send sound, the gift, a punch of the unit's scale, and 200 ms.</summary>
     private static async Task HandOver(CharacterManager unit, Func<Task> gift)
     {
-        UnitItemSteps.Current.PlaySendBuff(unit);
-        await gift();
+        unit.PlaySendBuff();
+        if (unit.IsAlive()) await gift();
         if (unit.IsAlive()) _ = unit.Transform.TweenPunchScale(new Vector3(0.3f), 0.3f, 0, 1);
         await U.TimeScaleWait(200);
     }

@@ -59,8 +59,7 @@ public static partial class IndulgenceEffects
         }
         else await U.TimeScaleWait(100);
         if (!unit.IsAlive()) return;
-        UnitItemSteps.Current.LevelUp(unit, d.Level + 1, [.. d.Items ?? []], d.Health + 2 * template.Health, d.Attack + 2 * template.Attack,
-            d.MaxItemCount, 0, true).Forget(unit);
+        unit.StartLevelUpByOne(d, template);
         c.abilityTriggered = true;
     }
 

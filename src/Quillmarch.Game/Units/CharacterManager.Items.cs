@@ -3,6 +3,7 @@ using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Tweening;
+using Quillmarch.Game.Abilities;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
@@ -74,19 +75,15 @@ public partial class CharacterManager
             await item.Transform.TweenJump(Transform.Position, 0.1f, 1, 0.2f);
             AudioController.Instance?.PlayButtonClick();
         }
-        await ApplyItemEffectToBeRunBeforeActuallyPuttingItInItemArray(record);
+        await ItemAbilityDispatch.ApplyItemEffectToBeRunBeforeActuallyPuttingItInItemArray(this, record);
         if (!this.IsAlive()) return;
         var d = Data;
-        if (!record.Consumable)
+        // A consumable is not kept, nor is any item by a unit without slots.
+        int index = ItemSlots.Store(d, record, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        if (index >= 0)
         {
-            var copy = GameJson.Copy(record);
-            copy.TimeAdded = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-            var items = (d.Items ?? []).ToList();
-            if (items.Count >= d.MaxItemCount && items.Count > 0) items[0] = copy;
-            else items.Add(copy);
-            d.Items = [.. items.OrderBy(static i => i.TimeAdded)];
             AssignItemImagesAndDescriptions();
-            if (spriteAnimFrom.IsAlive()) await FlyTinyItemSprite(Array.IndexOf(d.Items, copy), copy.Id, spriteAnimFrom);
+            if (spriteAnimFrom.IsAlive()) await FlyTinyItemSprite(index, record.Id, spriteAnimFrom);
         }
         if (addToBuyPrice && (AssignedCharacterBuySpot is not null || AssignedHoldSpot is not null)) d.BuyPrice += record.BuyPrice;
         d.SellPrice += 1;
@@ -94,13 +91,17 @@ public partial class CharacterManager
         if (item.IsAlive()) Destroy(item.GameObject);
 
         if (IsOnPlayerGrid && TwoIdentical(d.Items)) AttainmentsController.UnlockAttainment(EquipTwoIdenticalGoal);
-        if (ParentGrid is { } board) await board.OfferIndulgences(AbilityTrigger.WhenUnitGainsItem, AssignedGridSpot, this);
+        await ItemAbilityDispatch.DoGainItemAbilities(this);
         if (!this.IsAlive()) return;
         await CheckForPrepareAndEnactItemAbility(record, AbilityTrigger.Immediate, d.Items.Length - 1);
         if (!this.IsAlive()) return;
         await OfferCurrentAbility(AbilityTrigger.Immediate);
         GameDataManager.SaveGameData(null, GameDataManager.GameDataKey, false);
     }
+
+    /// <summary>Gives the unit <paramref name="record"/> on an out-of-view card made from its store's template, at no cost.</summary>
+    public Task GiveCharacterItem(SerializableItemData record, Transform? fromTransform, bool addToBuyPrice, Transform? spriteAnimFrom, bool hideBacking) =>
+        GiveCharacterItem(MakeItemCard(GetAssociatedStore(), record), 0, fromTransform, addToBuyPrice, spriteAnimFrom, hideBacking);
 
     /// <summary>The store bookkeeping of an item the player bought for a unit: the log entry, the saved board and the bought offer.</summary>
     private void RecordItemPurchase(Item item, int cost)
@@ -154,26 +155,6 @@ public partial class CharacterManager
     }
 
     public void PlaySendBuff() => PlaySoundNum(9);
-
-    /// <summary>An item's immediate self-buff ("attack/health") is applied before the item is stored.</summary>
-    public Task ApplyItemEffectToBeRunBeforeActuallyPuttingItInItemArray(SerializableItemData item)
-    {
-        var d = Data;
-        for (int i = 0; i < item.AbilityTriggers.Length; i++)
-        {
-            if (item.AbilityTriggers[i] != AbilityTrigger.Immediate || item.AbilityTypes.ElementAtOrDefault(i) != AbilityType.SelfBuffAttackAndDefenseEqually
-                || item.AbilityTargetingStrategies.ElementAtOrDefault(i) != TargetingStrategy.Self) continue;
-            var parts = (item.AbilityValues.ElementAtOrDefault(i) ?? "").Split('/');
-            int a = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
-            int b = int.Parse(parts.ElementAtOrDefault(1) ?? "", System.Globalization.CultureInfo.InvariantCulture);
-            if (a > 0) AnimateLilAttackNum(a, false);
-            if (b > 0) AnimateLilHealthNum(b, false);
-            d.Attack += a;
-            d.Health += b;
-            UpdateDisplayNumbers();
-        }
-        return Task.CompletedTask;
-    }
 
     /// <summary>
     /// Gives up to <paramref name="count"/> items (at most the unit's item slots) drawn with replacement by the store
@@ -271,8 +252,15 @@ public partial class CharacterManager
     {
         var d = Data;
         if (d.Level >= GameManager.MAX_ALLOWED_CHARACTER_LEVEL || GridManager.FindTemplate(d.Id) is not { } template) return;
-        LevelUp(d.Level + 1, [.. d.Items ?? []], d.Health + 2 * template.Health, d.Attack + 2 * template.Attack, d.MaxItemCount, 0, true).Forget(this);
+        StartLevelUpByOne(d, template);
     }
+
+    /// <summary>
+    /// Starts the level-up one above <paramref name="d"/> by the standard growth from <paramref name="template"/> (its items and
+    /// slots kept, no wait, animated); the reactions finish on their own.
+    /// </summary>
+    public void StartLevelUpByOne(CharacterData d, Level1CharacterData template) =>
+        LevelUp(d.Level + 1, [.. d.Items ?? []], d.Health + 2 * template.Health, d.Attack + 2 * template.Attack, d.MaxItemCount, 0, true).Forget(this);
 
     /// <summary>The unit leaves for essence: leaving the board, its discard abilities and the board's run first; then the card goes.</summary>
     public async Task Discard(bool discardingFromGrid)

@@ -232,6 +232,28 @@ public class PreparationTests
     }
 
     [Fact]
+    public void A_unit_without_item_slots_keeps_no_gift_but_takes_its_self_buff()
+    {
+        using var f = new StoreFixture();
+        var unit = f.PlaceOnCell(1, Unit(CharacterId.SentryDroid));
+        var d = unit.CharacterData!;
+        d.MaxItemCount = 0;
+        d.Items = [];
+        var (attack, health) = (d.Attack, d.Health);
+        var buff = new SerializableItemData
+        {
+            Id = ItemId.AlarmBracelet,
+            AbilityTriggers = [AbilityTrigger.Immediate],
+            AbilityTypes = [AbilityType.SelfBuffAttackAndDefenseEqually],
+            AbilityTargetingStrategies = [TargetingStrategy.Self],
+            AbilityValues = ["2/3"],
+        };
+        f.Host.RunTask(unit.GiveCharacterItem(buff, null, false, null, false));
+        Assert.Empty(unit.CharacterData!.Items);
+        Assert.Equal((attack + 2, health + 3), (unit.CharacterData.Attack, unit.CharacterData.Health));
+    }
+
+    [Fact]
     public void A_level_up_makes_a_fresh_unlocked_record_and_counts_goals_with_the_unit_on_the_board()
     {
         using var f = new StoreFixture();
