@@ -1,7 +1,5 @@
 using Quillmarch.Engine.Async;
-using System.Numerics;
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
@@ -42,7 +40,7 @@ public class CharacterBuySpot : StoreSlot, UI.Navigation.IUnitOfferSlot
         {
             // A board unit goes only into an empty slot: an occupant would have nowhere to go.
             if (occupant is not null) return;
-            Take(unit);
+            Seat(unit.Transform);
             StoreManager.AppendStoreAction(StoreActionType.MoveToBuySpotFromGrid, cell.CellNumber - 1, index);
             unit.CheckForPrepareAndEnactSpecialAbility(unit.CurrentAbility, AbilityTrigger.WhenRemovedFromGrid, null).Forget(unit);
             cell.AssignedCharacter = null;
@@ -50,34 +48,28 @@ public class CharacterBuySpot : StoreSlot, UI.Navigation.IUnitOfferSlot
         }
         else if (unit.AssignedHoldSpot is { } bench)
         {
-            Take(unit);
+            Seat(unit.Transform);
             StoreManager.AppendStoreAction(StoreActionType.MoveToBuySpotFromHold, 0, index);
             bench.AssignedCharacter = occupant;
             if (occupant is not null)
             {
                 occupant.AssignedCharacterBuySpot = null;
                 occupant.AssignedHoldSpot = bench;
-                occupant.Transform.SetParent(bench.Transform, true);
-                occupant.Transform.TweenPosition(bench.Transform.Position + new Vector3(0, 0, -1), 0.1f);
+                SlideTo(occupant.Transform, bench.Transform);
             }
             unit.AssignedHoldSpot = null;
         }
         else if (unit.AssignedCharacterBuySpot is { } old)
         {
-            if (old == this)
+            Seat(unit.Transform);
+            if (old != this)
             {
-                Take(unit);
-            }
-            else
-            {
-                Take(unit);
                 StoreManager.AppendStoreAction(StoreActionType.MoveToBuySpotFromOtherBuySpot, Array.IndexOf(store.CharacterBuySpots, old), index);
                 old.AssignedCharacter = occupant;
                 if (occupant is not null)
                 {
                     occupant.AssignedCharacterBuySpot = old;
-                    occupant.Transform.SetParent(old.Transform, true);
-                    occupant.Transform.TweenPosition(old.Transform.Position + new Vector3(0, 0, -1), 0.1f);
+                    SlideTo(occupant.Transform, old.Transform);
                 }
             }
         }
@@ -96,11 +88,5 @@ public class CharacterBuySpot : StoreSlot, UI.Navigation.IUnitOfferSlot
         gm.SelectedItem = null;
         gm.SelectedCharacter = unit;
         return true;
-    }
-
-    private void Take(CharacterManager unit)
-    {
-        unit.Transform.SetParent(Transform, true);
-        unit.Transform.Position = Transform.Position + new Vector3(0, 0, -1);
     }
 }

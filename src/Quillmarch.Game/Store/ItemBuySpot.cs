@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
@@ -40,7 +38,7 @@ public class ItemBuySpot : StoreSlot, UI.Navigation.IItemOfferSlot
             {
                 occupant.AssignedItemBuySpot = null;
                 occupant.AssignedHoldSpot = bench;
-                MoveTo(occupant, bench.Transform);
+                SlideTo(occupant.Transform, bench.Transform);
             }
             item.AssignedHoldSpot = null;
         }
@@ -61,14 +59,13 @@ public class ItemBuySpot : StoreSlot, UI.Navigation.IItemOfferSlot
                 if (occupant is not null)
                 {
                     occupant.AssignedItemBuySpot = old;
-                    MoveTo(occupant, old.Transform);
+                    SlideTo(occupant.Transform, old.Transform);
                 }
             }
         }
         else return;
 
-        item.Transform.SetParent(Transform, true);
-        item.Transform.Position = Transform.Position + new Vector3(0, 0, -1);
+        Seat(item.Transform);
         item.Release();
         AudioController.Instance?.PlayButtonClick();
         AssignedItem = item;
@@ -82,11 +79,5 @@ public class ItemBuySpot : StoreSlot, UI.Navigation.IItemOfferSlot
         if (AssignedItem is not { } item) return false;
         item.Interact();
         return true;
-    }
-
-    private static void MoveTo(Item card, Engine.Core.Transform place)
-    {
-        card.Transform.SetParent(place, true);
-        card.Transform.TweenPosition(place.Position + new Vector3(0, 0, -1), 0.1f);
     }
 }

@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Quillmarch.Engine.Animation;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Tweening;
 
 namespace Quillmarch.Game.Store;
 
@@ -68,4 +70,18 @@ public abstract class StoreSlot : Behaviour, IPointerEnterHandler, IPointerExitH
 
     /// <summary>Takes the slot's card as the selection; false when the slot is empty.</summary>
     protected abstract bool TakeCard();
+
+    /// <summary>Puts a card into this slot at once, just in front of it.</summary>
+    protected void Seat(Transform card)
+    {
+        card.SetParent(Transform, true);
+        card.Position = Transform.Position + new Vector3(0, 0, -1);
+    }
+
+    /// <summary>Slides a card swapped out of this slot to its new place.</summary>
+    protected static void SlideTo(Transform card, Transform place)
+    {
+        card.SetParent(place, true);
+        card.TweenPosition(place.Position + new Vector3(0, 0, -1), 0.1f);
+    }
 }
