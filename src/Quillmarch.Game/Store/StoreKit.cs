@@ -284,8 +284,7 @@ public static class StoreKit
         var frame = UnitCardKit.Sprite(go.Transform, "Under Dinger", art.GetSprite(sprite), Vector3.Zero, new Vector2(width, height), new Color(1, 1, 1, 0.6f));
         frame.SortingOrder = -9;
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, height));
-        var price = PriceTag(art, go.Transform, new Vector3(0, -height / 2, -1.5f), out _);
-        price.Transform.Parent!.GameObject.SetActive(false);
+        var price = HiddenPriceTag(art, go.Transform, new Vector3(0, -height / 2, -1.5f));
         var bound = UnitCardKit.Sprite(go.Transform, "Bound", art.GetSprite("bound-mark"), new Vector3(width / 2 - 0.03f, height / 2 - 0.03f, -1.5f));
         bound.SortingOrder = 40;
         bound.Transform.LocalScale = new Vector3(2f);
@@ -311,8 +310,7 @@ public static class StoreKit
         var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, -0.1f, 0), UnitCardKit.SmallText, Ink);
         label.GameObject.AddComponent<Localize>(l => l.Term = "store/distill");
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
-        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2, -1.5f), out _);
-        price.Transform.Parent!.GameObject.SetActive(false);
+        var price = HiddenPriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2, -1.5f));
         var backing = new GameObject("Unit Backing");
         backing.Transform.SetParent(go.Transform, false);
         go.AddComponent<Selectable>();
@@ -334,8 +332,7 @@ public static class StoreKit
         var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, 0, 0), UnitCardKit.SmallText, Dim);
         label.GameObject.AddComponent<Localize>(l => l.Term = "store/bench");
         label.Color = label.Color with { A = 0.6f };
-        var price = PriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2, -1.5f), out _);
-        price.Transform.Parent!.GameObject.SetActive(false);
+        var price = HiddenPriceTag(art, go.Transform, new Vector3(0, -SlotHeight / 2, -1.5f));
         go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotWidth, SlotHeight));
         go.AddComponent<Selectable>();
         return go.AddComponent<HoldSpot>(h =>
@@ -353,6 +350,14 @@ public static class StoreKit
         text.SortingOrder = 31;
         text.Text = "0";
         return text;
+    }
+
+    /// <summary>A price tag hidden until its slot holds something to price.</summary>
+    private static TextRenderer HiddenPriceTag(TextureAtlas art, Transform parent, Vector3 position)
+    {
+        var price = PriceTag(art, parent, position, out var square);
+        square.GameObject.SetActive(false);
+        return price;
     }
 
     private static void Caption(Transform parent, string name, string term, Vector3 position, out GameObject caption)
