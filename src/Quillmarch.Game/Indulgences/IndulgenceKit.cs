@@ -70,9 +70,7 @@ public static class IndulgenceKit
         {
             // Slot 1 sits nearest the other board, as cell 1 does.
             float x = (i - (spots.Length - 1) / 2f) * SlotSpacing * (facesRight ? -1 : 1);
-            var slot = new GameObject($"Indulgence Spot {i + 1}");
-            slot.Transform.SetParent(row.Transform, false);
-            slot.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var slot = UnitCardKit.Child(row.Transform, $"Indulgence Spot {i + 1}", new Vector3(x, 0, 0));
             var backing = UnitCardKit.Sprite(slot.Transform, "Backing", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(SlotSize, SlotSize));
             var empty = UnitCardKit.Sprite(slot.Transform, "Empty", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(SlotSize, SlotSize), Color.FromHex("#FFFFFF55"));
             empty.SortingOrder = -9;
@@ -113,9 +111,7 @@ public static class IndulgenceKit
     /// <summary>The card a slot shows while pointed at: name, trigger and description, above the slot row.</summary>
     private static (GameObject Panel, TextRenderer Description) DescriptionCard(Transform slot, TextureAtlas art)
     {
-        var panel = new GameObject("Description Panel");
-        panel.Transform.SetParent(slot, false);
-        panel.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var panel = UnitCardKit.Child(slot, "Description Panel", new Vector3(0, 0.2f, 0));
         var frame = UnitCardKit.Sprite(panel.Transform, "Frame", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(0.62f, 0.22f));
         frame.SortingLayerName = PopupLayer;
         var text = UnitCardKit.Text(panel.Transform, "Description", Vector3.Zero, UnitCardKit.SmallText, UnitCardKit.Ink);
@@ -155,15 +151,11 @@ public static class IndulgenceKit
 
     private static IndulgenceButton Button(Transform panel, TextureAtlas art, int index, Vector3 position)
     {
-        var go = new GameObject($"Indulgence Button {index + 1}");
-        go.Transform.SetParent(panel, false);
-        go.Transform.LocalPosition = position;
+        var go = UnitCardKit.Child(panel, $"Indulgence Button {index + 1}", position);
         var backing = UnitCardKit.Sprite(go.Transform, "Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(ButtonWidth, ButtonHeight));
         backing.SortingLayerName = PopupLayer;
         backing.SortingOrder = 1;
-        var icons = new GameObject("IndulgenceSprites");
-        icons.Transform.SetParent(go.Transform, false);
-        icons.Transform.LocalPosition = new Vector3(-ButtonWidth / 2 + 0.13f, 0, 0);
+        var icons = UnitCardKit.Child(go.Transform, "IndulgenceSprites", new Vector3(-ButtonWidth / 2 + 0.13f, 0, 0));
         var name = UnitCardKit.Text(go.Transform, "Name", new Vector3(0.09f, 0.11f, 0), UnitCardKit.LargeText, Gold);
         name.SortingLayerName = PopupLayer;
         name.SortingOrder = 3;

@@ -237,9 +237,7 @@ public static class StoreKit
         var name = UnitCardKit.Text(root.Transform, "Name", new Vector3(0, 0.085f, 0), UnitCardKit.SmallText, Ink);
         name.RectSize = new Vector2(ItemWidth - 0.02f, 2 * UnitCardKit.SmallText);
         name.WordWrap = true;
-        var sprites = new GameObject("Sprites");
-        sprites.Transform.SetParent(root.Transform, false);
-        sprites.Transform.LocalPosition = new Vector3(0, -0.035f, 0);
+        var sprites = UnitCardKit.Child(root.Transform, "Sprites", new Vector3(0, -0.035f, 0));
         root.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(ItemWidth, ItemHeight));
         root.AddComponent<Item>(i =>
         {
@@ -262,7 +260,7 @@ public static class StoreKit
 
     private static (GameObject Root, TextRenderer Count, SpriteRenderer Gem) EssenceDisplay(TextureAtlas art, Transform parent, Vector3 position)
     {
-        var root = Child(parent, "Essence Display", position);
+        var root = UnitCardKit.Child(parent, "Essence Display", position);
         var panel = UnitCardKit.Sprite(root.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(EssenceWidth, SlotHeight));
         panel.SortingLayerName = "UI";
         var holder = new GameObject("Count Holder");
@@ -280,7 +278,7 @@ public static class StoreKit
 
     private static T Slot<T>(TextureAtlas art, Transform parent, string name, string sprite, Vector3 position, float width, float height) where T : StoreSlot, new()
     {
-        var go = Child(parent, name, position);
+        var go = UnitCardKit.Child(parent, name, position);
         var frame = UnitCardKit.Sprite(go.Transform, "Under Dinger", art.GetSprite(sprite), Vector3.Zero, new Vector2(width, height), new Color(1, 1, 1, 0.6f));
         frame.SortingOrder = -9;
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, height));
@@ -303,7 +301,7 @@ public static class StoreKit
 
     private static DistillSpot DistillSlot(TextureAtlas art, Transform parent, Vector3 position)
     {
-        var go = Child(parent, "Distill Slot", position);
+        var go = UnitCardKit.Child(parent, "Distill Slot", position);
         var frame = UnitCardKit.Sprite(go.Transform, "Frame", art.GetSprite("distill-slot"), Vector3.Zero, new Vector2(SlotWidth, SlotHeight));
         frame.SortingOrder = -9;
         UnitCardKit.Sprite(go.Transform, "Mark", art.GetSprite("distill-mark"), new Vector3(0, 0.035f, 0)).Transform.LocalScale = new Vector3(2f);
@@ -327,7 +325,7 @@ public static class StoreKit
 
     private static HoldSpot BenchSlot(TextureAtlas art, Transform parent, Vector3 position)
     {
-        var go = Child(parent, "Bench Slot 1", position);
+        var go = UnitCardKit.Child(parent, "Bench Slot 1", position);
         UnitCardKit.Sprite(go.Transform, "Frame", art.GetSprite("store-slot"), Vector3.Zero, new Vector2(SlotWidth, SlotHeight), new Color(1, 1, 1, 0.6f)).SortingOrder = -9;
         var label = UnitCardKit.Text(go.Transform, "Label", new Vector3(0, 0, 0), UnitCardKit.SmallText, Dim);
         label.GameObject.AddComponent<Localize>(l => l.Term = "store/bench");
@@ -369,7 +367,7 @@ public static class StoreKit
 
     private static T PushButton<T>(TextureAtlas art, Transform parent, string name, string term, Vector3 position, Vector2 size) where T : StorePushButton, new()
     {
-        var go = Child(parent, name, position);
+        var go = UnitCardKit.Child(parent, name, position);
         var sprite = go.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = art.GetSprite("candle-button");
@@ -394,7 +392,7 @@ public static class StoreKit
     private static T PlainButton<T>(TextureAtlas art, Transform parent, string name, string? term, Vector3 position, Vector2 size, out TextRenderer label)
         where T : Engine.Core.Behaviour, new()
     {
-        var go = Child(parent, name, position);
+        var go = UnitCardKit.Child(parent, name, position);
         var visual = new GameObject("Visual");
         visual.Transform.SetParent(go.Transform, false);
         UnitCardKit.Sprite(visual.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, size);
@@ -408,14 +406,6 @@ public static class StoreKit
         go.AddComponent<BoxCollider2D>(c => c.Size = size);
         go.AddComponent<Selectable>();
         return go.AddComponent<T>();
-    }
-
-    private static GameObject Child(Transform parent, string name, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = position;
-        return go;
     }
 
     private static GameObject VisualOf(Component button) => button.Transform.Find("Visual")!.GameObject;

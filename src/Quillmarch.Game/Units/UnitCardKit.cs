@@ -56,9 +56,7 @@ public static class UnitCardKit
                 pip.SortingOrder = 2;
                 pips[i] = pip.GameObject;
             }
-            var portraits = new GameObject("Portraits");
-            portraits.Transform.SetParent(root.Transform, false);
-            portraits.Transform.LocalPosition = new Vector3(0, -0.006f, 0);
+            var portraits = Child(root.Transform, "Portraits", new Vector3(0, -0.006f, 0));
             var shade = Sprite(root.Transform, "Will Die", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#C4563A66"));
             shade.Transform.LocalScale = inner.Transform.LocalScale;
             var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-PlateX, BottomRowY, 0), Dark);
@@ -73,9 +71,7 @@ public static class UnitCardKit
                 icons.Transform.LocalScale = new Vector3(SlotIconScale / SlotScale);
                 slots[i] = slot.GameObject;
             }
-            var lockVisual = new GameObject("Locked In Place");
-            lockVisual.Transform.SetParent(root.Transform, false);
-            lockVisual.Transform.LocalPosition = new Vector3(0.118f, 0.128f, 0);
+            var lockVisual = Child(root.Transform, "Locked In Place", new Vector3(0.118f, 0.128f, 0));
             var lockPicture = Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
             var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(0.108f, 0.128f, 0), null, Color.FromHex("#C4563A"));
@@ -86,9 +82,7 @@ public static class UnitCardKit
             var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
             var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), new Vector2(0.13f, 0.065f));
             var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, LargeText, Color.FromHex("#FFF4C8"));
-            var aim = new GameObject("Damage Aim");
-            aim.Transform.SetParent(root.Transform, false);
-            aim.Transform.LocalPosition = new Vector3(PlateX, BottomRowY, 0);
+            var aim = Child(root.Transform, "Damage Aim", new Vector3(PlateX, BottomRowY, 0));
 
             root.AddComponent<Engine.Physics2D.BoxCollider2D>(b => b.Size = new Vector2(Width, Height));
             root.AddComponent<CharacterManager>(c =>
@@ -146,9 +140,7 @@ public static class UnitCardKit
         var lines = new List<LineRenderer>();
         foreach (float x in new[] { -0.02f, 0.02f })
         {
-            var go = new GameObject("Line");
-            go.Transform.SetParent(group.Transform, false);
-            go.Transform.LocalPosition = new Vector3(x, 0.03f, 0);
+            var go = Child(group.Transform, "Line", new Vector3(x, 0.03f, 0));
             lines.Add(go.AddComponent<LineRenderer>(l =>
             {
                 l.Width = 0.006f;
@@ -181,12 +173,18 @@ public static class UnitCardKit
         return Text(plate.Transform, name, new Vector3(0, 0.002f, 0), LargeText / PlateScale, ink);
     }
 
-    public static SpriteRenderer Sprite(Transform? parent, string name, Sprite sprite, Vector3 position, Vector2? size = null, Color? color = null)
+    /// <summary>An empty object at <paramref name="position"/> under <paramref name="parent"/> (in the world without one).</summary>
+    public static GameObject Child(Transform? parent, string name, Vector3 position)
     {
         var go = new GameObject(name);
         if (parent is not null) go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = position;
-        return go.AddComponent<SpriteRenderer>(s =>
+        return go;
+    }
+
+    public static SpriteRenderer Sprite(Transform? parent, string name, Sprite sprite, Vector3 position, Vector2? size = null, Color? color = null)
+    {
+        return Child(parent, name, position).AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = sprite;
             if (size is { } sliced)
@@ -201,10 +199,7 @@ public static class UnitCardKit
     /// <summary>A centred text at <paramref name="position"/> under <paramref name="parent"/> (in the world without one).</summary>
     public static TextRenderer Text(Transform? parent, string name, Vector3 position, float size, Color color)
     {
-        var go = new GameObject(name);
-        if (parent is not null) go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = position;
-        return go.AddComponent<TextRenderer>(t =>
+        return Child(parent, name, position).AddComponent<TextRenderer>(t =>
         {
             t.FontSize = size;
             t.Color = color;
