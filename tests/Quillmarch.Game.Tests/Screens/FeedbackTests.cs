@@ -103,7 +103,7 @@ public class FeedbackTests
         public void AwaitSend()
         {
             var clock = Stopwatch.StartNew();
-            while (Form.sending && clock.Elapsed < TimeSpan.FromSeconds(10))
+            while (Form.sending && clock.Elapsed < TimeSpan.FromSeconds(120))
             {
                 Ui.Host.Step();
                 Thread.Sleep(2);

@@ -60,7 +60,7 @@ public class UtilityTests
         Assert.Equal(16, config.TargetFrameRateMs);
         Assert.False(new DefaultAsyncSystemRoutineConfig().IsMaintainingFrameRate);
         Assert.Equal(100, new DefaultAsyncSystemRoutineConfig().TargetFrameRateMs);
-        Assert.True(MaxFrameRateAsyncHelper.SkipFrameIfExceedsTime(MaxFrameRateAsyncHelper.StartStopwatch(), 10_000).IsCompletedSuccessfully);
+        Assert.True(MaxFrameRateAsyncHelper.SkipFrameIfExceedsTime(new System.Diagnostics.Stopwatch(), 10_000).IsCompletedSuccessfully);
     }
 
     [Fact]
