@@ -84,13 +84,22 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Written on quit during preparation: the enemy board as it stands and the player's board, so the level comes back as it was.</summary>
+    /// <summary>Written on quit during preparation, so the level comes back as it was.</summary>
     protected override void OnApplicationQuit()
     {
-        if (!PlaysRun || CurrentPhase != Data.GamePhase.Store || !PreparationDone) return;
+        if (SaveRunForLeaving()) Application.AddQuitBlocker(BetterPrefs.PendingWrites());
+    }
+
+    /// <summary>
+    /// During preparation, saves the enemy board as it stands and the player's board into the run record and writes the
+    /// progress file; outside it (in battle) nothing is saved. True when it saved.
+    /// </summary>
+    public bool SaveRunForLeaving()
+    {
+        if (!PlaysRun || CurrentPhase != Data.GamePhase.Store || !PreparationDone) return false;
         if (EnemyGrid is { } enemy) GameDataManager.SaveGridCharacterData(new BoardSnapshot(enemy), GameDataManager.RunEnemyTeamDataKey, false);
         // Written here as well: the progress file may already have been written by another quit handler.
         if (PlayerGrid is { } player) GameDataManager.SaveGridCharacterData(new BoardSnapshot(player), GameDataManager.GameDataKey, true);
-        Application.AddQuitBlocker(BetterPrefs.PendingWrites());
+        return true;
     }
 }

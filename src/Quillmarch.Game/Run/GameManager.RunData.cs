@@ -5,6 +5,7 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Screens;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Run;
@@ -65,9 +66,17 @@ public partial class GameManager
             ShowCorrectNumberOfLives(false).Forget(this);
             return;
         }
-        if (isNewRun) await AnimateIn(true);
-        else await ShowCorrectNumberOfLives(false);
+        if (isNewRun)
+        {
+            await AnimateIn(true);
+            return;
+        }
+        await ShowCorrectNumberOfLives(false);
+        if (r >= FinalAnnouncementFromRank && FinalAnnouncement.Instance is { } announcement) await announcement.DoFinalAnnouncement();
     }
+
+    /// <summary>The rank degree from which a continued level announces a last candle.</summary>
+    public const int FinalAnnouncementFromRank = 10;
 
     private SerializedGameData CreateRun(int r, List<string> ids)
     {

@@ -108,7 +108,7 @@ public sealed partial class HeadlessRuns
             var gm = GameManager.Instance;
             if (gm.IsAlive()) PlayPreparation(gm);
             if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy) gm.StartBattle().Forget(gm);
-            if (EndOfBattleDisplay.Instance is { IsShown: true } display)
+            if (EndOfBattleDisplay.Instance is { Shown: true } display)
             {
                 display.clicked = true;
                 // After an honourable victory the player goes on in endless mode: the game scene opens again.

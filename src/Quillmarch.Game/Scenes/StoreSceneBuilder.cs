@@ -101,7 +101,9 @@ public static class StoreSceneBuilder
             .GameObject.AddComponent<Localize>(l => l.Term = "label/round");
 
         var (advance, paceControls) = BuildControls(art);
-        var display = BuildEndOfBattle(art);
+        var display = EndOfBattleOverlay.BuildDisplay();
+        EndOfBattleOverlay.BuildAnnouncement();
+        LeaveRunControls.Build();
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
@@ -240,24 +242,5 @@ public static class StoreSceneBuilder
         check.SortingLayerName = "UI";
         go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, 0.08f));
         return (go, check.GameObject);
-    }
-
-    private static EndOfBattleDisplay BuildEndOfBattle(TextureAtlas art)
-    {
-        var panel = new GameObject("End Of Battle");
-        panel.Transform.Position = new Vector3(0, 0.05f, 0);
-        UnitCardKit.Sprite(panel.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(1.3f, 0.5f)).SortingLayerName = "Popup";
-        var title = UnitCardKit.Text(panel.Transform, "Title", new Vector3(0, 0.08f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
-        title.SortingLayerName = "Popup";
-        title.SortingOrder = 1;
-        var wins = UnitCardKit.Text(panel.Transform, "Wins", new Vector3(0, -0.08f, 0), UnitCardKit.LargeText, UnitCardKit.Ink);
-        wins.SortingLayerName = "Popup";
-        wins.SortingOrder = 1;
-        return new GameObject("End Of Battle Display").AddComponent<EndOfBattleDisplay>(d =>
-        {
-            d.Panel = panel;
-            d.Title = title;
-            d.WinsText = wins;
-        });
     }
 }
