@@ -24,6 +24,7 @@ internal sealed class Lifecycle
     private bool _startsPending;
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
+    private int _destroyedInFullList;
     private long _nextSequence;
     // While Start runs: the first sequence number registered after the walk began, and the walk's position.
     private bool _walkingStarts;
@@ -240,8 +241,10 @@ internal sealed class Lifecycle
     private static void MarkTree(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.Components) c.IsDestroyed = true;
-        foreach (var child in go.Transform.Children) MarkTree(child.GameObject);
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkTree(children[i].GameObject);
     }
 
     public void FlushDestroyed()
@@ -272,7 +275,12 @@ internal sealed class Lifecycle
         }
         if (_hasDestroyedBehaviours)
         {
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            // The full list is only walked at quit, which skips the destroyed: it is compacted once they are half of it.
+            if (_destroyedInFullList * 2 > _behaviours.Count)
+            {
+                _behaviours.RemoveAll(static b => b.IsDestroyed);
+                _destroyedInFullList = 0;
+            }
             DropFromStartQueue();
             _updaters.RemoveAll(static b => b.IsDestroyed);
             _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
@@ -291,6 +299,7 @@ internal sealed class Lifecycle
     private void TearDown(Behaviour b)
     {
         _hasDestroyedBehaviours = true;
+        _destroyedInFullList++;
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
