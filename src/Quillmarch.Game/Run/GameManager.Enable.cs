@@ -84,6 +84,9 @@ public partial class GameManager
         }
     }
 
+    /// <summary>Set once the ended run has been settled (award stored, record deleted); a quit then writes nothing of it.</summary>
+    public bool RunSettled;
+
     /// <summary>Written on quit during preparation, so the level comes back as it was.</summary>
     protected override void OnApplicationQuit()
     {
@@ -97,6 +100,8 @@ public partial class GameManager
     public bool SaveRunForLeaving()
     {
         if (!PlaysRun || CurrentPhase != Data.GamePhase.Store || !PreparationDone) return false;
+        // An ended run was settled and its record deleted: writing the boards back would bring it back.
+        if (RunSettled) return false;
         if (EnemyGrid is { } enemy) GameDataManager.SaveGridCharacterData(new BoardSnapshot(enemy), GameDataManager.RunEnemyTeamDataKey, false);
         // Written here as well: the progress file may already have been written by another quit handler.
         if (PlayerGrid is { } player) GameDataManager.SaveGridCharacterData(new BoardSnapshot(player), GameDataManager.GameDataKey, true);

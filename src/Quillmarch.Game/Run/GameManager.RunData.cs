@@ -96,11 +96,13 @@ public partial class GameManager
             FinalGridCharacterAndIndulgenceDatasByLevel = [new GridCharacterAndIndulgenceData()],
             AvailableCharacterIdsForThisRun = UnitPool(r, random),
             AvailableItemIdsForThisRun = Pool(ItemDatabase.Items, static t => t.Id, static t => t.IsLockedInCompendium,
-                static t => t.WasJustUnlocked || t.Id == ItemId.MovementAllower, static t => t.DeleteJustUnlocked(), ITEM_DRAFT_POOL_MAX, random),
+                static t => t.WasJustUnlocked || t.Id == ItemId.MovementAllower, ITEM_DRAFT_POOL_MAX, random),
             AvailableIndulgenceIdsForThisRun = Pool(IndulgenceDatabase.Indulgences.Reverse(), static t => t.Id, static t => t.IsLockedInCompendium,
-                static t => t.WasJustUnlocked, static t => t.DeleteJustUnlocked(), INDULGENCE_DRAFT_POOL_MAX, random),
+                static t => t.WasJustUnlocked, INDULGENCE_DRAFT_POOL_MAX, random),
             EnemyTeamSetIdLevel = 0,
         };
+        // The marks have done their work: the pools took the content just unlocked, the last reveal showed it.
+        Data.Compendium.DeleteAllJustUnlocked();
         if (IsRevisingEnemyTeam) record.EnemyTeamSetId = RevisingId;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Starting a run on rank degree id {0} against {1}", r, record.EnemyTeamSetId));
         record.StoreActionsByLevel.Add(new StoreActionsForLevel());
@@ -122,16 +124,15 @@ public partial class GameManager
             : PlayerCharacterDatabase.Characters;
         if (r >= U.SERPENTS_ARENA_RANK) candidates = candidates.Concat(EnemyCharacterDatabase.Characters);
         if (!IsMakingEnemyTeams) candidates = candidates.Where(static t => !ExcludedFromPlayerPool.Contains(t.Id));
-        return Pool(candidates, static t => t.Id, static t => t.IsLockedInCompendium, static t => t.WasJustUnlocked,
-            static t => t.DeleteJustUnlocked(), UNIT_DRAFT_POOL_MAX, random);
+        return Pool(candidates, static t => t.Id, static t => t.IsLockedInCompendium, static t => t.WasJustUnlocked, UNIT_DRAFT_POOL_MAX, random);
     }
 
     /// <summary>
-    /// A run's pool: unlocked templates in order, those that go straight in first (their just-unlocked mark removed),
+    /// A run's pool: unlocked templates in order, those that go straight in first,
     /// then the rest in a random order while the pool holds fewer than <paramref name="max"/>.
     /// </summary>
     private static List<TId> Pool<T, TId>(IEnumerable<T> templates, Func<T, TId> id, Func<T, bool> locked, Func<T, bool> straightIn,
-        Action<T> clearMark, int max, Random random)
+        int max, Random random)
     {
         var pool = new List<TId>();
         var rest = new List<TId>();
@@ -141,7 +142,6 @@ public partial class GameManager
             if (straightIn(template))
             {
                 pool.Add(id(template));
-                clearMark(template);
             }
             else rest.Add(id(template));
         }
@@ -163,6 +163,8 @@ public partial class GameManager
             record.EnemyTeamSetId = DrawEnemyTeamSetId(ids, r);
             record.EnemyTeamSetIdLevel = record.Level;
         }
+        // The marks have done their work: the pools took the content just unlocked, the last reveal showed it.
+        Data.Compendium.DeleteAllJustUnlocked();
         if (IsRevisingEnemyTeam) record.EnemyTeamSetId = RevisingId;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Continuing a run on rank degree id {0} level {1} against {2}", r, record.Level + 1, record.EnemyTeamSetId));
         // Wins past 8 are only weird while the run has not gone past an honourable victory into endless mode.

@@ -63,6 +63,8 @@ public static class StoreSceneBuilder
         var art = SceneKit.CandleWallScene();
         Art();
         var databases = Databases;
+        // First in the scene, so the goals are open from the scene's first update.
+        new GameObject("Attainments").AddComponent<Screens.Attainments.AttainmentsController>();
         var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
         var card = UnitCardKit.Card(art);
 
@@ -122,6 +124,7 @@ public static class StoreSceneBuilder
         BuildStores(art, card, player, enemy);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
         BuildRunDisplay(art, manager, advance);
+        RunEndPanel.Build(art, card, databases, manager.HeaderObject);
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
         if (manager.PlaysRun && manager.BattleControls is { } controls)
             foreach (var control in paceControls) control.Transform.SetParent(controls.Transform, true);
