@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
-using Newtonsoft.Json;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Board;
@@ -23,45 +20,33 @@ if (options is null)
 var stdout = Console.Out;
 // The log writes its information lines to standard output; they go to standard error so the summary stays last.
 Console.SetOut(Console.Error);
-using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
-BetterPrefs.TableStore = new MemoryPrefsTableStore();
-host.RunTask(BetterPrefs.Load());
-var databases = GameDatabases.Load();
 
-using var log = new CaptureLogSink();
-var trace = new List<string>();
-int wins = 0, losses = 0, draws = 0, capped = 0, battleCount = 0;
-int runs = 0, levels = 0, runWins = 0, runLosses = 0, stuck = 0;
-void Count(BattleOutcome? outcome)
+var authoring = options.Command == "record" ? new TeamAuthoring(MakingEnemyTeams: true, TeamFolder: options.TeamFolder) : TeamAuthoring.Off;
+if (options.Slice is { } slice)
 {
-    battleCount++;
-    switch (outcome)
-    {
-        case BattleOutcome.Win: wins++; break;
-        case BattleOutcome.Lose: losses++; break;
-        case BattleOutcome.Draw: draws++; break;
-    }
+    // A worker: its slice of the runs, one report a line.
+    Workers.Report(stdout, RunBatch.Play(options.Rank, options.Seed, slice.First, slice.Count, authoring));
+    return 0;
 }
+
+var summary = new Summary();
 var clock = Stopwatch.StartNew();
+Dictionary<string, object>? extra = null;
 if (options.Command == "play")
 {
-    var player = new HeadlessRuns(host, options.Rank);
-    for (int i = 0; i < options.Runs; i++)
-    {
-        var result = player.Play(unchecked(options.Seed + i));
-        runs++;
-        levels += result.Battles.Count;
-        foreach (var outcome in result.Battles) Count(outcome);
-        if (result.Stuck) stuck++;
-        else if (result.Won) runWins++;
-        else runLosses++;
-        trace.Add("run " + i.ToString(CultureInfo.InvariantCulture));
-        trace.AddRange(result.Lines);
-        trace.AddRange(result.Battles.Select(static o => "outcome " + o));
-    }
+    foreach (var run in Workers.Play("play", options.Rank, options.Seed, 0, options.Runs, options.Jobs, authoring)) summary.Add(run);
+}
+else if (options.Command == "record")
+{
+    extra = RecordCommand.Run(options, summary);
 }
 else
 {
+    using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
+    BetterPrefs.TableStore = new MemoryPrefsTableStore();
+    host.RunTask(BetterPrefs.Load());
+    var databases = GameDatabases.Load();
+    using var log = new CaptureLogSink();
     var requests = new List<BattleRequest>();
     try
     {
@@ -86,33 +71,14 @@ else
     foreach (var request in requests)
     {
         var result = battles.Fight(request);
-        trace.AddRange(result.Lines);
-        if (result.Capped) capped++;
-        Count(result.Outcome);
+        summary.Trace.AddRange(result.Lines);
+        if (result.Capped) summary.Capped++;
+        summary.Count(result.Outcome);
     }
+    summary.Exceptions = log.Errors.Count(static e => e.Message != "QMERROR");
 }
 clock.Stop();
 
-if (options.Trace is { } tracePath) File.WriteAllLines(tracePath, trace, new UTF8Encoding(false));
-var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", trace)))).ToLowerInvariant()[..16];
-var summary = new Dictionary<string, object>
-{
-    ["wins"] = wins,
-    ["losses"] = losses,
-    ["draws"] = draws,
-    ["capped"] = capped,
-    ["exceptions"] = log.Errors.Count(static e => e.Message != "QMERROR"),
-    ["battles"] = battleCount,
-    ["battlesPerSecond"] = Math.Round(battleCount / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
-    ["traceHash"] = hash,
-};
-if (options.Command == "play")
-{
-    summary["runs"] = runs;
-    summary["levels"] = levels;
-    summary["runWins"] = runWins;
-    summary["runLosses"] = runLosses;
-    summary["stuck"] = stuck;
-}
-stdout.WriteLine(JsonConvert.SerializeObject(summary));
+if (options.Trace is { } tracePath) File.WriteAllLines(tracePath, summary.Trace, new UTF8Encoding(false));
+stdout.WriteLine(summary.ToJson(clock.Elapsed.TotalSeconds, options.Command is "play" or "record", extra));
 return 0;

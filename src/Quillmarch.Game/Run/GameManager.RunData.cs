@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quillmarch.Engine.Async;
-using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
@@ -26,7 +25,7 @@ public partial class GameManager
     /// </summary>
     public static List<string> EnemyTeamIds(int rankDegree)
     {
-        if (!ContentFiles.TryLoadText(EnemyTeamIdsPath(rankDegree), out var text)) return [];
+        if (!TeamAuthoring.Current.TryLoadTeamText(EnemyTeamIdsPath(rankDegree), out var text)) return [];
         return [.. text.Trim().Split('\n').Select(static l => l.Trim().Trim('\r', '\n')).Where(static l => l.Length > 0)];
     }
 

@@ -13,7 +13,11 @@ using Quillmarch.Game.Screens;
 namespace Quillmarch.Game.Run;
 
 /// <summary>What one whole run came to: its battles' outcomes in order, whether it ended, whether it reached a victory, and its lines.</summary>
-public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended, bool Won, IReadOnlyList<string> Lines, bool Stuck);
+public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended, bool Won, IReadOnlyList<string> Lines, bool Stuck)
+{
+    /// <summary>While recording: the team-set id (the run's id) and the run record of each level, as the game reads them.</summary>
+    public RecordedTeamSet? Recorded { get; init; }
+}
 
 /// <summary>
 /// Plays whole runs of the game scene on a headless host at the highest pace, playing the player's part: the
@@ -32,6 +36,7 @@ public sealed partial class HeadlessRuns
     private readonly int _rankDegree;
     private bool _levelOver;
     private bool _runOver;
+    private RunRecorder? _recorder;
 
     public HeadlessRuns(HeadlessHost host, int rankDegree)
     {
@@ -41,9 +46,16 @@ public sealed partial class HeadlessRuns
         GameScenes.Register();
     }
 
-    /// <summary>Plays one run from its creation to its end, seeded by <paramref name="seed"/>.</summary>
+    /// <summary>The switches and team folder every level of a run is built with; recording when it makes enemy teams.</summary>
+    public TeamAuthoring Authoring { get; init; } = TeamAuthoring.Off;
+
+    /// <summary>Plays one run from its creation to its end on a fresh profile, seeded by <paramref name="seed"/>.</summary>
     public RunResult Play(int seed)
     {
+        // Every run starts from a new profile, so a run's outcome depends only on its seed, not on the runs before it.
+        BetterPrefs.DeleteAll();
+        TeamAuthoring.Current = Authoring;
+        _recorder = Authoring.MakingEnemyTeams ? new RunRecorder() : null;
         BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, _rankDegree);
         BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         BetterPrefs.SetString("tutorialDone", "done");
@@ -66,6 +78,7 @@ public sealed partial class HeadlessRuns
             _runOver = false;
             for (int level = 0; level < MostLevels && !_runOver; level++)
             {
+                if (_recorder is { } recorder && !recorder.BeforeLevel(level)) break;
                 if (!PlayLevel())
                 {
                     stuck = true;
@@ -78,10 +91,11 @@ public sealed partial class HeadlessRuns
         {
             GridManager.LineShown -= OnLine;
             GridManager.BattleDecided -= OnDecided;
+            TeamAuthoring.Current = TeamAuthoring.Off;
         }
         // A run is won once its wins reach an honourable victory (a total victory below the real rituals).
         bool won = GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES * GameManager.LIFE_SETS_FOR_NORMAL_VICTORY;
-        return new RunResult(battles, _runOver, won, lines, stuck);
+        return new RunResult(battles, _runOver, won, lines, stuck) { Recorded = _recorder?.Finish() };
     }
 
     /// <summary>The level as it was fought: its number, the run's counts, the enemy's team set and both boards' units and indulgences.</summary>
@@ -107,7 +121,11 @@ public sealed partial class HeadlessRuns
             if (_levelOver || _runOver) return true;
             var gm = GameManager.Instance;
             if (gm.IsAlive()) PlayPreparation(gm);
-            if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy) gm.StartBattle().Forget(gm);
+            if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy)
+            {
+                _recorder?.BattleStarting();
+                gm.StartBattle().Forget(gm);
+            }
             if (EndOfBattleDisplay.Instance is { Shown: true } display)
             {
                 display.clicked = true;

@@ -96,6 +96,9 @@ public static class StoreSceneBuilder
             g.IndulgenceDatabase = databases.Indulgences;
             g.CurseDatabase = databases.Curses;
             g.PlaysRun = BattleDirector.Pending is null;
+            g.IsMakingEnemyTeams = TeamAuthoring.Current.MakingEnemyTeams;
+            g.IsRevisingEnemyTeam = TeamAuthoring.Current.RevisingEnemyTeam;
+            g.RevisingId = TeamAuthoring.Current.RevisingId;
         });
 
         var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.48f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));

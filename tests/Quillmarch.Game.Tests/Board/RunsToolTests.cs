@@ -15,6 +15,11 @@ public class RunsToolTests
         { ["battles", "--count", "x"], "needs a whole number" },
         { ["battles", "--count", "2", "--trace", "t.txt"], "is not one of battles's" },
         { ["battle", "--player"], "needs a value" },
+        { ["play", "--runs", "4", "--jobs", "3"], null },
+        { ["play", "--runs", "4", "--jobs", "0"], "--jobs needs 1 or more" },
+        { ["record", "--rank", "9", "--teams", "20", "--out", "d", "--seed", "2"], null },
+        { ["record", "--rank", "9", "--teams", "20"], "record needs --rank R" },
+        { ["play", "--runs", "4", "--worker", "2"], "needs FIRST:COUNT" },
     };
 
     [Theory]
