@@ -15,7 +15,7 @@ internal static class BenchmarkWindow
     {
         if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException($"The {title} needs a display (run it under xvfb-run).");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(Width, Height, title);
+        if (!WindowOpener.Open(Width, Height, title)) throw new InvalidOperationException($"The window of the {title} could not be opened.");
         RL.SetTargetFPS(0);
     }
 

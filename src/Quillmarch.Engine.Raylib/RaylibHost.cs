@@ -74,7 +74,11 @@ public sealed class RaylibHost : IDisposable
         }
 
         using var signals = new QuitSignals();
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            Log.Error("The window could not be opened.");
+            return 3;
+        }
         try
         {
             Runtime.Scenes.LoadScene(firstScene);
@@ -104,11 +108,11 @@ public sealed class RaylibHost : IDisposable
     public (int Width, int Height, byte[] Rgba) CaptureGameScreen() =>
         _renderer?.CaptureGameScreen() ?? throw new InvalidOperationException("The window is not open.");
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(_options.ScreenWidth, _options.ScreenHeight, _options.Title);
+        if (!WindowOpener.Open(_options.ScreenWidth, _options.ScreenHeight, _options.Title)) return false;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
         _platform.WindowOpen = true;
@@ -117,6 +121,7 @@ public sealed class RaylibHost : IDisposable
         _input = new RaylibInput(Runtime.Input, p => _renderer.WindowToGame(p, RL.GetScreenWidth(), RL.GetScreenHeight()));
         _audio = new RaylibAudioOutput(Runtime.Audio);
         _audio.Start();
+        return true;
     }
 
     private void CloseWindow()

@@ -7,6 +7,8 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    // This object's flag and every parent's, kept as they change so that asking costs no walk up the tree.
+    private bool _hierarchyActive = true;
     private string _tag = "Untagged";
 
     /// <summary>Creates an empty object at the root of the active scene.</summary>
@@ -44,18 +46,17 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => !IsDestroyed && _hierarchyActive;
+
+    /// <summary>Brings the kept activity up to date after this object's own flag or its parent changed, and below it
+    /// where it changed. (A destroyed object marks its whole tree, and one put under it later reads its parent as off.)</summary>
+    internal void RefreshHierarchyActive()
     {
-        get
-        {
-            for (var go = this; ;)
-            {
-                if (go.IsDestroyed || !go._activeSelf) return false;
-                var parent = go.Transform.Parent;
-                if (parent is null) return true;
-                go = parent.GameObject;
-            }
-        }
+        bool value = _activeSelf && (Transform.Parent is not { } parent || parent.GameObject.ActiveInHierarchy);
+        if (value == _hierarchyActive) return;
+        _hierarchyActive = value;
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshHierarchyActive();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -68,6 +69,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshHierarchyActive();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Runtime.Current.Lifecycle.HierarchyActivationChanged(this, isActive);
     }

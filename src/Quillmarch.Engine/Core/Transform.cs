@@ -116,6 +116,7 @@ public sealed class Transform : Component
             parent._children.Add(this);
             if (parent.GameObject.Scene != GameObject.Scene) MoveToScene(this, parent.GameObject.Scene);
         }
+        GameObject.RefreshHierarchyActive();
 
         if (worldPositionStays)
         {

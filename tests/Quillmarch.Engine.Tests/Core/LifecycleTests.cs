@@ -204,6 +204,44 @@ public class LifecycleTests
         Assert.Equal(3, calls.Count);
     }
 
+    [Fact]
+    public void Activity_in_the_hierarchy_follows_own_flags_parents_moves_and_destruction()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.SetActive(false);
+        root.SetActive(true);
+        Assert.True(mid.ActiveInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
+        leaf.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        // Moved under an inactive object and back out again.
+        var off = new GameObject("off");
+        off.SetActive(false);
+        mid.Transform.SetParent(off.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        mid.Transform.SetParent(null);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        // Under a destroyed object, a child put there afterwards reads as inactive too.
+        EngineObject.Destroy(root);
+        var late = new GameObject("late");
+        late.Transform.SetParent(root.Transform);
+        Assert.False(late.ActiveInHierarchy);
+        late.SetActive(false);
+        late.SetActive(true);
+        Assert.False(late.ActiveInHierarchy);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

@@ -33,7 +33,7 @@ internal sealed class HiddenWindow : IDisposable
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(width, height, title);
+        if (!WindowOpener.Open(width, height, title)) throw new InvalidOperationException("The test window could not be opened.");
     }
 
     public void Dispose() => RL.CloseWindow();
