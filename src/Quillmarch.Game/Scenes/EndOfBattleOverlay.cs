@@ -23,7 +23,7 @@ internal static class EndOfBattleOverlay
     private static TextureAtlas Art()
     {
         var atlas = SceneKit.Art();
-        if (!atlas.TryGetSprite("band", out _)) atlas.AddRange(PixelArt.Parse(ContentFiles.LoadText(ArtFile) ?? "", ArtFile));
+        if (!atlas.TryGetSprite("rock-left", out _)) atlas.AddRange(PixelArt.Parse(ContentFiles.LoadText(ArtFile) ?? "", ArtFile));
         return atlas;
     }
 
@@ -40,27 +40,27 @@ internal static class EndOfBattleOverlay
         darkener.Size = new Vector2(View.X, View.Y);
         var t = root.Transform;
 
-        // The band grows from a thin line to its full height; its holder gives the one-pixel-high sprite the view's width.
-        var holder = MetaKit.Child(t, "Band Holder", new Vector3(0, 0.05f, 0));
-        holder.Transform.LocalScale = new Vector3(11.3f, 6.2f, 1f);
-        var band = Sprite(holder.Transform, "Backing", art.GetSprite("band"), Vector3.Zero, 1, Color.White with { A = 0.85f });
-        band.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+        // The band grows from a thin line to its full height: sized so that the display's final scale spans the view.
+        var band = Sprite(t, "Backing", art.GetSprite("pixel"), new Vector3(0, 0.05f, 0), 1, Color.Black with { A = 0.7f });
+        band.DrawMode = SpriteDrawMode.Sliced;
+        band.Size = new Vector2(View.X / EndOfBattleDisplay.BackingScale.X, 0.5f);
+        band.Transform.LocalScale = new Vector3(EndOfBattleDisplay.BackingScale.X, 0.1f, 1f);
 
-        var rocks = MetaKit.Child(t, "Rock Backing", new Vector3(0, 0.14f, 0));
-        rocks.Transform.LocalScale = new Vector3(2.4f, 2.4f, 1f);
+        var rocks = MetaKit.Child(t, "Rock Backing", new Vector3(0, 0.19f, 0));
+        rocks.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         var left = Sprite(rocks.Transform, "Left", art.GetSprite("rock-left"), Vector3.Zero, 2);
         var right = Sprite(rocks.Transform, "Right", art.GetSprite("rock-right"), Vector3.Zero, 2);
         var dustLeft = Sprite(t, "Dust Left", art.GetSprite("dust"), new Vector3(-1.5f, 0.05f, 0), 2).GameObject;
         var dustRight = Sprite(t, "Dust Right", art.GetSprite("dust"), new Vector3(1.5f, 0.05f, 0), 2).GameObject;
         foreach (var dust in new[] { dustLeft, dustRight }) dust.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var vine = Sprite(t, "Vine", art.GetSprite("vine"), new Vector3(-0.9f, 0.55f, 0), 2).GameObject;
-        vine.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var vine = Sprite(t, "Vine", art.GetSprite("vine"), new Vector3(-1.25f, 0.52f, 0), 2).GameObject;
+        vine.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
 
-        GameObject Outcome(string name, string term, Color color) => MetaKit.Text(t, name, new Vector3(0, 0.17f, 0), 0.13f, term, color).GameObject;
+        GameObject Outcome(string name, string term, Color color) => MetaKit.Text(t, name, new Vector3(0, 0.22f, 0), 0.13f, term, color).GameObject;
         var victory = Outcome("Victory Text", "end-of-battle/victory", MetaKit.Gold);
         var defeat = Outcome("Defeat Text", "end-of-battle/defeat", SceneKit.Ember);
         var draw = Outcome("Draw Text", "end-of-battle/draw", SceneKit.Ink);
-        var honorable = Outcome("Honorable Victory Text", "end-of-battle/honorable-victory", MetaKit.Gold);
+        var honorable = Outcome("Honorable Victory Text", "end-of-battle/honorable-victory", Color.FromHex("#FFF4C8"));
         var totalVictory = Outcome("Total Victory Text", "end-of-battle/total-victory", MetaKit.Gold);
         var totalDefeat = Outcome("Total Defeat Text", "end-of-battle/total-defeat", SceneKit.Ember);
         var endlessDefeat = Outcome("Total Defeat During Endless", "end-of-battle/endless-defeat", SceneKit.Ember);
@@ -70,11 +70,11 @@ internal static class EndOfBattleOverlay
         var acceptFocus = initiation.AddComponent<PanelFocus>(f => f.CloseOnCancel = false);
         acceptFocus.DefaultSelection = MetaKit.Selectable(accept);
 
-        var wins = MetaKit.Text(t, "Wins", new Vector3(0, 0.01f, 0), 0.055f, null, SceneKit.Ink);
-        var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.14f, 0), 0.045f, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
-        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.3f, 0), 0.038f, "end-of-battle/tips", MetaKit.Dim, new Vector2(3.0f, 0.2f)).GameObject;
+        var wins = MetaKit.Text(t, "Wins", new Vector3(0, 0.07f, 0), 0.055f, null, SceneKit.Ink);
+        var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.2f, 0), 0.045f, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
+        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.33f, 0), 0.038f, "end-of-battle/tips", MetaKit.Dim, new Vector2(3.0f, 0.2f)).GameObject;
 
-        var choice = MetaKit.Child(t, "Honorable Victory Choice", new Vector3(0, -0.2f, 0));
+        var choice = MetaKit.Child(t, "Honorable Victory Choice", new Vector3(0, -0.22f, 0));
         var goOn = MetaKit.Button<TryAgainButton>(choice.Transform, "Go On", new Vector3(-0.4f, 0, 0), new Vector2(0.7f, 0.15f), "end-of-battle/go-on");
         var giveUp = MetaKit.Button<GiveUpButton>(choice.Transform, "Give Up", new Vector3(0.4f, 0, 0), new Vector2(0.7f, 0.15f), "end-of-battle/give-up");
         ButtonSelectable.Chain([MetaKit.Selectable(goOn), MetaKit.Selectable(giveUp)], horizontal: true);

@@ -12,7 +12,8 @@ namespace Quillmarch.Game.Scenes;
 /// <summary>The game scene's way out: the escape button and the abandon panel it opens, which holds the battle while open.</summary>
 internal static class LeaveRunControls
 {
-    public static readonly Vector3 EscapePosition = new(-1.72f, -0.93f, 0);
+    // Top right, under the speed buttons and clear of the enemy's board.
+    public static readonly Vector3 EscapePosition = new(1.62f, 0.8f, 0);
     private static readonly Vector2 AnswerSize = new(0.6f, 0.15f);
 
     public static AbandonButton Build()

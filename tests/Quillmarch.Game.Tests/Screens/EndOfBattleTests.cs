@@ -56,6 +56,7 @@ public class EndOfBattleTests
         Assert.Equal(follows == "prompt", d.AcceptsPress);
         Assert.Equal(follows == "choice", d.HonorableVictoryChoice!.ActiveSelf);
         Assert.StartsWith("WINS: " + wins + "/", d.WinsText!.Text);
+        Assert.True(d.WinsText.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -124,7 +124,10 @@ public partial class EndOfBattleDisplay : Behaviour
         int needed = WinsNeeded;
         int r = GameManager.CurrentRankDegree();
         if (WinsText.IsAlive())
+        {
+            WinsText.GameObject.SetActive(true);
             WinsText.Text = "WINS: " + run.Wins.ToString(CultureInfo.InvariantCulture) + "/" + needed.ToString(CultureInfo.InvariantCulture);
+        }
 
         if (r == 0 && run.Wins == 3)
         {
