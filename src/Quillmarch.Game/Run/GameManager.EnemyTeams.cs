@@ -60,7 +60,7 @@ public partial class GameManager
     }
 
     /// <summary>The recorded run of a level, or none when the id is not on the rank degree's list or the level has no record.</summary>
-    private static SerializedGameData? ReadRecordedTeam(int r, string teamSetId, int level)
+    internal static SerializedGameData? ReadRecordedTeam(int r, string teamSetId, int level)
     {
         if (teamSetId.Length == 0 || !EnemyTeamIds(r).Contains(teamSetId)) return null;
         if (!TeamAuthoring.Current.TryLoadTeamText(EnemyTeamPath(r, teamSetId, level), out var text)) return null;

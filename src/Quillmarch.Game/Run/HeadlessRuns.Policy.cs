@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Tweening;
@@ -9,11 +10,14 @@ namespace Quillmarch.Game.Run;
 
 /// <summary>
 /// The player's part in the preparation: every pick takes its first offer (over the last slot of a full board), the
-/// store's unit offers it can pay for are bought in slot order onto the empty cells, and the preparation is ended.
+/// store is played by <see cref="PlayPolicy"/>, and the preparation is ended.
 /// </summary>
 public sealed partial class HeadlessRuns
 {
     private static readonly PickerKind[] Pickers = [PickerKind.PlayerStore, PickerKind.EnemyStore, PickerKind.PlayerLinked, PickerKind.EnemyLinked];
+
+    /// <summary>Moves after which a level's store is left, whatever the policy would still do.</summary>
+    private const int MostStoreMoves = 60;
 
     private readonly HashSet<IndulgencePicker> _slotPressed = [];
     private bool _prepared;
@@ -24,10 +28,28 @@ public sealed partial class HeadlessRuns
         if (_prepared || gm is not { CurrentPhase: GamePhase.Store, StoreOpen: true }) return;
         if (gm.PlayerGrid?.AssociatedStore is not { IsDrawing: false, isAnimating: false } store) return;
         _prepared = true;
-        BuyIntoEmptyCells(store);
-        PreparationFlow.Current.EndPreparation();
+        PlayStore(gm, store).Forget(gm);
     }
 
+    /// <summary>The policy's moves one after another, then the end of preparation, also when a move failed.</summary>
+    private static async Task PlayStore(GameManager gm, StoreManager store)
+    {
+        var policy = new PlayPolicy(gm, store);
+        try
+        {
+            for (int move = 0; move < MostStoreMoves; move++)
+            {
+                await policy.Settle();
+                if (!gm.IsAlive() || gm.CurrentPhase != GamePhase.Store || !await policy.Next()) break;
+            }
+            await policy.Settle();
+        }
+        catch (Exception e)
+        {
+            Engine.Logging.Log.Error($"The player's store moves failed: {e}");
+        }
+        if (gm.IsAlive() && gm.CurrentPhase == GamePhase.Store) PreparationFlow.Current.EndPreparation();
+    }
     /// <summary>Presses the first offer of a shown picker twice (hint, then pick); on a full board it then presses the board's last slot.</summary>
     private void TakeFirstOffer(PickerKind kind)
     {
@@ -45,24 +67,5 @@ public sealed partial class HeadlessRuns
         }
         if (first.chooseReplacementSpot && picker.Grid is { SelectedIndulgenceSpot: < 0 } board && _slotPressed.Add(picker))
             board.IndulgenceSpots.LastOrDefault()?.OnSubmit(new BaseEventData());
-    }
-
-    /// <summary>Each unit offer the essence covers, in slot order, is paid through the store and set on the first empty cell.</summary>
-    private static void BuyIntoEmptyCells(StoreManager store)
-    {
-        if (store.Grid is not { } board) return;
-        for (int slot = 0; slot < store.CharacterBuySpots.Length; slot++)
-        {
-            var spot = store.CharacterBuySpots[slot];
-            if (spot.AssignedCharacter is not { CharacterData: { } data } unit || data.BuyPrice > store.Gold) continue;
-            if (board.GridSpots.FirstOrDefault(static c => !c.HasUnit) is not { } cell) return;
-            if (!store.Buy(data.BuyPrice, spot.Transform, null)) continue;
-            StoreManager.AppendStoreAction(StoreActionType.BuyCharacter, slot, cell.CellNumber - 1, data.BuyPrice, store.Gold);
-            spot.AssignedCharacter = null;
-            unit.AssignedCharacterBuySpot = null;
-            unit.Transform.SetParent(null, true);
-            cell.UpdateCharacterPosition(unit);
-            store.SaveBoard();
-        }
     }
 }

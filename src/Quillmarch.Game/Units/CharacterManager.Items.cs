@@ -59,6 +59,17 @@ public partial class CharacterManager
     public StoreManager? AssociatedStore;
 
     /// <summary>
+    /// The order stamp of an item given now: later than every item of this unit and of its board, so a run orders its
+    /// items the same way whenever it is played (a clock would make the order, and so merges, differ from play to play).
+    /// </summary>
+    private long NextItemStamp(CharacterData d)
+    {
+        var units = ParentGrid?.GetCharacters().Select(static u => u.CharacterData) ?? [];
+        long latest = units.Append(d).SelectMany(static u => u?.Items ?? []).Select(static i => i?.TimeAdded ?? 0).DefaultIfEmpty(0).Max();
+        return latest + 1;
+    }
+
+    /// <summary>
     /// Gives the item on <paramref name="item"/>'s card to the unit and consumes the card. A consumable acts and is not kept;
     /// otherwise a full unit loses its oldest item. <paramref name="playerPurchase"/> marks the player's own store move,
     /// which is logged and saved; gifts of abilities and indulgences pass false.
@@ -79,7 +90,7 @@ public partial class CharacterManager
         if (!this.IsAlive()) return;
         var d = Data;
         // A consumable is not kept, nor is any item by a unit without slots.
-        int index = ItemSlots.Store(d, record, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        int index = ItemSlots.Store(d, record, NextItemStamp(d));
         if (index >= 0)
         {
             AssignItemImagesAndDescriptions();

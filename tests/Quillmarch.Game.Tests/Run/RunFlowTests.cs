@@ -323,7 +323,7 @@ public class RunFlowTests
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false });
         var runs = new HeadlessRuns(host, 20);
-        // Progress carries over from run to run (unlocks, encounters), so each batch starts from a fresh profile.
+        // Each run starts from a fresh profile, whatever the progress store held before.
         RunResult Fresh()
         {
             using var prefs = new PrefsScope();
@@ -334,7 +334,8 @@ public class RunFlowTests
         Assert.True(a.Ended && !a.Stuck);
         Assert.Equal(a.Battles, b.Battles);
         Assert.Equal(a.Lines, b.Lines);
-        Assert.Equal(GameManager.PLAYER_STARTING_LIVES, a.Battles.Count);
+        // The run ends when its candles are out: at least one battle a candle.
+        Assert.True(a.Battles.Count >= GameManager.PLAYER_STARTING_LIVES);
         // The player's part buys units into the store phase, so the player's side fights.
         Assert.Contains(a.Lines, static l => l.StartsWith("P ", StringComparison.Ordinal));
     }

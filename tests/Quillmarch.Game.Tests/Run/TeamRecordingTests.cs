@@ -94,3 +94,35 @@ public class TeamRecordingTests
         Assert.Equal(GameJson.ToJson(record), GameJson.ToJson(GameJson.FromJson<SerializedGameData>(compact)));
     }
 }
+
+public class TeamRevisionTests
+{
+    [Fact]
+    public void Revising_a_team_set_plays_its_recorded_board_under_its_own_id()
+    {
+        var board = new GridCharacterAndIndulgenceData();
+        board.CharacterDatas[4] = new CharacterData { Id = CharacterId.EnemyWitch, Level = 2, Attack = 4, Health = 6 };
+        var recorded = new SerializedGameData { Id = "revised", FinalGridCharacterAndIndulgenceDatasByLevel = [board] };
+        using var fx = new RunFixture(38, content =>
+        {
+            string folder = Path.Combine(content, "EnemyTeamData", "38", "revised");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(content, "EnemyTeamData", "38", "EnemyTeamIds.txt"), "revised\n");
+            File.WriteAllText(Path.Combine(folder, "0.json"), GameJson.ToJson(recorded));
+        });
+        TeamAuthoring.Current = new TeamAuthoring(RevisingEnemyTeam: true, RevisingId: "revised");
+        try
+        {
+            fx.Open();
+            Assert.True(fx.Manager.IsRevisingEnemyTeam);
+            Assert.Equal(("revised", "revised"), (fx.Run.Id, fx.Run.EnemyTeamSetId));
+            Assert.Equal(CharacterId.EnemyWitch, fx.Manager.EnemyGrid!.GridSpots[4].AssignedCharacter?.CharacterData?.Id);
+            // The revised level counts as begun: the player's board is the recorded one.
+            Assert.Equal(CharacterId.EnemyWitch, fx.Run.FinalGridCharacterAndIndulgenceDatasByLevel[0].CharacterDatas[4].Id);
+        }
+        finally
+        {
+            TeamAuthoring.Current = TeamAuthoring.Off;
+        }
+    }
+}
