@@ -125,6 +125,9 @@ public partial class GridManager
         AudioController.Instance?.PlayCandleOut();
     }
 
+    public const string CandleRelitTerm = "candle-relit";
+    public const string PicksAwardedTerm = "indulgence-curse-picks-awarded";
+
     /// <summary>On the player's board: the enemy candle that has just gone out relights the player's first unlit candle (two with the upgrade).</summary>
     public async Task DoRelight()
     {
@@ -149,6 +152,7 @@ public partial class GridManager
             mark.SetActiveIfAlive(false);
             AudioController.Instance?.PlayLightCandle();
             Play(unlit, CandleLighting);
+            GameManager.Instance?.DoInfoPopup(GameText.Translate(CandleRelitTerm), unlit.Position);
             GameDataManager.GameData.Lives++;
             await U.TimeScaleWait(100);
         }
@@ -160,6 +164,8 @@ public partial class GridManager
             await U.TimeScaleWait(100);
             _ = shown.Transform.TweenPunchScale(new Vector3(0.5f), 0.3f, 0, 0);
             AudioController.Instance?.PlayLevelUp();
+            var at = lostCandle.IndulgenceMarker.IsAlive() ? lostCandle.IndulgenceMarker!.Transform.Position : shown.Transform.Position;
+            GameManager.Instance?.DoInfoPopup(GameText.Translate(PicksAwardedTerm), at);
             await U.TimeScaleWait(1000);
         }
     }

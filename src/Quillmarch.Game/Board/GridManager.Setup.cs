@@ -52,6 +52,8 @@ public partial class GridManager
             if (!silent) unit.PoofAnimator?.SetTrigger("Play");
             unit.ParentGrid = this;
             unit.Transform.LocalScale = Transform.LocalScale;
+            // Under the board the card takes the pointer before the cell beneath it.
+            unit.Transform.SetParent(Transform, true);
             unit.SetCharacterData(record, false);
             unit.SetSortingOrderOfEverything((GridSprite?.SortingOrder ?? 0) + 2);
             if (unit.NameDisplay.IsAlive())

@@ -55,6 +55,9 @@ public partial class GridManager : Behaviour
     public GridManager? OpposingGrid;
     public bool IsPreviewGrid;
 
+    /// <summary>The board's information panel: what is pointed at or selected on this side.</summary>
+    public UI.InfoPanel.InfoOnHover? InfoOnHover;
+
     /// <summary>Holds one candle per candle, in order.</summary>
     public Transform? LivesParent;
 

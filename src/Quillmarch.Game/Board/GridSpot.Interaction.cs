@@ -318,6 +318,8 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
         AssignedCharacter = unit;
         unit.AssignedGridSpot = this;
         unit.ParentGrid = Grid;
+        // Under the board the card takes the pointer before the cell beneath it.
+        unit.Transform.SetParent(Grid?.Transform, true);
         var target = Transform.Position + new Vector3(0, 0, -1);
         if (animate) _ = unit.Transform.TweenPosition(target, 0.1f);
         else unit.Transform.Position = target;

@@ -19,6 +19,7 @@ public static class AbilityTriggerText
         [AbilityTrigger.StartOfRoundIfInCell5] = "ability/trigger/start-of-round",
         [AbilityTrigger.StartOfRound] = "ability/trigger/start-of-round",
         [AbilityTrigger.AfterSell] = "ability/trigger/after-sell",
+        [AbilityTrigger.EnterStore] = "ability/trigger/enter-store",
         [AbilityTrigger.OnKill] = "ability/trigger/on-kill",
         [AbilityTrigger.OnDamageEnemy] = "ability/trigger/on-damage-enemy",
         [AbilityTrigger.AttackAddition] = "ability/trigger/attack-addition",

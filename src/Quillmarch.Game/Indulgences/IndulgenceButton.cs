@@ -105,9 +105,14 @@ public class IndulgenceButton : Selectable, IPointerEnterHandler, IPointerExitHa
         else own(this);
     }
 
+    /// <summary>The panel the offer's information shows on: the other board's, clear of this picker.</summary>
+    private UI.InfoPanel.InfoOnHover? OpposingPanel => indulgencePicker?.Grid?.OpposingGrid?.InfoOnHover;
+
     public void Enter()
     {
-        if (indulgencePicker is { IndulgenceClicked: >= 0 } || !ImageBacking.IsAlive()) return;
+        if (indulgencePicker is { IndulgenceClicked: >= 0 }) return;
+        if (indulgence is { } shown) OpposingPanel?.ShowIndulgenceInfo(shown, true);
+        if (!ImageBacking.IsAlive()) return;
         if (HoverSprite is not null) ImageBacking.Sprite = HoverSprite;
         ImageBacking.Color = Color.White;
     }
@@ -115,6 +120,7 @@ public class IndulgenceButton : Selectable, IPointerEnterHandler, IPointerExitHa
     public void Exit()
     {
         mobileSelected = false;
+        OpposingPanel?.HideInfo();
         indulgencePicker?.ClickAgainToConfirmMessage.SetActiveIfAlive(false);
         if (indulgencePicker is not { IndulgenceClicked: >= 0 } && ImageBacking.IsAlive() && ogSprite is not null) ImageBacking.Sprite = ogSprite;
     }
@@ -130,6 +136,7 @@ public class IndulgenceButton : Selectable, IPointerEnterHandler, IPointerExitHa
         }
         mobileSelected = false;
         indulgencePicker?.ClickAgainToConfirmMessage.SetActiveIfAlive(false);
+        OpposingPanel?.HideInfo();
         PickIndulgence(false).Forget(this);
     }
 

@@ -77,7 +77,6 @@ public static class IndulgenceKit
             var icons = new GameObject("IndulgenceSprites");
             icons.Transform.SetParent(slot.Transform, false);
             icons.Transform.LocalScale = new Vector3(IconScale);
-            var (panel, description) = DescriptionCard(slot.Transform, art);
             slot.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(SlotSize, SlotSize));
             int index = i;
             spots[i] = slot.AddComponent<IndulgenceSpot>(s =>
@@ -88,8 +87,6 @@ public static class IndulgenceKit
                 s.HoverSprite = art.GetSprite("turn-glow");
                 s.IndulgenceSprites = icons.Transform;
                 s.IndulgenceArtFactory = Icon;
-                s.DescriptionPanel = panel;
-                s.DescriptionDisplay = description;
                 s.LilIndulgenceExclamationPrefab = exclamation;
             });
         }
@@ -106,21 +103,6 @@ public static class IndulgenceKit
         hint.SortingLayerName = PopupLayer;
         hint.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/choose-slot-to-replace");
         board.ChooseIndulgenceToReplaceMessage = hint.GameObject;
-    }
-
-    /// <summary>The card a slot shows while pointed at: name, trigger and description, above the slot row.</summary>
-    private static (GameObject Panel, TextRenderer Description) DescriptionCard(Transform slot, TextureAtlas art)
-    {
-        var panel = UnitCardKit.Child(slot, "Description Panel", new Vector3(0, 0.2f, 0));
-        var frame = UnitCardKit.Sprite(panel.Transform, "Frame", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(0.62f, 0.22f));
-        frame.SortingLayerName = PopupLayer;
-        var text = UnitCardKit.Text(panel.Transform, "Description", Vector3.Zero, UnitCardKit.SmallText, UnitCardKit.Ink);
-        text.RectSize = new Vector2(0.56f, 0.18f);
-        text.WordWrap = true;
-        text.SortingLayerName = PopupLayer;
-        text.SortingOrder = 1;
-        panel.SetActive(false);
-        return (panel, text);
     }
 
     /// <summary>A hidden picker panel over <paramref name="board"/> with three offer buttons and its confirm hint.</summary>

@@ -67,6 +67,7 @@ public partial class IndulgencePicker : Behaviour
         {
             GameObject.SetActive(true);
             foreach (var button in IndulgenceButtons) (button.Linked?.Poof ?? button.Poof)?.SetTrigger("Play");
+            Grid?.OpposingGrid?.InfoOnHover?.HideInfo();
         }
     }
 

@@ -29,10 +29,6 @@ public partial class IndulgenceSpot : Selectable, IPointerEnterHandler, IPointer
     /// <summary>Makes the picture child of an id when the holder has none yet.</summary>
     public Func<IndulgenceId, GameObject>? IndulgenceArtFactory;
 
-    /// <summary>The slot's own card: trigger and description; shown while the slot is pointed at.</summary>
-    public GameObject? DescriptionPanel;
-    public TextRenderer? DescriptionDisplay;
-
     /// <summary>The record shown: the very entry of the board's list, not a copy.</summary>
     public SerializableIndulgenceData? indulgence;
 
@@ -54,7 +50,6 @@ public partial class IndulgenceSpot : Selectable, IPointerEnterHandler, IPointer
         CompendiumMode = compendiumMode;
         Grid = parentGrid;
         Index = index;
-        DescriptionPanel.SetActiveIfAlive(false);
         if (ImageBacking.IsAlive())
         {
             ogSprite = ImageBacking.Sprite;
@@ -65,7 +60,6 @@ public partial class IndulgenceSpot : Selectable, IPointerEnterHandler, IPointer
         {
             IndulgenceSprites?.GameObject.SetActiveIfAlive(true);
             if (NameDisplay.IsAlive()) NameDisplay.Text = record.LocalizedIndulgenceDisplayName;
-            if (DescriptionDisplay.IsAlive()) DescriptionDisplay.Text = "<color=#D9A441>" + record.LocalizedIndulgenceDisplayName + "</color>\n" + IndulgenceTexts.Description(record);
             int order = 0;
             if (record.Id != IndulgenceId.None && ImageBacking.IsAlive())
             {
@@ -102,13 +96,13 @@ public partial class IndulgenceSpot : Selectable, IPointerEnterHandler, IPointer
     {
         if (!activated) return;
         if (ImageBacking.IsAlive() && HoverSprite is not null) ImageBacking.Sprite = HoverSprite;
-        if (indulgence is { Id: not IndulgenceId.None }) DescriptionPanel.SetActiveIfAlive(true);
+        if (!CompendiumMode && indulgence is { Id: not IndulgenceId.None } shown) Grid?.InfoOnHover?.ShowIndulgenceInfo(shown, false);
     }
 
     private void Exit()
     {
         if (ImageBacking.IsAlive() && ogSprite is not null) ImageBacking.Sprite = ogSprite;
-        DescriptionPanel.SetActiveIfAlive(false);
+        if (!CompendiumMode && indulgence is { Id: not IndulgenceId.None }) Grid?.InfoOnHover?.HideInfo();
     }
 
     /// <summary>A press on a board slot tells the board which slot was chosen; the picker reads it when the board is full.</summary>

@@ -24,6 +24,9 @@ public partial class GameManager
     /// <summary>The gamepad button of the show-information action: the selection's information shows while it is held.</summary>
     public GamepadButton ShowInfoButton = GamepadButton.West;
 
+    /// <summary>Whether the pad's show-information button is held this frame.</summary>
+    public bool ShowInfoHeld => Gamepad.Current is { } pad && pad[ShowInfoButton].IsPressed;
+
     /// <summary>Set once the enable sequence has started the preparation.</summary>
     public bool LevelStarted { get; private set; }
 
@@ -70,16 +73,17 @@ public partial class GameManager
     protected override void Update()
     {
         if (InputManager.Instance is not { IsGamepad: true }) return;
-        bool held = Gamepad.Current is { } pad && pad[ShowInfoButton].IsPressed;
-        var panel = InfoPanels.Current;
+        bool held = ShowInfoHeld;
         if (SelectedCharacter.IsAlive())
         {
-            if (held) panel.ShowCharacterInfo(SelectedCharacter!);
+            if (SelectedCharacter!.GetAssociatedStore()?.Grid?.InfoOnHover is not { } panel) return;
+            if (held) panel.ShowCharacterInfo(SelectedCharacter);
             else panel.HideInfo();
         }
         else if (SelectedItem.IsAlive())
         {
-            if (held) panel.ShowItemInfo(SelectedItem!);
+            if (SelectedItem!.GetAssociatedStore()?.Grid?.InfoOnHover is not { } panel) return;
+            if (held) panel.ShowItemInfo(SelectedItem);
             else panel.HideInfo();
         }
     }

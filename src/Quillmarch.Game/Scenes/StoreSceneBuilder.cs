@@ -14,6 +14,7 @@ using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.Store;
 using Quillmarch.Game.UI;
+using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Units;
 using Quillmarch.Game.Utilities;
 
@@ -126,6 +127,7 @@ public static class StoreSceneBuilder
         manager.EnemyGrid = enemy;
         BuildStores(art, card, player, enemy);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
+        InfoPanelKit.Build(player, enemy, art, card);
         BuildRunDisplay(art, manager, advance);
         RunEndPanel.Build(art, card, databases, manager.HeaderObject);
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
@@ -172,6 +174,13 @@ public static class StoreSceneBuilder
         begin.AddComponent<BeginBattleControl>(b => b.sr = backing);
         controls.SetActive(false);
 
+        manager.InfoPopUp = new Prefab("Info Pop Up", root =>
+        {
+            var text = UnitCardKit.Text(root.Transform, "Text", Vector3.Zero, UnitCardKit.LargeText, Color.FromHex("#FFD27A"));
+            text.SortingLayerName = "Popup";
+            text.SortingOrder = 50;
+        });
+        manager.LevelUpPlusses = LevelUpPlusses.Template();
         manager.HeaderObject = header;
         manager.BattleNumber = level;
         manager.MessageText = message.GameObject;

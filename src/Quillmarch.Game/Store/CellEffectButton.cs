@@ -54,12 +54,14 @@ public class CellEffectButton : StorePushButton
     public override void OnMouseEnter()
     {
         if (StoreManager is { isAnimating: true }) return;
+        StoreManager?.Grid?.InfoOnHover?.ShowCellEffectButtonInfo(!interactable);
         base.OnMouseEnter();
     }
 
     public override void OnMouseExit()
     {
         if (StoreManager is { isAnimating: true }) return;
+        StoreManager?.Grid?.InfoOnHover?.HideCellEffectButtonInfo();
         base.OnMouseExit();
     }
 

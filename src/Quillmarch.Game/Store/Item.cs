@@ -154,6 +154,11 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
 
     protected override void Update()
     {
+        if (canPressButtonToShowInfo && GameManager.Instance is { } gm && GetAssociatedStore()?.Grid?.InfoOnHover is { } panel)
+        {
+            if (gm.ShowInfoHeld) panel.ShowItemInfo(this);
+            else panel.HideInfo();
+        }
         if (IsSelected && !InputManager.GamepadInUse)
         {
             var p = Input.PointerWorldPosition;
@@ -168,6 +173,7 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
         {
             U.tils?.SetCursorOpenHand();
             if (InputManager.GamepadInUse) canPressButtonToShowInfo = true;
+            else GetAssociatedStore()?.Grid?.InfoOnHover?.ShowItemInfo(this);
         }
         if (InnerCardBacking.IsAlive() && U.tils is { } u) InnerCardBacking.Color = u.CharacterInnerBackingOnHover;
         OuterCardBacking?.Material.SetColor(BorderColorProperty, Color.White);
@@ -178,7 +184,8 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
         canPressButtonToShowInfo = false;
         if (InnerCardBacking.IsAlive()) InnerCardBacking.Color = ogInnerCardBackingColor;
         OuterCardBacking?.Material.SetColor(BorderColorProperty, ogCardBorder);
-        if (GetAssociatedStore() is null) return;
+        if (GetAssociatedStore() is not { } store) return;
+        store.Grid?.InfoOnHover?.HideInfo();
         if (!IsSelected && AssignedItemBuySpot is { } slot)
         {
             slot.hovering = false;

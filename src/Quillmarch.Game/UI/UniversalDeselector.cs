@@ -3,6 +3,7 @@ using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Game.Run;
+using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Store;
 using Quillmarch.Game.Units;
 using Quillmarch.Game.Utilities;

@@ -168,6 +168,11 @@ public partial class CharacterManager
 
     protected override void Update()
     {
+        if (canPressButtonToShowInfo && GameManager.Instance is { } gm && GetAssociatedStore()?.Grid?.InfoOnHover is { } panel)
+        {
+            if (gm.ShowInfoHeld) panel.ShowCharacterInfo(this);
+            else panel.HideInfo();
+        }
         if (AssignedGridSpot is null || CharacterData is not { } d) return;
         var p = Transform.Position;
         if (!CompendiumMode && p.Z != -1f) Transform.Position = new Vector3(p.X, p.Y, -1f);

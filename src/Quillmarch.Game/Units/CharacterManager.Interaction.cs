@@ -66,11 +66,20 @@ public partial class CharacterManager : IPointerDownHandler, IPointerUpHandler, 
 
     public void OnSubmit(BaseEventData eventData) => Interact(false);
 
+    /// <summary>With a gamepad, the card shows its information while the show-information button is held.</summary>
+    public bool canPressButtonToShowInfo;
+
     private void HoverIn()
     {
         LockedInPlaceMessageAllowed = true;
         DontTouchUnitMessageAllowed = false;
-        if (CompendiumMode || AssignedGridSpot is not { } cell) return;
+        if (CompendiumMode) return;
+        if (GetAssociatedStore() is { } store && GameManager.Instance is { SelectedItem: null, SelectedCharacter: null })
+        {
+            if (InputManager.GamepadInUse) canPressButtonToShowInfo = true;
+            store.Grid?.InfoOnHover?.ShowCharacterInfo(this);
+        }
+        if (AssignedGridSpot is not { } cell) return;
         cell.hovering = true;
         if (cell.UnderDinger.IsAlive()) cell.UnderDinger.Color = GridSpot.HoverColor;
         if (cell.PositiveCellEffect != PositiveCellEffect.None || cell.NegativeCellEffect != NegativeCellEffect.None) cell.ShowCellEffectsDescriptionBox();
@@ -78,6 +87,8 @@ public partial class CharacterManager : IPointerDownHandler, IPointerUpHandler, 
 
     private void HoverOut()
     {
+        canPressButtonToShowInfo = false;
+        if (GetAssociatedStore() is { } store) store.Grid?.InfoOnHover?.HideInfo();
         if (CompendiumMode || AssignedGridSpot is not { } cell) return;
         cell.hovering = false;
         if (cell.UnderDinger.IsAlive() && GameManager.Instance?.SelectedCharacter != this) cell.UnderDinger.Color = GridSpot.RestColor;

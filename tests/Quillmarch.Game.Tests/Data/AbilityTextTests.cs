@@ -36,9 +36,9 @@ public partial class AbilityTextTests
         Assert.Empty(log.Entries);
 
         Assert.Equal("", AbilityDescriptionText.GetCapitalized(row));
-        Assert.Equal("", AbilityTriggerText.Get(AbilityTrigger.EnterStore));
+        Assert.Equal("", AbilityTriggerText.Get(AbilityTrigger.OnRetaliation));
         Assert.Equal(
-            ["No ability description loc set up for Attack (1) Self (6)", "No ability trigger loc set up for EnterStore (9)"],
+            ["No ability description loc set up for Attack (1) Self (6)", "No ability trigger loc set up for OnRetaliation (17)"],
             log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message));
     }
 
@@ -47,8 +47,9 @@ public partial class AbilityTextTests
     {
         using var host = new HeadlessHost();
         Assert.Equal("Start of round", AbilityTriggerText.Get(AbilityTrigger.StartOfRound));
+        Assert.Equal("On entering the store", AbilityTriggerText.Get(AbilityTrigger.EnterStore));
         Assert.Equal(AbilityTriggerText.Get(AbilityTrigger.StartOfRound), AbilityTriggerText.Get(AbilityTrigger.StartOfRoundIfInCell5));
-        Assert.Equal(37, AbilityTriggerText.activationMessages.Count);
+        Assert.Equal(38, AbilityTriggerText.activationMessages.Count);
         Assert.Equal(124, AbilityDescriptionText.abilityDescriptions.Values.Sum(m => m.Count));
     }
 

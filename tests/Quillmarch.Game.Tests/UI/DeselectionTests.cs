@@ -4,6 +4,7 @@ using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Run;
+using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Store;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.Units;

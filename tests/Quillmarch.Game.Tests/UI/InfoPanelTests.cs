@@ -1,0 +1,347 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Timing;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Indulgences;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Tests.Store;
+using Quillmarch.Game.UI;
+using Quillmarch.Game.UI.InfoPanel;
+using Quillmarch.Game.Units;
+
+namespace Quillmarch.Game.Tests.UI;
+
+public class InfoPanelTests
+{
+    private static CharacterData Unit(int level = 1, int items = 0, AbilityTrigger trigger = AbilityTrigger.BeforeBattle) => new()
+    {
+        Id = CharacterId.SentryDroid,
+        DisplayName = "unit/sentry-droid/name",
+        Level = level,
+        Attack = 2,
+        Health = 3,
+        MaxItemCount = Math.Max(items, 1),
+        AbilityTriggers = [.. Enumerable.Repeat(trigger, 9)],
+        AbilityTypes = [.. Enumerable.Repeat(AbilityType.Attack, 9)],
+        AbilityTargetingStrategies = [.. Enumerable.Repeat(TargetingStrategy.RandomEnemy, 9)],
+        AbilityValues = [.. Enumerable.Repeat("1", 9)],
+        Items = [.. Enumerable.Range(0, items).Select(i => new SerializableItemData { Id = ItemId.OrbHealth, DisplayName = "item/name/orb-of-health" })],
+    };
+
+    private static InfoOnHover PanelOf(GridManager board) => board.InfoOnHover!;
+
+    private static bool Shown(InfoOnHover panel) => panel.InfoPanelHandle!.ActiveSelf;
+
+    /// <summary>Frames until the panel shows, at most <paramref name="limit"/>.</summary>
+    private static int FramesUntilShown(StoreFixture fx, InfoOnHover panel, int limit = 120)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            fx.Host.Step();
+            if (Shown(panel)) return i;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void The_first_unit_waits_the_hover_delay_in_real_time_and_later_ones_show_on_the_next_frame()
+    {
+        using var fx = new StoreFixture();
+        Time.TimeScale = 0;
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var first = fx.PlaceOnCell(1, Unit());
+        var second = fx.PlaceOnCell(2, Unit());
+
+        panel.ShowCharacterInfo(first);
+        int frames = FramesUntilShown(fx, panel);
+        Assert.InRange(frames * fx.Host.FixedDeltaTime, InfoOnHover.FirstDelay - 0.02f, InfoOnHover.FirstDelay + 0.05f);
+
+        panel.HideInfo();
+        Assert.False(Shown(panel));
+        panel.ShowCharacterInfo(second);
+        Assert.Equal(1, FramesUntilShown(fx, panel));
+        Assert.Same(second, panel.characterBeingShown);
+    }
+
+    [Fact]
+    public void A_pick_waits_a_second_an_enemy_unit_shows_at_once_and_a_hide_stops_a_pending_show()
+    {
+        using var fx = new StoreFixture();
+        var enemyPanel = PanelOf(fx.Manager.EnemyGrid!);
+        var spot = fx.Manager.EnemyGrid!.GridSpots[0];
+        var enemy = fx.EnemyStore.InstantiateCharacter(Unit(), spot.Transform.Position, false);
+        enemy.SetCharacterData(Unit(), false);
+        spot.UpdateCharacterPosition(enemy);
+        fx.Manager.PickingIsHappening = true;
+        enemyPanel.ShowCharacterInfo(enemy);
+        Assert.Equal(1, FramesUntilShown(fx, enemyPanel));
+
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var unit = fx.PlaceOnCell(1, Unit());
+        panel.ShowCharacterInfo(unit);
+        fx.Host.Step(10);
+        panel.HideInfo();
+        Assert.Equal(-1, FramesUntilShown(fx, panel, 80));
+
+        panel.ShowCharacterInfo(unit);
+        int frames = FramesUntilShown(fx, panel, 120);
+        Assert.InRange(frames * fx.Host.FixedDeltaTime, InfoOnHover.PickDelay - 0.02f, InfoOnHover.PickDelay + 0.05f);
+    }
+
+    public static TheoryData<int, AbilityTrigger, string, string> Lines => new()
+    {
+        // level, trigger of every row, level term, ability term
+        { 3, AbilityTrigger.BeforeBattle, InfoOnHover.LevelTerm, InfoOnHover.AbilityTemplateTerm },
+        { 9, AbilityTrigger.BeforeBattle, InfoOnHover.LevelMaxTerm, InfoOnHover.AbilityTemplateTerm },
+        { 2, AbilityTrigger.None, InfoOnHover.LevelTerm, InfoOnHover.NoAbilityTerm },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void The_level_and_ability_lines_follow_the_unit(int level, AbilityTrigger trigger, string levelTerm, string abilityTerm)
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        panel.ShowCharacterInfo(fx.PlaceOnCell(1, Unit(level, trigger: trigger)));
+        Assert.Equal(levelTerm, panel.CharacterLevel!.Term);
+        Assert.Equal(abilityTerm, panel.CharacterAbilityText!.Term);
+        if (levelTerm == InfoOnHover.LevelTerm) Assert.Equal($"Level {level}", panel.CharacterLevel.GetComponent<Engine.Rendering.TextRenderer>()!.Text);
+        if (trigger != AbilityTrigger.None) Assert.Equal("Before battle", panel.CharacterAbilityTriggerAndDescription!.GetParameterValue("trigger"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(5, 3)]
+    public void Held_items_fill_the_boxes_of_their_number_and_more_items_than_boxes_show_the_first_three(int items, int shownLayout)
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        panel.ShowCharacterInfo(fx.PlaceOnCell(1, Unit(items: items)));
+        for (int n = 1; n <= panel.EquippedItemNumberHandles.Length; n++)
+            Assert.Equal(n == shownLayout, panel.EquippedItemNumberHandles[n - 1]!.ActiveSelf);
+        if (shownLayout == 0) return;
+        var boxes = shownLayout == 3 ? panel.ThreeItemInfoBoxes : shownLayout == 2 ? panel.TwoItemInfoBoxes : panel.OneItemInfoBoxes;
+        Assert.All(boxes, static b => Assert.Equal("Orb of Health", b!.ItemName!.Text));
+    }
+
+    [Fact]
+    public void An_unmet_unit_shows_only_a_darkened_picture_and_a_locked_one_its_unlock_goal()
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var unmet = Unit();
+        unmet.HideUntilEncountered = true;
+        panel.ShowCharacterInfo(fx.PlaceOnCell(1, unmet));
+        Assert.Equal("", panel.CharacterName!.Text);
+        Assert.False(panel.CharacterLevel!.GameObject.ActiveSelf);
+        Assert.Equal(InfoOnHover.EncounterToUnlockTerm, panel.CharacterAbilityText!.Term);
+        Assert.True(panel.CharacterQuestionMark!.ActiveSelf);
+        Assert.False(panel.CharacterLockImage!.ActiveSelf);
+        Assert.All(panel.CharacterCard!.LevelPips, static p => Assert.False(p.ActiveSelf));
+        var portrait = panel.CharacterCard.GetActiveSpriteGameObjectForCharacter()!.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(1f, portrait.Material.GetFloat(Engine.Rendering.Material.HitEffectBlend));
+
+        var locked = Unit();
+        locked.StartLockedInCompendium = true;
+        locked.UnlockGoal = "goal/make-level-2-unit";
+        panel.HideInfo();
+        panel.ShowCharacterInfo(fx.PlaceOnCell(2, locked));
+        Assert.Equal(InfoOnHover.ToUnlockTerm, panel.CharacterAbilityText.Term);
+        Assert.True(panel.CharacterLockImage.ActiveSelf);
+        Assert.False(panel.CharacterQuestionMark.ActiveSelf);
+
+        // Met again, the picture is no longer dark.
+        panel.HideInfo();
+        panel.ShowCharacterInfo(fx.PlaceOnCell(3, Unit()));
+        Assert.Equal(0f, portrait.Material.GetFloat(Engine.Rendering.Material.HitEffectBlend));
+        Assert.True(panel.CharacterLevel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_unit_destroyed_while_shown_takes_the_panel_down_on_the_next_frame()
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var unit = fx.PlaceOnCell(1, Unit());
+        panel.ShowCharacterInfo(unit);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        EngineObject.Destroy(unit.GameObject);
+        fx.Host.Step(2);
+        Assert.False(Shown(panel));
+        Assert.Null(panel.characterBeingShown);
+    }
+
+    private sealed class Tutorial(int step) : ITutorialSteps, ITutorialHoverStep
+    {
+        public int NextShown;
+
+        public int TutorialStep => step;
+
+        public string? CurrentStepName => InfoOnHover.TutorialHoverStep;
+
+        public void ShowNextButton() => NextShown++;
+
+        public void SetTutorialStep(int s)
+        {
+        }
+
+        public void ShowTutorialStepNamed(string s)
+        {
+        }
+
+        public void HideEyeIcon()
+        {
+        }
+
+        public void SetupGamepadNavigation()
+        {
+        }
+
+        public Task DoFirstPreBattleTutorialSteps() => Task.CompletedTask;
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, false)]
+    [InlineData(12, false, true)]
+    [InlineData(12, true, false)]
+    [InlineData(5, true, true)]
+    public void Early_tutorial_steps_show_nothing_and_the_hover_step_shows_its_next_button(int step, bool enemy, bool shows)
+    {
+        using var fx = new StoreFixture();
+        var old = TutorialSteps.Current;
+        var tutorial = new Tutorial(step);
+        TutorialSteps.Current = tutorial;
+        try
+        {
+            var board = enemy ? fx.Manager.EnemyGrid! : fx.Manager.PlayerGrid!;
+            var spot = board.GridSpots[0];
+            var unit = board.AssociatedStore!.InstantiateCharacter(Unit(), spot.Transform.Position, false);
+            unit.SetCharacterData(Unit(), false);
+            spot.UpdateCharacterPosition(unit);
+            PanelOf(board).ShowCharacterInfo(unit);
+            Assert.Equal(shows, FramesUntilShown(fx, PanelOf(board), 40) > 0);
+            Assert.Equal(shows ? 1 : 0, tutorial.NextShown);
+        }
+        finally
+        {
+            TutorialSteps.Current = old;
+        }
+    }
+
+    [Fact]
+    public void An_item_shows_its_name_and_ability_with_an_empty_level_line()
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        fx.Roll(0);
+        var item = fx.OfferedItem(0)!;
+        item.SetItemData(new SerializableItemData { Id = ItemId.OrbHealth, DisplayName = "item/name/orb-of-health" }, false);
+        item.OnPointerEnter(null!);
+        Assert.Same(item, panel.itemBeingShown);
+        Assert.Equal(item.ItemData!.LocalizedItemDisplayName, panel.CharacterName!.Text);
+        Assert.Equal("", panel.CharacterLevel!.GetComponent<Engine.Rendering.TextRenderer>()!.Text);
+        Assert.True(panel.ItemCard!.GameObject.ActiveSelf);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        item.OnPointerExit(null!);
+        Assert.False(Shown(panel));
+    }
+
+    [Fact]
+    public void An_indulgence_shows_in_the_same_frame_when_asked_and_an_unmet_one_shows_a_question_mark()
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var unmet = new SerializableIndulgenceData { Id = IndulgenceId.SellBonus, DisplayName = "x", AbilityTriggers = [AbilityTrigger.AfterSell] };
+        panel.ShowIndulgenceInfo(unmet, true);
+        Assert.True(Shown(panel));
+        Assert.True(panel.IndulgenceQuestionMark!.ActiveSelf);
+        Assert.Equal("", panel.CharacterName!.Text);
+
+        BetterPrefs.SetString(unmet.EnounteredString, "encountered");
+        panel.HideInfo();
+        panel.ShowIndulgenceInfo(unmet, false);
+        Assert.False(Shown(panel));
+        Assert.False(panel.IndulgenceQuestionMark.ActiveSelf);
+        Assert.True(panel.IndulgenceSpriteHandle!.Find(nameof(IndulgenceId.SellBonus))!.GameObject.ActiveSelf);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+    }
+
+    [Fact]
+    public void The_cell_effect_button_and_the_candles_stay_up_until_their_own_hide()
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        panel.ShowCellEffectButtonInfo(true);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        Assert.True(panel.LockedButtonImage!.ActiveSelf);
+        Assert.Equal(InfoOnHover.ToUnlockTerm, panel.CharacterAbilityText!.Term);
+        fx.Host.Step(30);
+        Assert.True(Shown(panel));
+        panel.HideCellEffectButtonInfo();
+        panel.ShowCellEffectButtonInfo(false);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        Assert.True(panel.CellEffectImage!.ActiveSelf);
+        Assert.True(panel.TargetWarning!.ActiveSelf);
+        Assert.Equal("When pushed", panel.CharacterAbilityTriggerAndDescription!.GetParameterValue("trigger"));
+        panel.HideCellEffectButtonInfo();
+        Assert.False(Shown(panel));
+
+        // Any candle, of either board, opens the player's candle box.
+        var candle = fx.Manager.EnemyGrid!.LivesParent!.GetChild(0).GetComponent<TinyRewardPanel>()!;
+        candle.OnPointerEnter(null!);
+        fx.Host.Step(30);
+        Assert.True(panel.CandleBoxInfoHandle!.ActiveSelf);
+        Assert.Equal(InfoOnHover.IndulgenceLockedTerm, panel.IndulgenceInfo!.Term);
+        candle.OnPointerExit(null!);
+        Assert.False(panel.CandleBoxInfoHandle.ActiveSelf);
+        Assert.False(panel.OtherBeingShown);
+    }
+
+    [Fact]
+    public void The_pointer_reaches_a_unit_set_up_on_the_enemy_board_before_its_cell()
+    {
+        using var fx = new StoreFixture();
+        var board = fx.Manager.EnemyGrid!;
+        var snapshot = new GridCharacterAndIndulgenceData();
+        snapshot.CharacterDatas[4] = Unit();
+        fx.Host.RunTask(board.PopulateGridData(snapshot, false));
+        var unit = board.GridSpots[4].AssignedCharacter!;
+        fx.Host.MovePointer(Engine.Rendering.Camera.Main!.WorldToScreenPoint(unit.Transform.Position));
+        fx.Host.Step(3);
+        Assert.Same(unit, PanelOf(board).characterBeingShown);
+    }
+
+    [Fact]
+    public void With_a_gamepad_a_selected_unit_or_item_shows_only_while_the_information_button_is_held()
+    {
+        using var fx = new StoreFixture();
+        new GameObject("input").AddComponent<InputManager>(m => m._inputType = InputType.Xbox);
+        fx.Host.ConnectGamepad();
+        fx.Roll(0);
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var unit = fx.PlaceOnCell(1, Unit());
+        unit.OnSelect(null!);
+        fx.Host.Step(30);
+        Assert.False(Shown(panel));
+        fx.Host.PressGamepadButton(fx.Manager.ShowInfoButton);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        Assert.Same(unit, panel.characterBeingShown);
+        fx.Host.ReleaseGamepadButton(fx.Manager.ShowInfoButton);
+        Assert.False(Shown(panel));
+        unit.OnDeselect(null!);
+
+        var item = fx.OfferedItem(0)!;
+        item.OnSelect(null!);
+        fx.Host.PressGamepadButton(fx.Manager.ShowInfoButton);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        Assert.Same(item, panel.itemBeingShown);
+        item.OnDeselect(null!);
+        fx.Host.Step(2);
+        Assert.False(Shown(panel));
+    }
+}
