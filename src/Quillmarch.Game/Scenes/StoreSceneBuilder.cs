@@ -13,6 +13,7 @@ using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.Store;
+using Quillmarch.Game.Tutorial;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.Units;
 using Quillmarch.Game.Utilities;
@@ -120,6 +121,7 @@ public static class StoreSceneBuilder
         BuildStores(art, card, player, enemy);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
         BuildRunDisplay(art, manager, advance);
+        TutorialKit.Build(manager, player, enemy, paceControls.FirstOrDefault(static c => c.Name == "Skip"));
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
         if (manager.PlaysRun && manager.BattleControls is { } controls)
             foreach (var control in paceControls) control.Transform.SetParent(controls.Transform, true);
