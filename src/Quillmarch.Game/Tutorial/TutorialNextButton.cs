@@ -9,7 +9,7 @@ namespace Quillmarch.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's Next button. A release over it (or any release while a gamepad is in use) moves the tutorial on and
-/// hides the button. With nothing selected, Enter or Space presses it; while the player moves by pad or keys it
+/// hides the button. With no shown control selected, Enter or Space presses it; while the player moves by pad or keys it
 /// takes the selection when it shows.
 /// </summary>
 public sealed class TutorialNextButton : QMPushButton
@@ -33,7 +33,7 @@ public sealed class TutorialNextButton : QMPushButton
     {
         base.Update();
         // The key that showed the button does not also press it.
-        if (Engine.Timing.Time.FrameCount == _shownFrame || EventSystem.Current?.CurrentSelectedGameObject is not null) return;
+        if (Engine.Timing.Time.FrameCount == _shownFrame || EventSystem.Current?.CurrentSelectedGameObject is { ActiveInHierarchy: true }) return;
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) Press();
     }
 
