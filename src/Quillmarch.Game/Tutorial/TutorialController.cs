@@ -48,9 +48,10 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
         StoreTutorial.Current = this;
     }
 
-    /// <summary>In the tutorial the essence shows only once the steps have explained it.</summary>
+    /// <summary>The skip button shows only in the tutorial; there the essence shows only once the steps have explained it.</summary>
     protected override void Start()
     {
+        GameManager.Instance?.SkipTutorialButton.SetActiveIfAlive(ShouldShowTutorial);
         if (!ShouldShowTutorial) return;
         PlayerEssence.SetActiveIfAlive(false);
         EnemyEssence.SetActiveIfAlive(false);

@@ -38,6 +38,9 @@ public static class TutorialKit
     /// <summary>Where the item offers are brought while the player first gives an item: above the store, near the boards.</summary>
     public static readonly Vector3 ItemStuffShownAt = new(0.16f, 0.3f, 0);
 
+    /// <summary>The skip button, in the top left corner under the pace controls.</summary>
+    public static readonly Vector3 SkipPosition = new(-1.58f, 0.66f, 0);
+
     public const string TermPrefix = "tutorial/";
     public const float TextSize = 0.046f;
 
@@ -50,6 +53,9 @@ public static class TutorialKit
 
         var next = MetaKit.Button<TutorialNextButton>(root.Transform, "Next Button", NextPosition, new Vector2(0.26f, 0.08f), TermPrefix + "next");
         next.Transform.LocalPosition = NextPosition with { Z = -1 };
+
+        var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.3f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
+        manager.SkipTutorialButton = skip.GameObject;
 
         var eyes = UnitCardKit.Child(root.Transform, "Eye Icon", new Vector3(StoreSceneBuilder.BoardX, 0.7f, 0));
         var eye = UnitCardKit.Sprite(eyes.Transform, "Eyes", art.GetSprite("eyes"), Vector3.Zero);

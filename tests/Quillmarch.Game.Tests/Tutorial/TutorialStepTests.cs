@@ -103,4 +103,43 @@ public class TutorialStepTests
         Assert.Equal(!merged, f.Log.Entries.Any(static e => e.Level == LogLevel.Warning && e.Message.Contains("merge is not shown")));
         Assert.DoesNotContain(f.Log.Entries, static e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void WithAGamepadTheNextButtonTakesTheSelectionAndConfirmMovesOn()
+    {
+        using var f = new StoreFixture(rankDegree: 0);
+        var t = Tutorial(f);
+        new GameObject("Input").AddComponent<Game.UI.InputManager>();
+        f.Host.ConnectGamepad();
+        f.Host.TapGamepadButton(GamepadButton.DpadLeft);
+        f.Host.Step(3);
+        t.SetTutorialStep(Index("Essence"));
+        t.NextButton!.GameObject.SetActive(true);
+        f.Host.Step(2);
+        Assert.Same(t.NextButton.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+
+        f.Host.TapGamepadButton(GamepadButton.South);
+        f.Host.Step(2);
+        Assert.Equal("EssencePerPhase", t.CurrentStepName);
+        Assert.False(t.NextButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void SkippingTheTutorialDropsTheRunAndMovesOnToTheFirstInitiateDegree()
+    {
+        using var f = new StoreFixture(rankDegree: 0);
+        GameDataManager.SaveGameData(_important: false);
+        var skip = f.Manager.SkipTutorialButton!;
+        Assert.False(skip.ActiveSelf);
+        skip.SetActive(true);
+        var at = Engine.Rendering.Camera.Main!.WorldToScreenPoint(skip.Transform.Position);
+        f.Host.MovePointer(at);
+        f.Host.Step();
+        f.Host.Click(at);
+        f.Host.Step(120);
+        Assert.False(skip.IsAlive() && skip.ActiveSelf);
+        Assert.False(BetterPrefs.HasKey(GameDataManager.GameDataKey));
+        Assert.Equal(18, BetterPrefs.GetInt(GameDataManager.CurrentOrderKey));
+        Assert.False(BetterPrefs.HasKey(TutorialController.DoneKey));
+    }
 }
