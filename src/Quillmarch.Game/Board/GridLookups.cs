@@ -24,6 +24,15 @@ public static class GridLookups
     public static readonly IReadOnlyList<int> Diagonal1 = [1, 5, 9];
     public static readonly IReadOnlyList<int> Diagonal2 = [3, 5, 7];
 
+    /// <summary>The lines through a cell: its row, its column and each diagonal it lies on.</summary>
+    public static List<IReadOnlyList<int>> LinesThrough(int cell)
+    {
+        var lines = new List<IReadOnlyList<int>> { CellToRowLookup[cell], CellToColumnLookup[cell] };
+        if (Diagonal1.Contains(cell)) lines.Add(Diagonal1);
+        if (Diagonal2.Contains(cell)) lines.Add(Diagonal2);
+        return lines;
+    }
+
     public static readonly IReadOnlyDictionary<int, IReadOnlyList<int>> CellToColumnLookup = new Dictionary<int, IReadOnlyList<int>>
     {
         [1] = ClosestColumnCells, [2] = ClosestColumnCells, [3] = ClosestColumnCells,

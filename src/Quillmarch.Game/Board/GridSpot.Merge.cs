@@ -42,9 +42,7 @@ public partial class GridSpot
     /// <summary>The cells of the lines through <paramref name="cell"/> holding three qualifying units of the kind, each once, in line order.</summary>
     private static List<int> LikeCells(GridManager board, int cell, CharacterId kind)
     {
-        var lines = new List<IReadOnlyList<int>> { GridLookups.CellToRowLookup[cell], GridLookups.CellToColumnLookup[cell] };
-        if (GridLookups.Diagonal1.Contains(cell)) lines.Add(GridLookups.Diagonal1);
-        if (GridLookups.Diagonal2.Contains(cell)) lines.Add(GridLookups.Diagonal2);
+        var lines = GridLookups.LinesThrough(cell);
         var like = new List<int>();
         foreach (var line in lines)
         {

@@ -21,6 +21,9 @@ public partial class GameManager
 
     public bool ShouldShowTutorial;
 
+    /// <summary>The tutorial's step machine of the scene; the scene builder sets it.</summary>
+    public Tutorial.TutorialController? TutorialController;
+
     /// <summary>The gamepad button of the show-information action: the selection's information shows while it is held.</summary>
     public GamepadButton ShowInfoButton = GamepadButton.West;
 

@@ -3,6 +3,7 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Tutorial;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Run;
@@ -23,11 +24,13 @@ public partial class GameManager
     /// <summary>
     /// The enemy record of a level: the recorded one of the run's team set (only an id on the rank degree's list is
     /// looked up), or an empty one; its last snapshot's team replaced in endless mode, or at the highest rank degrees
-    /// six times in ten by a saved winning team. A level that would meet no enemy at all meets a generated one.
+    /// six times in ten by a saved winning team. A level that would meet no enemy at all meets a generated one. The
+    /// tutorial meets its own teams, and so does the tutorial ritual played again where no team is recorded.
     /// </summary>
     public SerializedGameData LoadEnemyTeamDataForLevel(int level)
     {
         int r = CurrentRankDegree();
+        if (ShouldShowTutorial) return TutorialTeams.ForLevel(level, EnemyCharacterDatabase);
         int n = ENEMY_STARTING_LIVES * LIFE_SETS_FOR_NORMAL_VICTORY;
         var run = GameDataManager.GameData;
         var enemy = ReadRecordedTeam(r, run.EnemyTeamSetId, level) ?? EmptyEnemyRecord();
@@ -50,6 +53,7 @@ public partial class GameManager
                 return enemy;
             }
         }
+        if (!last.HasAnyUnit() && r == 0) return TutorialTeams.ForLevel(level, EnemyCharacterDatabase);
         if (!last.HasAnyUnit())
         {
             Log.Warning($"No recorded enemy team for rank degree {r}, level {level + 1}: a generated team takes its place.");

@@ -1,5 +1,3 @@
-using Quillmarch.Engine.Logging;
-
 namespace Quillmarch.Game.Run;
 
 /// <summary>What the run uses of the tutorial: its current step, named steps, the first pre-battle steps and its gamepad navigation.</summary>
@@ -19,12 +17,15 @@ public interface ITutorialSteps
     Task DoFirstPreBattleTutorialSteps();
 }
 
-/// <summary>The tutorial the run uses. Until the tutorial is built in, its steps are only logged and none stays open.</summary>
+/// <summary>The tutorial of the open game scene; none outside it.</summary>
 public static class TutorialSteps
 {
-    public static ITutorialSteps Current { get; set; } = new LoggedOnly();
+    /// <summary>No tutorial: no step is ever shown.</summary>
+    public static readonly ITutorialSteps None = new NoTutorial();
 
-    private sealed class LoggedOnly : ITutorialSteps
+    public static ITutorialSteps Current { get; set; } = None;
+
+    private sealed class NoTutorial : ITutorialSteps
     {
         public int TutorialStep => -1;
 
@@ -32,7 +33,9 @@ public static class TutorialSteps
         {
         }
 
-        public void ShowTutorialStepNamed(string step) => Log.Info($"Tutorial step \"{step}\" (the tutorial is not built in).");
+        public void ShowTutorialStepNamed(string step)
+        {
+        }
 
         public void HideEyeIcon()
         {

@@ -13,6 +13,7 @@ using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.Store;
+using Quillmarch.Game.Tutorial;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Units;
@@ -130,6 +131,7 @@ public static class StoreSceneBuilder
         InfoPanelKit.Build(player, enemy, art, card);
         BuildRunDisplay(art, manager, advance);
         RunEndPanel.Build(art, card, databases, manager.HeaderObject);
+        TutorialKit.Build(manager, player, enemy, paceControls.FirstOrDefault(static c => c.Name == "Skip"));
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
         if (manager.PlaysRun && manager.BattleControls is { } controls)
             foreach (var control in paceControls) control.Transform.SetParent(controls.Transform, true);

@@ -16,10 +16,13 @@ public interface IStoreTutorial
     void HideAndStopTutorial();
 }
 
-/// <summary>The tutorial the store reads; until the tutorial is built in, none runs.</summary>
+/// <summary>The tutorial of the open game scene, as the store reads it; none outside it.</summary>
 public static class StoreTutorial
 {
-    public static IStoreTutorial Current { get; set; } = new NoTutorial();
+    /// <summary>No tutorial: no step is ever shown.</summary>
+    public static readonly IStoreTutorial None = new NoTutorial();
+
+    public static IStoreTutorial Current { get; set; } = None;
 
     private sealed class NoTutorial : IStoreTutorial
     {

@@ -78,11 +78,14 @@ public static class StoreKit
         x += EssenceWidth / 2 + Gap + SlotWidth / 2;
 
         var elements = new List<GameObject>();
+        // The unit offers and the item offers each in a group at the store's origin, which the tutorial hides and moves.
+        var allyStuff = UnitCardKit.Child(root.Transform, "Ally Stuff", Vector3.Zero);
+        var itemStuff = UnitCardKit.Child(root.Transform, "Item Stuff", Vector3.Zero);
         var unitSlots = new CharacterBuySpot[UnitOfferCount];
         Caption(root.Transform, "Units Label", "store/units", new Vector3(x + SlotWidth + Gap, CaptionY, 0), out var unitsLabel);
         for (int i = 0; i < unitSlots.Length; i++, x += SlotWidth + Gap)
         {
-            var slot = Slot<CharacterBuySpot>(art, root.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight);
+            var slot = Slot<CharacterBuySpot>(art, allyStuff.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight);
             unitSlots[i] = slot;
             elements.Add(slot.GameObject);
         }
@@ -91,7 +94,7 @@ public static class StoreKit
         Caption(root.Transform, "Items Label", "store/items", new Vector3(x + (ItemSlotWidth + Gap) / 2, CaptionY, 0), out var itemsLabel);
         for (int i = 0; i < itemSlots.Length; i++, x += ItemSlotWidth + Gap)
         {
-            var slot = Slot<ItemBuySpot>(art, root.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemSlotWidth, SlotHeight);
+            var slot = Slot<ItemBuySpot>(art, itemStuff.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemSlotWidth, SlotHeight);
             itemSlots[i] = slot;
             elements.Add(slot.GameObject);
         }
@@ -163,6 +166,8 @@ public static class StoreKit
             s.UnitsLabel = unitsLabel;
             s.ItemsLabel = itemsLabel;
             s.CellEffectButtonGameObject = cellEffect.GameObject;
+            s.AllyStuff = allyStuff;
+            s.ItemStuff = itemStuff;
         });
         board.AssociatedStore = store;
         board.IndulgenceStore = store;

@@ -1,0 +1,24 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Localization;
+using Quillmarch.Game.Prefs;
+
+namespace Quillmarch.Game.Tutorial;
+
+/// <summary>A tip line that shows the next tip of its list each time it is shown, wrapping to the first.</summary>
+public sealed class Tips : Behaviour
+{
+    public const string IndexKey = "currentTipIdx";
+
+    public List<string> tipStrings = [];
+    public Localize? tipLocalize;
+
+    protected override void OnEnable()
+    {
+        // With no tips the text is left as it stands.
+        if (tipStrings.Count == 0) return;
+        int i = BetterPrefs.GetInt(IndexKey, 9999);
+        if (i < 0 || i >= tipStrings.Count) i = 0;
+        if (tipLocalize.IsAlive()) tipLocalize.Term = tipStrings[i];
+        BetterPrefs.SetInt(IndexKey, i + 1);
+    }
+}

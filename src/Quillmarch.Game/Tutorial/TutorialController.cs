@@ -1,0 +1,186 @@
+using Quillmarch.Engine.Async;
+using Quillmarch.Engine.Core;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Store;
+using Quillmarch.Game.UI.Navigation;
+
+namespace Quillmarch.Game.Tutorial;
+
+/// <summary>
+/// The tutorial's step machine over the game scene: an ordered list of step objects, at most one shown, known by
+/// index and by name. The rest of the game asks it for the current step to allow or block actions; a step ends by
+/// the Next button or when the game moves the tutorial on. Leaving some steps rearranges the scene.
+/// </summary>
+public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutorial
+{
+    public const string DoneKey = "tutorialDone";
+    public const string DoneValue = "done";
+    public const float NextDelay = 0.8f;
+
+    /// <summary>Index of the shown step in <see cref="TutorialSteps"/>; −1 when none is shown.</summary>
+    public int tutorialStep = -1;
+
+    public GameObject?[] TutorialSteps = [];
+    public TutorialNextButton? NextButton;
+    public GameObject? PlayerEssence;
+    public GameObject? EnemyEssence;
+    public GameObject? SkipEnemyTurnButtonGO;
+    public GameObject? LevellingUpText;
+    public GameObject? EssenceAndCostLabels;
+    public GameObject? ShowIconBooper;
+    public GameObject? EyeIconParent;
+    public GamepadTutorialController? GamepadTutorialController;
+
+    int IStoreTutorial.tutorialStep => tutorialStep;
+
+    int ITutorialSteps.TutorialStep => tutorialStep;
+
+    public bool ShouldShowTutorial => GameManager.Instance is { ShouldShowTutorial: true };
+
+    private static StoreManager? PlayerStore => GameManager.Instance?.PlayerGrid?.AssociatedStore;
+
+    protected override void Awake()
+    {
+        NextButton?.GameObject.SetActive(false);
+        Run.TutorialSteps.Current = this;
+        StoreTutorial.Current = this;
+    }
+
+    /// <summary>The skip button shows only in the tutorial; there the essence shows only once the steps have explained it.</summary>
+    protected override void Start()
+    {
+        GameManager.Instance?.SkipTutorialButton.SetActiveIfAlive(ShouldShowTutorial);
+        if (!ShouldShowTutorial) return;
+        PlayerEssence.SetActiveIfAlive(false);
+        EnemyEssence.SetActiveIfAlive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Run.TutorialSteps.Current == this) Run.TutorialSteps.Current = Run.TutorialSteps.None;
+        if (StoreTutorial.Current == this) StoreTutorial.Current = StoreTutorial.None;
+    }
+
+    protected override void Update()
+    {
+        // A unit pointed at (or selected by the pad) while the hover step shows lets the player go on.
+        if (CurrentStepName == "TutorialHover" && NextButton.IsAlive() && !NextButton.GameObject.ActiveSelf && AnyUnitHovered())
+            NextButton.GameObject.SetActive(true);
+    }
+
+    private static bool AnyUnitHovered()
+    {
+        var gm = GameManager.Instance;
+        foreach (var board in new[] { gm?.PlayerGrid, gm?.EnemyGrid })
+            if (board is not null && board.GridSpots.Any(static s => s.hovering && s.HasUnit)) return true;
+        return false;
+    }
+
+    /// <summary>The shown step's object name; empty when no step is shown or the index is past the list.</summary>
+    public string CurrentStepName => StepAt(tutorialStep) is { } step ? step.Name : "";
+
+    private GameObject? StepAt(int index) => index >= 0 && index < TutorialSteps.Length && TutorialSteps[index].IsAlive() ? TutorialSteps[index] : null;
+
+    private int IndexOf(string name) => Array.FindIndex(TutorialSteps, s => s.IsAlive() && s.Name == name);
+
+    /// <summary>Starts the step change; callers do not wait for it.</summary>
+    public void SetTutorialStep(int step) => ChangeStep(step).Forget(this);
+
+    private async Task ChangeStep(int step)
+    {
+        switch (CurrentStepName)
+        {
+            case "TutorialEnemyGrid":
+                EyeIconParent.SetActiveIfAlive(true);
+                ShowIconBooper.SetActiveIfAlive(true);
+                break;
+            case "WatchEnemyTurn":
+                SkipEnemyTurnButtonGO.SetActiveIfAlive(true);
+                break;
+            case "MayChaos":
+                BetterPrefs.SetString(DoneKey, DoneValue);
+                PlayerEssence.SetActiveIfAlive(true);
+                break;
+            case "Resurrection":
+                if (PlayerStore is { } store) store.Gold = 7;
+                break;
+        }
+        if (step >= 0 && tutorialStep >= 0 && step != tutorialStep) await DoBespokeThingsOnLeave();
+        tutorialStep = step;
+        foreach (var s in TutorialSteps) s.SetActiveIfAlive(false);
+        if (StepAt(step) is { } shown)
+        {
+            shown.SetActive(true);
+            if (shown.GetComponent<IfEnabledThenDisable>() is { } adjust) adjust.Apply();
+            shown.GetComponent<GamepadTutorialStep>()?.SetupTutorialStep();
+        }
+        if (step == -1) GamepadTutorialController?.SetDefaultNavigation();
+    }
+
+    /// <summary>The Next button's effect: the ending steps stop the tutorial, any other shows the following step.</summary>
+    public void Next()
+    {
+        string name = CurrentStepName;
+        if (name == "MayChaos") PlayerStore?.BattleButton.SetActiveIfAlive(true);
+        if (name == "UseAllEssence")
+        {
+            SetTutorialStep(-1);
+            SetBattleButtonActiveAfterSeconds(1).Forget(this);
+            return;
+        }
+        if (name is "ReallyStart" or "WatchEnemyTurn" or "MayChaos")
+        {
+            if (name == "WatchEnemyTurn") EnemyEssence.SetActiveIfAlive(true);
+            SetTutorialStep(-1);
+            return;
+        }
+        SetTutorialStep(tutorialStep + 1);
+    }
+
+    /// <summary>Shows the first step of this name; a name that matches no step does nothing.</summary>
+    public void ShowTutorialStepNamed(string step)
+    {
+        int index = IndexOf(step);
+        if (index < 0) return;
+        if (step is "Resurrection" or "EnemyIsSame" or "VeryImportant") ShowNextButtonAfterSeconds(NextDelay).Forget(this);
+        SetTutorialStep(index);
+    }
+
+    /// <summary>Hides the first step object of this name; the current step stays as it is.</summary>
+    public void DeactivateTutorialStepNamed(string step)
+    {
+        int index = IndexOf(step);
+        if (index >= 0) TutorialSteps[index].SetActiveIfAlive(false);
+    }
+
+    /// <summary>Hides every step and stops the tutorial, with no leaving effect and no change to the navigation.</summary>
+    public void HideAndStopTutorial()
+    {
+        foreach (var s in TutorialSteps) s.SetActiveIfAlive(false);
+        tutorialStep = -1;
+    }
+
+    public void HideEyeIcon() => EyeIconParent.SetActiveIfAlive(false);
+
+    public void SetupGamepadNavigation() => GamepadTutorialController?.Setup();
+
+    /// <summary>Hides the battle button at once and shows the Next button after the given seconds of game time.</summary>
+    public async Task ShowNextButtonAfterSeconds(float seconds)
+    {
+        PlayerStore?.BattleButton.SetActiveIfAlive(false);
+        await Wait.Seconds(seconds);
+        if (NextButton.IsAlive()) NextButton.GameObject.SetActive(true);
+    }
+
+    /// <summary>Shows the battle button after the given seconds of game time and lets it be pressed a frame later.</summary>
+    public async Task SetBattleButtonActiveAfterSeconds(int seconds)
+    {
+        await Wait.Seconds(seconds);
+        if (PlayerStore?.BattleButton is not { } button || !button.IsAlive()) return;
+        button.SetActive(true);
+        await Wait.EndOfFrame();
+        if (button.IsAlive() && button.GetComponent<BattleButton>() is { } control) control.interactable = true;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Tweening;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Store;
+using Quillmarch.Game.UI.Navigation;
+using Quillmarch.Game.Units;
+
+namespace Quillmarch.Game.Tutorial;
+
+/// <summary>
+/// The tutorial as the game scene places it: one panel of explanation per step in the aisle between the boards, the
+/// Next button under it, and the few marks the steps show or hide. The steps are hidden until the tutorial shows one.
+/// </summary>
+public static class TutorialKit
+{
+    /// <summary>The steps in order, each shown as a panel with the text of its term "tutorial/{name}".</summary>
+    public static readonly string[] StepNames =
+    [
+        // The first preparation.
+        "TutorialAddAllies", "TutorialEnemyGrid", "TutorialHover", "AttackOrder", "Reposition",
+        // Before the first battle.
+        "AttackAutomatically", "UnitsDoDamage", "Targeting", "Targeting2", "Lives", "UnitsDie", "BattleWillContinue", "TotalVictory", "ReallyStart",
+        // The second preparation.
+        "Resurrection", "TutorialAddItems", "Essence", "EssencePerPhase", "UnusedEssence", "UseAllEssence",
+        // The third preparation.
+        "EnemyIsSame", "VeryImportant", "LevellingUp", "YouNowKnowAllYouNeed", "LearnMore", "MayChaos",
+    ];
+
+    public static readonly Vector3 PanelPosition = new(0, 0.33f, 0);
+    public static readonly Vector2 PanelSize = new(0.86f, 0.4f);
+    public static readonly Vector3 NextPosition = new(0, 0.19f, 0);
+
+    /// <summary>Where the item offers are brought while the player first gives an item: above the store, near the boards.</summary>
+    public static readonly Vector3 ItemStuffShownAt = new(0.16f, 0.3f, 0);
+
+    /// <summary>The skip button, in the top left corner under the pace controls.</summary>
+    public static readonly Vector3 SkipPosition = new(-1.58f, 0.66f, 0);
+
+    public const string TermPrefix = "tutorial/";
+    public const float TextSize = 0.046f;
+
+    public static TutorialController Build(GameManager manager, GridManager player, GridManager enemy, GameObject? skipEnemyTurnButton)
+    {
+        var art = SceneKit.Art();
+        var root = new GameObject("Tutorial");
+        var store = player.AssociatedStore;
+        var steps = StepNames.Select(name => Step(root.Transform, name)).ToArray();
+
+        var next = MetaKit.Button<TutorialNextButton>(root.Transform, "Next Button", NextPosition, new Vector2(0.26f, 0.08f), TermPrefix + "next");
+        next.Transform.LocalPosition = NextPosition with { Z = -1 };
+
+        var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.3f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
+        manager.SkipTutorialButton = skip.GameObject;
+
+        var eyes = UnitCardKit.Child(root.Transform, "Eye Icon", new Vector3(StoreSceneBuilder.BoardX, 0.7f, 0));
+        var eye = UnitCardKit.Sprite(eyes.Transform, "Eyes", art.GetSprite("eyes"), Vector3.Zero);
+        eye.SortingLayerName = MetaKit.Layer;
+        var booper = UnitCardKit.Sprite(root.Transform, "Show Icon Booper", art.GetSprite("level-pip"), new Vector3(StoreSceneBuilder.BoardX, 0.8f, 0));
+        booper.SortingLayerName = MetaKit.Layer;
+        booper.Transform.LocalScale = new Vector3(2f);
+        _ = booper.Transform.TweenLocalPositionY(0.77f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
+
+        var levelling = MetaKit.Text(root.Transform, "Levelling Up Text", new Vector3(StoreSceneBuilder.BoardX, -0.42f, 0), TextSize, TermPrefix + "levelled-up", MetaKit.Gold);
+        var labels = MetaKit.Text(store?.Transform ?? root.Transform, "Essence And Cost Labels", new Vector3(-1.53f, -0.565f, 0), 0.038f, TermPrefix + "essence-label", MetaKit.Gold);
+
+        Adjust(steps, "TutorialAddAllies", thingToMove: steps[0].Transform.GetChild(0).GameObject);
+        if (store is not null)
+        {
+            var place = UnitCardKit.Child(root.Transform, "Item Stuff Place", ItemStuffShownAt);
+            Adjust(steps, "Resurrection", [store.AllyStuff, store.ItemStuff, labels.GameObject], store.ItemStuff, place);
+        }
+
+        var gamepad = root.AddComponent<GamepadTutorialController>(g =>
+        {
+            g.allSelectables = store?.GetComponentsInChildren<Selectable>(true).ToList() ?? [];
+            g.defaultSelectable = store?.CharacterBuySpots.FirstOrDefault()?.GetComponent<Selectable>();
+        });
+        var controller = root.AddComponent<TutorialController>(c =>
+        {
+            c.TutorialSteps = steps;
+            c.NextButton = next;
+            c.PlayerEssence = EssenceDisplay(store);
+            c.EnemyEssence = EssenceDisplay(enemy.AssociatedStore);
+            c.SkipEnemyTurnButtonGO = skipEnemyTurnButton;
+            c.LevellingUpText = levelling.GameObject;
+            c.EssenceAndCostLabels = labels.GameObject;
+            c.ShowIconBooper = booper.GameObject;
+            c.EyeIconParent = eyes;
+            c.GamepadTutorialController = gamepad;
+        });
+        foreach (var step in steps) step.SetActive(false);
+        levelling.GameObject.SetActive(false);
+        labels.GameObject.SetActive(false);
+        booper.GameObject.SetActive(false);
+        eyes.SetActive(false);
+        manager.TutorialController = controller;
+        return controller;
+    }
+
+    /// <summary>The essence display of a store: the object two levels above its count.</summary>
+    private static GameObject? EssenceDisplay(StoreManager? store) => store?.GoldDisplay?.Transform.Parent?.Parent?.GameObject;
+
+    private static GameObject Step(Transform parent, string name)
+    {
+        var step = UnitCardKit.Child(parent, name, Vector3.Zero);
+        var panel = UnitCardKit.Child(step.Transform, "Panel", PanelPosition);
+        MetaKit.Sliced(panel, PanelSize, 11);
+        // The panel takes the pointer, so nothing behind it is pressed through it.
+        panel.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = PanelSize);
+        MetaKit.Text(panel.Transform, "Text", new Vector3(0, 0.04f, 0), TextSize, TermPrefix + name, box: new Vector2(PanelSize.X - 0.08f, PanelSize.Y - 0.14f));
+        return step;
+    }
+
+    private static void Adjust(GameObject[] steps, string name, GameObject?[]? hide = null, GameObject? thingToMove = null, GameObject? place = null)
+    {
+        var step = steps.First(s => s.Name == name);
+        step.AddComponent<IfEnabledThenDisable>(a =>
+        {
+            a.ObjectsToDisable = hide ?? [];
+            a.ThingToMove = thingToMove;
+            a.PlaceToMoveItTo = place;
+        });
+    }
+}
