@@ -33,13 +33,19 @@ public static class Boards
         {
             var template = templates[random.Next(templates.Count)];
             int level = random.Next(3) switch { 0 or 1 => 1, _ => random.Next(2, 4) };
-            var unit = template.ToCharacterData();
-            unit.Level = level;
-            unit.Attack = template.AttackExtrapolatedForLevel(level);
-            unit.Health = template.HealthExtrapolatedForLevel(level);
-            snapshot.CharacterDatas[i] = unit;
+            snapshot.CharacterDatas[i] = Unit(template, level);
         }
         return snapshot;
+    }
+
+    /// <summary>A live unit of <paramref name="template"/>'s kind at <paramref name="level"/>, with the template's numbers for it.</summary>
+    public static CharacterData Unit(Level1CharacterData template, int level)
+    {
+        var unit = template.ToCharacterData();
+        unit.Level = level;
+        unit.Attack = template.AttackExtrapolatedForLevel(level);
+        unit.Health = template.HealthExtrapolatedForLevel(level);
+        return unit;
     }
 
     /// <summary>The templates a drawn board may hold: those that stay their own kind when placed.</summary>

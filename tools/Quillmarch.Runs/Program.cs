@@ -9,6 +9,7 @@ using Quillmarch.Game.Run;
 using Quillmarch.Runs;
 
 // Battles and whole runs of the game scene, headless, at the highest pace. The last line of standard output is one JSON summary.
+if (args is ["table", .. var tableArgs]) return BalanceTable.Run(tableArgs);
 var (options, error) = Options.Parse(args);
 if (options is null)
 {

@@ -70,6 +70,7 @@ public class BattleDirector : Behaviour
             run.Id = "battle-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
             run.Lives = GameManager.PLAYER_STARTING_LIVES;
         }
+        gm.FillEmptyPools(run);
         if (run.EnemyTeamSetId.Length == 0) run.EnemyTeamSetId = "team-" + request.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         player.SetRandom(StableHash.Of(run.Id) + run.Level);
         enemy.SetRandom(StableHash.Of(run.EnemyTeamSetId) + run.Level);

@@ -108,6 +108,19 @@ public partial class GameManager
         return record;
     }
 
+    /// <summary>
+    /// A record made for a lone battle has no unit or item pools; it is given every unlocked kind a player may meet, so
+    /// summons and item gifts that draw from the run's pools act as in a run.
+    /// </summary>
+    public void FillEmptyPools(SerializedGameData run)
+    {
+        if (run.AvailableCharacterIdsForThisRun.Count == 0)
+            run.AvailableCharacterIdsForThisRun = [.. PlayerCharacterDatabase.Characters
+                .Where(static t => !t.IsLockedInCompendium && !ExcludedFromPlayerPool.Contains(t.Id)).Select(static t => t.Id)];
+        if (run.AvailableItemIdsForThisRun.Count == 0)
+            run.AvailableItemIdsForThisRun = [.. ItemDatabase.Items.Where(static t => !t.IsLockedInCompendium).Select(static t => t.Id)];
+    }
+
     /// <summary>A run id: 32 lower-case hexadecimal digits drawn from the engine's generator.</summary>
     private static string NewRunId()
     {

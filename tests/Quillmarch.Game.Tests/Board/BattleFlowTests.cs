@@ -35,4 +35,23 @@ public class BattleFlowTests
         Assert.True(first.Lines.Any(l => l.StartsWith("P Sentry Droid in cell 1 attacks", StringComparison.Ordinal)), string.Join("\n", first.Lines.Take(20)));
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void A_lone_battle_gives_its_record_the_unit_pool_so_summons_of_run_units_act()
+    {
+        using var host = new HeadlessHost();
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        var battles = new HeadlessBattle(host, 18);
+        var player = new GridCharacterAndIndulgenceData();
+        player.CharacterDatas[4] = new CharacterData { Id = CharacterId.DemiSummoner, Level = 1, Attack = 1, Health = 20 };
+        var enemy = Team(((int)CharacterId.Welder, 1, 1, 4));
+
+        var result = battles.Fight(new BattleRequest(player, enemy, 3));
+
+        Assert.True(GameDataManager.GameData.AvailableCharacterIdsForThisRun.Count > 0);
+        Assert.DoesNotContain(log.Messages, static m => m.Contains("no unit kind of the run", StringComparison.Ordinal));
+        Assert.Contains(result.Lines, static l => l.StartsWith("P ", StringComparison.Ordinal) && l.Contains(" attacks", StringComparison.Ordinal)
+            && !l.Contains("cell 5", StringComparison.Ordinal));
+    }
 }
