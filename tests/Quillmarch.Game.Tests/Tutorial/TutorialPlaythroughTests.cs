@@ -94,7 +94,7 @@ public class TutorialPlaythroughTests
             var store = gm.PlayerGrid!.AssociatedStore!;
             var board = gm.PlayerGrid!;
 
-            if (EndOfBattleDisplay.Instance is { IsShown: true, clicked: false } display)
+            if (EndOfBattleDisplay.Instance is { Shown: true, clicked: false } display)
             {
                 Click(display);
                 return;
@@ -188,7 +188,7 @@ public class TutorialPlaythroughTests
             var yes = candle.TutorialPopup!.Transform.Find("Yes")!;
             host.Click(Camera.Main!.WorldToScreenPoint(yes.Position));
 
-            for (int frame = 0; frame < MostFrames && !(GameDataManager.GameData.Wins == 3 && EndOfBattleDisplay.Instance is { IsShown: true }); frame++)
+            for (int frame = 0; frame < MostFrames && !(GameDataManager.GameData.Wins == 3 && EndOfBattleDisplay.Instance is { Shown: true }); frame++)
                 player.Act();
 
             var gm = GameManager.Instance;
