@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using Newtonsoft.Json;
 using Quillmarch.Engine.Hosting;
-using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
@@ -28,8 +25,8 @@ BetterPrefs.TableStore = new MemoryPrefsTableStore();
 host.RunTask(BetterPrefs.Load());
 var databases = GameDatabases.Load();
 
-using var log = new CaptureLogSink();
-var trace = new List<string>();
+using var log = new ErrorCountSink();
+using var trace = new TraceLines(options.Trace);
 int wins = 0, losses = 0, draws = 0, capped = 0, battleCount = 0;
 int runs = 0, levels = 0, runWins = 0, runLosses = 0, stuck = 0;
 void Count(BattleOutcome? outcome)
@@ -42,14 +39,19 @@ void Count(BattleOutcome? outcome)
         case BattleOutcome.Draw: draws++; break;
     }
 }
+var memory = new MemoryWatch(host, options.MemoryEvery);
 var clock = Stopwatch.StartNew();
 if (options.Command == "play")
 {
-    var player = new HeadlessRuns(host, options.Rank);
+    var player = new HeadlessRuns(host, RankDegrees.ForRun(options.Rank, 0));
+    if (options.FrameStep is { } step) host.FixedDeltaTime = step;
     for (int i = 0; i < options.Runs; i++)
     {
+        if (options.Rank == RankDegrees.All) player = new HeadlessRuns(host, RankDegrees.ForRun(options.Rank, i));
         var result = player.Play(unchecked(options.Seed + i));
+        memory.AfterRun(i + 1);
         runs++;
+        capped += result.Capped;
         levels += result.Battles.Count;
         foreach (var outcome in result.Battles) Count(outcome);
         if (result.Stuck) stuck++;
@@ -93,15 +95,14 @@ else
 }
 clock.Stop();
 
-if (options.Trace is { } tracePath) File.WriteAllLines(tracePath, trace, new UTF8Encoding(false));
-var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", trace)))).ToLowerInvariant()[..16];
+var hash = trace.Hash();
 var summary = new Dictionary<string, object>
 {
     ["wins"] = wins,
     ["losses"] = losses,
     ["draws"] = draws,
     ["capped"] = capped,
-    ["exceptions"] = log.Errors.Count(static e => e.Message != "QMERROR"),
+    ["exceptions"] = log.Errors,
     ["battles"] = battleCount,
     ["battlesPerSecond"] = Math.Round(battleCount / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
     ["traceHash"] = hash,
@@ -113,6 +114,7 @@ if (options.Command == "play")
     summary["runWins"] = runWins;
     summary["runLosses"] = runLosses;
     summary["stuck"] = stuck;
+    if (options.MemoryEvery > 0) summary["peakManagedMB"] = Math.Round(memory.PeakBytes / 1048576.0, 1);
 }
 stdout.WriteLine(JsonConvert.SerializeObject(summary));
 return 0;

@@ -23,6 +23,9 @@ internal sealed class Lifecycle
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
 
+    /// <summary>Behaviours registered and not yet removed.</summary>
+    internal int BehaviourCount => _behaviours.Count;
+
     /// <summary>Within a construction scope, Awake and OnEnable wait until the outermost scope ends,
     /// so that builders can set fields first (as an editor would).</summary>
     public ConstructionScope BeginConstruction()

@@ -13,7 +13,11 @@ using Quillmarch.Game.Screens;
 namespace Quillmarch.Game.Run;
 
 /// <summary>What one whole run came to: its battles' outcomes in order, whether it ended, whether it reached a victory, and its lines.</summary>
-public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended, bool Won, IReadOnlyList<string> Lines, bool Stuck);
+public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended, bool Won, IReadOnlyList<string> Lines, bool Stuck)
+{
+    /// <summary>The battles the round cap ended.</summary>
+    public int Capped { get; init; }
+}
 
 /// <summary>
 /// Plays whole runs of the game scene on a headless host at the highest pace, playing the player's part: the
@@ -32,6 +36,8 @@ public sealed partial class HeadlessRuns
     private readonly int _rankDegree;
     private bool _levelOver;
     private bool _runOver;
+    private bool _stopped;
+    private List<string>? _lines;
 
     public HeadlessRuns(HeadlessHost host, int rankDegree)
     {
@@ -44,17 +50,35 @@ public sealed partial class HeadlessRuns
     /// <summary>Plays one run from its creation to its end, seeded by <paramref name="seed"/>.</summary>
     public RunResult Play(int seed)
     {
-        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, _rankDegree);
-        BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
-        BetterPrefs.SetString("tutorialDone", "done");
+        Begin(seed);
+        return PlayOn();
+    }
+
+    /// <summary>Readies the progress for a new run at the rank degree, seeded by <paramref name="seed"/>; the first level creates it.</summary>
+    public void Begin(int seed)
+    {
         BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
         BetterPrefs.DeleteKey(GameDataManager.RunEnemyTeamDataKey);
         EngineRandom.InitState(seed);
+    }
+
+    /// <summary>
+    /// Plays the run the progress holds (a new one after <see cref="Begin"/>, or one continued from its save) to its
+    /// end. Where <paramref name="stopWhen"/> holds at a frame the run is left there, unfinished, as a player who quits.
+    /// </summary>
+    public RunResult PlayOn(Func<bool>? stopWhen = null)
+    {
+        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, _rankDegree);
+        BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
+        BetterPrefs.SetString("tutorialDone", "done");
         var battles = new List<BattleOutcome>();
         var lines = new List<string>();
+        _lines = lines;
         void OnLine(GridManager board, string line) => lines.Add((board.IsPlayerGrid ? "P " : "E ") + line);
+        int capped = 0;
         void OnDecided(GridManager board, BattleOutcome outcome)
         {
+            if (board.RoundCapReached) capped++;
             battles.Add(outcome);
             lines.Add(LevelLine(outcome));
         }
@@ -64,9 +88,9 @@ public sealed partial class HeadlessRuns
         try
         {
             _runOver = false;
-            for (int level = 0; level < MostLevels && !_runOver; level++)
+            for (int level = 0; level < MostLevels && !_runOver && !_stopped; level++)
             {
-                if (!PlayLevel())
+                if (!PlayLevel(stopWhen))
                 {
                     stuck = true;
                     Log.Error($"Level {level + 1} of the run did not end within {FramesPerLevel} frames.");
@@ -78,10 +102,11 @@ public sealed partial class HeadlessRuns
         {
             GridManager.LineShown -= OnLine;
             GridManager.BattleDecided -= OnDecided;
+            _lines = null;
         }
         // A run is won once its wins reach an honourable victory (a total victory below the real rituals).
         bool won = GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES * GameManager.LIFE_SETS_FOR_NORMAL_VICTORY;
-        return new RunResult(battles, _runOver, won, lines, stuck);
+        return new RunResult(battles, _runOver, won, lines, stuck) { Capped = capped };
     }
 
     /// <summary>The level as it was fought: its number, the run's counts, the enemy's team set and both boards' units and indulgences.</summary>
@@ -96,16 +121,24 @@ public sealed partial class HeadlessRuns
             "team", run.EnemyTeamSetId, "enemy", Units(gm?.EnemyGrid), Indulgences(gm?.EnemyGrid), "player", Units(gm?.PlayerGrid), Indulgences(gm?.PlayerGrid));
     }
 
-    private bool PlayLevel()
+    private bool PlayLevel(Func<bool>? stopWhen)
     {
         _levelOver = false;
         _prepared = false;
+        _stopped = false;
         SceneManager.LoadScene(StoreSceneBuilder.Name);
         _host.Step();
+        bool opened = false;
         for (int frame = 0; frame < FramesPerLevel; frame++)
         {
             if (_levelOver || _runOver) return true;
+            if (stopWhen?.Invoke() == true) return _stopped = true;
             var gm = GameManager.Instance;
+            if (!opened && gm is { LevelStarted: true })
+            {
+                opened = true;
+                Trace("open level " + GameDataManager.GameData.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " team " + GameDataManager.GameData.EnemyTeamSetId);
+            }
             if (gm.IsAlive()) PlayPreparation(gm);
             if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy) gm.StartBattle().Forget(gm);
             if (EndOfBattleDisplay.Instance is { IsShown: true } display)
@@ -119,6 +152,8 @@ public sealed partial class HeadlessRuns
         }
         return false;
     }
+
+    private void Trace(string line) => _lines?.Add(line);
 
     /// <summary>The end of a level or of the run is noted; the driver loads the next level itself.</summary>
     private sealed class Ends(HeadlessRuns runs) : IRunEndScreens

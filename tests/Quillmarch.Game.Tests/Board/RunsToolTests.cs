@@ -15,6 +15,13 @@ public class RunsToolTests
         { ["battles", "--count", "x"], "needs a whole number" },
         { ["battles", "--count", "2", "--trace", "t.txt"], "is not one of battles's" },
         { ["battle", "--player"], "needs a value" },
+        { ["play", "--runs", "3", "--rank", "all", "--frame-step", "1/30", "--memory-every", "100"], null },
+        { ["play", "--runs", "1", "--frame-step", "0.02"], null },
+        { ["play", "--runs", "1", "--frame-step", "0"], "needs seconds above 0" },
+        { ["play", "--runs", "1", "--frame-step", "1/0"], "needs seconds above 0" },
+        { ["play", "--runs", "1", "--frame-step", "2"], "needs seconds above 0" },
+        { ["play", "--runs", "1", "--memory-every", "-1"], "--memory-every needs 0 or more" },
+        { ["battles", "--count", "2", "--rank", "all"], "needs a whole number" },
     };
 
     [Theory]
@@ -24,6 +31,16 @@ public class RunsToolTests
         var (options, message) = Options.Parse(args);
         if (error is null) Assert.NotNull(options);
         else Assert.Contains(error, message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_rank_degree_plays_in_turn_and_frame_steps_read_as_seconds()
+    {
+        var (options, _) = Options.Parse(["play", "--runs", "30", "--rank", "all", "--frame-step", "1/30"]);
+        Assert.Equal(RankDegrees.Offered, Enumerable.Range(0, RankDegrees.Offered.Count).Select(i => RankDegrees.ForRun(options!.Rank, i)));
+        Assert.Equal(0, RankDegrees.ForRun(options!.Rank, RankDegrees.Offered.Count));
+        Assert.Equal(1f / 30f, options.FrameStep!.Value, 6);
+        Assert.Equal(20, RankDegrees.ForRun(20, 5));
     }
 
     [Fact]
