@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Newtonsoft.Json;
-using Quillmarch.Engine.Hosting;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Runs;
 
@@ -20,9 +18,7 @@ if (options is null)
 var stdout = Console.Out;
 // The log writes its information lines to standard output; they go to standard error so the summary stays last.
 Console.SetOut(Console.Error);
-using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
-BetterPrefs.TableStore = new MemoryPrefsTableStore();
-host.RunTask(BetterPrefs.Load());
+using var host = RunsHost.Create();
 var databases = GameDatabases.Load();
 
 using var log = new ErrorCountSink();

@@ -32,6 +32,9 @@ public sealed partial class HeadlessRuns
     /// <summary>Levels after which a run that has not ended is given up (endless mode goes on as long as the player wins).</summary>
     public const int MostLevels = 60;
 
+    /// <summary>The game-time scale the levels are played at.</summary>
+    public float Pace { get; init; } = HeadlessBattle.Pace;
+
     private readonly HeadlessHost _host;
     private readonly int _rankDegree;
     private bool _levelOver;
@@ -147,7 +150,7 @@ public sealed partial class HeadlessRuns
                 // After an honourable victory the player goes on in endless mode: the game scene opens again.
                 if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable) return true;
             }
-            if (Time.TimeScale > 0) Time.TimeScale = HeadlessBattle.Pace;
+            if (Time.TimeScale > 0) Time.TimeScale = Pace;
             _host.Step();
         }
         return false;

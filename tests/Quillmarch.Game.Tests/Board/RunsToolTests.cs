@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Data;
 using Quillmarch.Runs;
 
@@ -41,6 +42,18 @@ public class RunsToolTests
         Assert.Equal(0, RankDegrees.ForRun(options!.Rank, RankDegrees.Offered.Count));
         Assert.Equal(1f / 30f, options.FrameStep!.Value, 6);
         Assert.Equal(20, RankDegrees.ForRun(20, 5));
+    }
+
+    [Fact]
+    public void An_achievement_asked_for_during_play_is_answered_rather_than_waited_for_every_frame()
+    {
+        using var prefs = new PrefsScope();
+        using var host = RunsHost.Create();
+        SceneManager.Register("plain", static _ => { });
+        host.Start("plain");
+        var unlock = Vantorel.Achievements.StringAchievementsMethodsProvider.UnlockAchievement("goal/have-N-gold");
+        Assert.True(host.RunUntil(() => unlock.IsCompleted, 600));
+        Assert.True(unlock.IsCompletedSuccessfully);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
@@ -7,7 +8,7 @@ using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.Run;
 
-public class SaveRestoreTests
+public class RunDeterminismTests
 {
     private const int Rank = 18;
     private const int Seed = 7;
@@ -36,6 +37,27 @@ public class SaveRestoreTests
         { 1, Moment.BattleOver },
     };
 
+    [Theory]
+    [InlineData(1f / 30, 960f)]
+    [InlineData(1f / 240, 960f)]
+    [InlineData(1f / 60, 1f)]
+    [InlineData(1f / 30, 4f)]
+    public void TheSameSeedPlaysTheSameRunWhateverTheFrameStepAndPace(float frameStep, float pace)
+    {
+        Assert.True(Reference.Value is { Ended: true, Stuck: false });
+        Assert.Equal(Reference.Value.Lines, Play(frameStep, pace).Lines);
+    }
+
+    /// <summary>The run of the seed from a fresh profile, on the host's own frame step at the tool's pace.</summary>
+    private static readonly Lazy<RunResult> Reference = new(() => Play(1f / 60, HeadlessBattle.Pace));
+
+    private static RunResult Play(float frameStep, float pace)
+    {
+        using var fx = new RunFixture(Rank, Teams, ownPieces: true);
+        fx.Host.FixedDeltaTime = frameStep;
+        return new HeadlessRuns(fx.Host, Rank) { Pace = pace }.Play(Seed);
+    }
+
     [Fact]
     public void ATeamDrawnAfreshForALevelComesFromTheRunWhateverTheGeneratorWasLeftAt()
     {
@@ -58,9 +80,7 @@ public class SaveRestoreTests
     [MemberData(nameof(Moments))]
     public void ALevelRestoredFromItsSaveInAFreshRuntimeDrawsTheSameOffersAndFightsTheSameBattle(int level, Moment moment)
     {
-        RunResult reference;
-        using (var fx = new RunFixture(Rank, Teams, ownPieces: true))
-            reference = new HeadlessRuns(fx.Host, Rank).Play(Seed);
+        var reference = Reference.Value;
         Assert.True(reference.Ended && !reference.Stuck);
 
         using var run = new RunFixture(Rank, Teams, ownPieces: true);
