@@ -23,6 +23,8 @@ public class RunDeterminismTests
         LevelStart,
         /// <summary>The player quits once the preparation has been laid out.</summary>
         Preparation,
+        /// <summary>The player quits once the battle has begun its rounds.</summary>
+        Battle,
         /// <summary>The player quits while the end-of-battle banner shows.</summary>
         BattleOver,
     }
@@ -33,6 +35,8 @@ public class RunDeterminismTests
         { 1, Moment.LevelStart },
         { 0, Moment.Preparation },
         { 2, Moment.Preparation },
+        { 0, Moment.Battle },
+        { 2, Moment.Battle },
         { 0, Moment.BattleOver },
         { 1, Moment.BattleOver },
     };
@@ -87,18 +91,29 @@ public class RunDeterminismTests
         var runs = new HeadlessRuns(run.Host, Rank);
         runs.Begin(Seed);
         // The banner shows once the record has moved on to the next level.
-        var left = runs.PlayOn(() => moment == Moment.BattleOver
-            ? GameDataManager.GameData.Level == level + 1 && EndOfBattleDisplay.Instance is { IsShown: true }
-            : GameDataManager.GameData.Level == level && GameManager.Instance is { PreparationDone: true, StoreOpen: true });
+        var left = runs.PlayOn(() => moment switch
+        {
+            Moment.BattleOver => GameDataManager.GameData.Level == level + 1 && EndOfBattleDisplay.Instance is { IsShown: true },
+            Moment.Battle => GameDataManager.GameData.Level == level && GameManager.Instance is { PlayerGrid: { CurrentRound: >= 1, BattleEnded: false } },
+            _ => GameDataManager.GameData.Level == level && GameManager.Instance is { PreparationDone: true, StoreOpen: true },
+        });
         Assert.False(left.Ended);
         run.QuitAndRestart(quit: moment != Moment.LevelStart);
 
         var restored = new HeadlessRuns(run.Host, Rank).PlayOn();
         Assert.True(restored.Ended && !restored.Stuck);
-        // After the battle the level is over: the restored run goes on from the next one.
+        // After the battle the level is over: the restored run goes on from the next one. Quit in battle, the level
+        // comes back in its battle view: its offers and picks are behind it.
         int from = moment == Moment.BattleOver ? level + 1 : level;
         var expected = FromLevel(reference.Lines, from);
+        var actual = FromLevel(restored.Lines, from);
+        if (moment == Moment.Battle)
+        {
+            static bool Preparation(string l) => l.StartsWith("offers ", StringComparison.Ordinal) || l.StartsWith("pick ", StringComparison.Ordinal);
+            int fought = expected.FindIndex(l => l.StartsWith($"level {level} ", StringComparison.Ordinal));
+            expected = [.. expected.Take(fought).Where(static l => !Preparation(l)), .. expected.Skip(fought)];
+        }
         Assert.NotEmpty(expected);
-        Assert.Equal(expected, FromLevel(restored.Lines, from));
+        Assert.Equal(expected, actual);
     }
 }
