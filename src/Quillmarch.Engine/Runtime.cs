@@ -72,7 +72,13 @@ public sealed partial class Runtime
     }
 
     /// <summary>The runtime the static facades (Time, SceneManager, Wait, ...) talk to.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
+    public static Runtime Current => _current ?? NoneRunning();
+
+    /// <summary>The current runtime, or null when none runs.</summary>
+    internal static Runtime? CurrentOrNull => _current;
+
+    // Kept out of line so that Current stays small enough to inline.
+    private static Runtime NoneRunning() => throw new InvalidOperationException("No engine runtime is running.");
 
     public static bool HasCurrent => _current is not null;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using Newtonsoft.Json;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
@@ -18,48 +16,31 @@ if (options is null)
 var stdout = Console.Out;
 // The log writes its information lines to standard output; they go to standard error so the summary stays last.
 Console.SetOut(Console.Error);
-using var host = RunsHost.Create();
-var databases = GameDatabases.Load();
 
-using var log = new ErrorCountSink();
-using var trace = new TraceLines(options.Trace);
-int wins = 0, losses = 0, draws = 0, capped = 0, battleCount = 0;
-int runs = 0, levels = 0, runWins = 0, runLosses = 0, stuck = 0;
-void Count(BattleOutcome? outcome)
+var authoring = options.Command == "record" ? new TeamAuthoring(MakingEnemyTeams: true, TeamFolder: options.TeamFolder) : TeamAuthoring.Off;
+if (options.Slice is { } slice)
 {
-    battleCount++;
-    switch (outcome)
-    {
-        case BattleOutcome.Win: wins++; break;
-        case BattleOutcome.Lose: losses++; break;
-        case BattleOutcome.Draw: draws++; break;
-    }
+    // A worker: its slice of the runs, one report a line.
+    Workers.Report(stdout, RunBatch.Play(options, slice.First, slice.Count, authoring), keepLines: options.Trace is not null);
+    return 0;
 }
-var memory = new MemoryWatch(host, options.MemoryEvery);
+
+using var summary = new Summary(options.Trace);
 var clock = Stopwatch.StartNew();
+Dictionary<string, object>? extra = null;
 if (options.Command == "play")
 {
-    var player = new HeadlessRuns(host, RankDegrees.ForRun(options.Rank, 0));
-    if (options.FrameStep is { } step) host.FixedDeltaTime = step;
-    for (int i = 0; i < options.Runs; i++)
-    {
-        if (options.Rank == RankDegrees.All) player = new HeadlessRuns(host, RankDegrees.ForRun(options.Rank, i));
-        var result = player.Play(unchecked(options.Seed + i));
-        memory.AfterRun(i + 1);
-        runs++;
-        capped += result.Capped;
-        levels += result.Battles.Count;
-        foreach (var outcome in result.Battles) Count(outcome);
-        if (result.Stuck) stuck++;
-        else if (result.Won) runWins++;
-        else runLosses++;
-        trace.Add("run " + i.ToString(CultureInfo.InvariantCulture));
-        trace.AddRange(result.Lines);
-        trace.AddRange(result.Battles.Select(static o => "outcome " + o));
-    }
+    foreach (var run in Workers.Play("play", options, 0, options.Runs, authoring)) summary.Add(run);
+}
+else if (options.Command == "record")
+{
+    extra = RecordCommand.Run(options, summary);
 }
 else
 {
+    using var host = RunsHost.Create();
+    var databases = GameDatabases.Load();
+    using var log = new ErrorCountSink();
     var requests = new List<BattleRequest>();
     try
     {
@@ -84,33 +65,13 @@ else
     foreach (var request in requests)
     {
         var result = battles.Fight(request);
-        trace.AddRange(result.Lines);
-        if (result.Capped) capped++;
-        Count(result.Outcome);
+        summary.Trace.AddRange(result.Lines);
+        if (result.Capped) summary.Capped++;
+        summary.Count(result.Outcome);
     }
+    summary.Exceptions = log.Errors;
 }
 clock.Stop();
 
-var hash = trace.Hash();
-var summary = new Dictionary<string, object>
-{
-    ["wins"] = wins,
-    ["losses"] = losses,
-    ["draws"] = draws,
-    ["capped"] = capped,
-    ["exceptions"] = log.Errors,
-    ["battles"] = battleCount,
-    ["battlesPerSecond"] = Math.Round(battleCount / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
-    ["traceHash"] = hash,
-};
-if (options.Command == "play")
-{
-    summary["runs"] = runs;
-    summary["levels"] = levels;
-    summary["runWins"] = runWins;
-    summary["runLosses"] = runLosses;
-    summary["stuck"] = stuck;
-    if (options.MemoryEvery > 0) summary["peakManagedMB"] = Math.Round(memory.PeakBytes / 1048576.0, 1);
-}
-stdout.WriteLine(JsonConvert.SerializeObject(summary));
+stdout.WriteLine(summary.ToJson(clock.Elapsed.TotalSeconds, options.Command is "play" or "record", extra));
 return 0;

@@ -22,11 +22,32 @@ public sealed class TraceLines : IDisposable
 
     public void Add(string line)
     {
-        // The hash is of the lines joined by line feeds.
+        Hash(line);
+        _file?.WriteLine(line);
+    }
+
+    /// <summary>A whole run: its hash goes into the hash (so workers need send no more), its lines into the file.</summary>
+    public void AddRun(string runHash, IEnumerable<string> lines)
+    {
+        Hash(runHash);
+        if (_file is null) return;
+        foreach (var line in lines) _file.WriteLine(line);
+    }
+
+    /// <summary>The hash of <paramref name="lines"/>, as <see cref="Hash()"/> gives it.</summary>
+    public static string HashOf(IEnumerable<string> lines)
+    {
+        using var trace = new TraceLines(null);
+        foreach (var line in lines) trace.Add(line);
+        return trace.Hash();
+    }
+
+    // The hash is of the lines joined by line feeds.
+    private void Hash(string line)
+    {
         if (_any) _hash.AppendData(NewLine);
         _hash.AppendData(Encoding.UTF8.GetBytes(line));
         _any = true;
-        _file?.WriteLine(line);
     }
 
     public void AddRange(IEnumerable<string> lines)

@@ -12,6 +12,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool AwaitingConstruction;
+    internal bool QueuedToStart;
+    // Registration order, which Start follows.
+    internal long Sequence;
 
     public bool Enabled
     {

@@ -5,7 +5,10 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    // Kept out of line so that the getter stays small enough to inline.
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
     public Transform Transform => GameObject.Transform;
 

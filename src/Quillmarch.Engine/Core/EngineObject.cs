@@ -20,7 +20,7 @@ public abstract class EngineObject
     private readonly Runtime? _owner = Runtime.HasCurrent ? Runtime.Current : null;
 
     /// <summary>False once destroyed, or once the runtime it was made in is no longer the current one.</summary>
-    internal bool IsLive => !IsDestroyed && (_owner is null || (Runtime.HasCurrent && Runtime.Current == _owner));
+    internal bool IsLive => !IsDestroyed && (_owner is null || ReferenceEquals(Runtime.CurrentOrNull, _owner));
 
     public static void Destroy(EngineObject? obj) => Runtime.Current.Destroy(obj);
 

@@ -44,9 +44,24 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var go = this; ;)
+            {
+                if (go.IsDestroyed || !go._activeSelf) return false;
+                var parent = go.Transform.Parent;
+                if (parent is null) return true;
+                go = parent.GameObject;
+            }
+        }
+    }
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The component list itself, for the engine's walks (no enumerator to allocate).</summary>
+    internal List<Component> ComponentList => _components;
 
     public void SetActive(bool value)
     {
@@ -86,8 +101,9 @@ public sealed class GameObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         if (IsDestroyed) return null;
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) return t;
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed && components[i] is T t) return t;
         return null;
     }
 
@@ -115,8 +131,9 @@ public sealed class GameObject : EngineObject
     internal void CollectOwn<T>(List<T> into) where T : class
     {
         if (IsDestroyed) return;
-        foreach (var c in _components)
-            if (!c.IsDestroyed && c is T t) into.Add(t);
+        var components = _components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed && components[i] is T t) into.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -143,8 +160,19 @@ public sealed class GameObject : EngineObject
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
+        CollectBelow(into, includeInactive);
+    }
+
+    // This object counts (it is live, and active when that is asked): its own, then each child's that counts.
+    private void CollectBelow<T>(List<T> into, bool includeInactive) where T : class
+    {
         CollectOwn(into);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.IsDestroyed && (includeInactive || child._activeSelf)) child.CollectBelow(into, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

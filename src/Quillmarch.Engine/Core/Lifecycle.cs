@@ -11,7 +11,9 @@ internal sealed class Lifecycle
 
     private readonly List<Behaviour> _behaviours = new();
     // Each frame walks only the behaviours it has something to call on, in registration order like the full list.
-    private readonly List<Behaviour> _unstarted = new();
+    // Behaviours wait to start from their first OnEnable: inactive and disabled ones cost a frame nothing.
+    private readonly List<Behaviour> _toStart = new();
+    private readonly List<Behaviour> _startWalk = new();
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingAwake = new();
@@ -22,6 +24,12 @@ internal sealed class Lifecycle
     private bool _startsPending;
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
+    private int _destroyedInFullList;
+    private long _nextSequence;
+    // While Start runs: the first sequence number registered after the walk began, and the walk's position.
+    private bool _walkingStarts;
+    private long _walkLimit;
+    private int _walkIndex;
 
     /// <summary>Behaviours registered and not yet removed.</summary>
     internal int BehaviourCount => _behaviours.Count;
@@ -49,9 +57,8 @@ internal sealed class Lifecycle
 
     public void Register(Behaviour behaviour)
     {
+        behaviour.Sequence = _nextSequence++;
         _behaviours.Add(behaviour);
-        _unstarted.Add(behaviour);
-        _startsPending = true;
         var (update, lateUpdate) = Overrides.GetOrAdd(behaviour.GetType(), static t => (Overridden(t, nameof(Behaviour.Update)), Overridden(t, nameof(Behaviour.LateUpdate))));
         if (update) _updaters.Add(behaviour);
         if (lateUpdate) _lateUpdaters.Add(behaviour);
@@ -78,8 +85,25 @@ internal sealed class Lifecycle
     {
         if (b.EnabledCalled || b.IsDestroyed) return;
         b.EnabledCalled = true;
-        if (!b.Started) _startsPending = true;
+        if (!b.Started) QueueStart(b);
         Call(b, static x => x.OnEnable());
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        _startsPending = true;
+        if (!b.QueuedToStart)
+        {
+            b.QueuedToStart = true;
+            _toStart.Add(b);
+        }
+        // A behaviour that was there when this frame's walk began, enabled by a Start before its turn, starts in this walk.
+        if (_walkingStarts && b.Sequence < _walkLimit && b.Sequence > _startWalk[_walkIndex].Sequence && !_startWalk.Contains(b))
+        {
+            int at = _walkIndex + 1;
+            while (at < _startWalk.Count && _startWalk[at].Sequence < b.Sequence) at++;
+            _startWalk.Insert(at, b);
+        }
     }
 
     public void Disable(Behaviour b)
@@ -113,16 +137,36 @@ internal sealed class Lifecycle
         if (!_startsPending) return;
         // Cleared first: a behaviour enabled by a Start below is seen next frame if this walk passed it.
         _startsPending = false;
-        TakeSnapshot(_unstarted);
-        for (int i = 0; i < _snapshotCount; i++)
+        // In registration order, as if every unstarted behaviour were walked.
+        _startWalk.AddRange(_toStart);
+        _startWalk.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        _walkLimit = _nextSequence;
+        _walkingStarts = true;
+        try
         {
-            var b = _snapshot[i];
-            if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
-            b.Started = true;
-            Call(b, static x => x.Start());
+            for (_walkIndex = 0; _walkIndex < _startWalk.Count; _walkIndex++)
+            {
+                var b = _startWalk[_walkIndex];
+                if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                Call(b, static x => x.Start());
+            }
         }
-        _unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
+        finally
+        {
+            _walkingStarts = false;
+            _startWalk.Clear();
+        }
+        DropFromStartQueue();
     }
+
+    /// <summary>Drops the started, destroyed and disabled; a disabled one comes back with its next OnEnable.</summary>
+    private void DropFromStartQueue() => _toStart.RemoveAll(static b =>
+    {
+        if (!b.Started && !b.IsDestroyed && b.EnabledCalled) return false;
+        b.QueuedToStart = false;
+        return true;
+    });
 
     public void RunUpdates()
     {
@@ -200,8 +244,10 @@ internal sealed class Lifecycle
     private static void MarkTree(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.Components) c.IsDestroyed = true;
-        foreach (var child in go.Transform.Children) MarkTree(child.GameObject);
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkTree(children[i].GameObject);
     }
 
     public void FlushDestroyed()
@@ -232,8 +278,13 @@ internal sealed class Lifecycle
         }
         if (_hasDestroyedBehaviours)
         {
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
-            _unstarted.RemoveAll(static b => b.IsDestroyed);
+            // The full list is only walked at quit, which skips the destroyed: it is compacted once they are half of it.
+            if (_destroyedInFullList * 2 > _behaviours.Count)
+            {
+                _behaviours.RemoveAll(static b => b.IsDestroyed);
+                _destroyedInFullList = 0;
+            }
+            DropFromStartQueue();
             _updaters.RemoveAll(static b => b.IsDestroyed);
             _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
             _pendingAwake.RemoveAll(static b => b.IsDestroyed);
@@ -251,6 +302,7 @@ internal sealed class Lifecycle
     private void TearDown(Behaviour b)
     {
         _hasDestroyedBehaviours = true;
+        _destroyedInFullList++;
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;

@@ -14,6 +14,9 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children list itself, for the engine's walks (no enumerator to allocate).</summary>
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -52,40 +55,38 @@ public sealed class Transform : Component
     /// <summary>Scale in world space (product of the scales up the hierarchy).</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
-    public Transform Root => Parent is null ? this : Parent.Root;
-
-    /// <summary>Local-to-world matrix in the plane (scale, then rotate, then translate, up the parents).</summary>
-    public Matrix3x2 LocalToWorld
+    /// <summary>The world values of this transform, summed up the parents in one walk.</summary>
+    private readonly record struct WorldFrame(Matrix3x2 Matrix, Vector3 Scale, float Z, float Rotation)
     {
-        get
+        public Vector3 ToWorld(Vector3 local) => new(Vector2.Transform(new Vector2(local.X, local.Y), Matrix), local.Z * Scale.Z + Z);
+
+        public Vector3 ToLocal(Vector3 world)
         {
-            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            Matrix3x2.Invert(Matrix, out var inverse);
+            return new Vector3(Vector2.Transform(new Vector2(world.X, world.Y), inverse), Scale.Z == 0 ? 0 : (world.Z - Z) / Scale.Z);
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local)
+    private WorldFrame World()
     {
-        var p = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld);
-        float z = local.Z * LossyScale.Z + WorldZ;
-        return new Vector3(p, z);
+        var local = LocalMatrix();
+        if (Parent is null) return new WorldFrame(local, _localScale, _localPosition.Z, _localRotation);
+        var parent = Parent.World();
+        return new WorldFrame(local * parent.Matrix, parent.Scale * _localScale, _localPosition.Z * parent.Scale.Z + parent.Z, parent.Rotation + _localRotation);
     }
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix3x2.Invert(LocalToWorld, out var inverse);
-        var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
-        var scaleZ = LossyScale.Z;
-        float z = scaleZ == 0 ? 0 : (world.Z - WorldZ) / scaleZ;
-        return new Vector3(p, z);
-    }
+    private Matrix3x2 LocalMatrix() => Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                                       * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                                       * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
 
-    /// <summary>
-    /// <see cref="Position"/>'s z alone: the same sums up the parents without building each parent's plane matrix.
-    /// </summary>
-    private float WorldZ => Parent is null ? _localPosition.Z : _localPosition.Z * Parent.LossyScale.Z + Parent.WorldZ;
+    public Transform Root => Parent is null ? this : Parent.Root;
+
+    /// <summary>Local-to-world matrix in the plane (scale, then rotate, then translate, up the parents).</summary>
+    public Matrix3x2 LocalToWorld => Parent is null ? LocalMatrix() : LocalMatrix() * Parent.LocalToWorld;
+
+    public Vector3 TransformPoint(Vector3 local) => World().ToWorld(local);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => World().ToLocal(world);
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -93,9 +94,16 @@ public sealed class Transform : Component
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
 
-        var worldPosition = Position;
-        var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        var worldPosition = _localPosition;
+        var worldRotation = _localRotation;
+        var worldScale = _localScale;
+        if (Parent is not null)
+        {
+            var old = Parent.World();
+            worldPosition = old.ToWorld(_localPosition);
+            worldRotation = old.Rotation + _localRotation;
+            worldScale = old.Scale * _localScale;
+        }
         bool wasActive = GameObject.ActiveInHierarchy;
 
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
@@ -111,10 +119,20 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            Position = worldPosition;
-            Rotation = worldRotation;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            if (parent is null)
+            {
+                _localPosition = worldPosition;
+                _localRotation = worldRotation;
+                _localScale = worldScale;
+            }
+            else
+            {
+                var frame = parent.World();
+                _localPosition = frame.ToLocal(worldPosition);
+                _localRotation = worldRotation - frame.Rotation;
+                var parentScale = frame.Scale;
+                _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            }
         }
 
         bool isActive = GameObject.ActiveInHierarchy;

@@ -230,7 +230,7 @@ public partial class GridManager
 
     private static string KeyFor(string pattern, int r) => string.Format(CultureInfo.InvariantCulture, pattern, r);
 
-    private static string HonorableVictoryKey(int r) => KeyFor("{0}-honorable-victory", r);
+    public static string HonorableVictoryKey(int r) => KeyFor("{0}-honorable-victory", r);
 
     /// <summary>The total-victory mark, keyed by the numeric rank degree so that no two rank degrees share one.</summary>
     private static string TotalVictoryKey(int r) => KeyFor("{0}-total-victory", r);
@@ -311,8 +311,13 @@ public partial class GridManager
         return sum;
     }
 
-    private static Task WaitForPress(EndOfBattleDisplay? display) =>
-        display is null ? Task.CompletedTask : Wait.Until(() => !display.IsAlive() || display.clicked);
+    /// <summary>Waits for the display's press and takes it, so the next wait needs a press of its own.</summary>
+    private static async Task WaitForPress(EndOfBattleDisplay? display)
+    {
+        if (display is null) return;
+        await Wait.Until(() => !display.IsAlive() || display.clicked);
+        if (display.IsAlive()) display.clicked = false;
+    }
 
     /// <summary>The in-game panels that hold the end of a battle while open; none of them is part of this scene yet.</summary>
     private static Task WaitForClosedPanels() => Task.CompletedTask;

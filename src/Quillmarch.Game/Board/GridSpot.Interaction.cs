@@ -251,6 +251,16 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
         store.Buy(cost, store.GoldDisplay?.Transform, unit.Transform);
         if (StoreTutorial.Current.tutorialStep == 0 && gm.PlayerGrid is { } player && player.GetCharacters().Count == 2)
             StoreTutorial.Current.SetTutorialStep(1);
+        if (gm.IsMakingEnemyTeams) LogPlayerPower(board);
+    }
+
+    /// <summary>While teams are recorded: the board's attack plus health and its units' current ability values.</summary>
+    private static void LogPlayerPower(GridManager board)
+    {
+        var units = board.GetCharacters();
+        int power = units.Sum(static u => (u.CharacterData?.Attack ?? 0) + (u.CharacterData?.Health ?? 0));
+        var values = string.Concat(units.Select(static u => (u.CurrentAbility?.Value ?? "") + " "));
+        Engine.Logging.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "playerPower: {0} & abilityValues: {1}", power, values));
     }
 
     /// <summary>A board unit moves here from <paramref name="from"/>, swapping with <paramref name="displaced"/> or put back.</summary>

@@ -61,7 +61,7 @@ public sealed class HeadlessBattle
             {
                 // A battle that could not start, or whose end could not be judged, is over without an outcome.
                 if (director is { Failed: true } || (player.BattleEnded && player.Outcome is null)) break;
-                if (player.Outcome is not null && EndOfBattleDisplay.Instance is { IsShown: true } display)
+                if (player.Outcome is not null && EndOfBattleDisplay.Instance is { Shown: true } display)
                 {
                     display.clicked = true;
                     break;

@@ -16,6 +16,13 @@ internal static class Compendium
 
     public static void DeleteJustUnlocked(string? unlockGoal) => BetterPrefs.DeleteKey((unlockGoal ?? "") + JustUnlockedSuffix);
 
+    /// <summary>Removes every just-unlocked mark, of content and of goals alike: a new run begins with none.</summary>
+    public static void DeleteAllJustUnlocked()
+    {
+        foreach (var key in BetterPrefs.GetData().Keys.Where(static k => k.EndsWith(JustUnlockedSuffix, StringComparison.Ordinal)).ToList())
+            BetterPrefs.DeleteKey(key);
+    }
+
     public static string UnitKey(CharacterId id) => $"{id}UnitEncountered";
 
     public static string ItemKey(ItemId id) => $"{id}ItemEncountered";

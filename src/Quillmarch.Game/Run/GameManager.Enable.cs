@@ -84,13 +84,27 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Written on quit during preparation: the enemy board as it stands and the player's board, so the level comes back as it was.</summary>
+    /// <summary>Set once the ended run has been settled (award stored, record deleted); a quit then writes nothing of it.</summary>
+    public bool RunSettled;
+
+    /// <summary>Written on quit during preparation, so the level comes back as it was.</summary>
     protected override void OnApplicationQuit()
     {
-        if (!PlaysRun || CurrentPhase != Data.GamePhase.Store || !PreparationDone) return;
+        if (SaveRunForLeaving()) Application.AddQuitBlocker(BetterPrefs.PendingWrites());
+    }
+
+    /// <summary>
+    /// During preparation, saves the enemy board as it stands and the player's board into the run record and writes the
+    /// progress file; outside it (in battle) nothing is saved. True when it saved.
+    /// </summary>
+    public bool SaveRunForLeaving()
+    {
+        if (!PlaysRun || CurrentPhase != Data.GamePhase.Store || !PreparationDone) return false;
+        // An ended run was settled and its record deleted: writing the boards back would bring it back.
+        if (RunSettled) return false;
         if (EnemyGrid is { } enemy) GameDataManager.SaveGridCharacterData(new BoardSnapshot(enemy), GameDataManager.RunEnemyTeamDataKey, false);
         // Written here as well: the progress file may already have been written by another quit handler.
         if (PlayerGrid is { } player) GameDataManager.SaveGridCharacterData(new BoardSnapshot(player), GameDataManager.GameDataKey, true);
-        Application.AddQuitBlocker(BetterPrefs.PendingWrites());
+        return true;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
@@ -64,7 +63,7 @@ public partial class GameManager
     private static SerializedGameData? ReadRecordedTeam(int r, string teamSetId, int level)
     {
         if (teamSetId.Length == 0 || !EnemyTeamIds(r).Contains(teamSetId)) return null;
-        if (!ContentFiles.TryLoadText(EnemyTeamPath(r, teamSetId, level), out var text)) return null;
+        if (!TeamAuthoring.Current.TryLoadTeamText(EnemyTeamPath(r, teamSetId, level), out var text)) return null;
         return GameJson.FromJson<SerializedGameData>(text) ?? throw new InvalidDataException($"{EnemyTeamPath(r, teamSetId, level)} is not a run record.");
     }
 

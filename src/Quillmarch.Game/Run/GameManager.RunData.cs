@@ -1,10 +1,10 @@
 using System.Globalization;
 using Quillmarch.Engine.Async;
-using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Screens;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Run;
@@ -25,7 +25,7 @@ public partial class GameManager
     /// </summary>
     public static List<string> EnemyTeamIds(int rankDegree)
     {
-        if (!ContentFiles.TryLoadText(EnemyTeamIdsPath(rankDegree), out var text)) return [];
+        if (!TeamAuthoring.Current.TryLoadTeamText(EnemyTeamIdsPath(rankDegree), out var text)) return [];
         return [.. text.Trim().Split('\n').Select(static l => l.Trim().Trim('\r', '\n')).Where(static l => l.Length > 0)];
     }
 
@@ -68,9 +68,17 @@ public partial class GameManager
             ShowCorrectNumberOfLives(false).Forget(this);
             return;
         }
-        if (isNewRun) await AnimateIn(true);
-        else await ShowCorrectNumberOfLives(false);
+        if (isNewRun)
+        {
+            await AnimateIn(true);
+            return;
+        }
+        await ShowCorrectNumberOfLives(false);
+        if (r >= FinalAnnouncementFromRank && FinalAnnouncement.Instance is { } announcement) await announcement.DoFinalAnnouncement();
     }
+
+    /// <summary>The rank degree from which a continued level announces a last candle.</summary>
+    public const int FinalAnnouncementFromRank = 10;
 
     private SerializedGameData CreateRun(int r, List<string> ids)
     {
@@ -90,11 +98,13 @@ public partial class GameManager
             FinalGridCharacterAndIndulgenceDatasByLevel = [new GridCharacterAndIndulgenceData()],
             AvailableCharacterIdsForThisRun = UnitPool(r, random),
             AvailableItemIdsForThisRun = Pool(ItemDatabase.Items, static t => t.Id, static t => t.IsLockedInCompendium,
-                static t => t.WasJustUnlocked || t.Id == ItemId.MovementAllower, static t => t.DeleteJustUnlocked(), ITEM_DRAFT_POOL_MAX, random),
+                static t => t.WasJustUnlocked || t.Id == ItemId.MovementAllower, ITEM_DRAFT_POOL_MAX, random),
             AvailableIndulgenceIdsForThisRun = Pool(IndulgenceDatabase.Indulgences.Reverse(), static t => t.Id, static t => t.IsLockedInCompendium,
-                static t => t.WasJustUnlocked, static t => t.DeleteJustUnlocked(), INDULGENCE_DRAFT_POOL_MAX, random),
+                static t => t.WasJustUnlocked, INDULGENCE_DRAFT_POOL_MAX, random),
             EnemyTeamSetIdLevel = 0,
         };
+        // The marks have done their work: the pools took the content just unlocked, the last reveal showed it.
+        Data.Compendium.DeleteAllJustUnlocked();
         if (IsRevisingEnemyTeam) record.EnemyTeamSetId = RevisingId;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Starting a run on rank degree id {0} against {1}", r, record.EnemyTeamSetId));
         record.StoreActionsByLevel.Add(new StoreActionsForLevel());
@@ -116,16 +126,15 @@ public partial class GameManager
             : PlayerCharacterDatabase.Characters;
         if (r >= U.SERPENTS_ARENA_RANK) candidates = candidates.Concat(EnemyCharacterDatabase.Characters);
         if (!IsMakingEnemyTeams) candidates = candidates.Where(static t => !ExcludedFromPlayerPool.Contains(t.Id));
-        return Pool(candidates, static t => t.Id, static t => t.IsLockedInCompendium, static t => t.WasJustUnlocked,
-            static t => t.DeleteJustUnlocked(), UNIT_DRAFT_POOL_MAX, random);
+        return Pool(candidates, static t => t.Id, static t => t.IsLockedInCompendium, static t => t.WasJustUnlocked, UNIT_DRAFT_POOL_MAX, random);
     }
 
     /// <summary>
-    /// A run's pool: unlocked templates in order, those that go straight in first (their just-unlocked mark removed),
+    /// A run's pool: unlocked templates in order, those that go straight in first,
     /// then the rest in a random order while the pool holds fewer than <paramref name="max"/>.
     /// </summary>
     private static List<TId> Pool<T, TId>(IEnumerable<T> templates, Func<T, TId> id, Func<T, bool> locked, Func<T, bool> straightIn,
-        Action<T> clearMark, int max, Random random)
+        int max, Random random)
     {
         var pool = new List<TId>();
         var rest = new List<TId>();
@@ -135,7 +144,6 @@ public partial class GameManager
             if (straightIn(template))
             {
                 pool.Add(id(template));
-                clearMark(template);
             }
             else rest.Add(id(template));
         }
@@ -159,6 +167,8 @@ public partial class GameManager
             record.EnemyTeamSetId = DrawEnemyTeamSetId(ids, r);
             record.EnemyTeamSetIdLevel = record.Level;
         }
+        // The marks have done their work: the pools took the content just unlocked, the last reveal showed it.
+        Data.Compendium.DeleteAllJustUnlocked();
         if (IsRevisingEnemyTeam) record.EnemyTeamSetId = RevisingId;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Continuing a run on rank degree id {0} level {1} against {2}", r, record.Level + 1, record.EnemyTeamSetId));
         // Wins past 8 are only weird while the run has not gone past an honourable victory into endless mode.

@@ -17,6 +17,9 @@ public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended,
 {
     /// <summary>The battles the round cap ended.</summary>
     public int Capped { get; init; }
+
+    /// <summary>While recording: the team-set id (the run's id) and the run record of each level, as the game reads them.</summary>
+    public RecordedTeamSet? Recorded { get; init; }
 }
 
 /// <summary>
@@ -41,6 +44,7 @@ public sealed partial class HeadlessRuns
     private bool _runOver;
     private bool _stopped;
     private List<string>? _lines;
+    private RunRecorder? _recorder;
 
     public HeadlessRuns(HeadlessHost host, int rankDegree)
     {
@@ -50,18 +54,21 @@ public sealed partial class HeadlessRuns
         GameScenes.Register();
     }
 
-    /// <summary>Plays one run from its creation to its end, seeded by <paramref name="seed"/>.</summary>
+    /// <summary>The switches and team folder every level of a run is built with; recording when it makes enemy teams.</summary>
+    public TeamAuthoring Authoring { get; init; } = TeamAuthoring.Off;
+
+    /// <summary>Plays one run from its creation to its end on a fresh profile, seeded by <paramref name="seed"/>.</summary>
     public RunResult Play(int seed)
     {
         Begin(seed);
         return PlayOn();
     }
 
-    /// <summary>Readies the progress for a new run at the rank degree, seeded by <paramref name="seed"/>; the first level creates it.</summary>
+    /// <summary>Readies a new run on a fresh profile, seeded by <paramref name="seed"/>; the first level creates it.</summary>
     public void Begin(int seed)
     {
-        BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
-        BetterPrefs.DeleteKey(GameDataManager.RunEnemyTeamDataKey);
+        // Every run starts from a new profile, so a run's outcome depends only on its seed, not on the runs before it.
+        BetterPrefs.DeleteAll();
         EngineRandom.InitState(seed);
     }
 
@@ -71,6 +78,8 @@ public sealed partial class HeadlessRuns
     /// </summary>
     public RunResult PlayOn(Func<bool>? stopWhen = null)
     {
+        TeamAuthoring.Current = Authoring;
+        _recorder = Authoring.MakingEnemyTeams ? new RunRecorder() : null;
         BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, _rankDegree);
         BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         BetterPrefs.SetString("tutorialDone", "done");
@@ -93,6 +102,7 @@ public sealed partial class HeadlessRuns
             _runOver = false;
             for (int level = 0; level < MostLevels && !_runOver && !_stopped; level++)
             {
+                if (_recorder is { } recorder && !recorder.BeforeLevel(level)) break;
                 if (!PlayLevel(stopWhen))
                 {
                     stuck = true;
@@ -106,10 +116,11 @@ public sealed partial class HeadlessRuns
             GridManager.LineShown -= OnLine;
             GridManager.BattleDecided -= OnDecided;
             _lines = null;
+            TeamAuthoring.Current = TeamAuthoring.Off;
         }
         // A run is won once its wins reach an honourable victory (a total victory below the real rituals).
         bool won = GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES * GameManager.LIFE_SETS_FOR_NORMAL_VICTORY;
-        return new RunResult(battles, _runOver, won, lines, stuck) { Capped = capped };
+        return new RunResult(battles, _runOver, won, lines, stuck) { Capped = capped, Recorded = _recorder?.Finish() };
     }
 
     /// <summary>The level as it was fought: its number, the run's counts, the enemy's team set and both boards' units and indulgences.</summary>
@@ -143,8 +154,12 @@ public sealed partial class HeadlessRuns
                 Trace("open level " + GameDataManager.GameData.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " team " + GameDataManager.GameData.EnemyTeamSetId);
             }
             if (gm.IsAlive()) PlayPreparation(gm);
-            if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy) gm.StartBattle().Forget(gm);
-            if (EndOfBattleDisplay.Instance is { IsShown: true } display)
+            if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy)
+            {
+                _recorder?.BattleStarting();
+                gm.StartBattle().Forget(gm);
+            }
+            if (EndOfBattleDisplay.Instance is { Shown: true } display)
             {
                 display.clicked = true;
                 // After an honourable victory the player goes on in endless mode: the game scene opens again.

@@ -15,7 +15,7 @@ internal static class SceneKit
 {
     public const string CandleArt = "art/candle.px";
 
-    public static readonly string[] Layers = ["Background", "Default", "Candles", "UI", "Popup", "Transition"];
+    public static readonly string[] Layers = ["Background", "Default", "Candles", "UI", "Popup", "Spotlight", "Transition"];
 
     public static readonly Color Ink = Color.FromHex("#E9DCC0");
     public static readonly Color Ember = Color.FromHex("#FFB45A");

@@ -163,7 +163,8 @@ public static partial class StartScene
         return go;
     }
 
-    private static OverkillIcon OverkillTarget(TextureAtlas art, Transform parent, Vector3 position)
+    /// <summary>One overkill target: its sprite and its number under it, on <paramref name="layer"/> from <paramref name="order"/> up.</summary>
+    internal static OverkillIcon OverkillTarget(TextureAtlas art, Transform parent, Vector3 position, string layer = "UI", int order = 2)
     {
         var go = new GameObject("Overkill Target");
         go.Transform.SetParent(parent, worldPositionStays: false);
@@ -171,11 +172,11 @@ public static partial class StartScene
         var sprite = go.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = art.GetSprite("overkill-target");
-            s.SortingLayerName = "UI";
-            s.SortingOrder = 2;
+            s.SortingLayerName = layer;
+            s.SortingOrder = order;
         });
-        var number = SceneKit.Text("Number", go.Transform, new Vector3(0, -0.06f, 0), 0.032f, color: Dim);
-        number.SortingOrder = 2;
+        var number = SceneKit.Text("Number", go.Transform, new Vector3(0, -0.06f, 0), 0.032f, color: Dim, layer: layer);
+        number.SortingOrder = order;
         return go.AddComponent<OverkillIcon>(o =>
         {
             o.sr = sprite;

@@ -39,6 +39,7 @@ public static partial class StartScene
         newRank.GameObject.SetActive(false);
 
         var overlays = PlaceOverlays(art);
+        SettingsScreen.Prefab.Instantiate();
         var menu = BuildMenu(art, overlays);
         var bottom = BuildBottomRow(art);
         var panel = BuildRankPanel(art, overlays, out var panelParts);

@@ -63,6 +63,8 @@ public static class StoreSceneBuilder
         var art = SceneKit.CandleWallScene();
         Art();
         var databases = Databases;
+        // First in the scene, so the goals are open from the scene's first update.
+        new GameObject("Attainments").AddComponent<Screens.Attainments.AttainmentsController>();
         var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
         var card = UnitCardKit.Card(art);
 
@@ -94,6 +96,9 @@ public static class StoreSceneBuilder
             g.IndulgenceDatabase = databases.Indulgences;
             g.CurseDatabase = databases.Curses;
             g.PlaysRun = BattleDirector.Pending is null;
+            g.IsMakingEnemyTeams = TeamAuthoring.Current.MakingEnemyTeams;
+            g.IsRevisingEnemyTeam = TeamAuthoring.Current.RevisingEnemyTeam;
+            g.RevisingId = TeamAuthoring.Current.RevisingId;
         });
 
         var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.48f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
@@ -101,7 +106,9 @@ public static class StoreSceneBuilder
             .GameObject.AddComponent<Localize>(l => l.Term = "label/round");
 
         var (advance, paceControls) = BuildControls(art);
-        var display = BuildEndOfBattle(art);
+        var display = EndOfBattleOverlay.BuildDisplay();
+        EndOfBattleOverlay.BuildAnnouncement();
+        LeaveRunControls.Build();
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
@@ -120,6 +127,7 @@ public static class StoreSceneBuilder
         BuildStores(art, card, player, enemy);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
         BuildRunDisplay(art, manager, advance);
+        RunEndPanel.Build(art, card, databases, manager.HeaderObject);
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
         if (manager.PlaysRun && manager.BattleControls is { } controls)
             foreach (var control in paceControls) control.Transform.SetParent(controls.Transform, true);
@@ -240,24 +248,5 @@ public static class StoreSceneBuilder
         check.SortingLayerName = "UI";
         go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, 0.08f));
         return (go, check.GameObject);
-    }
-
-    private static EndOfBattleDisplay BuildEndOfBattle(TextureAtlas art)
-    {
-        var panel = new GameObject("End Of Battle");
-        panel.Transform.Position = new Vector3(0, 0.05f, 0);
-        UnitCardKit.Sprite(panel.Transform, "Panel", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(1.3f, 0.5f)).SortingLayerName = "Popup";
-        var title = UnitCardKit.Text(panel.Transform, "Title", new Vector3(0, 0.08f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
-        title.SortingLayerName = "Popup";
-        title.SortingOrder = 1;
-        var wins = UnitCardKit.Text(panel.Transform, "Wins", new Vector3(0, -0.08f, 0), UnitCardKit.LargeText, UnitCardKit.Ink);
-        wins.SortingLayerName = "Popup";
-        wins.SortingOrder = 1;
-        return new GameObject("End Of Battle Display").AddComponent<EndOfBattleDisplay>(d =>
-        {
-            d.Panel = panel;
-            d.Title = title;
-            d.WinsText = wins;
-        });
     }
 }

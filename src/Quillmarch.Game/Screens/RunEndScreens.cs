@@ -1,7 +1,8 @@
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
-using Quillmarch.Game.Prefs;
-using Quillmarch.Game.Run;
+using Quillmarch.Game.Screens.CompendiumPages;
+using Quillmarch.Game.Screens.RunEnd;
 
 namespace Quillmarch.Game.Screens;
 
@@ -10,13 +11,17 @@ public interface IRunEndScreens
 {
     void LoadNextLevel();
 
+    /// <summary>
+    /// The end of the run: the reveal of what it unlocked and the statistics (<paramref name="_skipStats"/>: no
+    /// statistics and no award, for an abandoned ritual); <paramref name="_hideEndOfBattle"/> puts the end-of-battle
+    /// display away first.
+    /// </summary>
     Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats);
 }
 
 /// <summary>
-/// The screens the game-over sequence hands over to. The next level loads the game scene again; until the end-of-run
-/// screens are built in, the end of a run drops the run, writes the progress file and opens the start scene (the
-/// candle scene while the start scene is not in this build).
+/// The screens the game-over sequence, giving up and abandoning hand over to. The next level loads the game scene
+/// again; the end of a run opens the game scene's reveal (<see cref="Compendium.ShowAllUnlocks"/>).
 /// </summary>
 public static class RunEndScreens
 {
@@ -32,10 +37,13 @@ public static class RunEndScreens
 
         public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
         {
-            Log.Info("The run has ended.");
-            BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
-            BetterPrefs.Save(BetterPrefs.DefaultSavePath);
-            SceneManager.LoadScene(SceneManager.Exists(StartSceneName) ? StartSceneName : CandleScene);
+            if (EngineObject.FindObjectsOfType<Compendium>(includeInactive: true).FirstOrDefault(static c => c.UnlockScreen is not null) is { } reveal)
+                return reveal.ShowAllUnlocks(_hideEndOfBattle, _skipStats);
+            // A scene without the reveal still settles the run before it leaves.
+            Log.Error("The end-of-run reveal is not in this scene; the run is settled and the start scene opens.");
+            if (_skipStats) EndOfRunAward.Drop();
+            else EndOfRunAward.Settle(Run.GameDataManager.GameData, Run.GameManager.CurrentRankDegree());
+            Screens.SceneLoads.LoadOrReturn(StartSceneName, CandleScene, null);
             return Task.CompletedTask;
         }
     }

@@ -68,10 +68,10 @@ public class QMPushButton : QMButton
     }
 
     /// <summary>Starts the gamepad outline pulse on a material: from high, easing to low and back, for ever.</summary>
-    internal static ValueTween<float> PulseOutline(Material material)
+    internal static ValueTween<float> PulseOutline(Material material, float seconds = OutlinePulseSeconds)
     {
         material.SetFloat(Material.OutlineAlpha, OutlinePulseHigh);
-        return material.TweenFloat(Material.OutlineAlpha, OutlinePulseLow, OutlinePulseSeconds)
+        return material.TweenFloat(Material.OutlineAlpha, OutlinePulseLow, seconds)
             .SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
     }
 

@@ -175,6 +175,35 @@ public class LifecycleTests
         Assert.Equal(["idle:Start", "f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate"], calls);
     }
 
+    private sealed class Enabler : Behaviour
+    {
+        public List<string> Calls = null!;
+        public Behaviour[] Wakes = [];
+        protected internal override void Start()
+        {
+            Calls.Add(Name + ":Start");
+            foreach (var b in Wakes) b.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void A_start_that_enables_others_starts_the_later_registered_ones_in_the_same_walk()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        var earlier = new GameObject("earlier").AddComponent<Starter>(b => { b.Calls = calls; b.Enabled = false; });
+        var enabler = new GameObject("enabler").AddComponent<Enabler>(b => b.Calls = calls);
+        var later = new GameObject("later").AddComponent<Starter>(b => { b.Calls = calls; b.Enabled = false; });
+        enabler.Wakes = [later, earlier];
+        host.Step();
+        Assert.Equal(["enabler:Start", "later:Start"], calls);
+
+        host.Step();
+        Assert.Equal(["enabler:Start", "later:Start", "earlier:Start"], calls);
+        host.Step();
+        Assert.Equal(3, calls.Count);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

@@ -19,7 +19,7 @@ public class GameOverTests
     private static bool Check(BattleFixture fx)
     {
         var task = fx.Player.CheckAndProcessGameOver();
-        fx.Host.RunUntil(() => task.IsCompleted || EndOfBattleDisplay.Instance is { IsShown: true }, 3_000);
+        fx.Host.RunUntil(() => task.IsCompleted || EndOfBattleDisplay.Instance is { Shown: true }, 3_000);
         if (EndOfBattleDisplay.Instance is { } display) display.clicked = true;
         return fx.Run(task);
     }
@@ -118,7 +118,7 @@ public class ArenaTests
         run.FinalGridCharacterAndIndulgenceDatasByLevel = [new(), new(), board];
         fx.Place(fx.Player, (1, BattleFixture.Unit(CharacterId.SentryDroid, 6, 9, level: 2)));
         var task = fx.Player.CheckAndProcessGameOver();
-        fx.Host.RunUntil(() => EndOfBattleDisplay.Instance is { IsShown: true }, 3_000);
+        fx.Host.RunUntil(() => EndOfBattleDisplay.Instance is { Shown: true }, 3_000);
         EndOfBattleDisplay.Instance!.clicked = true;
         Assert.True(fx.Run(task));
 

@@ -23,6 +23,11 @@ public class RunsToolTests
         { ["play", "--runs", "1", "--frame-step", "2"], "needs seconds above 0" },
         { ["play", "--runs", "1", "--memory-every", "-1"], "--memory-every needs 0 or more" },
         { ["battles", "--count", "2", "--rank", "all"], "needs a whole number" },
+        { ["play", "--runs", "4", "--jobs", "3"], null },
+        { ["play", "--runs", "4", "--jobs", "0"], "--jobs needs 1 or more" },
+        { ["record", "--rank", "9", "--teams", "20", "--out", "d", "--seed", "2"], null },
+        { ["record", "--rank", "9", "--teams", "20"], "record needs --rank R" },
+        { ["play", "--runs", "4", "--worker", "2"], "needs FIRST:COUNT" },
     };
 
     [Theory]

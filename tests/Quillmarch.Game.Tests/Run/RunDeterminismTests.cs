@@ -93,7 +93,7 @@ public class RunDeterminismTests
         // The banner shows once the record has moved on to the next level.
         var left = runs.PlayOn(() => moment switch
         {
-            Moment.BattleOver => GameDataManager.GameData.Level == level + 1 && EndOfBattleDisplay.Instance is { IsShown: true },
+            Moment.BattleOver => GameDataManager.GameData.Level == level + 1 && EndOfBattleDisplay.Instance is { Shown: true },
             Moment.Battle => GameDataManager.GameData.Level == level && GameManager.Instance is { PlayerGrid: { CurrentRound: >= 1, BattleEnded: false } },
             _ => GameDataManager.GameData.Level == level && GameManager.Instance is { PreparationDone: true, StoreOpen: true },
         });

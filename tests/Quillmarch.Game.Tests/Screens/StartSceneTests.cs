@@ -227,16 +227,6 @@ public class StartSceneTests
         Assert.True(fx.Host.RunUntil(() => fx.Loads[^1] == "Store", 600));
     }
 
-    [Fact]
-    public void TheSettingsButtonLogsThatTheBuildHasNoSettingsAndStays()
-    {
-        using var fx = new StartFixture();
-        fx.Press(StartFixture.Find<TitleScreenButton>("Menu " + StartScene.SettingsTarget));
-        Assert.Contains(fx.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Settings\""));
-        Assert.Equal("start", SceneManager.ActiveScene.Name);
-        Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
-    }
-
     [Theory]
     [InlineData(9, false)]
     [InlineData(18, true)]

@@ -11,7 +11,7 @@ namespace Quillmarch.Game.Screens.CompendiumPages;
 /// indulgences, curses and the good and bad cell effects, each page behind a tab. Opening it recounts the progress
 /// and stores the two numbers of the completion percentage. Holding I and pressing 9 marks everything as known.
 /// </summary>
-public sealed class Compendium : Behaviour
+public sealed partial class Compendium : Behaviour
 {
     public GameDatabases? Databases;
     public List<GameObject> CategoryButtonGOs = new();

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Localization;
+using Quillmarch.Engine.Physics2D;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Screens;
+using Quillmarch.Game.Screens.Leaving;
+using Quillmarch.Game.UI;
+
+namespace Quillmarch.Game.Scenes;
+
+/// <summary>The game scene's way out: the escape button and the abandon panel it opens, which holds the battle while open.</summary>
+internal static class LeaveRunControls
+{
+    public static readonly Vector3 EscapePosition = new(-1.72f, -0.93f, 0);
+    private static readonly Vector2 AnswerSize = new(0.6f, 0.15f);
+
+    public static AbandonButton Build()
+    {
+        var art = SceneKit.Art();
+        var x = new GameObject("X Button");
+        x.Transform.Position = EscapePosition;
+        var size = new Vector2(0.26f, 0.09f);
+        var backing = x.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = art.GetSprite("candle-button");
+            s.DrawMode = SpriteDrawMode.Sliced;
+            s.Size = size;
+            s.SortingLayerName = "UI";
+        });
+        x.AddComponent<BoxCollider2D>(c => c.Size = size);
+        var label = SceneKit.Text("Label", x.Transform, Vector3.Zero, 0.04f, "leave/escape");
+        label.SortingOrder = 1;
+
+        var panel = new GameObject("Abandon Panel");
+        var focus = MetaKit.Panel(panel, new Vector2(2.1f, 0.9f));
+        focus.CloseOnCancel = false;
+        var t = panel.Transform;
+        var title = MetaKit.Text(t, "Title", new Vector3(0, 0.25f, 0), 0.08f, "leave/title", MetaKit.Gold);
+        MetaKit.Text(t, "Body", new Vector3(0, 0.1f, 0), 0.042f, "leave/body", MetaKit.Muted, new Vector2(1.9f, 0.12f));
+        AreYouSureButtonAbandonRitual Answer(string name, float at, string term, bool yes, bool delete) =>
+            MetaKit.Button<AreYouSureButtonAbandonRitual>(t, name, new Vector3(at, -0.12f, 0), AnswerSize, term, b =>
+            {
+                b.Yes = yes;
+                b.YesAndDelete = delete;
+                b.AreYourSurePanel = panel;
+                b.XButton = x;
+            }, 0.045f);
+        var no = Answer("No", -0.66f, "leave/no", false, false);
+        var save = Answer("Save And Quit", 0, "leave/save-and-quit", true, false);
+        var giveUp = Answer("Give Up", 0.66f, "leave/give-up", true, true);
+        ButtonSelectable.Chain([MetaKit.Selectable(no), MetaKit.Selectable(save), MetaKit.Selectable(giveUp)], horizontal: true);
+        focus.DefaultSelection = MetaKit.Selectable(no);
+        MetaKit.Hint(t, new Vector3(0, -0.33f, 0), "leave/hint-mouse", "leave/hint-pad");
+        panel.AddComponent<AbandonRitualScreen>(s =>
+        {
+            s.AbandonRitualText = title.GameObject.GetComponent<Localize>();
+            s.SaveAndQuitButton = save.GameObject;
+        });
+        panel.AddComponent<PauseWhenOpen>();
+        panel.SetActive(false);
+
+        return x.AddComponent<AbandonButton>(b =>
+        {
+            b.sr = backing;
+            b.AreYouSurePanel = panel;
+        });
+    }
+}
