@@ -45,7 +45,7 @@ public sealed record RuntimeOptions
 /// A frame runs: scene loads, input, Start, Update, resumed awaits, tweens, animators, LateUpdate,
 /// end-of-frame awaits, removal of destroyed objects, the draw list, audio.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     private static Runtime? _current;
 

@@ -1,10 +1,6 @@
 using System.Diagnostics;
-using System.Text;
-using Quillmarch.Engine.Hosting;
-using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Runs;
 
@@ -26,16 +22,16 @@ var authoring = options.Command == "record" ? new TeamAuthoring(MakingEnemyTeams
 if (options.Slice is { } slice)
 {
     // A worker: its slice of the runs, one report a line.
-    Workers.Report(stdout, RunBatch.Play(options.Rank, options.Seed, slice.First, slice.Count, authoring));
+    Workers.Report(stdout, RunBatch.Play(options, slice.First, slice.Count, authoring), keepLines: options.Trace is not null);
     return 0;
 }
 
-var summary = new Summary();
+using var summary = new Summary(options.Trace);
 var clock = Stopwatch.StartNew();
 Dictionary<string, object>? extra = null;
 if (options.Command == "play")
 {
-    foreach (var run in Workers.Play("play", options.Rank, options.Seed, 0, options.Runs, options.Jobs, authoring)) summary.Add(run);
+    foreach (var run in Workers.Play("play", options, 0, options.Runs, authoring)) summary.Add(run);
 }
 else if (options.Command == "record")
 {
@@ -43,11 +39,9 @@ else if (options.Command == "record")
 }
 else
 {
-    using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
-    BetterPrefs.TableStore = new MemoryPrefsTableStore();
-    host.RunTask(BetterPrefs.Load());
+    using var host = RunsHost.Create();
     var databases = GameDatabases.Load();
-    using var log = new CaptureLogSink();
+    using var log = new ErrorCountSink();
     var requests = new List<BattleRequest>();
     try
     {
@@ -76,10 +70,9 @@ else
         if (result.Capped) summary.Capped++;
         summary.Count(result.Outcome);
     }
-    summary.Exceptions = log.Errors.Count(static e => e.Message != "QMERROR");
+    summary.Exceptions = log.Errors;
 }
 clock.Stop();
 
-if (options.Trace is { } tracePath) File.WriteAllLines(tracePath, summary.Trace, new UTF8Encoding(false));
 stdout.WriteLine(summary.ToJson(clock.Elapsed.TotalSeconds, options.Command is "play" or "record", extra));
 return 0;

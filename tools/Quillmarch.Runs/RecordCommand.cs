@@ -27,7 +27,7 @@ public static class RecordCommand
         for (int first = 0; first < options.Teams; first += WaveSize)
         {
             int count = Math.Min(WaveSize, options.Teams - first);
-            foreach (var run in Workers.Play("record", options.Rank, options.Seed, first, count, options.Jobs, authoring))
+            foreach (var run in Workers.Play("record", options, first, count, authoring))
             {
                 summary.Add(run);
                 if (run.Recorded is not { } set) continue;

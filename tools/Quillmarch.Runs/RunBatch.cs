@@ -1,6 +1,4 @@
-using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Logging;
-using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 
 namespace Quillmarch.Runs;
@@ -8,22 +6,30 @@ namespace Quillmarch.Runs;
 /// <summary>Whole runs of the game scene in this process, one engine runtime for all of them.</summary>
 public static class RunBatch
 {
-    /// <summary>Plays the runs <paramref name="first"/> to first + count − 1, run i seeded with seed + i.</summary>
-    public static List<RunReport> Play(int rank, int seed, int first, int count, TeamAuthoring authoring)
+    /// <summary>
+    /// Plays the runs <paramref name="first"/> to first + count − 1, run i seeded with seed + i at the rank degree
+    /// <see cref="RankDegrees.ForRun"/> gives it, each report given as soon as its run has ended.
+    /// </summary>
+    public static IEnumerable<RunReport> Play(Options options, int first, int count, TeamAuthoring authoring)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = false, MixesAudio = false });
-        BetterPrefs.TableStore = new MemoryPrefsTableStore();
-        host.RunTask(BetterPrefs.Load());
+        using var host = RunsHost.Create();
+        if (options.FrameStep is { } step) host.FixedDeltaTime = step;
+        var memory = new MemoryWatch(host, options.MemoryEvery);
         using var log = new CaptureLogSink();
-        var runs = new HeadlessRuns(host, rank) { Authoring = authoring };
-        var reports = new List<RunReport>(count);
+        HeadlessRuns? runs = null;
         for (int i = first; i < first + count; i++)
         {
-            var result = runs.Play(unchecked(seed + i));
-            reports.Add(new RunReport(i, [.. result.Battles], result.Ended, result.Won, result.Stuck, [.. result.Lines], Errors(log), result.Recorded));
+            int rank = RankDegrees.ForRun(options.Rank, i);
+            if (runs is null || options.Rank == RankDegrees.All) runs = new HeadlessRuns(host, rank) { Authoring = authoring };
+            var result = runs.Play(unchecked(options.Seed + i));
+            var report = new RunReport(i, [.. result.Battles], result.Ended, result.Won, result.Stuck, [.. result.Lines], Errors(log), result.Recorded)
+            {
+                Capped = result.Capped,
+            };
             log.Clear();
+            memory.AfterRun(i - first + 1);
+            yield return report;
         }
-        return reports;
     }
 
     /// <summary>Errors logged so far, the game's own weird-value reports left out.</summary>

@@ -1,14 +1,12 @@
-using System.Security.Cryptography;
-using System.Text;
 using Newtonsoft.Json;
 using Quillmarch.Game.Data;
 
 namespace Quillmarch.Runs;
 
 /// <summary>The counts of a command, printed as the last line of standard output, and its trace.</summary>
-public sealed class Summary
+public sealed class Summary(string? traceFile = null) : IDisposable
 {
-    public readonly List<string> Trace = [];
+    public readonly TraceLines Trace = new(traceFile);
     public int Wins, Losses, Draws, Capped, Exceptions, Battles;
     public int Runs, Levels, RunWins, RunLosses, Stuck;
 
@@ -28,15 +26,19 @@ public sealed class Summary
     {
         Runs++;
         Levels += run.Battles.Count;
+        Capped += run.Capped;
         Exceptions += run.Errors;
         foreach (var outcome in run.Battles) Count(outcome);
         if (run.Stuck) Stuck++;
         else if (run.Won) RunWins++;
         else RunLosses++;
-        Trace.AddRange(run.TraceLines());
+        Trace.AddRun(run.TraceHashOf(), run.TraceLines());
     }
 
-    public string TraceHash() => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", Trace)))).ToLowerInvariant()[..16];
+    /// <summary>Of the battle lines for battles; for runs, of each run's own hash in run order, so workers send no lines.</summary>
+    public string TraceHash() => Trace.Hash();
+
+    public void Dispose() => Trace.Dispose();
 
     /// <summary>The JSON line: the battle counts, and for whole runs the run counts; <paramref name="extra"/> adds a command's own.</summary>
     public string ToJson(double seconds, bool runs, IReadOnlyDictionary<string, object>? extra = null)

@@ -12,38 +12,47 @@ namespace Quillmarch.Runs;
 /// </summary>
 public static class Workers
 {
-    /// <summary>The reports of runs first to first + count − 1 of the command, over at most <paramref name="jobs"/> processes (1: in this process).</summary>
-    public static List<RunReport> Play(string command, int rank, int seed, int first, int count, int jobs, TeamAuthoring authoring)
+    /// <summary>
+    /// The reports of runs first to first + count − 1 of the command, in run order, over at most the options' jobs
+    /// processes (1: in this process, each report as its run ends).
+    /// </summary>
+    public static IEnumerable<RunReport> Play(string command, Options options, int first, int count, TeamAuthoring authoring)
     {
-        jobs = Math.Min(jobs, count);
-        if (jobs <= 1) return RunBatch.Play(rank, seed, first, count, authoring);
+        int jobs = Math.Min(options.Jobs, count);
+        if (jobs <= 1) return RunBatch.Play(options, first, count, authoring);
         var workers = new List<(Process Process, List<string> Output, List<string> Errors)>();
         for (int j = 0; j < jobs; j++)
         {
             int start = first + count * j / jobs, end = first + count * (j + 1) / jobs;
-            workers.Add(Start(command, rank, seed, start, end - start, authoring.TeamFolder));
+            workers.Add(Start(command, options, start, end - start, authoring.TeamFolder));
         }
-        var reports = new List<RunReport>(count);
+        return Collect(workers);
+    }
+
+    // The workers hold consecutive slices, so their reports in worker order are in run order.
+    private static IEnumerable<RunReport> Collect(List<(Process Process, List<string> Output, List<string> Errors)> workers)
+    {
         foreach (var (process, output, errors) in workers)
         {
             process.WaitForExit();
             if (process.ExitCode != 0)
                 throw new InvalidOperationException($"A worker stopped with exit code {process.ExitCode}: {string.Join("\n", errors.TakeLast(20))}");
             foreach (var line in output)
-                reports.Add(JsonConvert.DeserializeObject<RunReport>(line) ?? throw new InvalidDataException("A worker sent an empty report."));
+                yield return JsonConvert.DeserializeObject<RunReport>(line) ?? throw new InvalidDataException("A worker sent an empty report.");
+            output.Clear();
             process.Dispose();
         }
-        return [.. reports.OrderBy(static r => r.Index)];
     }
 
-    /// <summary>The worker's side: the slice's reports, one JSON line each.</summary>
-    public static void Report(TextWriter stdout, IEnumerable<RunReport> reports)
+    /// <summary>The worker's side: the slice's reports, one JSON line each, the trace lines only when a trace file is written.</summary>
+    public static void Report(TextWriter stdout, IEnumerable<RunReport> reports, bool keepLines)
     {
-        foreach (var report in reports) stdout.WriteLine(JsonConvert.SerializeObject(report));
+        foreach (var report in reports) stdout.WriteLine(JsonConvert.SerializeObject(keepLines ? report : report.WithoutLines()));
     }
 
-    private static (Process, List<string>, List<string>) Start(string command, int rank, int seed, int first, int count, string? teamFolder)
+    private static (Process, List<string>, List<string>) Start(string command, Options options, int first, int count, string? teamFolder)
     {
+        int rank = options.Rank, seed = options.Seed;
         // The tool's own launcher beside its assembly, or the dotnet host with the assembly, wherever the tool is loaded from.
         string assembly = typeof(Workers).Assembly.Location;
         string launcher = Path.ChangeExtension(assembly, OperatingSystem.IsWindows() ? ".exe" : null);
@@ -60,8 +69,15 @@ public static class Workers
             command, "--rank", rank.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--jobs", "1", "--worker", string.Create(CultureInfo.InvariantCulture, $"{first}:{count}"),
         ];
+        if (options.Trace is { } trace) args = [.. args, "--trace", trace];
         foreach (var arg in args) info.ArgumentList.Add(arg);
-        if (command == "play") { info.ArgumentList.Add("--runs"); info.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture)); }
+        if (command == "play")
+        {
+            info.ArgumentList.Add("--runs");
+            info.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture));
+            if (options.FrameStep is { } step) { info.ArgumentList.Add("--frame-step"); info.ArgumentList.Add(step.ToString("R", CultureInfo.InvariantCulture)); }
+            if (options.MemoryEvery > 0) { info.ArgumentList.Add("--memory-every"); info.ArgumentList.Add(options.MemoryEvery.ToString(CultureInfo.InvariantCulture)); }
+        }
         else
         {
             info.ArgumentList.Add("--teams"); info.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture));

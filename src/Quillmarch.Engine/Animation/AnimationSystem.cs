@@ -7,6 +7,9 @@ public sealed class AnimationSystem
     private Animator[] _snapshot = Array.Empty<Animator>();
     private bool _dirty;
 
+    /// <summary>Animators enabled.</summary>
+    public int Count => _animators.Count;
+
     internal void Register(Animator animator)
     {
         if (_animators.Contains(animator)) return;

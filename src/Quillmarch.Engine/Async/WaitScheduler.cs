@@ -7,6 +7,9 @@ internal sealed class WaitScheduler
     private readonly List<TaskCompletionSource> _endOfFrame = new();
     private readonly List<PendingWait> _resolving = new();
 
+    /// <summary>Waits not yet resolved.</summary>
+    public int Count => _waits.Count + _endOfFrame.Count;
+
     public Task Add(Func<bool> isDone, CancellationToken cancel)
     {
         if (cancel.IsCancellationRequested) return Task.FromCanceled(cancel);

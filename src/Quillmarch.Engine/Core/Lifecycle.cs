@@ -31,6 +31,9 @@ internal sealed class Lifecycle
     private long _walkLimit;
     private int _walkIndex;
 
+    /// <summary>Behaviours registered and not yet removed.</summary>
+    internal int BehaviourCount => _behaviours.Count;
+
     /// <summary>Within a construction scope, Awake and OnEnable wait until the outermost scope ends,
     /// so that builders can set fields first (as an editor would).</summary>
     public ConstructionScope BeginConstruction()

@@ -209,6 +209,9 @@ public sealed class InputSystem
 
     internal void Unregister(EventSystem eventSystem) => _eventSystems.Remove(eventSystem);
 
+    /// <summary>Colliders, event systems and enabled actions registered with the input.</summary>
+    internal int ListenerCount => _colliders.Count + _eventSystems.Count + _enabledActions.Count;
+
     internal void AddCollider(Collider2D collider) => _colliders.Add(collider);
 
     internal void RemoveCollider(Collider2D collider) => _colliders.Remove(collider);

@@ -7,6 +7,9 @@ public sealed class TweenManager
 
     internal void Add(Tween tween) => _tweens.Add(tween);
 
+    /// <summary>Tweens added and not yet removed.</summary>
+    public int Count => _tweens.Count;
+
     internal void Update(float deltaTime, float unscaledDeltaTime)
     {
         // Tweens made during this pass (by callbacks or resumed awaits) first advance next frame.

@@ -111,8 +111,8 @@ public static partial class SpecialAbilityDispatch
 
     private static async Task<Flow> LockUnitBlock(SpecialDispatchState s)
     {
-        var target = (s.Targets ?? throw new InvalidOperationException("The lock needs a target.")).FirstOrDefault()
-            ?? throw new InvalidOperationException("The lock needs a target.");
+        // Set off without a target (by a chained trigger, say), the lock has nothing to lock and does not fire.
+        if (s.Targets?.FirstOrDefault() is not { } target) return Flow.Stop;
         await Enact(s, async () =>
         {
             var web = GameManager.Instance?.LockInPlaceWebPrefab?.Instantiate(s.Unit.Transform.Position);

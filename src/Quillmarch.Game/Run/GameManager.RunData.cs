@@ -52,6 +52,9 @@ public partial class GameManager
         while (current.Level >= current.FinalGridCharacterAndIndulgenceDatasByLevel.Count)
             current.FinalGridCharacterAndIndulgenceDatasByLevel.Add(new GridCharacterAndIndulgenceData());
         while (current.Level >= current.StoreActionsByLevel.Count) current.StoreActionsByLevel.Add(new StoreActionsForLevel());
+        // Kept under its key (in memory only): the level's first file write then holds the new run, or the team just
+        // drawn, with the just-unlocked marks it used up.
+        GameDataManager.SaveGameData(current, _important: false);
 
         ShowIndulgenceSpots();
         if (BattleNumber.IsAlive()) BattleNumber.Text = (current.Level + 1).ToString(CultureInfo.InvariantCulture);
@@ -172,6 +175,8 @@ public partial class GameManager
             Log.Warning($"The saved enemy team set \"{record.EnemyTeamSetId}\" is not recorded for rank degree {r}; another is drawn.");
         if (!known || (r >= FIRST_REAL_RITUAL_IDX && record.EnemyTeamSetIdLevel != record.Level))
         {
+            // Seeded from the run and the level: the same team whether the level follows in the same process or after a restart.
+            EngineRandom.InitState(Hash32(record.Id + "/team", record.Level));
             record.EnemyTeamSetId = DrawEnemyTeamSetId(ids, r);
             record.EnemyTeamSetIdLevel = record.Level;
         }

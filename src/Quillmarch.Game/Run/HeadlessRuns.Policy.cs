@@ -28,6 +28,7 @@ public sealed partial class HeadlessRuns
         if (_prepared || gm is not { CurrentPhase: GamePhase.Store, StoreOpen: true }) return;
         if (gm.PlayerGrid?.AssociatedStore is not { IsDrawing: false, isAnimating: false } store) return;
         _prepared = true;
+        Trace(OffersLine(store));
         PlayStore(gm, store).Forget(gm);
     }
 
@@ -61,11 +62,20 @@ public sealed partial class HeadlessRuns
             // A linked pair is pressed through its boon panel, which presses the curse with it; a curse shown alone is pressed itself.
             if (kind == PickerKind.EnemyLinked && first.Linked.IsAlive() && IndulgencePicker.RunView.PickerFor(PickerKind.PlayerLinked) is { } boons
                 && boons.IsAlive() && boons.GameObject.ActiveInHierarchy) return;
+            Trace($"pick {kind} " + string.Join(",", picker.IndulgenceButtons.Where(static b => b.IsAlive() && b.GameObject.ActiveInHierarchy).Select(static b => b.indulgence?.Id.ToString())));
             first.OnSubmit(new BaseEventData());
             first.OnSubmit(new BaseEventData());
             return;
         }
         if (first.chooseReplacementSpot && picker.Grid is { SelectedIndulgenceSpot: < 0 } board && _slotPressed.Add(picker))
             board.IndulgenceSpots.LastOrDefault()?.OnSubmit(new BaseEventData());
+    }
+
+    /// <summary>The store as the preparation finds it: its essence and its unit and item offers.</summary>
+    private static string OffersLine(StoreManager store)
+    {
+        var run = GameDataManager.GameData;
+        static string Unit(CharacterData? u) => u is null ? "-" : $"{u.Id}:{u.Level}";
+        return $"offers essence {store.Gold} units " + string.Join(",", run.StoreCharacters.Select(Unit)) + " items " + string.Join(",", run.StoreItems.Select(static i => i?.Id.ToString() ?? "-"));
     }
 }

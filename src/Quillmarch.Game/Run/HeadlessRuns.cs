@@ -15,6 +15,9 @@ namespace Quillmarch.Game.Run;
 /// <summary>What one whole run came to: its battles' outcomes in order, whether it ended, whether it reached a victory, and its lines.</summary>
 public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended, bool Won, IReadOnlyList<string> Lines, bool Stuck)
 {
+    /// <summary>The battles the round cap ended.</summary>
+    public int Capped { get; init; }
+
     /// <summary>While recording: the team-set id (the run's id) and the run record of each level, as the game reads them.</summary>
     public RecordedTeamSet? Recorded { get; init; }
 }
@@ -32,10 +35,15 @@ public sealed partial class HeadlessRuns
     /// <summary>Levels after which a run that has not ended is given up (endless mode goes on as long as the player wins).</summary>
     public const int MostLevels = 60;
 
+    /// <summary>The game-time scale the levels are played at.</summary>
+    public float Pace { get; init; } = HeadlessBattle.Pace;
+
     private readonly HeadlessHost _host;
     private readonly int _rankDegree;
     private bool _levelOver;
     private bool _runOver;
+    private bool _stopped;
+    private List<string>? _lines;
     private RunRecorder? _recorder;
 
     public HeadlessRuns(HeadlessHost host, int rankDegree)
@@ -52,21 +60,37 @@ public sealed partial class HeadlessRuns
     /// <summary>Plays one run from its creation to its end on a fresh profile, seeded by <paramref name="seed"/>.</summary>
     public RunResult Play(int seed)
     {
+        Begin(seed);
+        return PlayOn();
+    }
+
+    /// <summary>Readies a new run on a fresh profile, seeded by <paramref name="seed"/>; the first level creates it.</summary>
+    public void Begin(int seed)
+    {
         // Every run starts from a new profile, so a run's outcome depends only on its seed, not on the runs before it.
         BetterPrefs.DeleteAll();
+        EngineRandom.InitState(seed);
+    }
+
+    /// <summary>
+    /// Plays the run the progress holds (a new one after <see cref="Begin"/>, or one continued from its save) to its
+    /// end. Where <paramref name="stopWhen"/> holds at a frame the run is left there, unfinished, as a player who quits.
+    /// </summary>
+    public RunResult PlayOn(Func<bool>? stopWhen = null)
+    {
         TeamAuthoring.Current = Authoring;
         _recorder = Authoring.MakingEnemyTeams ? new RunRecorder() : null;
         BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, _rankDegree);
         BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
         BetterPrefs.SetString("tutorialDone", "done");
-        BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
-        BetterPrefs.DeleteKey(GameDataManager.RunEnemyTeamDataKey);
-        EngineRandom.InitState(seed);
         var battles = new List<BattleOutcome>();
         var lines = new List<string>();
+        _lines = lines;
         void OnLine(GridManager board, string line) => lines.Add((board.IsPlayerGrid ? "P " : "E ") + line);
+        int capped = 0;
         void OnDecided(GridManager board, BattleOutcome outcome)
         {
+            if (board.RoundCapReached) capped++;
             battles.Add(outcome);
             lines.Add(LevelLine(outcome));
         }
@@ -76,10 +100,10 @@ public sealed partial class HeadlessRuns
         try
         {
             _runOver = false;
-            for (int level = 0; level < MostLevels && !_runOver; level++)
+            for (int level = 0; level < MostLevels && !_runOver && !_stopped; level++)
             {
                 if (_recorder is { } recorder && !recorder.BeforeLevel(level)) break;
-                if (!PlayLevel())
+                if (!PlayLevel(stopWhen))
                 {
                     stuck = true;
                     Log.Error($"Level {level + 1} of the run did not end within {FramesPerLevel} frames.");
@@ -91,11 +115,12 @@ public sealed partial class HeadlessRuns
         {
             GridManager.LineShown -= OnLine;
             GridManager.BattleDecided -= OnDecided;
+            _lines = null;
             TeamAuthoring.Current = TeamAuthoring.Off;
         }
         // A run is won once its wins reach an honourable victory (a total victory below the real rituals).
         bool won = GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES * GameManager.LIFE_SETS_FOR_NORMAL_VICTORY;
-        return new RunResult(battles, _runOver, won, lines, stuck) { Recorded = _recorder?.Finish() };
+        return new RunResult(battles, _runOver, won, lines, stuck) { Capped = capped, Recorded = _recorder?.Finish() };
     }
 
     /// <summary>The level as it was fought: its number, the run's counts, the enemy's team set and both boards' units and indulgences.</summary>
@@ -110,16 +135,24 @@ public sealed partial class HeadlessRuns
             "team", run.EnemyTeamSetId, "enemy", Units(gm?.EnemyGrid), Indulgences(gm?.EnemyGrid), "player", Units(gm?.PlayerGrid), Indulgences(gm?.PlayerGrid));
     }
 
-    private bool PlayLevel()
+    private bool PlayLevel(Func<bool>? stopWhen)
     {
         _levelOver = false;
         _prepared = false;
+        _stopped = false;
         SceneManager.LoadScene(StoreSceneBuilder.Name);
         _host.Step();
+        bool opened = false;
         for (int frame = 0; frame < FramesPerLevel; frame++)
         {
             if (_levelOver || _runOver) return true;
+            if (stopWhen?.Invoke() == true) return _stopped = true;
             var gm = GameManager.Instance;
+            if (!opened && gm is { LevelStarted: true })
+            {
+                opened = true;
+                Trace("open level " + GameDataManager.GameData.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " team " + GameDataManager.GameData.EnemyTeamSetId);
+            }
             if (gm.IsAlive()) PlayPreparation(gm);
             if (gm is { CurrentPhase: GamePhase.Battle, BeginBattleButton: { } begin } && begin.ActiveInHierarchy)
             {
@@ -132,11 +165,13 @@ public sealed partial class HeadlessRuns
                 // After an honourable victory the player goes on in endless mode: the game scene opens again.
                 if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable) return true;
             }
-            if (Time.TimeScale > 0) Time.TimeScale = HeadlessBattle.Pace;
+            if (Time.TimeScale > 0) Time.TimeScale = Pace;
             _host.Step();
         }
         return false;
     }
+
+    private void Trace(string line) => _lines?.Add(line);
 
     /// <summary>The end of a level or of the run is noted; the driver loads the next level itself.</summary>
     private sealed class Ends(HeadlessRuns runs) : IRunEndScreens

@@ -98,13 +98,14 @@ public class ItemAndEssenceAbilityTests
     }
 
     [Fact]
-    public void A_lock_needs_its_target_and_locks_it()
+    public void A_lock_without_a_target_does_nothing_and_with_one_locks_it()
     {
         using var f = new AbilityBoards();
         var unit = f.Place(f.Enemy, 1, Unit(AbilityTrigger.EnemyMovesCell, AbilityType.LockUnit, TargetingStrategy.EnemyThatMoved, ""));
         var moved = f.Place(f.Player, 1, AbilityBoards.Plain());
         Assert.False(f.Offer(unit));
-        Assert.True(f.LoggedQmError);
+        Assert.False(f.Offer(unit, []));
+        Assert.False(f.LoggedQmError);
         f.Offer(unit, [moved]);
         Assert.True(moved.CharacterData!.Locked);
     }

@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Data;
 using Quillmarch.Runs;
 
@@ -15,6 +16,13 @@ public class RunsToolTests
         { ["battles", "--count", "x"], "needs a whole number" },
         { ["battles", "--count", "2", "--trace", "t.txt"], "is not one of battles's" },
         { ["battle", "--player"], "needs a value" },
+        { ["play", "--runs", "3", "--rank", "all", "--frame-step", "1/30", "--memory-every", "100"], null },
+        { ["play", "--runs", "1", "--frame-step", "0.02"], null },
+        { ["play", "--runs", "1", "--frame-step", "0"], "needs seconds above 0" },
+        { ["play", "--runs", "1", "--frame-step", "1/0"], "needs seconds above 0" },
+        { ["play", "--runs", "1", "--frame-step", "2"], "needs seconds above 0" },
+        { ["play", "--runs", "1", "--memory-every", "-1"], "--memory-every needs 0 or more" },
+        { ["battles", "--count", "2", "--rank", "all"], "needs a whole number" },
         { ["play", "--runs", "4", "--jobs", "3"], null },
         { ["play", "--runs", "4", "--jobs", "0"], "--jobs needs 1 or more" },
         { ["record", "--rank", "9", "--teams", "20", "--out", "d", "--seed", "2"], null },
@@ -29,6 +37,28 @@ public class RunsToolTests
         var (options, message) = Options.Parse(args);
         if (error is null) Assert.NotNull(options);
         else Assert.Contains(error, message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_rank_degree_plays_in_turn_and_frame_steps_read_as_seconds()
+    {
+        var (options, _) = Options.Parse(["play", "--runs", "30", "--rank", "all", "--frame-step", "1/30"]);
+        Assert.Equal(RankDegrees.Offered, Enumerable.Range(0, RankDegrees.Offered.Count).Select(i => RankDegrees.ForRun(options!.Rank, i)));
+        Assert.Equal(0, RankDegrees.ForRun(options!.Rank, RankDegrees.Offered.Count));
+        Assert.Equal(1f / 30f, options.FrameStep!.Value, 6);
+        Assert.Equal(20, RankDegrees.ForRun(20, 5));
+    }
+
+    [Fact]
+    public void An_achievement_asked_for_during_play_is_answered_rather_than_waited_for_every_frame()
+    {
+        using var prefs = new PrefsScope();
+        using var host = RunsHost.Create();
+        SceneManager.Register("plain", static _ => { });
+        host.Start("plain");
+        var unlock = Vantorel.Achievements.StringAchievementsMethodsProvider.UnlockAchievement("goal/have-N-gold");
+        Assert.True(host.RunUntil(() => unlock.IsCompleted, 600));
+        Assert.True(unlock.IsCompletedSuccessfully);
     }
 
     [Fact]

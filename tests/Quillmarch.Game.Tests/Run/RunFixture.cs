@@ -223,11 +223,11 @@ internal sealed class RunFixture : IDisposable
         return Manager;
     }
 
-    /// <summary>Quits as the application does, then starts again from the progress file, as a new process would.</summary>
-    public void QuitAndRestart()
+    /// <summary>Quits as the application does (or, without <paramref name="quit"/>, stops as a killed process), then starts again from the progress file, as a new process would.</summary>
+    public void QuitAndRestart(bool quit = true)
     {
         var tables = _prefs.Store;
-        Host.Quit();
+        if (quit) Host.Quit();
         Host.Dispose();
         Host = new HeadlessHost(new HeadlessHostOptions { ContentRoot = _content });
         BetterPrefs.ResetForTests();

@@ -10,7 +10,7 @@ namespace Quillmarch.Game.Tests.Run;
 
 public class RunFlowTests
 {
-    private static string RecordJson(int units, int snapshots = 1)
+    internal static string RecordJson(int units, int snapshots = 1)
     {
         var record = new SerializedGameData();
         for (int s = 0; s < snapshots; s++)
@@ -23,7 +23,7 @@ public class RunFlowTests
     }
 
     /// <summary>Recorded teams at a rank degree: the id list (with a blank line and stray spaces) and level files of each set.</summary>
-    private static Action<string> Teams(int rank, params (string Id, int Level, int Units)[] records) => root =>
+    internal static Action<string> Teams(int rank, params (string Id, int Level, int Units)[] records) => root =>
     {
         string folder = Path.Combine(root, "EnemyTeamData", rank.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);

@@ -22,11 +22,14 @@ public class TeamRecordingTests
     public void Runs_spread_over_worker_processes_give_the_same_summary_and_trace_as_one_process()
     {
         using var prefs = new PrefsScope();
-        var one = Workers.Play("play", 0, 5, 0, 3, 1, TeamAuthoring.Off);
-        var three = Workers.Play("play", 0, 5, 0, 3, 3, TeamAuthoring.Off);
+        var options = new Options("play", null, null, 0, 5, null, 1, 3);
+        var one = Workers.Play("play", options with { Jobs = 1 }, 0, 3, TeamAuthoring.Off).ToList();
+        var three = Workers.Play("play", options with { Jobs = 3 }, 0, 3, TeamAuthoring.Off).ToList();
         Assert.Equal([0, 1, 2], three.Select(static r => r.Index));
         Assert.Equal(Counts(one), Counts(three));
-        Assert.Equal(one.SelectMany(static r => r.TraceLines()), three.SelectMany(static r => r.TraceLines()));
+        // Workers send each run's trace as its hash unless a trace file is written.
+        Assert.Equal(one.Select(static r => r.TraceHashOf()), three.Select(static r => r.TraceHashOf()));
+        Assert.All(three, static r => Assert.Empty(r.Lines));
     }
 
     [Fact]
