@@ -35,6 +35,8 @@ public sealed partial class HeadlessRuns
     private readonly HeadlessHost _host;
     private readonly int _rankDegree;
     private bool _levelOver;
+    private bool _battleDecided;
+    private bool _honourableSeen;
     private bool _runOver;
     private RunRecorder? _recorder;
 
@@ -67,6 +69,7 @@ public sealed partial class HeadlessRuns
         void OnLine(GridManager board, string line) => lines.Add((board.IsPlayerGrid ? "P " : "E ") + line);
         void OnDecided(GridManager board, BattleOutcome outcome)
         {
+            _battleDecided = true;
             battles.Add(outcome);
             lines.Add(LevelLine(outcome));
         }
@@ -76,6 +79,7 @@ public sealed partial class HeadlessRuns
         try
         {
             _runOver = false;
+            _honourableSeen = false;
             for (int level = 0; level < MostLevels && !_runOver; level++)
             {
                 if (_recorder is { } recorder && !recorder.BeforeLevel(level)) break;
@@ -113,6 +117,7 @@ public sealed partial class HeadlessRuns
     private bool PlayLevel()
     {
         _levelOver = false;
+        _battleDecided = false;
         _prepared = false;
         SceneManager.LoadScene(StoreSceneBuilder.Name);
         _host.Step();
@@ -126,11 +131,15 @@ public sealed partial class HeadlessRuns
                 _recorder?.BattleStarting();
                 gm.StartBattle().Forget(gm);
             }
-            if (EndOfBattleDisplay.Instance is { IsShown: true } display)
+            if (_battleDecided && EndOfBattleDisplay.Instance is { IsShown: true } display)
             {
                 display.clicked = true;
                 // After an honourable victory the player goes on in endless mode: the game scene opens again.
-                if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable) return true;
+                if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable && !_honourableSeen)
+                {
+                    _honourableSeen = true;
+                    return true;
+                }
             }
             if (Time.TimeScale > 0) Time.TimeScale = HeadlessBattle.Pace;
             _host.Step();
