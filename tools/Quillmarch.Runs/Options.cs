@@ -11,7 +11,7 @@ public sealed record Options(string Command, string? Player, string? Enemy, int 
     /// <summary>Runs between two memory samples; 0 for none.</summary>
     public int MemoryEvery { get; init; }
 
-    public const string Usage =
+    public static readonly string Usage =
         "usage: Quillmarch.Runs battle --player FILE --enemy FILE [--rank R] [--seed N] [--trace FILE]\n" +
         "       Quillmarch.Runs battles --count N [--rank R] [--seed N]\n" +
         "       Quillmarch.Runs play --runs N [--rank R|all] [--seed S] [--trace FILE] [--jobs J] [--frame-step SECONDS] [--memory-every N]\n" +
@@ -20,7 +20,7 @@ public sealed record Options(string Command, string? Player, string? Enemy, int 
         "play plays N whole runs, each on a fresh profile with the seed S + its index; --rank all goes round the rank degrees.\n" +
         "record plays K runs at rank degree R with the team-authoring switch on and writes them as recorded enemy teams:\n" +
         "DIR/EnemyTeamData/R/EnemyTeamIds.txt (one team-set id per line) and DIR/EnemyTeamData/R/ID/LEVEL.json (the run\n" +
-        "record of each level). Runs are recorded in waves of 5: each wave meets the teams of the waves before it (and\n" +
+        "record of each level). Runs are recorded in waves of " + RecordCommand.WaveSize.ToString(CultureInfo.InvariantCulture) + ": each wave meets the teams of the waves before it (and\n" +
         "those already in DIR), the first the generated enemy. A recording run keeps its candles, so it reaches the last\n" +
         "level a run of its degree can reach before endless mode; after an early victory its last board stands for the\n" +
         "levels left. The same seed gives the same files.\n" +

@@ -6,6 +6,11 @@ using Quillmarch.Runs;
 
 // Battles and whole runs of the game scene, headless, at the highest pace. The last line of standard output is one JSON summary.
 if (args is ["table", .. var tableArgs]) return BalanceTable.Run(tableArgs);
+if (args is ["--help" or "-h" or "help"])
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
 var (options, error) = Options.Parse(args);
 if (options is null)
 {

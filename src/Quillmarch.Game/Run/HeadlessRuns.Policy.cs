@@ -51,6 +51,7 @@ public sealed partial class HeadlessRuns
         }
         if (gm.IsAlive() && gm.CurrentPhase == GamePhase.Store) PreparationFlow.Current.EndPreparation();
     }
+
     /// <summary>Presses the first offer of a shown picker twice (hint, then pick); on a full board it then presses the board's last slot.</summary>
     private void TakeFirstOffer(PickerKind kind)
     {

@@ -41,6 +41,8 @@ public sealed partial class HeadlessRuns
     private readonly HeadlessHost _host;
     private readonly int _rankDegree;
     private bool _levelOver;
+    private bool _battleDecided;
+    private bool _honourableSeen;
     private bool _runOver;
     private bool _stopped;
     private List<string>? _lines;
@@ -91,6 +93,7 @@ public sealed partial class HeadlessRuns
         void OnDecided(GridManager board, BattleOutcome outcome)
         {
             if (board.RoundCapReached) capped++;
+            _battleDecided = true;
             battles.Add(outcome);
             lines.Add(LevelLine(outcome));
         }
@@ -100,6 +103,7 @@ public sealed partial class HeadlessRuns
         try
         {
             _runOver = false;
+            _honourableSeen = false;
             for (int level = 0; level < MostLevels && !_runOver && !_stopped; level++)
             {
                 if (_recorder is { } recorder && !recorder.BeforeLevel(level)) break;
@@ -138,6 +142,7 @@ public sealed partial class HeadlessRuns
     private bool PlayLevel(Func<bool>? stopWhen)
     {
         _levelOver = false;
+        _battleDecided = false;
         _prepared = false;
         _stopped = false;
         SceneManager.LoadScene(StoreSceneBuilder.Name);
@@ -159,11 +164,15 @@ public sealed partial class HeadlessRuns
                 _recorder?.BattleStarting();
                 gm.StartBattle().Forget(gm);
             }
-            if (EndOfBattleDisplay.Instance is { Shown: true } display)
+            if (_battleDecided && EndOfBattleDisplay.Instance is { Shown: true } display)
             {
                 display.clicked = true;
                 // After an honourable victory the player goes on in endless mode: the game scene opens again.
-                if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable) return true;
+                if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable && !_honourableSeen)
+                {
+                    _honourableSeen = true;
+                    return true;
+                }
             }
             if (Time.TimeScale > 0) Time.TimeScale = Pace;
             _host.Step();

@@ -33,7 +33,7 @@ public class TeamRecordingTests
     }
 
     [Fact]
-    public void Recording_writes_every_reachable_level_of_each_run_as_the_game_reads_it_and_the_same_files_for_the_same_seed()
+    public void Recording_writes_every_reachable_level_of_each_run_as_the_game_reads_it_and_the_same_files_for_the_same_seed_over_any_workers()
     {
         using var prefs = new PrefsScope();
         var first = Directory.CreateTempSubdirectory("quillmarch-record-");
@@ -42,7 +42,8 @@ public class TeamRecordingTests
         {
             var options = new Options("record", null, null, 0, 7, null, 1) { Teams = 2, Jobs = 1, Out = first.FullName };
             var extra = RecordCommand.Run(options, new Summary());
-            RecordCommand.Run(options with { Out = second.FullName }, new Summary());
+            // Recorded again over worker processes: the same files.
+            RecordCommand.Run(options with { Out = second.FullName, Jobs = 2 }, new Summary());
 
             string rank = Path.Combine(first.FullName, "EnemyTeamData", "0");
             var ids = File.ReadAllLines(Path.Combine(rank, "EnemyTeamIds.txt"));
