@@ -19,19 +19,8 @@ internal static class LeaveRunControls
     public static AbandonButton Build()
     {
         var art = SceneKit.Art();
-        var x = new GameObject("X Button");
-        x.Transform.Position = EscapePosition;
-        var size = new Vector2(0.26f, 0.09f);
-        var backing = x.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = art.GetSprite("candle-button");
-            s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = size;
-            s.SortingLayerName = "UI";
-        });
-        x.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var label = SceneKit.Text("Label", x.Transform, Vector3.Zero, 0.04f, "leave/escape");
-        label.SortingOrder = 1;
+        var (x, _) = StartScene.Face(art, "X Button", null, EscapePosition, new Vector2(0.26f, 0.09f), "leave/escape", 0.04f);
+        var backing = x.GetComponent<SpriteRenderer>();
 
         var panel = new GameObject("Abandon Panel");
         var focus = MetaKit.Panel(panel, new Vector2(2.1f, 0.75f));
