@@ -10,6 +10,11 @@ public interface IRunEndScreens
 {
     void LoadNextLevel();
 
+    /// <summary>
+    /// The end of a run, after the end-of-battle display: from the game-over sequence once the player has pressed on a
+    /// run's last battle (false, false), from the honourable victory's give-up button (true, false: hide the display
+    /// with <see cref="EndOfBattleDisplay.Hide"/>), and from the abandon panel's give-up answer (false, true).
+    /// </summary>
     Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats);
 }
 
