@@ -19,28 +19,16 @@ internal static class LeaveRunControls
     public static AbandonButton Build()
     {
         var art = SceneKit.Art();
-        var x = new GameObject("X Button");
-        x.Transform.Position = EscapePosition;
-        var size = new Vector2(0.26f, 0.09f);
-        var backing = x.AddComponent<SpriteRenderer>(s =>
-        {
-            s.Sprite = art.GetSprite("candle-button");
-            s.DrawMode = SpriteDrawMode.Sliced;
-            s.Size = size;
-            s.SortingLayerName = "UI";
-        });
-        x.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var label = SceneKit.Text("Label", x.Transform, Vector3.Zero, 0.04f, "leave/escape");
-        label.SortingOrder = 1;
+        var (x, _) = StartScene.Face(art, "X Button", null, EscapePosition, new Vector2(0.26f, 0.09f), "leave/escape", 0.04f);
+        var backing = x.GetComponent<SpriteRenderer>();
 
         var panel = new GameObject("Abandon Panel");
-        var focus = MetaKit.Panel(panel, new Vector2(2.1f, 0.9f));
+        var focus = MetaKit.Panel(panel, new Vector2(2.1f, 0.75f));
         focus.CloseOnCancel = false;
         var t = panel.Transform;
-        var title = MetaKit.Text(t, "Title", new Vector3(0, 0.25f, 0), 0.08f, "leave/title", MetaKit.Gold);
-        MetaKit.Text(t, "Body", new Vector3(0, 0.1f, 0), 0.042f, "leave/body", MetaKit.Muted, new Vector2(1.9f, 0.12f));
+        var title = MetaKit.Text(t, "Title", new Vector3(0, 0.18f, 0), 0.08f, "leave/title", MetaKit.Gold);
         AreYouSureButtonAbandonRitual Answer(string name, float at, string term, bool yes, bool delete) =>
-            MetaKit.Button<AreYouSureButtonAbandonRitual>(t, name, new Vector3(at, -0.12f, 0), AnswerSize, term, b =>
+            MetaKit.Button<AreYouSureButtonAbandonRitual>(t, name, new Vector3(at, -0.05f, 0), AnswerSize, term, b =>
             {
                 b.Yes = yes;
                 b.YesAndDelete = delete;
@@ -52,12 +40,14 @@ internal static class LeaveRunControls
         var giveUp = Answer("Give Up", 0.66f, "leave/give-up", true, true);
         ButtonSelectable.Chain([MetaKit.Selectable(no), MetaKit.Selectable(save), MetaKit.Selectable(giveUp)], horizontal: true);
         focus.DefaultSelection = MetaKit.Selectable(no);
-        MetaKit.Hint(t, new Vector3(0, -0.33f, 0), "leave/hint-mouse", "leave/hint-pad");
+        MetaKit.Hint(t, new Vector3(0, -0.28f, 0), "leave/hint-mouse", "leave/hint-pad");
         panel.AddComponent<AbandonRitualScreen>(s =>
         {
             s.AbandonRitualText = title.GameObject.GetComponent<Localize>();
             s.SaveAndQuitButton = save.GameObject;
         });
+        // Over the end-of-battle display, which may be showing when the panel opens.
+        MetaKit.RaiseOrders(panel, 20);
         panel.AddComponent<PauseWhenOpen>();
         panel.SetActive(false);
 

@@ -126,6 +126,12 @@ internal static class MetaKit
 
     public static Selectable Selectable(Component c) => c.GetComponent<Selectable>()!;
 
+    /// <summary>Draws a panel over others on its layer: every renderer under <paramref name="root"/> moves up by <paramref name="by"/>.</summary>
+    public static void RaiseOrders(GameObject root, int by)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += by;
+    }
+
     /// <summary>
     /// Explicit neighbours of a grid laid out row by row in <paramref name="columns"/> columns: the first row's up leads
     /// to <paramref name="above"/>, the last row's down (and a cell without one below it) to <paramref name="below"/>.

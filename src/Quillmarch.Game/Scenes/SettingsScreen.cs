@@ -37,15 +37,15 @@ public static class SettingsScreen
 
     private static void Build(GameObject root)
     {
-        var focus = MetaKit.Panel(root, new Vector2(2.3f, 1.75f));
+        var focus = MetaKit.Panel(root, new Vector2(2.3f, 1.5f));
         focus.CloseOnCancel = false;
         var t = root.Transform;
-        MetaKit.Text(t, "Title", new Vector3(0, 0.72f, 0), 0.085f, "start/settings", MetaKit.Gold);
+        MetaKit.Text(t, "Title", new Vector3(0, 0.6f, 0), 0.085f, "start/settings", MetaKit.Gold);
         var settings = root.AddComponent<GameSettings>();
         var panel = root.AddComponent<SettingsPanel>();
 
         var rows = new List<Selectable>();
-        float y = 0.5f;
+        float y = 0.4f;
         foreach (var (term, key, kind) in Switches)
         {
             var toggle = MetaKit.Button<SettingToggle>(t, "Setting " + key, new Vector3(0, y, 0), RowSize, term, b =>
@@ -78,10 +78,10 @@ public static class SettingsScreen
             settings.ConditionallyShowTutorialMessage)));
         y -= RowStep;
         rows.Add(MetaKit.Selectable(MetaKit.ActionButton(t, "Delete Save Data", new Vector3(0, y, 0), RowSize, "settings/delete", () => delete.SetActive(true))));
-        var close = MetaKit.Selectable(MetaKit.ActionButton(t, "Close", new Vector3(0.72f, -0.72f, 0), new Vector2(0.5f, 0.15f), "meta/close",
+        var close = MetaKit.Selectable(MetaKit.ActionButton(t, "Close", new Vector3(0.72f, -0.6f, 0), new Vector2(0.5f, 0.15f), "meta/close",
             () => root.SetActive(false)));
         rows.Add(close);
-        MetaKit.Hint(t, new Vector3(-0.35f, -0.72f, 0), "settings/hint-mouse", "meta/hint-pad");
+        MetaKit.Hint(t, new Vector3(-0.35f, -0.6f, 0), "settings/hint-mouse", "meta/hint-pad");
         ButtonSelectable.Chain(rows);
 
         focus.DefaultSelection = rows[0];
@@ -109,7 +109,7 @@ public static class SettingsScreen
         ButtonSelectable.Chain([go, back], horizontal: true);
         focus.DefaultSelection = back;
         // Drawn over the panel it confirms for.
-        foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += 10;
+        MetaKit.RaiseOrders(root, 10);
         root.SetActive(false);
         return root;
     }

@@ -82,7 +82,7 @@ public static partial class StartScene
     }
 
     /// <summary>A button's object: the sliced candle-button face, its collider and its label.</summary>
-    private static (GameObject Go, TextRenderer Label) Face(TextureAtlas art, string name, Transform? parent, Vector3 position, Vector2 size, string? term,
+    internal static (GameObject Go, TextRenderer Label) Face(TextureAtlas art, string name, Transform? parent, Vector3 position, Vector2 size, string? term,
         float textSize)
     {
         var go = new GameObject(name);

@@ -46,12 +46,10 @@ public class AdvanceButton : QMButton, ISubmitHandler
 
     protected override void Update()
     {
-        if (RunEnded) return;
-        if (interactable && Time.TimeScale > 0.01f)
-        {
-            interactable = false;
-            if (Caption.IsAlive()) Caption.Text = "...";
-        }
+        if (RunEnded || Time.TimeScale <= 0.01f) return;
+        // The battle runs: resumed by other means when it was waiting for the step.
+        interactable = false;
+        if (Caption.IsAlive() && Caption.Text != "...") Caption.Text = "...";
     }
 
     /// <summary>Makes the control pressable for a step-mode pause, with its caption and, until the first press ever, the hint.</summary>

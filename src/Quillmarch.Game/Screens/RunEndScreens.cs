@@ -12,9 +12,11 @@ public interface IRunEndScreens
     void LoadNextLevel();
 
     /// <summary>
-    /// The end of the run: the reveal of what it unlocked and the statistics (<paramref name="_skipStats"/>: no
-    /// statistics and no award, for an abandoned ritual); <paramref name="_hideEndOfBattle"/> puts the end-of-battle
-    /// display away first.
+    /// The end of a run, after the end-of-battle display: from the game-over sequence once the player has pressed on a
+    /// run's last battle (false, false), from the honourable victory's give-up button (true, false: hide the display
+    /// with <see cref="EndOfBattleDisplay.Hide"/>), and from the abandon panel's give-up answer (false, true).
+    /// Shows the reveal of what the run unlocked and the statistics (<paramref name="_skipStats"/>: no statistics and no
+    /// award, for an abandoned ritual).
     /// </summary>
     Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats);
 }

@@ -38,3 +38,21 @@ public class FinalAnnouncementTests
         Assert.False(announcement.ClickBlocker!.ActiveSelf);
     }
 }
+
+public class FinalAnnouncementInARunTests
+{
+    [Theory]
+    [InlineData(18, true)]
+    [InlineData(9, false)]
+    public void AContinuedLevelOnTheLastCandleIsAnnouncedFromRankDegreeTen(int rank, bool announced)
+    {
+        using var fx = new Run.RunFixture(rank);
+        fx.Open();
+        fx.Run.Lives = 1;
+        GameDataManager.SaveGameData(_important: false);
+        fx.QuitAndRestart();
+        Engine.Scenes.SceneManager.LoadScene(Scenes.StoreSceneBuilder.Name);
+        bool seen = fx.Host.RunUntil(() => FinalAnnouncement.Instance is { OnePlayerCandleMessage.ActiveInHierarchy: true }, 600);
+        Assert.Equal(announced, seen);
+    }
+}

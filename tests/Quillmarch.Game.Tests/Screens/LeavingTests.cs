@@ -45,6 +45,35 @@ public class LeavingTests
         Assert.False(x.AreYouSurePanel.ActiveSelf);
     }
 
+    [Fact]
+    public void APadsStartButtonOpensThePanelAndItsBackButtonClosesIt()
+    {
+        using var fx = new BattleFixture();
+        fx.Host.ConnectGamepad();
+        var panel = Escape.AreYouSurePanel!;
+        fx.Host.TapGamepadButton(GamepadButton.Start);
+        fx.Host.Step(2);
+        Assert.True(panel.ActiveSelf);
+        fx.Host.TapGamepadButton(GamepadButton.East);
+        fx.Host.Step(2);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void GoingOnAfterAnHonourableVictoryOpensTheGameSceneAgainOnce()
+    {
+        using var fx = new BattleFixture(timeScale: 1);
+        var loads = new List<string>();
+        SceneManager.SceneLoaded += (s, _) => loads.Add(s.Name);
+        var goOn = EndOfBattleDisplay.Instance!.HonorableVictoryChoice!.GetComponentInChildren<TryAgainButton>(includeInactive: true)!;
+        var first = goOn.Press();
+        var second = goOn.Press();
+        fx.Run(first, 2_000);
+        fx.Run(second, 10);
+        fx.Host.Step(2);
+        Assert.Equal(["Store"], loads);
+    }
+
     [Theory]
     [InlineData(0, "Skip Tutorial", false)]
     [InlineData(9, "leave/title", true)]
