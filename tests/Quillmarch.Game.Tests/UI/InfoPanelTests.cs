@@ -31,7 +31,7 @@ public class InfoPanelTests
 
     private static InfoOnHover PanelOf(GridManager board) => board.InfoOnHover!;
 
-    private static bool Shown(InfoOnHover panel) => panel.InfoPanelHandle!.ActiveSelf;
+    private static bool Shown(InfoOnHover panel) => panel.InfoPanelHandle is { ActiveSelf: true };
 
     /// <summary>Frames until the panel shows, at most <paramref name="limit"/>.</summary>
     private static int FramesUntilShown(StoreFixture fx, InfoOnHover panel, int limit = 120)
