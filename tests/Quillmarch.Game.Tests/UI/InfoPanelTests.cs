@@ -87,6 +87,8 @@ public class InfoPanelTests
         panel.ShowCharacterInfo(unit);
         int frames = FramesUntilShown(fx, panel, 120);
         Assert.InRange(frames * fx.Host.FixedDeltaTime, InfoOnHover.PickDelay - 0.02f, InfoOnHover.PickDelay + 0.05f);
+        // The two boards' panels share one place: the one shown last is the one seen.
+        Assert.False(Shown(enemyPanel));
     }
 
     public static TheoryData<int, AbilityTrigger, string, string> Lines => new()

@@ -86,6 +86,9 @@ public partial class InfoOnHover : Behaviour, IInfoPanel
 
     private bool _idle;
 
+    /// <summary>The other board's panel, drawn in the same place: whichever shows last is the one seen.</summary>
+    public InfoOnHover? SharesPlaceWith;
+
     /// <summary>Makes the panel's contents; run once, before the first show.</summary>
     public Action<InfoOnHover>? Contents;
 
@@ -159,6 +162,7 @@ public partial class InfoOnHover : Behaviour, IInfoPanel
     {
         if (cancel.IsCancellationRequested || !this.IsAlive()) return false;
         KeepOnPanelLayer();
+        if (SharesPlaceWith.IsAlive()) SharesPlaceWith!.InfoPanelHandle.SetActiveIfAlive(false);
         InfoPanelHandle.SetActiveIfAlive(true);
         return true;
     }

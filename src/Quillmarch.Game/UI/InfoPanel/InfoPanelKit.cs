@@ -44,6 +44,8 @@ public static class InfoPanelKit
             CandleHovers(board);
             if (UniversalDeselector.instance is { } deselector) deselector.InfoPanels.Add(board.InfoOnHover);
         }
+        player.InfoOnHover!.SharesPlaceWith = enemy.InfoOnHover;
+        enemy.InfoOnHover!.SharesPlaceWith = player.InfoOnHover;
     }
 
     /// <summary>
