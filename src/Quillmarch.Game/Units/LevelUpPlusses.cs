@@ -40,7 +40,7 @@ public sealed class LevelUpPlusses : Behaviour
     {
         var marks = Marks.Select((m, i) =>
         {
-            var plus = UnitCardKit.Text(root.Transform, $"Plus {i + 1}", m.Start, UnitCardKit.LargeText, Color.FromHex("#FFD27A"));
+            var plus = UnitCardKit.Text(root.Transform, $"Plus {i + 1}", m.Start, 2 * UnitCardKit.LargeText, Color.FromHex("#FFD27A"));
             plus.Text = "+";
             plus.SortingLayerName = "Popup";
             return plus;

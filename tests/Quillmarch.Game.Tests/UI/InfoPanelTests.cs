@@ -31,7 +31,7 @@ public class InfoPanelTests
 
     private static InfoOnHover PanelOf(GridManager board) => board.InfoOnHover!;
 
-    private static bool Shown(InfoOnHover panel) => panel.InfoPanelHandle!.ActiveSelf;
+    private static bool Shown(InfoOnHover panel) => panel.InfoPanelHandle is { ActiveSelf: true };
 
     /// <summary>Frames until the panel shows, at most <paramref name="limit"/>.</summary>
     private static int FramesUntilShown(StoreFixture fx, InfoOnHover panel, int limit = 120)
@@ -87,6 +87,8 @@ public class InfoPanelTests
         panel.ShowCharacterInfo(unit);
         int frames = FramesUntilShown(fx, panel, 120);
         Assert.InRange(frames * fx.Host.FixedDeltaTime, InfoOnHover.PickDelay - 0.02f, InfoOnHover.PickDelay + 0.05f);
+        // The two boards' panels share one place: the one shown last is the one seen.
+        Assert.False(Shown(enemyPanel));
     }
 
     public static TheoryData<int, AbilityTrigger, string, string> Lines => new()

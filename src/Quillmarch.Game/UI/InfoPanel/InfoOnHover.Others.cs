@@ -62,6 +62,7 @@ public partial class InfoOnHover
 
     public void ShowLifeSetInfo()
     {
+        EnsureContents();
         OtherBeingShown = true;
         if (BetterPrefs.GetBool("Meta_Relight", false)) SetTerm(RelightInfo, RelightTerm);
         if (GameManager.CurrentRankDegree() < GameManager.START_INDULGENCES_ON_LEVEL)

@@ -86,6 +86,19 @@ public partial class InfoOnHover : Behaviour, IInfoPanel
 
     private bool _idle;
 
+    /// <summary>The other board's panel, drawn in the same place: whichever shows last is the one seen.</summary>
+    public InfoOnHover? SharesPlaceWith;
+
+    /// <summary>Makes the panel's contents; run once, before the first show.</summary>
+    public Action<InfoOnHover>? Contents;
+
+    private void EnsureContents()
+    {
+        if (Contents is not { } make) return;
+        Contents = null;
+        make(this);
+    }
+
     protected override void Awake() => HideInfo();
 
     protected override void Update()
@@ -121,6 +134,7 @@ public partial class InfoOnHover : Behaviour, IInfoPanel
     /// <summary>Starts a show routine in place of the one still waiting, if any; a hide stops it.</summary>
     private void StartRoutine(Func<CancellationToken, Task> routine)
     {
+        EnsureContents();
         _idle = false;
         _routine?.Cancel();
         var cancel = new CancellationTokenSource();
@@ -148,6 +162,7 @@ public partial class InfoOnHover : Behaviour, IInfoPanel
     {
         if (cancel.IsCancellationRequested || !this.IsAlive()) return false;
         KeepOnPanelLayer();
+        if (SharesPlaceWith.IsAlive()) SharesPlaceWith!.InfoPanelHandle.SetActiveIfAlive(false);
         InfoPanelHandle.SetActiveIfAlive(true);
         return true;
     }

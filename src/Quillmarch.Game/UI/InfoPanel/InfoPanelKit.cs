@@ -28,6 +28,9 @@ public static class InfoPanelKit
     public const float BaseHeight = 0.58f;
     public const int MostItemBoxes = 3;
 
+    /// <summary>The scale of an indulgence's or the cell-effect button's picture, about a unit card's size.</summary>
+    public const float PictureScale = 1.2f;
+
     private static readonly Color Gold = Color.FromHex("#FFD27A");
     private static readonly Color Dim = Color.FromHex("#A89480");
 
@@ -41,14 +44,25 @@ public static class InfoPanelKit
             CandleHovers(board);
             if (UniversalDeselector.instance is { } deselector) deselector.InfoPanels.Add(board.InfoOnHover);
         }
+        player.InfoOnHover!.SharesPlaceWith = enemy.InfoOnHover;
+        enemy.InfoOnHover!.SharesPlaceWith = player.InfoOnHover;
     }
 
-    /// <summary>The panel of <paramref name="board"/>, with its unit card made from the board's template.</summary>
+    /// <summary>
+    /// The panel of <paramref name="board"/>; its contents, with the unit card made from the board's template, are made
+    /// when it first shows something, so a battle nobody points at (a headless one) builds none of them.
+    /// </summary>
     public static InfoOnHover Panel(GridManager board, TextureAtlas art, Prefab unitCard, Prefab itemCard)
     {
         var root = new GameObject(board.Name + " Info On Hover");
         root.Transform.Position = new Vector3(0, TopY, -5);
-        var handle = UnitCardKit.Child(root.Transform, "Info Panel", Vector3.Zero);
+        return root.AddComponent<InfoOnHover>(p => p.Contents = panel => Fill(panel, board, art, unitCard, itemCard));
+    }
+
+    private static void Fill(InfoOnHover p, GridManager board, TextureAtlas art, Prefab unitCard, Prefab itemCard)
+    {
+        var handle = UnitCardKit.Child(p.Transform, "Info Panel", Vector3.Zero);
+        handle.SetActive(false);
         Frame(handle.Transform, art, 0);
 
         var name = OnLayer(UnitCardKit.Text(handle.Transform, "Name", new Vector3(0, -0.05f, 0), UnitCardKit.LargeText, Gold), 6);
@@ -65,16 +79,16 @@ public static class InfoPanelKit
         item.QuestionMarkForCompendium = Mark(item.Transform, "?", Gold);
         item.LockForCompendium = LockMark(item.Transform, art);
         var indulgences = UnitCardKit.Child(picture.Transform, "Indulgence Sprites", Vector3.Zero);
-        indulgences.Transform.LocalScale = new Vector3(2f);
+        indulgences.Transform.LocalScale = new Vector3(PictureScale);
         var indulgenceQuestion = Mark(picture.Transform, "?", Gold);
         var indulgenceLock = LockMark(picture.Transform, art);
         var characterQuestion = Mark(picture.Transform, "?", Gold);
         var characterLock = LockMark(picture.Transform, art);
         var lockedButton = OnLayer(UnitCardKit.Sprite(picture.Transform, "Locked Button", art.GetSprite("unit-lock"), Vector3.Zero), 6);
-        lockedButton.Transform.LocalScale = new Vector3(2f);
+        lockedButton.Transform.LocalScale = new Vector3(PictureScale);
         lockedButton.GameObject.SetActive(false);
         var cellEffect = OnLayer(UnitCardKit.Sprite(picture.Transform, "Cell Effect", CatalogueArt.Get(CatalogueArt.CellEffectIcon(PositiveCellEffect.StartOfBattleBuffAttackAndDefenseEqually)), Vector3.Zero), 6);
-        cellEffect.Transform.LocalScale = new Vector3(2f);
+        cellEffect.Transform.LocalScale = new Vector3(PictureScale);
         cellEffect.GameObject.SetActive(false);
 
         var ability = OnLayer(UnitCardKit.Text(handle.Transform, "Ability", new Vector3(0.165f, -0.3f, 0), UnitCardKit.SmallText, UnitCardKit.Ink), 6);
@@ -104,7 +118,6 @@ public static class InfoPanelKit
         }
 
         var candleBox = CandleBox(board, art);
-        return root.AddComponent<InfoOnHover>(p =>
         {
             p.InfoPanelHandle = handle;
             p.CharacterName = name;
@@ -132,7 +145,7 @@ public static class InfoPanelKit
             p.RelightInfo = candleBox.Relight;
             p.IndulgenceInfo = candleBox.Indulgence;
             p.CurseInfo = candleBox.Curse;
-        });
+        }
     }
 
     /// <summary>The candles of a board answer the pointer and the pad: each opens the candle box of the player's board.</summary>
@@ -191,23 +204,23 @@ public static class InfoPanelKit
     {
         var anchor = board.LivesParent?.Position ?? board.Transform.Position;
         var box = UnitCardKit.Child(null, board.Name + " Candle Box", new Vector3(0, anchor.Y - 0.2f, -5));
-        const float width = 0.8f, height = 0.3f;
+        const float width = 0.8f, height = 0.36f;
         OnLayer(UnitCardKit.Sprite(box.Transform, "Frame", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(width, height)), 0);
-        OnLayer(UnitCardKit.Text(box.Transform, "Title", new Vector3(0, 0.105f, 0), UnitCardKit.SmallText, Gold), 3)
+        OnLayer(UnitCardKit.Text(box.Transform, "Title", new Vector3(0, 0.14f, 0), UnitCardKit.SmallText, Gold), 3)
             .GameObject.AddComponent<Localize>(l => l.Term = "info/candles-title");
         Localize Line(string name, float y, string term)
         {
             var text = OnLayer(UnitCardKit.Text(box.Transform, name, new Vector3(0, y, 0), UnitCardKit.SmallText, UnitCardKit.Ink), 3);
-            text.RectSize = new Vector2(width - 0.06f, 2 * UnitCardKit.SmallText);
+            text.RectSize = new Vector2(width - 0.06f, 2.5f * UnitCardKit.SmallText);
             text.WordWrap = true;
             text.AutoSize = true;
             text.MinFontSize = UnitCardKit.SmallText * 0.7f;
             text.MaxFontSize = UnitCardKit.SmallText;
             return text.GameObject.AddComponent<Localize>(l => l.Term = term);
         }
-        var relight = Line("Relight", 0.045f, "info/relight-one-extinguished-candle");
-        var indulgence = Line("Indulgence", -0.025f, "info/candle-indulgence-pick");
-        var curse = Line("Curse", -0.095f, "info/candle-curse-pick");
+        var relight = Line("Relight", 0.075f, "info/relight-one-extinguished-candle");
+        var indulgence = Line("Indulgence", -0.015f, "info/candle-indulgence-pick");
+        var curse = Line("Curse", -0.105f, "info/candle-curse-pick");
         box.SetActive(false);
         return (box, relight, indulgence, curse);
     }
