@@ -107,6 +107,7 @@ public partial class GameManager
         Data.Compendium.DeleteAllJustUnlocked();
         if (IsRevisingEnemyTeam) record.EnemyTeamSetId = RevisingId;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Starting a run on rank degree id {0} against {1}", r, record.EnemyTeamSetId));
+        if (!BetterPrefs.HasKey(HonorableVictoryKey(r))) Screens.Start.ScreenAnalytics.Send("rankStart", r.ToString(CultureInfo.InvariantCulture));
         record.StoreActionsByLevel.Add(new StoreActionsForLevel());
         return record;
     }
@@ -195,5 +196,8 @@ public partial class GameManager
 
     private static bool IsPastHonorableVictory(int r, SerializedGameData record) =>
         record.Wins >= ENEMY_STARTING_LIVES * LIFE_SETS_FOR_NORMAL_VICTORY
-        && BetterPrefs.HasKey(string.Format(CultureInfo.InvariantCulture, "{0}-honorable-victory", r));
+        && BetterPrefs.HasKey(HonorableVictoryKey(r));
+
+    /// <summary>The mark of an honourable victory at rank degree <paramref name="r"/>, keyed by its number as the battle stores it.</summary>
+    private static string HonorableVictoryKey(int r) => string.Format(CultureInfo.InvariantCulture, "{0}-honorable-victory", r);
 }

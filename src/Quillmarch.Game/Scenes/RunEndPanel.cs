@@ -60,6 +60,12 @@ public static class RunEndPanel
         var heading = MetaKit.Text(t, "Heading", new Vector3(0, 0.68f, 0), 0.08f, null, MetaKit.Gold);
         var ability = MetaKit.Text(t, "Ability", new Vector3(0, -0.36f, 0), 0.045f, null, SceneKit.Ink, new Vector2(1.6f, 0.22f));
 
+        // The backing light lights the scene behind the panel; the panel itself is drawn unlit, and the scene keeps its ambient light.
+        MetaKit.Child(t, "Ambient", Vector3.Zero).AddComponent<GlobalLight2D>(l =>
+        {
+            l.Intensity = 1;
+            l.UnlitFromLayerName = MetaKit.Layer;
+        });
         var light = MetaKit.Child(t, "Backing Light", PictureAt).AddComponent<PointLight2D>(l =>
         {
             l.Color = Color.FromHex("#FFD27A");
@@ -71,7 +77,7 @@ public static class RunEndPanel
         var card = OnPanel(unitCard.Instantiate(t), 2f).GetComponent<CharacterManager>()!;
         var item = OnPanel(StoreKit.ItemCard(art).Instantiate(t), 2f).GetComponent<Item>()!;
         var boons = MetaKit.Child(t, "Indulgence Sprite Handle", PictureAt);
-        boons.Transform.LocalScale = new Vector3(8f);
+        boons.Transform.LocalScale = new Vector3(2f);
         foreach (var boon in databases.Indulgences.Indulgences)
         {
             PanelSprite(boons.Transform, boon.Id.ToString(), Vector3.Zero, CatalogueArt.Get(CatalogueArt.IndulgenceIcon(boon.Id)), Color.White, Above)
@@ -120,7 +126,7 @@ public static class RunEndPanel
         var lines = new LocalizationParams[terms.Length];
         for (int i = 0; i < terms.Length; i++)
         {
-            var line = MetaKit.Text(t, $"Line {i + 1}", new Vector3(-0.9f, 0.48f - 0.13f * i, 0), 0.05f, null, SceneKit.Ink,
+            var line = MetaKit.Text(t, $"Line {i + 1}", new Vector3(0, 0.48f - 0.13f * i, 0), 0.05f, null, SceneKit.Ink,
                 new Vector2(1.8f, 0.1f), HorizontalAlignment.Left);
             lines[i] = line.GameObject.AddComponent<LocalizationParams>();
             line.GameObject.AddComponent<Localize>(l => l.Term = terms[i]);

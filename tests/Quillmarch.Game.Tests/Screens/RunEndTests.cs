@@ -251,4 +251,40 @@ public sealed class RunEndTests
         Assert.Contains(unit.Id, run.Run.AvailableCharacterIdsForThisRun);
         Assert.DoesNotContain(BetterPrefs.GetData().Keys, static k => k.EndsWith("WasJustUnlocked", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Keys_or_a_gamepad_alone_take_the_player_through_the_reveal_and_the_statistics(bool pad)
+    {
+        using var f = new EndFixture(18, r =>
+        {
+            var unit = LockedUnit();
+            BetterPrefs.SetString(unit.UnlockGoal, "unlocked");
+            BetterPrefs.SetString(unit.UnlockGoal + "WasJustUnlocked", "woo!");
+        });
+        var reveal = f.Reveal;
+        reveal.ShowAllUnlocks(false, false).Forget();
+        f.Host.Step(2);
+        if (pad) f.Host.ConnectGamepad();
+        Action submit = pad ? () => f.Host.TapGamepadButton(GamepadButton.South) : () => f.Host.TapKey(Key.Enter);
+        if (pad) f.Host.TapGamepadButton(GamepadButton.DpadDown);
+        else f.Host.TapKey(Key.DownArrow);
+        f.Host.Step(2);
+        while (!f.Stats.GameObject.ActiveInHierarchy)
+        {
+            Assert.True(f.RunUntil(() => reveal.UnlockButton!.ActiveInHierarchy || reveal.NextButton!.ActiveInHierarchy || f.Stats.GameObject.ActiveInHierarchy));
+            if (f.Stats.GameObject.ActiveInHierarchy) break;
+            var shown = reveal.UnlockButton!.ActiveInHierarchy ? reveal.UnlockButton : reveal.NextButton!;
+            f.Host.Step(2);
+            Assert.Same(shown, EventSystem.Current!.CurrentSelectedGameObject);
+            submit();
+            f.Host.Step(2);
+        }
+        Assert.True(f.RunUntil(() => f.Stats.Done));
+        f.Host.Step(2);
+        Assert.Same(f.Stats.NextButton, EventSystem.Current!.CurrentSelectedGameObject);
+        submit();
+        Assert.True(f.RunUntil(() => f.Loads.Contains("start")));
+    }
 }

@@ -128,6 +128,8 @@ public sealed partial class Compendium
         {
             EndStats!.GameObject.SetActive(true);
             EndStats.ShowStats(award).Forget(this);
+            await Wait.Until(() => EndStats.Done || NextButtonClicked || !this.IsAlive());
+            if (!NextButtonClicked && this.IsAlive()) Offer(EndStats.NextButton);
             await Wait.Until(() => NextButtonClicked || !this.IsAlive());
         }
         if (!this.IsAlive()) return;

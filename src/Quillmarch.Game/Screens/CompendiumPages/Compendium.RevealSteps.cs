@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Game.UI;
+using Quillmarch.Game.UI.Navigation;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
@@ -46,6 +49,8 @@ public sealed partial class Compendium
         }
     }
 
+    private bool _byKeys;
+
     private sealed class Unit(Compendium c, Level1CharacterData template) : Revealed(c)
     {
         private CharacterData? _copy;
@@ -66,6 +71,8 @@ public sealed partial class Compendium
             _copy = template.ToCharacterData();
             card.SetCharacterData(_copy, false);
             card.SetCharacterSprite();
+            KeepOnLayer(card.GameObject);
+            card.SetSortingOrderOfEverything(card.InnerCardBacking?.SortingOrder ?? 0);
             Numbers(card, false);
             foreach (var pip in card.LevelPips) pip.SetActiveIfAlive(false);
             foreach (var slot in card.ItemSpotGameObjects) slot.SetActiveIfAlive(false);
@@ -134,10 +141,6 @@ public sealed partial class Compendium
             C.CompendiumLock.SetActiveIfAlive(true);
             return (handle.GameObject, shown);
         }
-
-        public override void HideLock()
-        {
-        }
     }
 
     /// <summary>Presents one thing: locked with its goal, the unlock press, the burst, its name and ability, the next press, the puff.</summary>
@@ -146,6 +149,7 @@ public sealed partial class Compendium
         UnlockButtonClicked = false;
         NextButtonClicked = false;
         var (picture, sprite) = thing.Show();
+        KeepOnLayer(picture);
         var material = sprite?.Material;
         if (material is not null)
         {
@@ -154,11 +158,11 @@ public sealed partial class Compendium
         }
         SetHeading(GameText.Translate(thing.HeadingTerm));
         SetAbilityLine(ToUnlock(thing.UnlockGoal));
-        UnlockButton.SetActiveIfAlive(true);
+        Offer(UnlockButton);
         await Wait.Until(() => UnlockButtonClicked || !this.IsAlive());
         if (!this.IsAlive()) return numUnlocked;
 
-        UnlockButton.SetActiveIfAlive(false);
+        Withdraw(UnlockButton);
         SetHeading("");
         SetAbilityLine(null);
         AudioController.Instance?.PlayShortShake();
@@ -189,7 +193,7 @@ public sealed partial class Compendium
         var ability = thing.Ability;
         SetAbilityLine(ability.Trigger == AbilityTrigger.None ? GameText.Translate("ability/description/none") : AbilityLine(ability));
         await U.TimeScaleWait(thing.NamedWaitMs);
-        NextButton.SetActiveIfAlive(true);
+        Offer(NextButton);
         await Wait.Until(() => NextButtonClicked || !this.IsAlive());
         if (!this.IsAlive()) return numUnlocked;
 
@@ -198,7 +202,7 @@ public sealed partial class Compendium
             var light = BackingLight!;
             _ = Tweens.To(() => light.Intensity, v => light.Intensity = v, 0, DURATION / 3);
         }
-        NextButton.SetActiveIfAlive(false);
+        Withdraw(NextButton);
         AudioController.Instance?.PlayPoof();
         Puff(picture.Transform.Position);
         SetHeading("");
@@ -206,6 +210,40 @@ public sealed partial class Compendium
         picture.SetActive(false);
         await U.TimeScaleWait(DURATION * 1000);
         return numUnlocked;
+    }
+
+    /// <summary>
+    /// Shows the button and makes it the panel's control for pad and keys; it is selected at once while they are in
+    /// use, or when the button before it was pressed by them.
+    /// </summary>
+    private void Offer(GameObject? button)
+    {
+        if (!button.IsAlive()) return;
+        button!.SetActive(true);
+        var selectable = button.GetComponent<Selectable>();
+        if (button.Transform.Parent?.GameObject.GetComponent<PanelFocus>() is { } focus) focus.DefaultSelection = selectable;
+        if (selectable is not null && (_byKeys || GamepadPanelUI.Navigating)) EventSystem.Current?.SetSelectedGameObject(button);
+    }
+
+    /// <summary>Hides the button, remembering whether it was pressed from the selection.</summary>
+    private void Withdraw(GameObject? button)
+    {
+        _byKeys = button is not null && EventSystem.Current?.CurrentSelectedGameObject == button;
+        button.SetActiveIfAlive(false);
+    }
+
+    /// <summary>A picture made while showing (a portrait, an item's icon) joins the layer the card was put on, lifted as its backing is.</summary>
+    private static void KeepOnLayer(GameObject picture)
+    {
+        var renderers = picture.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (renderers.Length == 0) return;
+        var (layer, lift) = (renderers[0].SortingLayerName, renderers[0].SortingOrder);
+        foreach (var r in renderers)
+        {
+            if (r.SortingLayerName == layer) continue;
+            r.SortingLayerName = layer;
+            r.SortingOrder += lift;
+        }
     }
 
     private void SetHeading(string text)
