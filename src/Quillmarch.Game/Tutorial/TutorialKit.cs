@@ -54,7 +54,8 @@ public static class TutorialKit
         var next = MetaKit.Button<TutorialNextButton>(root.Transform, "Next Button", NextPosition, new Vector2(0.26f, 0.08f), TermPrefix + "next");
         next.Transform.LocalPosition = NextPosition with { Z = -1 };
 
-        var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.3f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
+        var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.32f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
+        skip.ButtonText!.FontSize = 0.04f;
         manager.SkipTutorialButton = skip.GameObject;
 
         var eyes = UnitCardKit.Child(root.Transform, "Eye Icon", new Vector3(StoreSceneBuilder.BoardX, 0.7f, 0));
