@@ -61,6 +61,7 @@ public static class TutorialKit
         var eyes = UnitCardKit.Child(root.Transform, "Eye Icon", new Vector3(StoreSceneBuilder.BoardX, 0.7f, 0));
         var eye = UnitCardKit.Sprite(eyes.Transform, "Eyes", art.GetSprite("eyes"), Vector3.Zero);
         eye.SortingLayerName = MetaKit.Layer;
+        eye.Transform.LocalScale = new Vector3(3f);
         var booper = UnitCardKit.Sprite(root.Transform, "Show Icon Booper", art.GetSprite("level-pip"), new Vector3(StoreSceneBuilder.BoardX, 0.8f, 0));
         booper.SortingLayerName = MetaKit.Layer;
         booper.Transform.LocalScale = new Vector3(2f);

@@ -198,6 +198,8 @@ public class TutorialPlaythroughTests
                 + " items " + string.Join(";", gm!.PlayerGrid!.AssociatedStore!.ItemBuySpots.Select(static s => s.AssignedItem is { } i ? $"{i.Transform.Position} {i.GameObject.ActiveInHierarchy} {i.ItemData?.BuyPrice}" : "none"))
                 + " gold " + gm.PlayerGrid.AssociatedStore.Gold
                 + " | " + string.Join(" / ", log.Entries.Where(static e => e.Level >= LogLevel.Warning).Take(8).Select(static e => e.Message)));
+            // The tutorial's enemies are beaten by a player who only does what the panels say.
+            Assert.Equal([BattleOutcome.Win, BattleOutcome.Win, BattleOutcome.Win], player.Battles);
             Assert.Equal(0, BetterPrefs.GetInt("currentOrder"));
             Assert.Equal("done", BetterPrefs.GetString("tutorialDone"));
             // Every step was seen, in order: the player never skipped one nor met one twice.
