@@ -74,7 +74,7 @@ public static class TutorialKit
         if (store is not null)
         {
             var place = UnitCardKit.Child(root.Transform, "Item Stuff Place", ItemStuffShownAt);
-            Adjust(steps, "Resurrection", [store.AllyStuff, store.ItemStuff, labels.GameObject], store.ItemStuff, place);
+            Adjust(steps, "Resurrection", [store.AllyStuff, store.ItemStuff, store.UnitsLabel, store.ItemsLabel, labels.GameObject], store.ItemStuff, place);
         }
 
         var gamepad = root.AddComponent<GamepadTutorialController>(g =>
