@@ -41,7 +41,10 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
 
     public void OnPointerOver(PointerEventData eventData)
     {
-        if (Input.GetMouseButtonUp(0)) Interact();
+        if (!Input.GetMouseButtonUp(0)) return;
+        // The pointer finds the cell over the card standing on it: a held item let go here goes to that unit.
+        if (GameManager.Instance is { SelectedItem: not null } && AssignedCharacter is { } unit) unit.Interact(true);
+        else Interact();
     }
 
     public void OnPointerEnter(PointerEventData eventData) => HoverIn();

@@ -121,6 +121,8 @@ public partial class TutorialController
         void Restore()
         {
             store.AllyStuff.SetActiveIfAlive(true);
+            store.UnitsLabel.SetActiveIfAlive(true);
+            store.ItemsLabel.SetActiveIfAlive(true);
             foreach (var slot in store.CharacterBuySpots)
                 if (slot.AssignedCharacter is { } unit) unit.Transform.Position = slot.Transform.Position + new Vector3(0, 0, -1);
             EssenceAndCostLabels.SetActiveIfAlive(true);

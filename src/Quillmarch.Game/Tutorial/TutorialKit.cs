@@ -54,12 +54,14 @@ public static class TutorialKit
         var next = MetaKit.Button<TutorialNextButton>(root.Transform, "Next Button", NextPosition, new Vector2(0.26f, 0.08f), TermPrefix + "next");
         next.Transform.LocalPosition = NextPosition with { Z = -1 };
 
-        var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.3f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
+        var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.32f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
+        skip.ButtonText!.FontSize = 0.04f;
         manager.SkipTutorialButton = skip.GameObject;
 
         var eyes = UnitCardKit.Child(root.Transform, "Eye Icon", new Vector3(StoreSceneBuilder.BoardX, 0.7f, 0));
         var eye = UnitCardKit.Sprite(eyes.Transform, "Eyes", art.GetSprite("eyes"), Vector3.Zero);
         eye.SortingLayerName = MetaKit.Layer;
+        eye.Transform.LocalScale = new Vector3(3f);
         var booper = UnitCardKit.Sprite(root.Transform, "Show Icon Booper", art.GetSprite("level-pip"), new Vector3(StoreSceneBuilder.BoardX, 0.8f, 0));
         booper.SortingLayerName = MetaKit.Layer;
         booper.Transform.LocalScale = new Vector3(2f);
@@ -72,7 +74,7 @@ public static class TutorialKit
         if (store is not null)
         {
             var place = UnitCardKit.Child(root.Transform, "Item Stuff Place", ItemStuffShownAt);
-            Adjust(steps, "Resurrection", [store.AllyStuff, store.ItemStuff, labels.GameObject], store.ItemStuff, place);
+            Adjust(steps, "Resurrection", [store.AllyStuff, store.ItemStuff, store.UnitsLabel, store.ItemsLabel, labels.GameObject], store.ItemStuff, place);
         }
 
         var gamepad = root.AddComponent<GamepadTutorialController>(g =>

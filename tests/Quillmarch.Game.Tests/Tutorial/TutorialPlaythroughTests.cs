@@ -56,24 +56,6 @@ public class TutorialPlaythroughTests
             _pause = 10;
         }
 
-        /// <summary>
-        /// An item held by the pointer and handed to a board unit with the keys: the board's cells take the pointer
-        /// over the cards standing on them, so a release over a board unit does not reach it.
-        /// </summary>
-        private void GiveByKeys(Component item, Component unit)
-        {
-            host.MovePointer(ScreenOf(item));
-            host.Step();
-            host.PressPointer(ScreenOf(item));
-            host.Step(2);
-            EventSystem.Current!.SetSelectedGameObject(unit.GameObject);
-            host.TapKey(Key.Enter);
-            host.Step(2);
-            host.ReleasePointer();
-            host.Step();
-            _pause = 10;
-        }
-
         private void Hover(Component c)
         {
             host.MovePointer(ScreenOf(c));
@@ -120,7 +102,7 @@ public class TutorialPlaythroughTests
                 if (step == "TutorialAddItems" && store.ItemBuySpots.Select(static s => s.AssignedItem).FirstOrDefault(static i => i is not null) is { } item
                     && board.GetCharacters().FirstOrDefault() is { } holder)
                 {
-                    GiveByKeys(item, holder);
+                    Drag(item, holder);
                     return;
                 }
                 // Out of the tutorial's hands the player buys what the essence covers onto free cells, then fights.
@@ -198,6 +180,8 @@ public class TutorialPlaythroughTests
                 + " items " + string.Join(";", gm!.PlayerGrid!.AssociatedStore!.ItemBuySpots.Select(static s => s.AssignedItem is { } i ? $"{i.Transform.Position} {i.GameObject.ActiveInHierarchy} {i.ItemData?.BuyPrice}" : "none"))
                 + " gold " + gm.PlayerGrid.AssociatedStore.Gold
                 + " | " + string.Join(" / ", log.Entries.Where(static e => e.Level >= LogLevel.Warning).Take(8).Select(static e => e.Message)));
+            // The tutorial's enemies are beaten by a player who only does what the panels say.
+            Assert.Equal([BattleOutcome.Win, BattleOutcome.Win, BattleOutcome.Win], player.Battles);
             Assert.Equal(0, BetterPrefs.GetInt("currentOrder"));
             Assert.Equal("done", BetterPrefs.GetString("tutorialDone"));
             // Every step was seen, in order: the player never skipped one nor met one twice.

@@ -104,21 +104,22 @@ public class TutorialStepTests
         Assert.DoesNotContain(f.Log.Entries, static e => e.Level >= LogLevel.Error);
     }
 
-    [Fact]
-    public void WithAGamepadTheNextButtonTakesTheSelectionAndConfirmMovesOn()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheShownNextButtonTakesTheSelectionSoConfirmOrEnterMovesOn(bool gamepad)
     {
         using var f = new StoreFixture(rankDegree: 0);
         var t = Tutorial(f);
         new GameObject("Input").AddComponent<Game.UI.InputManager>();
-        f.Host.ConnectGamepad();
-        f.Host.TapGamepadButton(GamepadButton.DpadLeft);
-        f.Host.Step(3);
+        if (gamepad) f.Host.ConnectGamepad();
         t.SetTutorialStep(Index("Essence"));
         t.NextButton!.GameObject.SetActive(true);
         f.Host.Step(2);
         Assert.Same(t.NextButton.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
 
-        f.Host.TapGamepadButton(GamepadButton.South);
+        if (gamepad) f.Host.TapGamepadButton(GamepadButton.South);
+        else f.Host.TapKey(Key.Enter);
         f.Host.Step(2);
         Assert.Equal("EssencePerPhase", t.CurrentStepName);
         Assert.False(t.NextButton.GameObject.ActiveSelf);
