@@ -24,6 +24,8 @@ internal sealed class Lifecycle
     private bool _startsPending;
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
+    // Set when an object is put under one already marked destroyed: only then does the removal mark the trees again.
+    private bool _attachedUnderDestroyed;
     private int _destroyedInFullList;
     private long _nextSequence;
     // While Start runs: the first sequence number registered after the walk began, and the walk's position.
@@ -247,6 +249,8 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) MarkTree(children[i].GameObject);
     }
 
+    internal void NoteAttachedUnderDestroyed() => _attachedUnderDestroyed = true;
+
     public void FlushDestroyed()
     {
         while (_pendingDestroy.Count > 0)
@@ -259,7 +263,7 @@ internal sealed class Lifecycle
                 {
                     case GameObject go:
                         // Children put under the object after Destroy was called go with it.
-                        MarkTree(go);
+                        if (_attachedUnderDestroyed) MarkTree(go);
                         TearDownTree(go);
                         go.Transform.DetachFromParentForDestroy();
                         break;
@@ -273,6 +277,7 @@ internal sealed class Lifecycle
                 }
             }
         }
+        _attachedUnderDestroyed = false;
         if (_hasDestroyedBehaviours)
         {
             // The full list is only walked at quit, which skips the destroyed: it is compacted once they are half of it.
