@@ -18,6 +18,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly Stack<List<Behaviour>> _spareLists = new();
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
     private int _snapshotCount;
     // Set when a behaviour may have become ready to start: registered, or enabled while active.
@@ -114,20 +115,29 @@ internal sealed class Lifecycle
 
     public void HierarchyActivationChanged(GameObject root, bool active)
     {
-        var list = new List<Behaviour>();
-        root.CollectInChildren(list, includeInactive: true);
-        foreach (var b in list)
+        // A callback below may switch another tree: each call takes its own list from the spares.
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Behaviour>();
+        try
         {
-            // Behaviours made in the open construction scope wake when it ends; the rest answer at once.
-            if (b.AwaitingConstruction) continue;
-            if (active)
+            root.CollectInChildren(list, includeInactive: true);
+            foreach (var b in list)
             {
-                if (b.GameObject.ActiveInHierarchy) Activate(b);
+                // Behaviours made in the open construction scope wake when it ends; the rest answer at once.
+                if (b.AwaitingConstruction) continue;
+                if (active)
+                {
+                    if (b.GameObject.ActiveInHierarchy) Activate(b);
+                }
+                else if (!b.GameObject.ActiveInHierarchy)
+                {
+                    Disable(b);
+                }
             }
-            else if (!b.GameObject.ActiveInHierarchy)
-            {
-                Disable(b);
-            }
+        }
+        finally
+        {
+            list.Clear();
+            _spareLists.Push(list);
         }
     }
 
