@@ -203,8 +203,11 @@ public sealed class Animator : Behaviour
 
     private void RaiseWindow(AnimationClip clip, float from, bool inclusive, float to)
     {
-        foreach (var e in clip.Events)
+        // Indexed walks here and below: these run every frame, and an interface enumerator would be made each time.
+        var events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Time > to) break;
             if (e.Time < from || (e.Time == from && !inclusive)) continue;
             Dispatch(e);
@@ -232,13 +235,16 @@ public sealed class Animator : Behaviour
     private void TryTransition()
     {
         if (_controller is null || _state is null) return;
-        foreach (var t in _controller.AnyStateTransitions)
+        var any = _controller.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == _state.Name) continue;
             if (TryTake(t)) return;
         }
-        foreach (var t in _state.Transitions)
-            if (TryTake(t))
+        var own = _state.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (TryTake(own[i]))
                 return;
     }
 
@@ -246,8 +252,9 @@ public sealed class Animator : Behaviour
     {
         if (t.ExitTime is { } exit && NormalizedTime < exit) return false;
         if (t.ExitTime is null && t.Conditions.Count == 0) return false;
-        foreach (var c in t.Conditions)
-            if (!Holds(c))
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i]))
                 return false;
         var destination = _controller!.GetState(t.Destination);
         if (destination is null)

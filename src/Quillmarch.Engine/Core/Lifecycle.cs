@@ -18,12 +18,15 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly Stack<List<Behaviour>> _spareLists = new();
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
     private int _snapshotCount;
     // Set when a behaviour may have become ready to start: registered, or enabled while active.
     private bool _startsPending;
     private int _constructionDepth;
     private bool _hasDestroyedBehaviours;
+    // Set when an object is put under one already marked destroyed: only then does the removal mark the trees again.
+    private bool _attachedUnderDestroyed;
     private int _destroyedInFullList;
     private long _nextSequence;
     // While Start runs: the first sequence number registered after the walk began, and the walk's position.
@@ -115,20 +118,29 @@ internal sealed class Lifecycle
 
     public void HierarchyActivationChanged(GameObject root, bool active)
     {
-        var list = new List<Behaviour>();
-        root.CollectInChildren(list, includeInactive: true);
-        foreach (var b in list)
+        // A callback below may switch another tree: each call takes its own list from the spares.
+        var list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Behaviour>();
+        try
         {
-            // Behaviours made in the open construction scope wake when it ends; the rest answer at once.
-            if (b.AwaitingConstruction) continue;
-            if (active)
+            root.CollectInChildren(list, includeInactive: true);
+            foreach (var b in list)
             {
-                if (b.GameObject.ActiveInHierarchy) Activate(b);
+                // Behaviours made in the open construction scope wake when it ends; the rest answer at once.
+                if (b.AwaitingConstruction) continue;
+                if (active)
+                {
+                    if (b.GameObject.ActiveInHierarchy) Activate(b);
+                }
+                else if (!b.GameObject.ActiveInHierarchy)
+                {
+                    Disable(b);
+                }
             }
-            else if (!b.GameObject.ActiveInHierarchy)
-            {
-                Disable(b);
-            }
+        }
+        finally
+        {
+            list.Clear();
+            _spareLists.Push(list);
         }
     }
 
@@ -250,6 +262,8 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) MarkTree(children[i].GameObject);
     }
 
+    internal void NoteAttachedUnderDestroyed() => _attachedUnderDestroyed = true;
+
     public void FlushDestroyed()
     {
         while (_pendingDestroy.Count > 0)
@@ -262,7 +276,7 @@ internal sealed class Lifecycle
                 {
                     case GameObject go:
                         // Children put under the object after Destroy was called go with it.
-                        MarkTree(go);
+                        if (_attachedUnderDestroyed) MarkTree(go);
                         TearDownTree(go);
                         go.Transform.DetachFromParentForDestroy();
                         break;
@@ -276,6 +290,7 @@ internal sealed class Lifecycle
                 }
             }
         }
+        _attachedUnderDestroyed = false;
         if (_hasDestroyedBehaviours)
         {
             // The full list is only walked at quit, which skips the destroyed: it is compacted once they are half of it.

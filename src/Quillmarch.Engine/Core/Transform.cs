@@ -107,13 +107,14 @@ public sealed class Transform : Component
         bool wasActive = GameObject.ActiveInHierarchy;
 
         if (Parent is null) GameObject.Scene.RemoveRoot(GameObject);
-        else Parent._children.Remove(this);
+        else Scenes.Scene.RemoveFromEnd(Parent._children, this);
 
         Parent = parent;
         if (parent is null) GameObject.Scene.AddRoot(GameObject);
         else
         {
             parent._children.Add(this);
+            if (parent.GameObject.IsDestroyed) Runtime.Current.Lifecycle.NoteAttachedUnderDestroyed();
             if (parent.GameObject.Scene != GameObject.Scene) MoveToScene(this, parent.GameObject.Scene);
         }
         GameObject.RefreshHierarchyActive();

@@ -149,8 +149,10 @@ public sealed class EventSystem : Behaviour
     private (MoveDirection, Vector2) ReadMove(InputSystem input)
     {
         var v = Vector2.Zero;
-        foreach (var pad in input.Gamepads)
+        var pads = input.Gamepads;
+        for (int i = 0; i < pads.Count; i++)
         {
+            var pad = pads[i];
             v += pad.Dpad;
             var stick = pad.LeftStick;
             if (stick.Length() >= MoveThreshold) v += stick;

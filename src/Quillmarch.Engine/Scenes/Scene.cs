@@ -27,7 +27,14 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => RemoveFromEnd(_roots, go);
+
+    /// <summary>Removes the item searching from the end, where the newest (the ones most often moved at once) stand.</summary>
+    internal static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        int at = list.LastIndexOf(item);
+        if (at >= 0) list.RemoveAt(at);
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 

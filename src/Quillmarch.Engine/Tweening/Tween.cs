@@ -40,7 +40,19 @@ public abstract class Tween
     }
 
     /// <summary>The object changed; a destroyed engine object as target kills the tween silently.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            _targetObject = value as EngineObject;
+        }
+    }
+
+    private object? _target;
+    // The target when it is an engine object, so that each frame's liveness check needs no type test.
+    private EngineObject? _targetObject;
 
     /// <summary>An extra key for <see cref="Tweens.Kill"/> and <see cref="Tweens.IsTweening"/>.</summary>
     public object? Id { get; internal set; }
@@ -251,7 +263,7 @@ public abstract class Tween
 
     private void ApplyPass(float linear) => Apply(Easing.Evaluate(Ease, linear, Overshoot, Period), linear);
 
-    private bool TargetIsAlive() => Target is not EngineObject obj || obj.IsAlive();
+    private bool TargetIsAlive() => _targetObject is null || _targetObject.IsAlive();
 
     /// <summary>Marks the tween killed: its kill callback runs and its awaiters resume.</summary>
     private void End()

@@ -25,15 +25,18 @@ public sealed class TweenManager
 
     private void RemoveFinished()
     {
+        // Up to the first finished tween nothing moves.
         int kept = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        while (kept < _tweens.Count && Stays(_tweens[kept])) kept++;
+        for (int i = kept + 1; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (!tween.IsActive || tween.Parent is not null) continue;
-            _tweens[kept++] = tween;
+            if (Stays(tween)) _tweens[kept++] = tween;
         }
         if (kept < _tweens.Count) _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
+
+    private static bool Stays(Tween tween) => tween.IsActive && tween.Parent is null;
 
     /// <summary>True when a playing tween (or a tween nested in a playing sequence) has this target or id.</summary>
     public bool IsTweening(object target)

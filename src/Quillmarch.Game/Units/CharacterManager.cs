@@ -160,19 +160,18 @@ public partial class CharacterManager : Behaviour
     {
         var d = Data;
         var rows = new List<AbilityData>(d.AbilityTriggers.Length);
-        for (int i = 0; i < d.AbilityTriggers.Length; i++)
-        {
-            rows.Add(new AbilityData
-            {
-                Trigger = d.AbilityTriggers[i],
-                Type = d.AbilityTypes.ElementAtOrDefault(i),
-                TargetingStrategy = d.AbilityTargetingStrategies.ElementAtOrDefault(i),
-                Value = d.AbilityValues.ElementAtOrDefault(i) ?? "",
-                DescriptionReplaceValue = d.AbilityDescriptionReplaceValues.ElementAtOrDefault(i) ?? "",
-            });
-        }
+        for (int i = 0; i < d.AbilityTriggers.Length; i++) rows.Add(AbilityRow(d, i));
         return rows;
     }
+
+    private static AbilityData AbilityRow(CharacterData d, int i) => new()
+    {
+        Trigger = d.AbilityTriggers[i],
+        Type = d.AbilityTypes.ElementAtOrDefault(i),
+        TargetingStrategy = d.AbilityTargetingStrategies.ElementAtOrDefault(i),
+        Value = d.AbilityValues.ElementAtOrDefault(i) ?? "",
+        DescriptionReplaceValue = d.AbilityDescriptionReplaceValues.ElementAtOrDefault(i) ?? "",
+    };
 
     /// <summary>The row of <paramref name="level"/>, clamped to 1 to the highest level; none when the record has no such row.</summary>
     public AbilityData? GetAbilityDataForLevel(int level)
@@ -180,7 +179,7 @@ public partial class CharacterManager : Behaviour
         int index = Math.Clamp(level, 1, GameManager.MAX_ALLOWED_CHARACTER_LEVEL) - 1;
         var d = Data;
         if (index >= d.AbilityTriggers.Length) return null;
-        return GetAbiltyDatas()[index];
+        return AbilityRow(d, index);
     }
 
     /// <summary>The row of the unit's current level, or none.</summary>
