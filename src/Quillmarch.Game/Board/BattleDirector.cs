@@ -16,7 +16,8 @@ public sealed record BattleRequest(GridCharacterAndIndulgenceData Player, GridCh
 
 /// <summary>
 /// Sets a battle up on the scene's two boards and starts it: the run record's seeds, both boards' generators and the
-/// engine's random source seeded from the run and the level, the snapshots placed, then the battle phase.
+/// engine's random source seeded from the run and the level, the snapshots placed with their indulgences and cell effects,
+/// then the battle phase.
 /// </summary>
 public class BattleDirector : Behaviour
 {
@@ -79,6 +80,8 @@ public class BattleDirector : Behaviour
         gm.CurrentPhase = GamePhase.Other;
         player.SetIndulgencesFromData(request.Player);
         enemy.SetIndulgencesFromData(request.Enemy);
+        player.LoadCellEffectsFromSaveData(request.Player.PositiveCellEffects, request.Player.NegativeCellEffects);
+        enemy.LoadCellEffectsFromSaveData(request.Enemy.PositiveCellEffects, request.Enemy.NegativeCellEffects);
         await player.PopulateGridData(request.Player, false);
         await enemy.PopulateGridData(request.Enemy, GameManager.CurrentRankDegree() < U.SERPENTS_ARENA_RANK);
         gm.CurrentPhase = GamePhase.Battle;

@@ -86,8 +86,11 @@ public partial class GridManager
                     _ => "cellNum",
                 }] = name;
                 var row = ability ?? new AbilityData();
-                parameters["abilityTrigger"] = AbilityTriggerText.Get(row.Trigger).Replace("\n", " ", StringComparison.Ordinal);
-                parameters["abilityDescription"] = AbilityDescriptionText.Get(row);
+                string caption = AbilityTriggerText.Get(row.Trigger).Replace("\n", " ", StringComparison.Ordinal);
+                parameters["abilityTrigger"] = caption;
+                // Without a trigger caption the description opens the sentence, and no gap is left where the caption stood.
+                parameters["abilityDescription"] = caption.Length == 0 ? AbilityDescriptionText.GetCapitalized(row) : AbilityDescriptionText.Get(row);
+                if (caption.Length == 0) return GameText.Translate(term, parameters).Replace("  ", " ", StringComparison.Ordinal);
                 break;
         }
         return GameText.Translate(term, parameters);

@@ -54,4 +54,41 @@ public class BattleFlowTests
         Assert.Contains(result.Lines, static l => l.StartsWith("P ", StringComparison.Ordinal) && l.Contains(" attacks", StringComparison.Ordinal)
             && !l.Contains("cell 5", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_lone_battle_lays_the_snapshots_cell_effects_on_the_cells()
+    {
+        using var host = new HeadlessHost();
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        var battles = new HeadlessBattle(host, 18);
+        var player = Team(((int)CharacterId.Welder, 1, 1, 3));
+        var enemy = Team(((int)CharacterId.Welder, 1, 1, 30));
+        enemy.NegativeCellEffects = [NegativeCellEffect.DeathAtStartOfBattle];
+
+        var result = battles.Fight(new BattleRequest(player, enemy, 3));
+
+        Assert.Equal(BattleOutcome.Win, result.Outcome);
+        Assert.Contains(result.Lines, static l => l.StartsWith("E Cell 1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("abilities")]
+    [InlineData("effects")]
+    [InlineData("indulgences")]
+    public void A_watch_board_pair_fights_to_an_end_without_errors(string set)
+    {
+        using var host = new HeadlessHost();
+        using var prefs = new PrefsScope();
+        using var log = new CaptureLogSink();
+        var databases = GameDatabases.Load();
+        GridCharacterAndIndulgenceData Board(string side) =>
+            BoardSnapshots.Parse(Engine.Content.ContentFiles.LoadText($"teams/{set}-{side}.json"), side, databases);
+        var battles = new HeadlessBattle(host, 18);
+
+        var result = battles.Fight(new BattleRequest(Board("player"), Board("enemy"), 1));
+
+        Assert.True(result.Outcome is not null && !result.Capped, string.Join("\n", result.Lines.TakeLast(10)));
+        Assert.Empty(log.Errors);
+    }
 }

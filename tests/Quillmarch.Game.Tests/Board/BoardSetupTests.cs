@@ -70,7 +70,7 @@ public class BoardSetupTests
     {
         using var host = new Quillmarch.Engine.Hosting.HeadlessHost();
         var databases = GameDatabases.Load();
-        foreach (var file in new[] { "teams/watch-player.json", "teams/watch-enemy.json" })
+        foreach (var file in new[] { "watch", "abilities", "effects", "indulgences" }.SelectMany(static set => new[] { $"teams/{set}-player.json", $"teams/{set}-enemy.json" }))
             Assert.True(BoardSnapshots.Parse(Engine.Content.ContentFiles.LoadText(file), file, databases).HasAnyUnit(), file);
     }
 }

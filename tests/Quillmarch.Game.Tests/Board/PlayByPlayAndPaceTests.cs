@@ -35,6 +35,12 @@ public class PlayByPlayAndPaceTests
         Assert.Equal("", e.PlayByPlayDisplay.Text);
         AdvanceButton.Instance.Advance();
 
+        // A trigger without a caption (an ability woken by an item) leaves no gap, and the description opens the sentence.
+        p.SetPlayByPlayText("", PlayByPlayTextTypes.SpecialAbility,
+            new AbilityData { Trigger = AbilityTrigger.TriggeredByItem, Type = AbilityType.AttackNUnits, TargetingStrategy = TargetingStrategy.Random, DescriptionReplaceValue = "1,2" }, "War Droid");
+        Assert.Equal("War Droid: Deal 1 damage to 2 random enemies.", p.PlayByPlayDisplay.Text);
+        AdvanceButton.Instance.Advance();
+
         // The same untyped text again changes nothing; an empty one only clears.
         p.SetPlayByPlayText("a line", PlayByPlayTextTypes.None, null, "");
         AdvanceButton.Instance.Advance();
