@@ -19,6 +19,8 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _pendingAwake = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly Stack<List<Behaviour>> _spareLists = new();
+    private readonly Stack<List<Transform>> _spareChildLists = new();
+    private readonly Stack<List<Component>> _spareComponentLists = new();
     private Behaviour[] _snapshot = Array.Empty<Behaviour>();
     private int _snapshotCount;
     // Set when a behaviour may have become ready to start: registered, or enabled while active.
@@ -309,9 +311,22 @@ internal sealed class Lifecycle
 
     private void TearDownTree(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray()) TearDownTree(child.GameObject);
-        foreach (var c in go.Components.ToArray())
+        // Copies, since OnDisable and OnDestroy may change the tree; the copies are reused from tree to tree.
+        var children = go.Transform.ChildList;
+        if (children.Count > 0)
+        {
+            var copy = _spareChildLists.Count > 0 ? _spareChildLists.Pop() : new List<Transform>();
+            copy.AddRange(children);
+            foreach (var child in copy) TearDownTree(child.GameObject);
+            copy.Clear();
+            _spareChildLists.Push(copy);
+        }
+        var components = _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>();
+        components.AddRange(go.ComponentList);
+        foreach (var c in components)
             if (c is Behaviour b) TearDown(b);
+        components.Clear();
+        _spareComponentLists.Push(components);
     }
 
     private void TearDown(Behaviour b)
