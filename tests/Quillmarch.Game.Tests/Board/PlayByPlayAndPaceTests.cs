@@ -26,7 +26,7 @@ public class PlayByPlayAndPaceTests
 
         p.CurrentlyActiveSpotIndex = 4;
         e.SetPlayByPlayText("", PlayByPlayTextTypes.Attack, null, "Grunt");
-        Assert.Equal("The enemy's Grunt in cell 5 attacks your nearest unit.", e.PlayByPlayDisplay!.Text);
+        Assert.Equal("Grunt in enemy cell 5 attacks your nearest unit.", e.PlayByPlayDisplay!.Text);
         Assert.True(AdvanceButton.Instance.interactable);
         AdvanceButton.Instance.Advance();
 
