@@ -19,6 +19,9 @@ public partial class GameManager
     public GameObject? PlayerIndulgenceSpotsRow;
     public GameObject? EnemyIndulgenceSpotsRow;
 
+    /// <summary>The game area's gamepad navigation; each pick gives the selection back to its default control.</summary>
+    public UI.Navigation.GamepadMaimGameAreaNavigationManager? gamepadMaimGameAreaNavigationManager;
+
     /// <summary>Draws again and shows the new offers in the pick that is waiting for the player, if any.</summary>
     private Func<Task>? _redrawPendingPick;
 
@@ -93,6 +96,7 @@ public partial class GameManager
         run.StoreCurses = [];
         GameDataManager.SaveGameData(_important: false);
         await U.TimeScaleWait(1000);
+        gamepadMaimGameAreaNavigationManager?.DefaultNavigationSetup();
     }
 
     /// <summary>The separate boon pick on the player store's picker, logged as the level's indulgence choice.</summary>
@@ -105,6 +109,7 @@ public partial class GameManager
         Time.TimeScale = 1;
         if (!await Offer(PickerKind.PlayerStore, player, () => run.StoreIndulgences, () => run.StoreIndulgences = DrawIndulgenceOffers(), animateIn, "boon")) return;
         await U.TimeScaleWait(1000);
+        gamepadMaimGameAreaNavigationManager?.DefaultNavigationSetup();
         RecordIndulgenceChoice(IndulgencePickers.Current.IndulgenceIndexPicked(PickerKind.PlayerStore));
     }
 
@@ -155,6 +160,7 @@ public partial class GameManager
             _redrawPendingPick = null;
         }
         await U.TimeScaleWait(500);
+        gamepadMaimGameAreaNavigationManager?.DefaultNavigationSetup();
         if (boons) RecordIndulgenceChoice(pickers.IndulgenceIndexPicked(PickerKind.PlayerLinked));
         else GameDataManager.SaveGameData(_important: false);
     }

@@ -12,6 +12,9 @@ namespace Quillmarch.Game.Run;
 /// <summary>The preparation sequence of a level: essence, the enemy board and its curses, the picks, and on to the store.</summary>
 public partial class GameManager
 {
+    /// <summary>True once this level's enemy board took its recorded cell effects; no random ones are laid then.</summary>
+    public bool cellEffectsLoaded;
+
     /// <summary>The enemy's fixed curses by rank degree, in the order they are laid.</summary>
     public static readonly IReadOnlyDictionary<int, IndulgenceId[]> FixedEnemyCurses = new Dictionary<int, IndulgenceId[]>
     {
@@ -104,12 +107,14 @@ public partial class GameManager
 
         var snapshots = enemyRecord.FinalGridCharacterAndIndulgenceDatasByLevel;
         // A record without this level's board leaves the enemy's cells empty; its curses and picks still come.
+        cellEffectsLoaded = false;
         bool hasEnemyBoard = endlessMode || _enemyTeamGenerated || snapshots.Count >= l;
         if (hasEnemyBoard)
         {
             if (RANKS_TO_SHOW_CELL_EFFECTS_ON_ENEMY_TEAM.Contains(CurrentRankDegree()) && !IsMakingEnemyTeams && !endlessMode && l < snapshots.Count)
             {
                 LoadCellEffects(enemyGrid, snapshots[l]);
+                cellEffectsLoaded = true;
             }
             enemyGrid.SetIndulgencesFromData(snapshots[^1]);
             if (!playerHasDoneActionsThisLevel || !await TryRestoreEnemyFromLeftRun(enemyGrid, run))
@@ -156,7 +161,11 @@ public partial class GameManager
             else if (pickDue) await PlayerIndulgencePick(true);
             await player.PopulateGridData(snapshot, false);
         }
-        else if (pickDue) await PlayerIndulgencePick(true);
+        else
+        {
+            LayRandomCellEffects(player);
+            if (pickDue) await PlayerIndulgencePick(true);
+        }
 
         if (ShouldShowTutorial && l == 2)
         {
@@ -257,6 +266,19 @@ public partial class GameManager
     }
 
     /// <summary>Lays a snapshot's positive and negative cell effects on the board's cells, cell by cell where the snapshot has one.</summary>
+    /// <summary>
+    /// On a fresh level whose enemy brought no recorded cell effects: random bad cells from
+    /// <see cref="START_NEGATIVE_CELL_EFFECTS_ON_LEVEL"/> on, then random good ones from
+    /// <see cref="START_POSITIVE_CELL_EFFECTS_ON_LEVEL"/> on; never while enemy teams are being made.
+    /// </summary>
+    private void LayRandomCellEffects(GridManager player)
+    {
+        if (cellEffectsLoaded || IsMakingEnemyTeams) return;
+        int r = CurrentRankDegree();
+        if (r >= START_NEGATIVE_CELL_EFFECTS_ON_LEVEL) player.CreateRandomNegativeCellEffects();
+        if (r >= START_POSITIVE_CELL_EFFECTS_ON_LEVEL) player.CreateRandomPositiveCellEffects();
+    }
+
     private static void LoadCellEffects(GridManager grid, GridCharacterAndIndulgenceData snapshot)
     {
         for (int i = 0; i < grid.GridSpots.Length; i++)

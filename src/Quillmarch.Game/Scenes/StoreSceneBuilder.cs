@@ -126,7 +126,12 @@ public static class StoreSceneBuilder
         player.EnemyGrid = enemy;
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
-        BuildStores(art, card, player, enemy);
+        var store = BuildStores(art, card, player, enemy);
+        // While the store shows, and after each pick, a pad's selection comes back to the store's first unit offer.
+        var gameArea = new GameObject("Game Area Navigation");
+        gameArea.Transform.SetParent(store.Transform, false);
+        var areaPanel = gameArea.AddComponent<UI.Navigation.GamepadPanelUI>(p => p._defaultSelectable = store.CharacterBuySpots.FirstOrDefault()?.GetComponent<Selectable>());
+        manager.gamepadMaimGameAreaNavigationManager = gameArea.AddComponent<UI.Navigation.GamepadMaimGameAreaNavigationManager>(n => n._gamepadPanel = areaPanel);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
         InfoPanelKit.Build(player, enemy, art, card);
         BuildRunDisplay(art, manager, advance);
@@ -143,11 +148,12 @@ public static class StoreSceneBuilder
 
 
     /// <summary>Both boards' stores, hidden until the store phase shows them (the enemy's lies out of view), and the deselector; the scene's one event system comes with the pace controls.</summary>
-    private static void BuildStores(TextureAtlas art, Prefab card, GridManager player, GridManager enemy)
+    private static StoreManager BuildStores(TextureAtlas art, Prefab card, GridManager player, GridManager enemy)
     {
-        StoreKit.Store(art, player, card, Vector3.Zero);
+        var store = StoreKit.Store(art, player, card, Vector3.Zero);
         StoreKit.Store(art, enemy, card, new Vector3(0, -10, 0));
         new GameObject("Deselector").AddComponent<UniversalDeselector>();
+        return store;
     }
 
     /// <summary>The level number, the header message, the enemy's life-set counter and the begin-battle button.</summary>

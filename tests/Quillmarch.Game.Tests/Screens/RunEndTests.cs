@@ -162,11 +162,13 @@ public sealed class RunEndTests
     }
 
     [Fact]
-    public void A_quit_during_the_reveal_keeps_the_award_once_and_the_run_gone()
+    public void A_second_call_or_a_quit_during_the_reveal_keeps_the_award_once_and_the_run_gone()
     {
         using var f = new EndFixture(18, static r => r.Wins = 11, () => BetterPrefs.SetInt(EndOfRunAward.LeftoverXpKey, 9000));
         f.Reveal.ShowAllUnlocks(false, false).Forget();
+        f.Reveal.ShowAllUnlocks(false, false).Forget();
         f.Host.Step(3);
+        Assert.Equal(1, f.Reveal.Award!.BarsFilled);
         f.Run.QuitAndRestart();
         Assert.Equal(1, BetterPrefs.GetInt(EndOfRunAward.CurrencyKey, 0));
         Assert.Equal(9000 + 11 * 999 - 9999, BetterPrefs.GetInt(EndOfRunAward.LeftoverXpKey, 0));

@@ -42,6 +42,8 @@ public sealed partial class Compendium
     public SpriteRenderer? Poof;
     public EndStats? EndStats;
 
+    private bool _revealing;
+
     /// <summary>The award of the run being shown; set when the run is settled.</summary>
     public EndOfRunAward? Award { get; private set; }
 
@@ -73,6 +75,9 @@ public sealed partial class Compendium
     /// </summary>
     public async Task ShowAllUnlocks(bool hideEndOfBattle, bool skipStats)
     {
+        // One end per run: a second call while the first runs would settle and wait on the same buttons again.
+        if (_revealing) return;
+        _revealing = true;
         if (hideEndOfBattle) EndOfBattleDisplay.Instance?.Hide();
         HideBoards();
         if (AdvanceButton.Instance is { } advance)
