@@ -167,6 +167,12 @@ public sealed partial class HeadlessRuns
             if (_battleDecided && EndOfBattleDisplay.Instance is { Shown: true } display)
             {
                 display.clicked = true;
+                // The first rite ends with its third win: the run is over, whatever its closing screens do next.
+                if (GameManager.CurrentRankDegree() == 0 && GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES)
+                {
+                    _runOver = true;
+                    return true;
+                }
                 // After an honourable victory the player goes on in endless mode: the game scene opens again.
                 if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable && !_honourableSeen)
                 {
