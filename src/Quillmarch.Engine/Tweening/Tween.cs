@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Rendering;
 
 namespace Quillmarch.Engine.Tweening;
 
@@ -39,7 +40,7 @@ public abstract class Tween
         Runtime.Current.Tweens.Add(this);
     }
 
-    /// <summary>The object changed; a destroyed engine object as target kills the tween silently.</summary>
+    /// <summary>The object changed; a destroyed engine object (or a destroyed renderer's own material) as target kills the tween silently.</summary>
     public object? Target { get; internal set; }
 
     /// <summary>An extra key for <see cref="Tweens.Kill"/> and <see cref="Tweens.IsTweening"/>.</summary>
@@ -251,7 +252,13 @@ public abstract class Tween
 
     private void ApplyPass(float linear) => Apply(Easing.Evaluate(Ease, linear, Overshoot, Period), linear);
 
-    private bool TargetIsAlive() => Target is not EngineObject obj || obj.IsAlive();
+    // A renderer's own material lives as long as the renderer: a tween of it goes with the renderer.
+    private bool TargetIsAlive() => Target switch
+    {
+        EngineObject obj => obj.IsAlive(),
+        Material { Owner: { } owner } => owner.IsAlive(),
+        _ => true,
+    };
 
     /// <summary>Marks the tween killed: its kill callback runs and its awaiters resume.</summary>
     private void End()
