@@ -39,6 +39,9 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>The renderer this is the own copy of; none for a material that may be shared.</summary>
+    internal Renderer? Owner { get; set; }
+
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
 
     public void SetFloat(string property, float value)

@@ -25,6 +25,7 @@ public abstract class Renderer : Behaviour
             if (_ownMaterial is null)
             {
                 _ownMaterial = SharedMaterial?.Clone() ?? new Material();
+                _ownMaterial.Owner = this;
                 SharedMaterial = _ownMaterial;
             }
             return _ownMaterial;

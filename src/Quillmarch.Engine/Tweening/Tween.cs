@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Rendering;
 
 namespace Quillmarch.Engine.Tweening;
 
@@ -39,19 +40,25 @@ public abstract class Tween
         Runtime.Current.Tweens.Add(this);
     }
 
-    /// <summary>The object changed; a destroyed engine object as target kills the tween silently.</summary>
+    /// <summary>The object changed; a destroyed engine object (or a destroyed renderer's own material) as target kills the tween silently.</summary>
     public object? Target
     {
         get => _target;
         internal set
         {
             _target = value;
-            _targetObject = value as EngineObject;
+            // A renderer's own material lives as long as the renderer: a tween of it goes with the renderer.
+            _targetObject = value switch
+            {
+                EngineObject obj => obj,
+                Material { Owner: { } owner } => owner,
+                _ => null,
+            };
         }
     }
 
     private object? _target;
-    // The target when it is an engine object, so that each frame's liveness check needs no type test.
+    // The engine object whose life bounds the tween, so that each frame's liveness check needs no type test.
     private EngineObject? _targetObject;
 
     /// <summary>An extra key for <see cref="Tweens.Kill"/> and <see cref="Tweens.IsTweening"/>.</summary>

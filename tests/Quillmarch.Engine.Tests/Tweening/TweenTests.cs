@@ -349,6 +349,9 @@ public class TweenTests
         var renderer = doomed.AddComponent<SpriteRenderer>();
         var move = doomed.Transform.TweenPosition(Vector3.One, 1);
         var fade = renderer.TweenFade(0, 1);
+        // An endless pulse of the renderer's own material goes with the renderer; one of a free material runs on.
+        var pulse = renderer.Material.TweenFloat(Material.OutlineAlpha, 0.3f, 0.3f).SetLoops(-1, LoopType.Yoyo);
+        var free = new Material().TweenFloat(Material.OutlineAlpha, 0.3f, 0.3f).SetLoops(-1, LoopType.Yoyo);
         var sequence = Tweens.Sequence()
             .Append(doomed.Transform.TweenScale(new Vector3(2), 0.5f))
             .Join(survivor.TweenPositionX(1, 0.5f));
@@ -360,6 +363,8 @@ public class TweenTests
 
         Assert.False(move.IsActive);
         Assert.False(fade.IsActive);
+        Assert.False(pulse.IsActive);
+        Assert.True(free.IsActive);
         Assert.True(awaited.IsCompletedSuccessfully);
         Assert.False(sequence.IsActive);
         Assert.Equal(1f, survivor.Position.X);
