@@ -25,6 +25,9 @@ public class TutorialPlaythroughTests
     {
         public readonly List<string> Steps = [];
         public readonly List<BattleOutcome> Battles = [];
+
+        /// <summary>Where the item area stood once the item step was left, against where it belongs.</summary>
+        public (Vector3 At, Vector3 Home)? ItemArea;
         private int _pause;
 
         private static Vector2 ScreenOf(Component c) => Camera.Main!.WorldToScreenPoint(c.Transform.Position);
@@ -75,6 +78,7 @@ public class TutorialPlaythroughTests
             if (step.Length > 0 && (Steps.Count == 0 || Steps[^1] != step)) Steps.Add(step);
             var store = gm.PlayerGrid!.AssociatedStore!;
             var board = gm.PlayerGrid!;
+            if (step == "EssencePerPhase") ItemArea ??= (store.ItemStuff!.Transform.Position, store.OriginalItemStuffPosition);
 
             if (EndOfBattleDisplay.Instance is { IsShown: true, clicked: false } display)
             {
@@ -186,6 +190,7 @@ public class TutorialPlaythroughTests
             Assert.Equal("done", BetterPrefs.GetString("tutorialDone"));
             // Every step was seen, in order: the player never skipped one nor met one twice.
             Assert.Equal(TutorialKit.StepNames, player.Steps);
+            Assert.Equal(player.ItemArea!.Value.Home, player.ItemArea.Value.At);
             Assert.DoesNotContain(log.Entries, static e => e.Level >= LogLevel.Error);
         }
         finally
