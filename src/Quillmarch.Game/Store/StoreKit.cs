@@ -168,6 +168,8 @@ public static class StoreKit
             s.CellEffectButtonGameObject = cellEffect.GameObject;
             s.AllyStuff = allyStuff;
             s.ItemStuff = itemStuff;
+            // Taken here: the store wakes only when first shown, and the tutorial may have moved the item area by then.
+            s.OriginalItemStuffPosition = itemStuff.Transform.Position;
         });
         board.AssociatedStore = store;
         board.IndulgenceStore = store;

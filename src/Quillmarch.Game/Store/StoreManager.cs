@@ -67,7 +67,6 @@ public partial class StoreManager : Behaviour
     protected override void Awake()
     {
         AudioSource ??= GetComponent<AudioSource>();
-        if (ItemStuff.IsAlive()) OriginalItemStuffPosition = ItemStuff.Transform.Position;
     }
 
     protected override void OnEnable()

@@ -9,7 +9,11 @@ public sealed class Tips : Behaviour
 {
     public const string IndexKey = "currentTipIdx";
 
-    public List<string> tipStrings = [];
+    /// <summary>The game's tips, in the order they are shown.</summary>
+    public static readonly string[] Terms =
+        ["tip/1", "tip/2", "tip/3", "tip/4", "tip/5", "tip/6", "tip/7", "tip/8"];
+
+    public List<string> tipStrings = [.. Terms];
     public Localize? tipLocalize;
 
     protected override void OnEnable()

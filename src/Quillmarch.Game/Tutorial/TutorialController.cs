@@ -106,6 +106,10 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
             case "Resurrection":
                 if (PlayerStore is { } store) store.Gold = 7;
                 break;
+            case "LevellingUp":
+                // The merge's caption goes with the step that explains it.
+                LevellingUpText.SetActiveIfAlive(false);
+                break;
         }
         if (step >= 0 && tutorialStep >= 0 && step != tutorialStep) await DoBespokeThingsOnLeave();
         tutorialStep = step;

@@ -27,12 +27,12 @@ public static class TutorialTeams
     /// <summary>Forgets the read teams (tests that swap the content folder).</summary>
     public static void Reset() => _levels = null;
 
-    /// <summary>A fresh record of one snapshot holding the enemy board of <paramref name="level"/>.</summary>
+    /// <summary>A fresh record holding the enemy board of every level up to <paramref name="level"/>, as a recorded run does.</summary>
     public static SerializedGameData ForLevel(int level, CharacterDatabase units)
     {
         var levels = _levels ??= Load(units);
-        var board = GameJson.Copy(levels[Math.Clamp(level, 0, levels.Count - 1)]);
-        return new SerializedGameData { FinalGridCharacterAndIndulgenceDatasByLevel = [board] };
+        var boards = Enumerable.Range(0, Math.Max(level, 0) + 1).Select(l => GameJson.Copy(levels[Math.Min(l, levels.Count - 1)])).ToList();
+        return new SerializedGameData { FinalGridCharacterAndIndulgenceDatasByLevel = boards };
     }
 
     /// <summary>Reads and checks the teams; throws <see cref="GameDataException"/> listing every problem.</summary>

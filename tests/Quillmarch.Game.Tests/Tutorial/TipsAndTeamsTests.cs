@@ -5,6 +5,7 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Tutorial;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.Tutorial;
 
@@ -44,8 +45,10 @@ public class TipsAndTeamsTests
         var units = Scenes.StoreSceneBuilder.Databases.EnemyCharacters;
         TutorialTeams.Reset();
         Assert.True(TutorialTeams.Load(units).Count > TutorialTeams.MergeLevel);
-        // Past the last level the last team is met again.
-        Assert.True(TutorialTeams.ForLevel(40, units).FinalGridCharacterAndIndulgenceDatasByLevel[0].HasAnyUnit());
+        // One board per level up to the one asked for, as a recorded run holds; past the last level the last team is met again.
+        var record = TutorialTeams.ForLevel(40, units);
+        Assert.Equal(41, record.FinalGridCharacterAndIndulgenceDatasByLevel.Count);
+        Assert.Equal(GameJson.ToJson(TutorialTeams.Load(units)[^1]), GameJson.ToJson(record.FinalGridCharacterAndIndulgenceDatasByLevel[^1]));
 
         var empty = new GridCharacterAndIndulgenceData();
         var bad = new GridCharacterAndIndulgenceData();

@@ -25,6 +25,12 @@ public class TutorialPlaythroughTests
     {
         public readonly List<string> Steps = [];
         public readonly List<BattleOutcome> Battles = [];
+
+        /// <summary>Where the item area stood once the item step was left, against where it belongs.</summary>
+        public (Vector3 At, Vector3 Home)? ItemArea;
+
+        /// <summary>Set when the enemy showed its merge before the third battle.</summary>
+        public bool EnemyMerged;
         private int _pause;
 
         private static Vector2 ScreenOf(Component c) => Camera.Main!.WorldToScreenPoint(c.Transform.Position);
@@ -75,6 +81,9 @@ public class TutorialPlaythroughTests
             if (step.Length > 0 && (Steps.Count == 0 || Steps[^1] != step)) Steps.Add(step);
             var store = gm.PlayerGrid!.AssociatedStore!;
             var board = gm.PlayerGrid!;
+            // The merge runs while the levelling step shows; it is over once the step after it is reached.
+            if (step == "YouNowKnowAllYouNeed") EnemyMerged |= gm.EnemyGrid!.GetCharacters().Any(static u => u.CharacterData is { Level: 2 });
+            if (step == "EssencePerPhase") ItemArea ??= (store.ItemStuff!.Transform.Position, store.OriginalItemStuffPosition);
 
             if (EndOfBattleDisplay.Instance is { Shown: true, clicked: false } display)
             {
@@ -186,6 +195,8 @@ public class TutorialPlaythroughTests
             Assert.Equal("done", BetterPrefs.GetString("tutorialDone"));
             // Every step was seen, in order: the player never skipped one nor met one twice.
             Assert.Equal(TutorialKit.StepNames, player.Steps);
+            Assert.Equal(player.ItemArea!.Value.Home, player.ItemArea.Value.At);
+            Assert.True(player.EnemyMerged);
             Assert.DoesNotContain(log.Entries, static e => e.Level >= LogLevel.Error);
         }
         finally
