@@ -77,6 +77,8 @@ public static class BoardKit
                 s.TurnIndicator = glow;
                 s.SpotNumber = number;
             });
+            var spot = spots[i];
+            UI.Navigation.GamepadSpotBinding.Attach<UI.Navigation.GamepadGridSpot>(spot, art.GetSprite("turn-glow"), new Vector2(CellWidth - 0.02f, CellHeight - 0.02f), a => a._gridSpot = spot);
         }
 
         LinkCells(spots, facesRight);

@@ -12,6 +12,8 @@ using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Units;
 
+using Quillmarch.Game.UI.Navigation;
+
 namespace Quillmarch.Game.Store;
 
 /// <summary>
@@ -87,6 +89,7 @@ public static class StoreKit
         {
             var slot = Slot<CharacterBuySpot>(art, allyStuff.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight);
             unitSlots[i] = slot;
+            GamepadSpotBinding.Attach<GamepadCharacterBuySpot>(slot, art.GetSprite("store-slot"), new Vector2(SlotWidth, SlotHeight), a => a._buySpot = slot);
             elements.Add(slot.GameObject);
         }
         x += (ItemSlotWidth - SlotWidth) / 2 + Gap;
@@ -96,6 +99,7 @@ public static class StoreKit
         {
             var slot = Slot<ItemBuySpot>(art, itemStuff.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemSlotWidth, SlotHeight);
             itemSlots[i] = slot;
+            GamepadSpotBinding.Attach<GamepadItemBuySpot>(slot, art.GetSprite("store-slot"), new Vector2(ItemSlotWidth, SlotHeight), a => a._buySpot = slot);
             elements.Add(slot.GameObject);
         }
         x += (SlotWidth - ItemSlotWidth) / 2;
@@ -103,6 +107,7 @@ public static class StoreKit
         elements.Add(distill.GameObject);
         x += SlotWidth + Gap;
         var bench = BenchSlot(art, root.Transform, new Vector3(x, RowY, 0));
+        GamepadSpotBinding.Attach<GamepadHoldSpot>(bench, art.GetSprite("store-slot"), new Vector2(SlotWidth, SlotHeight), a => a._holdSpot = bench);
         elements.Add(bench.GameObject);
         x += SlotWidth / 2 + Gap + ButtonWidth / 2;
 

@@ -70,6 +70,8 @@ public class QMPushButton : QMButton
     /// <summary>Starts the gamepad outline pulse on a material: from high, easing to low and back, for ever.</summary>
     internal static ValueTween<float> PulseOutline(Material material, float seconds = OutlinePulseSeconds)
     {
+        // A material the scene gave no outline colour would pulse an invisible outline: gold shows it.
+        if (material.GetColor(Material.OutlineColor).A <= 0f) material.SetColor(Material.OutlineColor, Utilities.U.tils?.ColorGold ?? Utilities.U.DefaultColorGold);
         material.SetFloat(Material.OutlineAlpha, OutlinePulseHigh);
         return material.TweenFloat(Material.OutlineAlpha, OutlinePulseLow, seconds)
             .SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);

@@ -21,4 +21,48 @@ public sealed class GameAreaNavigationTests
         var first = manager.PlayerGrid!.AssociatedStore!.CharacterBuySpots[0].GameObject;
         Assert.Same(first, EventSystem.Current.CurrentSelectedGameObject);
     }
+
+    [Fact]
+    public void With_the_keys_the_selection_shows_on_offers_cells_and_the_bench_and_a_purchase_can_be_placed()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.Step(5);
+        var store = manager.PlayerGrid!.AssociatedStore!;
+        var offer = store.CharacterBuySpots[0];
+        var offered = offer.AssignedCharacter!;
+        var info = manager.PlayerGrid.InfoOnHover!;
+
+        run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(40);
+        Assert.Same(offer.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+        Assert.True(info.InfoPanelHandle!.ActiveInHierarchy, "the selected offer shows its information");
+        Assert.False(PadHighlight(offer.GameObject).ActiveSelf, "an occupied slot shows its card, not the frame");
+
+        var bench = store.HoldSpots[0];
+        for (int i = 0; i < 6 && EventSystem.Current.CurrentSelectedGameObject != bench.GameObject; i++)
+        {
+            run.Host.TapKey(Key.RightArrow);
+            run.Host.Step(2);
+        }
+        Assert.Same(bench.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+        Assert.True(PadHighlight(bench.GameObject).ActiveSelf, "the empty bench shows the selection frame");
+
+        EventSystem.Current.SetSelectedGameObject(offer.GameObject);
+        Assert.False(PadHighlight(bench.GameObject).ActiveSelf);
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(2);
+        Assert.Same(offered, manager.SelectedCharacter);
+        run.Host.TapKey(Key.UpArrow);
+        run.Host.Step(2);
+        var cell = EventSystem.Current.CurrentSelectedGameObject!.GetComponent<Game.Board.GridSpot>()!;
+        Assert.True(PadHighlight(cell.GameObject).ActiveSelf, "the empty cell shows the selection frame");
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(30);
+        Assert.Same(offered, cell.AssignedCharacter);
+        Assert.False(PadHighlight(cell.GameObject).ActiveSelf, "the placed unit replaces the frame");
+    }
+
+    private static GameObject PadHighlight(GameObject spot) => spot.Transform.Find("Pad Selection")!.GameObject;
 }

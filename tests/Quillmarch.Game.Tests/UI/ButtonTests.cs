@@ -147,6 +147,7 @@ public class ButtonTests
         button.OnMouseEnter();
         var material = button.sr!.Material;
         Assert.Equal(0.8f, material.GetFloat(Material.OutlineAlpha));
+        Assert.True(material.GetColor(Material.OutlineColor).A > 0.5f, "the pulsing outline has a colour to show");
         var seen = new List<float>();
         for (int i = 0; i < 100; i++)
         {
@@ -159,6 +160,18 @@ public class ButtonTests
         button.OnMouseExit();
         ui.Host.Step(5);
         Assert.Equal(0f, material.GetFloat(Material.OutlineAlpha));
+    }
+
+    [Fact]
+    public void AnOutlineColourTheSceneGivesIsKeptByThePulse()
+    {
+        using var ui = new UiFixture(InputType.Xbox);
+        var button = ui.Button<QMPushButton>();
+        ui.Host.Step();
+        var given = new Color(0.2f, 0.4f, 1f, 1f);
+        button.sr!.Material.SetColor(Material.OutlineColor, given);
+        button.OnMouseEnter();
+        Assert.Equal(given, button.sr.Material.GetColor(Material.OutlineColor));
     }
 
     [Fact]

@@ -86,7 +86,16 @@ public abstract class GamepadSpot : Behaviour
     /// <summary>An item held from the store's offers.</summary>
     protected static bool IsOffer(Item item) => item is IHeldItemHome home && home.OfferSpot.IsAlive();
 
+    /// <summary>The spot holds a card, which then shows the selection itself.</summary>
+    protected virtual bool Occupied => false;
+
     public abstract void OnSelect();
+
+    /// <summary>A card placed on the selected spot (the spot's own press may finish a few frames later) takes the place of the highlight.</summary>
+    protected override void Update()
+    {
+        if (_selection.IsAlive() && _selection!.ActiveSelf && Occupied) Highlight(false);
+    }
 
     public virtual void OnDeselect() => Highlight(false);
 
@@ -102,9 +111,11 @@ public abstract class GamepadOfferSpot : GamepadSpot
 {
     protected abstract Component? ShownOffer { get; }
 
+    protected override bool Occupied => ShownOffer is not null;
+
     public override void OnSelect()
     {
-        if (!InputManager.GamepadInUse) return;
+        if (!GamepadPanelUI.Navigating) return;
         if (ShownOffer is { } offer)
         {
             Highlight(false);
@@ -170,9 +181,11 @@ public sealed class GamepadGridSpot : GamepadSpot
 
     private CharacterManager? Unit => _gridSpot?.AssignedCharacter.IsAlive() == true ? _gridSpot.AssignedCharacter : null;
 
+    protected override bool Occupied => Unit is not null;
+
     public override void OnSelect()
     {
-        if (!InputManager.GamepadInUse) return;
+        if (!GamepadPanelUI.Navigating) return;
         if (Unit is { } unit)
         {
             Highlight(false);
@@ -210,9 +223,11 @@ public sealed class GamepadHoldSpot : GamepadSpot
 
     private Item? BenchItem => _holdSpot?.AssignedItem.IsAlive() == true ? _holdSpot.AssignedItem : null;
 
+    protected override bool Occupied => Unit is not null || BenchItem is not null;
+
     public override void OnSelect()
     {
-        if (!InputManager.GamepadInUse) return;
+        if (!GamepadPanelUI.Navigating) return;
         if (Unit is { } unit)
         {
             Highlight(false);
@@ -271,7 +286,7 @@ public sealed class GamepadCharacterSellSpot : GamepadSpot
 {
     public override void OnSelect()
     {
-        if (!InputManager.GamepadInUse) return;
+        if (!GamepadPanelUI.Navigating) return;
         Highlight(HeldUnit is null);
         MarkPosition();
     }
