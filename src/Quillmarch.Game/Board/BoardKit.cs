@@ -18,6 +18,9 @@ public static class BoardKit
     public const float CellWidth = 0.315f;
     public const float CellHeight = 0.355f;
 
+    /// <summary>The two cell-effect marks stand one above the other on the card's left side, beside the portrait.</summary>
+    public const float CellEffectMarkSpacing = 0.085f;
+
     /// <summary>The board centred at <paramref name="center"/>; <paramref name="facesRight"/> when the other board lies to its right.</summary>
     public static GridManager Board(TextureAtlas art, string name, Vector3 center, bool facesRight, int candles, float lineY)
     {
@@ -55,8 +58,8 @@ public static class BoardKit
             plate.SortingOrder = -7;
             cell.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = new Vector2(CellWidth, CellHeight));
             cell.AddComponent<Engine.Input.Selectable>();
-            var good = EffectMark(cell.Transform, "Good Cell Effect", new Vector3(-0.105f, 0.125f, -0.5f), Enum.GetValues<Data.PositiveCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
-            var bad = EffectMark(cell.Transform, "Bad Cell Effect", new Vector3(0.105f, 0.125f, -0.5f), Enum.GetValues<Data.NegativeCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
+            var good = EffectMark(cell.Transform, "Good Cell Effect", new Vector3(-UnitCardKit.SideMarkX, UnitCardKit.SideMarkY, -0.5f), Enum.GetValues<Data.PositiveCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
+            var bad = EffectMark(cell.Transform, "Bad Cell Effect", new Vector3(-UnitCardKit.SideMarkX, UnitCardKit.SideMarkY - CellEffectMarkSpacing, -0.5f), Enum.GetValues<Data.NegativeCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
             var (box, boxName, boxLine) = DescriptionBox(art, cell.Transform);
             var warning = UnitCardKit.Text(cell.Transform, "Target Warning", new Vector3(0, -0.1f, -2), 0.06f, UnitCardKit.HitRed);
             warning.Text = "!";

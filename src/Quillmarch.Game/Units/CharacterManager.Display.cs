@@ -144,7 +144,11 @@ public partial class CharacterManager
             foreach (var r in AbilityNegationIcon.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingOrder = sortingOrder + 8;
             foreach (var t in AbilityNegationIcon.GetComponentsInChildren<TextRenderer>(true)) t.SortingOrder = sortingOrder + 9;
         }
-        if (NameDisplay.IsAlive()) NameDisplay.SortingOrder = sortingOrder + 5;
+        if (NameDisplay.IsAlive())
+        {
+            NameDisplay.SortingOrder = sortingOrder + 5;
+            foreach (var ribbon in NameDisplay.GetComponentsInChildren<SpriteRenderer>(true)) ribbon.SortingOrder = sortingOrder + 4;
+        }
     }
 
     public void AnimateLilHealthNum(int num, bool playSound) => AnimateLilNum(LittleHealthNumberPrefab, healthDisplay, num);

@@ -27,7 +27,23 @@ public static class UnitCardKit
     public const float SlotSpacing = 18 * Pixel;
     public const float PlateScale = 0.75f;
     public const float PlateX = 0.118f;
+    public const float LockScale = 0.75f;
     public const float BottomRowY = -0.14f;
+
+    /// <summary>
+    /// The name line's box on its ribbon across the frame's top: the pixel font stays at its own size for every name
+    /// up to the card's width; a longer one shrinks to fit, down to half size.
+    /// </summary>
+    public static readonly Vector2 NameBox = new(Width - 0.012f, SmallText);
+    public static readonly Vector2 NameRibbon = new(Width - 0.008f, SmallText + 2 * Pixel);
+    public static readonly Color Parchment = Color.FromHex("#E9DCC0");
+
+    /// <summary>The number box of a plate, in the plate's own units: inside its outline; a longer number shrinks to fit.</summary>
+    public static readonly Vector2 PlateNumberBox = new(8f / 90f, 7f / 90f);
+
+    /// <summary>Marks at the card's sides beside the portrait's head, clear of the name line: the lock on the right.</summary>
+    public const float SideMarkX = 0.112f;
+    public const float SideMarkY = 0.062f;
 
     public static readonly Color Ink = Color.FromHex("#E9DCC0");
     public static readonly Color Dark = Color.FromHex("#0B0709");
@@ -47,7 +63,9 @@ public static class UnitCardKit
             var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
             var inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#241A24"));
             inner.Transform.LocalScale = new Vector3(Width - 0.05f, Height - 0.09f, 1);
-            var name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Ink);
+            var name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Dark);
+            FitToBox(name, NameBox);
+            Sprite(name.Transform, "Name Ribbon", art.GetSprite("pixel"), new Vector3(0, -0.5f * Pixel, 0), null, Parchment).Transform.LocalScale = new Vector3(NameRibbon, 1);
             var pips = new GameObject[9];
             for (int i = 0; i < pips.Length; i++)
             {
@@ -71,10 +89,12 @@ public static class UnitCardKit
                 icons.Transform.LocalScale = new Vector3(SlotIconScale / SlotScale);
                 slots[i] = slot.GameObject;
             }
-            var lockVisual = Child(root.Transform, "Locked In Place", new Vector3(0.118f, 0.128f, 0));
+            var lockVisual = Child(root.Transform, "Locked In Place", new Vector3(SideMarkX, SideMarkY, 0));
+            lockVisual.Transform.LocalScale = new Vector3(LockScale);
             var lockPicture = Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
-            var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(0.108f, 0.128f, 0), null, Color.FromHex("#C4563A"));
+            var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(SideMarkX, SideMarkY, 0), null, Color.FromHex("#C4563A"));
+            brokenLock.Transform.LocalScale = new Vector3(LockScale);
             brokenLock.GameObject.SetActive(false);
             var queenLines = EyeLines(root.Transform, "Queen Eye Lines", Color.FromHex("#B05FC4"));
             var shifterLines = EyeLines(root.Transform, "Shape Shifter Eye Lines", Color.FromHex("#8FBF6A"));
@@ -170,7 +190,19 @@ public static class UnitCardKit
     {
         var plate = Sprite(parent, name + " Plate", sprite, position);
         plate.Transform.LocalScale = new Vector3(PlateScale);
-        return Text(plate.Transform, name, new Vector3(0, 0.002f, 0), LargeText / PlateScale, ink);
+        var number = Text(plate.Transform, name, new Vector3(0, 0.002f, 0), LargeText / PlateScale, ink);
+        FitToBox(number, PlateNumberBox);
+        return number;
+    }
+
+    /// <summary>Keeps a one-line text inside <paramref name="box"/>: at its own size when it fits, smaller (down to half) when not.</summary>
+    public static void FitToBox(TextRenderer text, Vector2 box)
+    {
+        text.RectSize = box;
+        text.WordWrap = false;
+        text.MaxFontSize = text.FontSize;
+        text.MinFontSize = text.FontSize / 2;
+        text.AutoSize = true;
     }
 
     /// <summary>An empty object at <paramref name="position"/> under <paramref name="parent"/> (in the world without one).</summary>

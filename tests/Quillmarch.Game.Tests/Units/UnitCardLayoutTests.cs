@@ -1,0 +1,76 @@
+using System.Globalization;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Tests.Board;
+using Quillmarch.Game.Units;
+using static Quillmarch.Game.Tests.Board.BattleFixture;
+
+namespace Quillmarch.Game.Tests.Units;
+
+public class UnitCardLayoutTests
+{
+    private static string NameLine(string name, int level) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} <color=#8C4500>LVL {1}</color>", name, level);
+
+    private static bool Within(Rect inner, Rect outer) => inner.X >= outer.X - 1e-4f && inner.XMax <= outer.XMax + 1e-4f;
+
+    [Theory]
+    [InlineData("Rat", true)]
+    [InlineData("Sentry Droid", true)]
+    [InlineData("The Golden One", false)]
+    [InlineData("Prophet Guardian", false)]
+    public void A_name_line_stays_on_its_card_and_shrinks_only_when_it_must(string name, bool keepsItsSize)
+    {
+        using var fx = new BattleFixture();
+        fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 4)));
+        var card = fx.At(fx.Player, 1);
+        card.NameDisplay!.Text = NameLine(name, 3);
+
+        var text = card.NameDisplay;
+        Assert.True(Within(text.Bounds, card.CardBacking!.Bounds), $"{text.Bounds} leaves {card.CardBacking.Bounds}");
+        Assert.Equal(keepsItsSize, text.UsedFontSize == UnitCardKit.SmallText);
+        Assert.True(text.UsedFontSize >= UnitCardKit.SmallText * 0.75f, $"{name} shrank to {text.UsedFontSize}");
+    }
+
+    [Theory]
+    [InlineData(9, 12)]
+    [InlineData(100, 999)]
+    [InlineData(250, 1000)]
+    public void Numbers_of_up_to_three_digits_stay_inside_their_plates(int attack, int health)
+    {
+        using var fx = new BattleFixture();
+        fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, attack, health)));
+        var card = fx.At(fx.Player, 1);
+        card.UpdateDisplayNumbers();
+
+        foreach (var number in new[] { card.attackDisplay!, card.healthDisplay! })
+        {
+            var plate = number.Transform.Parent!.GameObject.GetComponent<SpriteRenderer>()!;
+            Assert.True(Within(number.Bounds, plate.Bounds), $"\"{number.PlainText}\" {number.Bounds} leaves its plate {plate.Bounds}");
+        }
+    }
+
+    [Fact]
+    public void Cell_effect_marks_and_the_lock_keep_clear_of_the_name_line()
+    {
+        using var fx = new BattleFixture();
+        fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 4)));
+        var card = fx.At(fx.Player, 1);
+        card.NameDisplay!.Text = NameLine("Prophet Guardian", 9);
+        var cell = fx.Player.GridSpots[0];
+
+        var marks = new List<SpriteRenderer>();
+        foreach (var mark in new[] { cell.GoodCellEffectIndicator!, cell.BadCellEffectIndicator! })
+            marks.AddRange(mark.GetComponentsInChildren<SpriteRenderer>(true).Where(r => r != mark));
+        marks.AddRange(card.LockedInPlaceVisual!.GetComponentsInChildren<SpriteRenderer>(true));
+        Assert.NotEmpty(marks);
+        var name = card.NameDisplay.Bounds;
+        foreach (var mark in marks) Assert.False(mark.Bounds.Overlaps(name), $"{mark.GameObject.Name} {mark.Bounds} covers the name {name}");
+        // The two cell-effect marks do not cover each other.
+        var good = cell.GoodCellEffectIndicator!.GetComponentsInChildren<SpriteRenderer>(true)[1].Bounds;
+        var bad = cell.BadCellEffectIndicator!.GetComponentsInChildren<SpriteRenderer>(true)[1].Bounds;
+        Assert.False(good.Overlaps(bad), $"good {good} bad {bad}");
+    }
+}
