@@ -182,7 +182,7 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
             if (unit.AssignedGridSpot is null || LockShowing(unit) || LockShowing(occupant)) return;
             putBack = occupant == unit;
         }
-        int cost = StoreTutorial.Current.tutorialStep == 0 ? 0 : data.BuyPrice;
+        int cost = FreeTutorialAlly(gm) ? 0 : data.BuyPrice;
         bool buying = unit.AssignedCharacterBuySpot is not null || unit.AssignedHoldSpot is not null;
         if (buying && store.Gold - cost < 0)
         {
@@ -199,6 +199,13 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
             await Move(gm, board, unit, from, putBack ? null : occupant, putBack);
         if (unit.IsAlive()) await CheckAndLevelUp(unit);
     }
+
+    /// <summary>
+    /// The tutorial's first two allies are free; the step stays shown while it slides away after the second, so the
+    /// count of allies, not the step alone, ends the offer.
+    /// </summary>
+    private static bool FreeTutorialAlly(GameManager gm) =>
+        StoreTutorial.Current.tutorialStep == 0 && gm.PlayerGrid is { } player && player.GetCharacters().Count < 2;
 
     private static bool LockShowing(CharacterManager unit) => unit.LockedInPlaceVisual.IsAlive() && unit.LockedInPlaceVisual.ActiveSelf;
 

@@ -143,4 +143,31 @@ public class TutorialStepTests
         Assert.Equal(18, BetterPrefs.GetInt(GameDataManager.CurrentOrderKey));
         Assert.False(BetterPrefs.HasKey(TutorialController.DoneKey));
     }
+
+    [Fact]
+    public void OnlyTheFirstTwoAlliesAreFreeEvenWhileTheirStepSlidesAway()
+    {
+        using var f = new StoreFixture(rankDegree: 0, gold: 0);
+        var t = Tutorial(f);
+        t.SetTutorialStep(Index("TutorialAddAllies"));
+        f.Roll(0);
+        f.Settle();
+        var board = f.Manager.PlayerGrid!;
+        bool Buy(int slot, int cell)
+        {
+            var unit = f.OfferedUnit(slot)!;
+            f.Manager.SelectedCharacter = unit;
+            f.Host.RunTask(board.GridSpots[cell].InteractWrapped());
+            return unit.AssignedGridSpot == board.GridSpots[cell];
+        }
+
+        Assert.True(Buy(0, 0));
+        Assert.True(Buy(1, 1));
+        // The second ally starts the step's slide; the step is still shown for it.
+        Assert.Equal("TutorialAddAllies", t.CurrentStepName);
+        Assert.False(Buy(2, 2));
+        Assert.Equal((2, 0), (board.GetCharacters().Count, f.Store.Gold));
+        f.Host.Step(60);
+        Assert.Equal("TutorialEnemyGrid", t.CurrentStepName);
+    }
 }
