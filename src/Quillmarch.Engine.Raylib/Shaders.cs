@@ -161,9 +161,12 @@ internal static class Shaders
         uniform float aberration;
         uniform float glitch;
 
+        // Arithmetic hash: a software renderer evaluates sin() as a long polynomial, and this runs on every pixel.
         float hash(vec2 p)
         {
-            return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453);
+            vec3 q = fract(p.xyx * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
         }
 
         void main()
@@ -192,7 +195,11 @@ internal static class Shaders
             }
             if (scanlines > 0.0)
             {
-                float line = 0.5 + 0.5 * sin(uv.y * resolution.y * 3.14159265);
+                // 0.5 + 0.5 sin(pi y) from a parabola pair (error under 0.001), cheaper than sin() per pixel.
+                float y = uv.y * resolution.y;
+                float s = y - 2.0 * floor(y * 0.5 + 0.5);
+                float p = 4.0 * s * (1.0 - abs(s));
+                float line = 0.5 + 0.5 * (p + 0.225 * (p * abs(p) - p));
                 col.rgb *= 1.0 - scanlines * 0.35 * (1.0 - line);
             }
             if (vignette > 0.0)
