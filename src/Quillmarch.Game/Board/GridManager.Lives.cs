@@ -136,7 +136,7 @@ public partial class GridManager
         int r = GameManager.CurrentRankDegree();
         var lost = e.LastCandleOut ?? e.LastLitCandle();
         var lostCandle = lost?.GameObject.GetComponent<LifeCandle>();
-        if (r >= 19 && lostCandle?.RewardsPanel is { } panel) MarkAwarded(panel);
+        if (r >= 19 && lostCandle is { RewardsPanel: not null }) MarkAwarded(lostCandle);
         for (int i = 0; i < n; i++)
         {
             lost = e.LastCandleOut ?? e.LastLitCandle();
@@ -160,7 +160,7 @@ public partial class GridManager
         {
             await U.TimeScaleWait(100);
             EndOfBattleDisplay?.SpotlightParent.SetActiveIfAlive(false);
-            MarkAwarded(shown);
+            MarkAwarded(lostCandle);
             await U.TimeScaleWait(100);
             _ = shown.Transform.TweenPunchScale(new Vector3(0.5f), 0.3f, 0, 0);
             AudioController.Instance?.PlayLevelUp();
@@ -170,8 +170,10 @@ public partial class GridManager
         }
     }
 
-    private static void MarkAwarded(GameObject panel)
+    /// <summary>An awarded reward panel answers no more hovers and keeps its full outline.</summary>
+    private static void MarkAwarded(LifeCandle candle)
     {
-        if (panel.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = sprite.Color with { A = 1 };
+        candle.StopRewardsPanel();
+        candle.RewardsPanel?.GetComponent<SpriteRenderer>()?.Material.SetFloat(Material.OutlineAlpha, 1);
     }
 }

@@ -78,23 +78,9 @@ public partial class GameManager
         }
         if (EnemyGrid?.LivesParent is { } candles)
         {
+            bool relightOwned = BetterPrefs.GetBool("Meta_Relight", false);
             for (int i = 0; i < candles.ChildCount; i++)
-            {
-                if (candles.GetChild(i).GameObject.GetComponent<LifeCandle>() is not { } candle) continue;
-                if (r <= 17 || (i == 0 && r < U.SERPENTS_ARENA_RANK)) candle.RewardsPanel.SetActiveIfAlive(false);
-                if (r < START_INDULGENCES_ON_LEVEL && candle.LockSprite is { } locked)
-                {
-                    if (candle.IndulgenceMarker.IsAlive()) candle.IndulgenceMarker.Sprite = locked;
-                    if (candle.CurseMarker.IsAlive()) candle.CurseMarker.Sprite = locked;
-                }
-                if (i >= lit)
-                {
-                    if (candle.IndulgenceMarker.IsAlive()) candle.IndulgenceMarker.Enabled = false;
-                    if (candle.CurseMarker.IsAlive()) candle.CurseMarker.Enabled = false;
-                    foreach (var relight in candle.Relights) relight.SetActiveIfAlive(false);
-                }
-                if (!BetterPrefs.GetBool("Meta_Relight", false)) candle.Relights.ElementAtOrDefault(1).SetActiveIfAlive(false);
-            }
+                if (candles.GetChild(i).GameObject.GetComponent<LifeCandle>() is { } candle) SetUpRewards(candle, i, lit, w, r, relightOwned);
         }
         if (EnemyLifeSetCounter.IsAlive()) EnemyLifeSetCounter.Text = LifeSetCounterText(counter);
         if (PlayerGrid is { } player)
@@ -108,6 +94,33 @@ public partial class GameManager
             PutOutCandlesFrom(enemy, lit);
         }
         await U.TimeScaleWait(500);
+    }
+
+    /// <summary>
+    /// An enemy candle's reward panel and marks at the level's start: the panel from degree 18 (not on the first candle
+    /// below 45), the boon and curse marks only where the candle's going out makes that pick fall due (locked below 19),
+    /// nothing on a candle already out, the second relight mark only with the upgrade.
+    /// </summary>
+    public static void SetUpRewards(LifeCandle candle, int index, int lit, int wins, int rank, bool relightOwned)
+    {
+        if (rank <= 17 || (index == 0 && rank < U.SERPENTS_ARENA_RANK)) candle.RewardsPanel.SetActiveIfAlive(false);
+        if (rank < START_INDULGENCES_ON_LEVEL && candle.LockSprite is { } locked)
+        {
+            if (candle.IndulgenceMarker.IsAlive()) candle.IndulgenceMarker.Sprite = locked;
+            if (candle.CurseMarker.IsAlive()) candle.CurseMarker.Sprite = locked;
+        }
+        // The candle goes out at this win of the run; the picks of the next level fall due by it.
+        int outAt = wins + lit - index;
+        bool boonDue = outAt % 3 == 0, curseDue = boonDue && (rank < U.SERPENTS_ARENA_RANK || outAt > 8);
+        if (index >= lit)
+        {
+            candle.StopRewardsPanel();
+            boonDue = curseDue = false;
+            foreach (var relight in candle.Relights) relight.SetActiveIfAlive(false);
+        }
+        candle.IndulgenceMarker?.GameObject.SetActiveIfAlive(boonDue);
+        candle.CurseMarker?.GameObject.SetActiveIfAlive(curseDue);
+        if (!relightOwned) candle.Relights.ElementAtOrDefault(1).SetActiveIfAlive(false);
     }
 
     /// <summary>The board's candles from <paramref name="lit"/> on, where shown, stand unlit: a candle lost earlier in the run stays out.</summary>

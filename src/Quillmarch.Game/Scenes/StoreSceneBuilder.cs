@@ -115,6 +115,7 @@ public static class StoreSceneBuilder
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
         var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY);
+        CandleRewardKit.Build(enemy, art);
         foreach (var (board, other) in new[] { (player, enemy), (enemy, player) })
         {
             board.CharacterTemplate = card;

@@ -11,4 +11,11 @@ public class LifeCandle : Behaviour
     public SpriteRenderer? IndulgenceMarker;
     public SpriteRenderer? CurseMarker;
     public List<GameObject?> Relights = new();
+
+    /// <summary>The reward panel stops answering the pointer and the pad.</summary>
+    public void StopRewardsPanel()
+    {
+        if (RewardsPanel?.GetComponent<InfoPanel.TinyRewardPanel>() is { } panel) panel.interactable = false;
+        if (RewardsPanel?.GetComponent<Engine.Input.Selectable>() is { } selectable) selectable.Interactable = false;
+    }
 }

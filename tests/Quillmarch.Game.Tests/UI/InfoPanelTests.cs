@@ -293,8 +293,8 @@ public class InfoPanelTests
         panel.HideCellEffectButtonInfo();
         Assert.False(Shown(panel));
 
-        // Any candle, of either board, opens the player's candle box.
-        var candle = fx.Manager.EnemyGrid!.LivesParent!.GetChild(0).GetComponent<TinyRewardPanel>()!;
+        // A candle of the player's board, or the reward panel under an enemy candle, opens the player's candle box.
+        var candle = fx.Manager.EnemyGrid!.LivesParent!.GetChild(1).GetComponent<LifeCandle>()!.RewardsPanel!.GetComponent<TinyRewardPanel>()!;
         candle.OnPointerEnter(null!);
         fx.Host.Step(30);
         Assert.True(panel.CandleBoxInfoHandle!.ActiveSelf);

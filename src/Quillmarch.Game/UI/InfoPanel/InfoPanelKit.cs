@@ -155,6 +155,8 @@ public static class InfoPanelKit
         for (int i = 0; i < candles.ChildCount; i++)
         {
             var candle = candles.GetChild(i).GameObject;
+            // An enemy candle's reward panel carries its hover.
+            if (candle.GetComponent<LifeCandle>()?.RewardsPanel is not null) continue;
             if (candle.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite }) continue;
             candle.AddComponent<BoxCollider2D>(c => c.Size = sprite.Size);
             candle.AddComponent<TinyRewardPanel>();
