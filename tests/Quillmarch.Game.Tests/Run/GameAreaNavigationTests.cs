@@ -62,6 +62,7 @@ public sealed class GameAreaNavigationTests
         run.Host.Step(30);
         Assert.Same(offered, cell.AssignedCharacter);
         Assert.False(PadHighlight(cell.GameObject).ActiveSelf, "the placed unit replaces the frame");
+        Assert.Equal(Game.Board.GridSpot.HoverColor, cell.UnderDinger!.Color);
     }
 
     private static GameObject PadHighlight(GameObject spot) => spot.Transform.Find("Pad Selection")!.GameObject;

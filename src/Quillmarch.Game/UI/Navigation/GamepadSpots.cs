@@ -91,10 +91,19 @@ public abstract class GamepadSpot : Behaviour
 
     public abstract void OnSelect();
 
-    /// <summary>A card placed on the selected spot (the spot's own press may finish a few frames later) takes the place of the highlight.</summary>
+    private bool _wasOccupied;
+
+    /// <summary>
+    /// When a card arrives on or leaves the selected spot (the spot's own press may finish a few frames later), the
+    /// selection is shown again: the card shows itself, an emptied spot its highlight.
+    /// </summary>
     protected override void Update()
     {
-        if (_selection.IsAlive() && _selection!.ActiveSelf && Occupied) Highlight(false);
+        bool occupied = Occupied;
+        if (occupied == _wasOccupied) return;
+        _wasOccupied = occupied;
+        if (EventSystem.Current?.CurrentSelectedGameObject == GameObject) OnSelect();
+        else if (occupied) Highlight(false);
     }
 
     public virtual void OnDeselect() => Highlight(false);
