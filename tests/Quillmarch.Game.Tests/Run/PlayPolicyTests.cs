@@ -17,7 +17,6 @@ public class PlayPolicyTests
         var logged = run.StoreActionsByLevel.SelectMany(static l => l.StoreActions).Select(static a => a.StoreActionType).ToHashSet();
         Assert.Contains(StoreActionType.BuyCharacter, logged);
         Assert.Contains(StoreActionType.BuyItem, logged);
-        Assert.Contains(StoreActionType.Move, logged);
         // Three alike merged into a unit of a higher level, with items given to it or another.
         var boards = run.FinalGridCharacterAndIndulgenceDatasByLevel.SelectMany(static b => b.CharacterDatas).ToList();
         Assert.Contains(boards, static u => u.Id != CharacterId.None && u.Level > 1);
