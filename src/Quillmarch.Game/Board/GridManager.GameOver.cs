@@ -11,6 +11,7 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;
+using Quillmarch.Game.Screens.RulesHelp;
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Board;
@@ -319,8 +320,10 @@ public partial class GridManager
         if (display.IsAlive()) display.clicked = false;
     }
 
-    /// <summary>The in-game panels that hold the end of a battle while open; none of them is part of this scene yet.</summary>
-    private static Task WaitForClosedPanels() => Task.CompletedTask;
+    /// <summary>Waits while the in-game attainments panel or the rules help is open; a panel the scene lacks counts as closed.</summary>
+    private static Task WaitForClosedPanels() => Wait.Until(static () =>
+        !(Screens.Attainments.AttainmentsInStore.Instance is { } attainments && attainments.IsAlive() && attainments.GameObject.ActiveInHierarchy)
+        && !(WikiMenuButton.Instance is { } wiki && wiki.IsAlive() && wiki.IsWikiOpen));
 
     private static Task FadeOut() => FindObjectOfType<Transitioner>() is { } t ? t.FadeOut(true) : Task.CompletedTask;
 }

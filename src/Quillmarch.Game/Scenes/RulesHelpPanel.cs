@@ -17,6 +17,29 @@ public static class RulesHelpPanel
     /// <summary>Builds the overlay (hidden, first category prepared) under <paramref name="parent"/>.</summary>
     public static readonly Prefab Prefab = new(Name, Build);
 
+    /// <summary>Top right in the game scene, under the escape button and clear of the enemy's candles.</summary>
+    public static readonly Vector3 GameMenuButtonPosition = new(1.62f, 0.69f, 0);
+
+    /// <summary>
+    /// The game scene's rules help: the overlay, drawn over the boards and the store, and the menu button that opens
+    /// and closes it (pointer, or the selection's submit); cancel or Escape closes it.
+    /// </summary>
+    public static WikiMenuButton PlaceInGame(Selectable? leftOf)
+    {
+        var overlay = Prefab.Instantiate();
+        MetaKit.RaiseOrders(overlay, 100);
+        var button = MetaKit.Button<WikiMenuButton>(null!, "Rules Help Button", GameMenuButtonPosition, new Vector2(0.26f, 0.09f), "start/rules",
+            b => b.WikiDisplay = overlay, labelSize: 0.04f);
+        // The pad reaches it from the end of the pace row.
+        var selectable = MetaKit.Selectable(button);
+        if (leftOf is not null)
+        {
+            leftOf.Navigation = leftOf.Navigation with { SelectOnRight = selectable };
+            selectable.Navigation = selectable.Navigation with { Mode = NavigationMode.Explicit, SelectOnLeft = leftOf };
+        }
+        return button;
+    }
+
     private static void Build(GameObject root)
     {
         var focus = MetaKit.Panel(root, new Vector2(3.1f, 1.8f));

@@ -111,6 +111,7 @@ public static class StoreSceneBuilder
         var display = EndOfBattleOverlay.BuildDisplay();
         EndOfBattleOverlay.BuildAnnouncement();
         LeaveRunControls.Build();
+        RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);

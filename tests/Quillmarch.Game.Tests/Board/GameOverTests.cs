@@ -104,6 +104,25 @@ public class GameOverTests
         Assert.Equal(9, BetterPrefs.GetInt("highestLevel1", 0));
         Assert.Equal((0, 1), (second.Screens.NextLevels, second.Screens.RunEnds));
     }
+
+    [Fact]
+    public void A_lost_run_ends_only_once_the_rules_help_is_closed()
+    {
+        using var fx = new BattleFixture(rank: 18);
+        GameDataManager.GameData.Lives = 1;
+        fx.Place(fx.Enemy, (1, Unit(CharacterId.EnemyPriest, 2, 5)));
+        var rules = Game.Screens.RulesHelp.WikiMenuButton.Instance!;
+        rules.Toggle();
+        var task = fx.Player.CheckAndProcessGameOver();
+        fx.Host.RunUntil(() => EndOfBattleDisplay.Instance is { Shown: true }, 3_000);
+        EndOfBattleDisplay.Instance!.clicked = true;
+        fx.Host.Step(200);
+        Assert.Equal((false, 0), (task.IsCompleted, fx.Screens.RunEnds));
+
+        fx.Host.TapKey(Engine.Input.Key.Escape);
+        Assert.True(fx.Run(task));
+        Assert.Equal(1, fx.Screens.RunEnds);
+    }
 }
 
 public class ArenaTests

@@ -105,6 +105,25 @@ public class RulesHelpTests
     }
 
     [Fact]
+    public void TheGameSceneOpensItsRulesHelpByPointerAndClosesItByCancel()
+    {
+        using var f = new Store.StoreFixture();
+        var button = WikiMenuButton.Instance!;
+        Assert.False(button.IsWikiOpen);
+        var at = Camera.Main!.WorldToScreenPoint(button.Transform.Position);
+        f.Host.MovePointer(at);
+        f.Host.Step();
+        f.Host.Click(at);
+        f.Host.Step(2);
+        Assert.True(button.IsWikiOpen);
+        Assert.Same(Wiki.Instance!.GameObject, button.WikiDisplay);
+
+        f.Host.TapKey(Key.Escape);
+        f.Host.Step(2);
+        Assert.False(button.IsWikiOpen);
+    }
+
+    [Fact]
     public void EveryRulesTermHasItsEnglishText()
     {
         var terms = Wiki.CategoryTerms.SelectMany(t => t).Concat(RulesHelpPanel.CategoryButtonTerms).Append("wiki/title");
