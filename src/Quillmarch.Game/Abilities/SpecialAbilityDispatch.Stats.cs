@@ -13,7 +13,8 @@ public static partial class SpecialAbilityDispatch
 {
     private static async Task<Flow> SwapAttackBlock(SpecialDispatchState s)
     {
-        var attacker = (s.Targets ?? throw new InvalidOperationException("The attack swap needs the attacker."))[0];
+        // Set off with no attacker (by a chained trigger, say), there is nothing to swap with.
+        if (s.Targets?.FirstOrDefault() is not { } attacker) return Flow.Stop;
         var unit = s.Unit;
         if (!attacker.IsAlive() || attacker.MarkedToDie || unit.MarkedToDie || ShowsWillDie(attacker) || ShowsWillDie(unit)) return Flow.Stop;
         await Enact(s, async () =>

@@ -163,11 +163,14 @@ public class StatAbilityTests
     }
 
     [Fact]
-    public void The_attack_swap_trades_attacks_and_refuses_a_dying_attacker()
+    public void The_attack_swap_trades_attacks_and_refuses_a_dying_or_missing_attacker()
     {
         using var f = new AbilityBoards();
         var unit = f.Place(f.Player, 1, Unit(AbilityTrigger.OnAttacked, AbilityType.SwapAttack, TargetingStrategy.Attacker, "", attack: 2));
         var attacker = f.Place(f.Enemy, 1, Plain(7));
+        Assert.False(f.Offer(unit));
+        Assert.False(f.Offer(unit, []));
+        Assert.False(f.LoggedQmError);
         Assert.True(f.Offer(unit, [attacker]));
         Assert.Equal((7, 2), (Attack(unit), Attack(attacker)));
         attacker.MarkedToDie = true;
