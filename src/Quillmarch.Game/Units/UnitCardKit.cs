@@ -69,7 +69,7 @@ public static class UnitCardKit
             var pips = new GameObject[9];
             for (int i = 0; i < pips.Length; i++)
             {
-                var pip = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3((i - 4) * 10 * Pixel, 0.108f, 0));
+                var pip = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3((i - 4) * 10 * Pixel, 0.105f, 0));
                 pip.Transform.LocalScale = new Vector3(0.5f);
                 pip.SortingOrder = 2;
                 pips[i] = pip.GameObject;

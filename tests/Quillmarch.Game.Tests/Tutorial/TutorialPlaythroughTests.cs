@@ -71,12 +71,12 @@ public class TutorialPlaythroughTests
         /// <summary>One look at the screen and at most one act, then a frame.</summary>
         public void Act()
         {
-            if (_pause-- > 0 || GameManager.Instance is not { } gm)
+            // Until the game scene's own manager is up (an earlier test's may still be remembered), only a frame passes.
+            if (_pause-- > 0 || GameManager.Instance is not { } gm || !gm.IsAlive() || gm.TutorialController is not { } tutorial)
             {
                 host.Step();
                 return;
             }
-            var tutorial = gm.TutorialController!;
             string step = tutorial.CurrentStepName;
             if (step.Length > 0 && (Steps.Count == 0 || Steps[^1] != step)) Steps.Add(step);
             var store = gm.PlayerGrid!.AssociatedStore!;
