@@ -73,6 +73,9 @@ internal static class EndOfBattleOverlay
         var wins = MetaKit.Text(t, "Wins", new Vector3(0, 0.07f, 0), 0.055f, null, SceneKit.Ink);
         var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.2f, 0), 0.045f, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
         var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.33f, 0), 0.038f, "end-of-battle/tips", MetaKit.Dim, new Vector2(3.0f, 0.2f)).GameObject;
+        // Hidden before the tip line is added, so each showing of a defeat, not the scene's build, takes the next tip.
+        tips.SetActive(false);
+        tips.AddComponent<Tutorial.Tips>(x => x.tipLocalize = tips.GetComponent<Engine.Localization.Localize>());
 
         var choice = MetaKit.Child(t, "Honorable Victory Choice", new Vector3(0, -0.22f, 0));
         var goOn = MetaKit.Button<TryAgainButton>(choice.Transform, "Go On", new Vector3(-0.4f, 0, 0), new Vector2(0.7f, 0.15f), "end-of-battle/go-on");

@@ -6,6 +6,7 @@ using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Screens.RulesHelp;
 using Quillmarch.Game.Store;
 using Quillmarch.Game.UI.Navigation;
 using Quillmarch.Game.Units;
@@ -34,6 +35,9 @@ public static class TutorialKit
     public static readonly Vector3 PanelPosition = new(0, 0.33f, 0);
     public static readonly Vector2 PanelSize = new(0.86f, 0.4f);
     public static readonly Vector3 NextPosition = new(0, 0.19f, 0);
+
+    /// <summary>A help line sits at the panel's foot, left of the Next button.</summary>
+    public static readonly Vector3 HelpLinePosition = new(-0.27f, -0.14f, -1);
 
     /// <summary>Where the item offers are brought while the player first gives an item: above the store, near the boards.</summary>
     public static readonly Vector3 ItemStuffShownAt = new(0.16f, 0.3f, 0);
@@ -107,6 +111,15 @@ public static class TutorialKit
     /// <summary>The essence display of a store: the object two levels above its count.</summary>
     private static GameObject? EssenceDisplay(StoreManager? store) => store?.GoldDisplay?.Transform.Parent?.Parent?.GameObject;
 
+    /// <summary>The steps whose panel carries a help line, and the rules it opens.</summary>
+    public static readonly Dictionary<string, WikiCategory> HelpLines = new()
+    {
+        ["AttackOrder"] = WikiCategory.AttackOrder,
+        ["Targeting"] = WikiCategory.AttackTargeting,
+        ["LevellingUp"] = WikiCategory.LevellingUp,
+        ["LearnMore"] = WikiCategory.CellEffects,
+    };
+
     private static GameObject Step(Transform parent, string name)
     {
         var step = UnitCardKit.Child(parent, name, Vector3.Zero);
@@ -115,6 +128,12 @@ public static class TutorialKit
         // The panel takes the pointer, so nothing behind it is pressed through it.
         panel.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = PanelSize);
         MetaKit.Text(panel.Transform, "Text", new Vector3(0, 0.04f, 0), TextSize, TermPrefix + name, box: new Vector2(PanelSize.X - 0.08f, PanelSize.Y - 0.14f));
+        if (HelpLines.TryGetValue(name, out var category))
+            MetaKit.Button<HelpWidget>(panel.Transform, "Help Line", HelpLinePosition, new Vector2(0.28f, 0.07f), TermPrefix + "help/" + category, h =>
+            {
+                h.WikiCategoryToShow = category;
+                h.ThisText = h.ButtonText;
+            }, labelSize: 0.036f);
         return step;
     }
 

@@ -170,4 +170,24 @@ public class TutorialStepTests
         f.Host.Step(60);
         Assert.Equal("TutorialEnemyGrid", t.CurrentStepName);
     }
+
+    [Fact]
+    public void AHelpLineOpensItsRulesAndShowsItsMarkFromTheThirdLevelOn()
+    {
+        using var f = new StoreFixture(rankDegree: 0);
+        var t = Tutorial(f);
+        t.SetTutorialStep(Index("AttackOrder"));
+        f.Host.Step(2);
+        var help = t.TutorialSteps[Index("AttackOrder")]!.GetComponentInChildren<HelpWidget>()!;
+        Assert.DoesNotContain(HelpWidget.QUESTION_MARK_SPRITE, help.ThisText!.Text);
+        StoreFixture.Run.Level = 2;
+        f.Host.Step();
+        Assert.StartsWith(HelpWidget.QUESTION_MARK_SPRITE, help.ThisText.Text);
+
+        help.OnMouseDown();
+        f.Host.Step();
+        var wiki = Game.Screens.RulesHelp.Wiki.Instance!;
+        Assert.True(wiki.GameObject.ActiveSelf);
+        Assert.Equal((int)Game.Screens.RulesHelp.WikiCategory.AttackOrder, wiki.CurrentCategory);
+    }
 }
