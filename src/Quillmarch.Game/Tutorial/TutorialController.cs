@@ -126,6 +126,8 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
     /// <summary>The Next button's effect: the ending steps stop the tutorial, any other shows the following step.</summary>
     public void Next()
     {
+        // With no step shown there is nothing to move on from.
+        if (tutorialStep < 0) return;
         string name = CurrentStepName;
         if (name == "MayChaos") PlayerStore?.BattleButton.SetActiveIfAlive(true);
         if (name == "UseAllEssence")
@@ -170,12 +172,15 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
 
     public void SetupGamepadNavigation() => GamepadTutorialController?.Setup();
 
-    /// <summary>Hides the battle button at once and shows the Next button after the given seconds of game time.</summary>
+    /// <summary>
+    /// Hides the battle button at once and shows the Next button after the given seconds of game time, unless the
+    /// tutorial has stopped meanwhile (a Next with no step shown would have nothing to move on from).
+    /// </summary>
     public async Task ShowNextButtonAfterSeconds(float seconds)
     {
         PlayerStore?.BattleButton.SetActiveIfAlive(false);
         await Wait.Seconds(seconds);
-        if (NextButton.IsAlive()) NextButton.GameObject.SetActive(true);
+        if (NextButton.IsAlive() && tutorialStep >= 0) NextButton.GameObject.SetActive(true);
     }
 
     /// <summary>Shows the battle button after the given seconds of game time and lets it be pressed a frame later.</summary>

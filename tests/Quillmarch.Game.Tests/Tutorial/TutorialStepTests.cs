@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
@@ -76,6 +77,13 @@ public class TutorialStepTests
         t.Next();
         Assert.Equal(("done", -1), (BetterPrefs.GetString(TutorialController.DoneKey), t.tutorialStep));
         Assert.True(f.Store.BattleButton!.ActiveSelf);
+
+        // Once it has stopped, a Next button shown late (its delay ran past the end) neither shows nor restarts it.
+        t.ShowNextButtonAfterSeconds(0.1f).Forget(t);
+        f.Host.Step(30);
+        Assert.False(t.NextButton!.GameObject.ActiveSelf);
+        t.Next();
+        Assert.Equal(-1, t.tutorialStep);
     }
 
     [Theory]
