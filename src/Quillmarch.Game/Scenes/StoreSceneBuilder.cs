@@ -80,6 +80,8 @@ public static class StoreSceneBuilder
         enemyTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/enemy-turn");
         enemyTurn.GameObject.SetActive(false);
         var overkill = UnitCardKit.Text(null, "Overkill", new Vector3(0, -0.4f, 0), UnitCardKit.LargeText, Color.FromHex("#C4563A"));
+        UnitCardKit.Text(overkill.Transform, "Overkill Label", new Vector3(0, 0.08f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"))
+            .GameObject.AddComponent<Localize>(l => l.Term = "label/overkill");
 
         var manager = new GameObject("Game Manager").AddComponent<GameManager>(g =>
         {
