@@ -65,5 +65,38 @@ public sealed class GameAreaNavigationTests
         Assert.Equal(Game.Board.GridSpot.HoverColor, cell.UnderDinger!.Color);
     }
 
+    [Fact]
+    public void With_the_keys_the_held_unit_stands_at_the_selected_spot_until_it_is_put_down()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.Step(5);
+        var follower = EngineObject.FindObjectOfType<Game.UI.InfoPanel.MouseHoverSelectedThing>()!;
+        var picture = follower.CharacterManager!;
+        var offer = manager.PlayerGrid!.AssociatedStore!.CharacterBuySpots[0];
+        var offered = offer.AssignedCharacter!;
+
+        run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(2);
+        EventSystem.Current!.SetSelectedGameObject(offer.GameObject);
+        Assert.False(picture.GameObject.ActiveSelf, "nothing held, nothing follows");
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(2);
+        run.Host.TapKey(Key.UpArrow);
+        run.Host.Step(2);
+        var cell = EventSystem.Current.CurrentSelectedGameObject!;
+        Assert.NotSame(offer.GameObject, cell);
+        Assert.True(picture.GameObject.ActiveInHierarchy);
+        Assert.Equal(offered.CharacterData!.Id, picture.CharacterData!.Id);
+        Assert.Equal(cell.Transform.Position.X, follower.Transform.Position.X, 3);
+        Assert.Equal(cell.Transform.Position.Y, follower.Transform.Position.Y, 3);
+
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(30);
+        Assert.Null(manager.SelectedCharacter);
+        Assert.False(picture.GameObject.ActiveSelf, "a placed unit is no longer followed");
+    }
+
     private static GameObject PadHighlight(GameObject spot) => spot.Transform.Find("Pad Selection")!.GameObject;
 }
