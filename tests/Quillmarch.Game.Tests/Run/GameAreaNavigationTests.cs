@@ -98,5 +98,35 @@ public sealed class GameAreaNavigationTests
         Assert.False(picture.GameObject.ActiveSelf, "a placed unit is no longer followed");
     }
 
+    [Fact]
+    public void With_the_mouse_a_held_unit_is_shown_at_the_pointer_and_a_held_item_only_by_its_own_card()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.Step(5);
+        var follower = EngineObject.FindObjectOfType<Game.UI.InfoPanel.MouseHoverSelectedThing>()!;
+        var store = manager.PlayerGrid!.AssociatedStore!;
+        var camera = Engine.Rendering.Camera.Main!;
+
+        run.Host.PressPointer(camera.WorldToScreenPoint(store.CharacterBuySpots[0].AssignedCharacter!.Transform.Position));
+        var aside = camera.WorldToScreenPoint(manager.PlayerGrid.GridSpots[4].Transform.Position);
+        run.Host.MovePointer(aside);
+        run.Host.Step(2);
+        Assert.NotNull(manager.SelectedCharacter);
+        Assert.True(follower.CharacterManager!.GameObject.ActiveInHierarchy);
+        Assert.Equal(aside.X, camera.WorldToScreenPoint(follower.Transform.Position).X, 1);
+        run.Host.ReleasePointer();
+        UniversalDeselector.DoDeselection();
+        run.Host.Step(2);
+        Assert.False(follower.CharacterManager.GameObject.ActiveSelf);
+
+        var item = store.ItemBuySpots.First(static s => s.AssignedItem is not null).AssignedItem!;
+        run.Host.PressPointer(camera.WorldToScreenPoint(item.Transform.Position));
+        run.Host.Step(2);
+        Assert.Same(item, manager.SelectedItem);
+        Assert.False(follower.Item!.GameObject.ActiveSelf, "the held item card follows the pointer itself");
+    }
+
     private static GameObject PadHighlight(GameObject spot) => spot.Transform.Find("Pad Selection")!.GameObject;
 }
