@@ -69,10 +69,7 @@ public sealed class GameAreaNavigationTests
     public void With_the_keys_the_held_unit_stands_at_the_selected_spot_until_it_is_put_down()
     {
         using var run = new RunFixture(18, ownPieces: true);
-        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
-        new GameObject("Input Manager").AddComponent<InputManager>();
-        run.Host.Step(5);
-        var follower = EngineObject.FindObjectOfType<Game.UI.InfoPanel.MouseHoverSelectedThing>()!;
+        var (manager, follower) = OpenWithFollower(run);
         var picture = follower.CharacterManager!;
         var offer = manager.PlayerGrid!.AssociatedStore!.CharacterBuySpots[0];
         var offered = offer.AssignedCharacter!;
@@ -102,10 +99,7 @@ public sealed class GameAreaNavigationTests
     public void With_the_mouse_a_held_unit_is_shown_at_the_pointer_and_a_held_item_only_by_its_own_card()
     {
         using var run = new RunFixture(18, ownPieces: true);
-        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
-        new GameObject("Input Manager").AddComponent<InputManager>();
-        run.Host.Step(5);
-        var follower = EngineObject.FindObjectOfType<Game.UI.InfoPanel.MouseHoverSelectedThing>()!;
+        var (manager, follower) = OpenWithFollower(run);
         var store = manager.PlayerGrid!.AssociatedStore!;
         var camera = Engine.Rendering.Camera.Main!;
 
@@ -126,6 +120,14 @@ public sealed class GameAreaNavigationTests
         run.Host.Step(2);
         Assert.Same(item, manager.SelectedItem);
         Assert.False(follower.Item!.GameObject.ActiveSelf, "the held item card follows the pointer itself");
+    }
+
+    private static (Game.Run.GameManager, Game.UI.InfoPanel.MouseHoverSelectedThing) OpenWithFollower(RunFixture run)
+    {
+        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.Step(5);
+        return (manager, EngineObject.FindObjectOfType<Game.UI.InfoPanel.MouseHoverSelectedThing>()!);
     }
 
     private static GameObject PadHighlight(GameObject spot) => spot.Transform.Find("Pad Selection")!.GameObject;
