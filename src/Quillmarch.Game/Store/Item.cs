@@ -159,7 +159,7 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
             if (gm.ShowInfoHeld) panel.ShowItemInfo(this);
             else panel.HideInfo();
         }
-        if (IsSelected && !InputManager.GamepadInUse)
+        if (IsSelected && !UI.Navigation.GamepadPanelUI.Navigating)
         {
             var p = Input.PointerWorldPosition;
             Transform.Position = new Vector3(p.X, p.Y, -2);

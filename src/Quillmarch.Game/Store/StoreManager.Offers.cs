@@ -206,7 +206,7 @@ public partial class StoreManager
         return card;
     }
 
-    private static void BindUnitCard(CharacterManager character, CharacterData characterData)
+    internal static void BindUnitCard(CharacterManager character, CharacterData characterData)
     {
         character.SetCharacterData(characterData, false);
         character.UpdateDisplayNumbers();

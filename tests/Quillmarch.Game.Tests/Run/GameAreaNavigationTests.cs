@@ -65,5 +65,70 @@ public sealed class GameAreaNavigationTests
         Assert.Equal(Game.Board.GridSpot.HoverColor, cell.UnderDinger!.Color);
     }
 
+    [Fact]
+    public void With_the_keys_the_held_unit_stands_at_the_selected_spot_until_it_is_put_down()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var (manager, follower) = OpenWithFollower(run);
+        var picture = follower.CharacterManager!;
+        var offer = manager.PlayerGrid!.AssociatedStore!.CharacterBuySpots[0];
+        var offered = offer.AssignedCharacter!;
+
+        run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(2);
+        EventSystem.Current!.SetSelectedGameObject(offer.GameObject);
+        Assert.False(picture.GameObject.ActiveSelf, "nothing held, nothing follows");
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(2);
+        run.Host.TapKey(Key.UpArrow);
+        run.Host.Step(2);
+        var cell = EventSystem.Current.CurrentSelectedGameObject!;
+        Assert.NotSame(offer.GameObject, cell);
+        Assert.True(picture.GameObject.ActiveInHierarchy);
+        Assert.Equal(offered.CharacterData!.Id, picture.CharacterData!.Id);
+        Assert.Equal(cell.Transform.Position.X, follower.Transform.Position.X, 3);
+        Assert.Equal(cell.Transform.Position.Y, follower.Transform.Position.Y, 3);
+
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(30);
+        Assert.Null(manager.SelectedCharacter);
+        Assert.False(picture.GameObject.ActiveSelf, "a placed unit is no longer followed");
+    }
+
+    [Fact]
+    public void With_the_mouse_a_held_unit_is_shown_at_the_pointer_and_a_held_item_only_by_its_own_card()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var (manager, follower) = OpenWithFollower(run);
+        var store = manager.PlayerGrid!.AssociatedStore!;
+        var camera = Engine.Rendering.Camera.Main!;
+
+        run.Host.PressPointer(camera.WorldToScreenPoint(store.CharacterBuySpots[0].AssignedCharacter!.Transform.Position));
+        var aside = camera.WorldToScreenPoint(manager.PlayerGrid.GridSpots[4].Transform.Position);
+        run.Host.MovePointer(aside);
+        run.Host.Step(2);
+        Assert.NotNull(manager.SelectedCharacter);
+        Assert.True(follower.CharacterManager!.GameObject.ActiveInHierarchy);
+        Assert.Equal(aside.X, camera.WorldToScreenPoint(follower.Transform.Position).X, 1);
+        run.Host.ReleasePointer();
+        UniversalDeselector.DoDeselection();
+        run.Host.Step(2);
+        Assert.False(follower.CharacterManager.GameObject.ActiveSelf);
+
+        var item = store.ItemBuySpots.First(static s => s.AssignedItem is not null).AssignedItem!;
+        run.Host.PressPointer(camera.WorldToScreenPoint(item.Transform.Position));
+        run.Host.Step(2);
+        Assert.Same(item, manager.SelectedItem);
+        Assert.False(follower.Item!.GameObject.ActiveSelf, "the held item card follows the pointer itself");
+    }
+
+    private static (Game.Run.GameManager, Game.UI.InfoPanel.MouseHoverSelectedThing) OpenWithFollower(RunFixture run)
+    {
+        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.Step(5);
+        return (manager, EngineObject.FindObjectOfType<Game.UI.InfoPanel.MouseHoverSelectedThing>()!);
+    }
+
     private static GameObject PadHighlight(GameObject spot) => spot.Transform.Find("Pad Selection")!.GameObject;
 }

@@ -46,6 +46,7 @@ public static class InfoPanelKit
         }
         player.InfoOnHover!.SharesPlaceWith = enemy.InfoOnHover;
         enemy.InfoOnHover!.SharesPlaceWith = player.InfoOnHover;
+        MouseHoverSelectedThing.Build(unitCard, itemCard);
     }
 
     /// <summary>
@@ -244,7 +245,7 @@ public static class InfoPanelKit
     }
 
     /// <summary>A picture card in the panel takes no pointer and plays no part on a board.</summary>
-    private static void Inert(GameObject card)
+    internal static void Inert(GameObject card)
     {
         foreach (var collider in card.GetComponentsInChildren<Collider2D>(true)) collider.Enabled = false;
         card.SetActive(false);
