@@ -14,6 +14,6 @@ public sealed class MemoryWatch(HeadlessHost host, int every)
         if (every <= 0 || runsDone % every != 0) return;
         long bytes = GC.GetTotalMemory(forceFullCollection: true);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"memory after {runsDone} runs: {bytes / 1048576.0:F1} MB managed, {Environment.WorkingSet / 1048576.0:F0} MB working set; {host.Runtime.Census()}"));
+            $"{RunBatch.ReportPrefix}memory after {runsDone} runs: {bytes / 1048576.0:F1} MB managed, {Environment.WorkingSet / 1048576.0:F0} MB working set; {host.Runtime.Census()}"));
     }
 }

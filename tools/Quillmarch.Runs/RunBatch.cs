@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Run;
 
@@ -22,7 +23,9 @@ public static class RunBatch
             int rank = RankDegrees.ForRun(options.Rank, i);
             if (runs is null || options.Rank == RankDegrees.All) runs = new HeadlessRuns(host, rank) { Authoring = authoring };
             var result = runs.Play(unchecked(options.Seed + i));
-            var report = new RunReport(i, [.. result.Battles], result.Ended, result.Won, result.Stuck, [.. result.Lines], Errors(log), result.Recorded)
+            var errors = Errors(log);
+            foreach (var error in errors) Console.Error.WriteLine(ReportLine(i, error.Message));
+            var report = new RunReport(i, [.. result.Battles], result.Ended, result.Won, result.Stuck, [.. result.Lines], errors.Count, result.Recorded)
             {
                 Capped = result.Capped,
             };
@@ -33,5 +36,11 @@ public static class RunBatch
     }
 
     /// <summary>Errors logged so far, the game's own weird-value reports left out.</summary>
-    private static int Errors(CaptureLogSink log) => log.Errors.Count(static e => e.Message != "QMERROR");
+    private static List<LogEntry> Errors(CaptureLogSink log) => [.. log.Errors.Where(static e => e.Message != "QMERROR")];
+
+    /// <summary>Marks the lines of standard error a worker passes on to the tool's own: each error of a run (its first line) and the memory samples.</summary>
+    public const string ReportPrefix = "report: ";
+
+    private static string ReportLine(int run, string message) =>
+        string.Create(CultureInfo.InvariantCulture, $"{ReportPrefix}run {run}: error: {message.Split('\n')[0]}");
 }

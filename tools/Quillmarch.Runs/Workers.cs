@@ -88,10 +88,12 @@ public static class Workers
         var errors = new List<string>();
         var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) lock (output) output.Add(line); };
-        // The worker's log goes to its standard error; only the last lines are kept, to explain a failure.
+        // The worker's log goes to its standard error; its report lines are passed on, and only the last lines are
+        // kept, to explain a failure.
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
+            if (e.Data.StartsWith(RunBatch.ReportPrefix, StringComparison.Ordinal)) Console.Error.WriteLine(e.Data);
             lock (errors)
             {
                 errors.Add(e.Data);
