@@ -16,10 +16,13 @@ namespace Quillmarch.Game.Indulgences;
 /// <summary>Strikes, rocks, cell effects, locks and items.</summary>
 public static partial class IndulgenceEffects
 {
-    /// <summary>A bolt jumps at the unit that moved, which takes the value as damage and dies at 0 health or less. No level mark.</summary>
+    /// <summary>
+    /// A bolt jumps at the unit that moved, which takes the value as damage and dies at 0 health or less. No level mark.
+    /// A unit gone before the bolt lands (it died or merged meanwhile) is not struck, and the boon does not fire.
+    /// </summary>
     public static async Task StrikeTheUnitThatMoved(IndulgenceCall c)
     {
-        var target = c.affectedCharacter.IsAlive() ? c.affectedCharacter : throw new InvalidOperationException("The unit that moved is gone.");
+        if (c.affectedCharacter is not { } target || !target.IsAlive()) return;
         var token = GameManager.Instance?.AttackProjectileTemplate?.Instantiate(c.Slot.Transform.Position);
         if (token.IsAlive()) await token.Transform.TweenJump(target.Transform.Position, 0.5f, 1, 0.35f);
         if (GameManager.Instance is { AllowScreenShake: true })
@@ -27,9 +30,9 @@ public static partial class IndulgenceEffects
             MobileHaptics.PlayAttack();
             if (Camera.Main is { } camera) _ = camera.Transform.TweenShakePosition(0.1f, new Vector3(0.05f), 0, 90, true);
         }
-        if (!target.IsAlive()) throw new InvalidOperationException("The unit that moved is gone.");
-        target.PlaySoundNum(3);
         if (token.IsAlive()) EngineObject.Destroy(token);
+        if (!target.IsAlive()) return;
+        target.PlaySoundNum(3);
         if (target.DuringHitsAttackDisplay.IsAlive())
         {
             target.DuringHitsAttackDisplay.Text = "-" + c.abilityData.Value;

@@ -30,6 +30,22 @@ public class IndulgenceBoardEffectTests
     }
 
     [Fact]
+    public void A_unit_that_moved_and_is_gone_is_not_struck_and_the_boon_does_not_fire()
+    {
+        using var fx = new BattleFixture(authored: true);
+        using var log = new CaptureLogSink();
+        fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 5)));
+        var moved = fx.At(fx.Player, 1);
+        var record = Rec(AbilityTrigger.EnemyMovesCell, AbilityType.Attack, TargetingStrategy.EnemyThatMoved, "3");
+        int slot = fx.Give(fx.Enemy, record);
+        EngineObject.Destroy(moved.GameObject);
+        fx.Settle();
+        Assert.False(fx.Offer(fx.Enemy, slot, AbilityTrigger.EnemyMovesCell, null, moved));
+        fx.Settle();
+        Assert.DoesNotContain(log.Entries, static e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void Leftover_essence_strikes_a_random_opposing_unit_kills_it_at_zero_and_spends_nothing()
     {
         using var fx = new BattleFixture(authored: true);
