@@ -53,11 +53,12 @@ public static partial class IndulgenceEffects
     /// <summary>
     /// An essence token flies from the essence display to a random opposing unit, which takes the essence left as
     /// damage; the essence is not spent. The strike is awaited and a unit it leaves at 0 health or less dies.
+    /// A target gone before the token lands (it died or merged meanwhile) is not struck, and the boon does not fire.
     /// </summary>
     public static async Task StrikeWithLeftoverEssence(IndulgenceCall c)
     {
         var store = c.Store;
-        var target = c.targetCharacter.IsAlive() ? c.targetCharacter : throw new InvalidOperationException("The unit to strike is gone.");
+        if (c.targetCharacter is not { } target || !target.IsAlive()) return;
         var from = store.GoldDisplay;
         var token = store.EssencePrefab?.Instantiate(from?.Position ?? c.Slot.Transform.Position);
         if (token.IsAlive()) token.Transform.LocalScale = new Vector3(0.5f);
@@ -68,7 +69,7 @@ public static partial class IndulgenceEffects
             await token.Transform.TweenPosition(target.Transform.Position, 0.3f);
             EngineObject.Destroy(token);
         }
-        if (!target.IsAlive()) throw new InvalidOperationException("The unit to strike is gone.");
+        if (!target.IsAlive()) return;
         await StrikeAndJudge(target, c.essenceAmt);
         await U.TimeScaleWait(100);
         c.abilityTriggered = true;

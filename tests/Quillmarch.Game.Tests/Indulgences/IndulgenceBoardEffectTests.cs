@@ -66,6 +66,24 @@ public class IndulgenceBoardEffectTests
     }
 
     [Fact]
+    public void Leftover_essence_whose_target_is_gone_before_it_lands_strikes_nothing_and_does_not_fire()
+    {
+        using var fx = new BattleFixture(authored: true);
+        using var log = new CaptureLogSink();
+        var store = fx.Store(fx.Player, 7);
+        fx.Place(fx.Enemy, (1, Unit(CharacterId.EnemyPriest, 1, 20)));
+        var target = fx.At(fx.Enemy, 1);
+        var record = Rec(AbilityTrigger.EndOfPreparation, AbilityType.LeftoverEssenceAttack, TargetingStrategy.Random);
+        int slot = fx.Give(fx.Player, record);
+        // The token leaves as the essence display bursts; the target goes while it flies.
+        store.OnChange = () => EngineObject.Destroy(target.GameObject);
+        Assert.False(fx.Offer(fx.Player, slot, AbilityTrigger.EndOfPreparation));
+        fx.Settle();
+        Assert.Equal(-1, record.wasTriggeredOnLevel);
+        Assert.DoesNotContain(log.Entries, static e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_rock_lands_on_the_only_empty_opposing_cell_even_from_a_board_without_units_and_a_full_board_gets_none()
     {
         using var fx = new BattleFixture(authored: true);

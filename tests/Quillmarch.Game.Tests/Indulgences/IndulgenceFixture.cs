@@ -20,9 +20,13 @@ internal sealed class FakeStore(GameObject anchor) : IIndulgenceStore
     public int? ShownRollPrice;
     public int Saves;
 
+    /// <summary>Runs at each essence change, before it is counted; lets a test change the board mid-effect.</summary>
+    public Action? OnChange;
+
     public Task ChangeGoldByAmountAndUpdateDisplay(int amt, Transform? essenceFromTransform, Transform? essenceToTransform, bool save,
         bool moveNegativeToToTransform, bool playSound, int sortingOrder)
     {
+        OnChange?.Invoke();
         Changes.Add(amt);
         Gold += amt;
         return Task.CompletedTask;
