@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Raylib_cs;
@@ -23,6 +24,9 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Dictionary<int, (RlTexture Texture, int Version)> _textures = new();
     private readonly RenderTexture2D _scene;
     private readonly RenderTexture2D _lightMap;
+    private readonly RenderTexture2D _staticLayers;
+    private readonly UnchangedPrefix _prefix = new();
+    private int _cachedCommands;
     private readonly RenderTexture2D _maskTarget;
     private readonly Shader _maskShader;
     private readonly int _maskCutoff, _spriteMaskMode, _spriteLit, _plainLit, _plainGlow;
@@ -48,6 +52,13 @@ public sealed class RaylibRenderer : IDisposable
 
     private const int LightMapUnit = 2;
 
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // Raylib-cs binds this without its arguments; the copy of one target into another, pixel for pixel.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     private readonly record struct SpriteLocations(int Fade, int Glow, int GlowColor, int OutlineAlpha, int OutlineColor, int ToColorBlend, int ToColor, int HitBlend, int HitColor, int Shine, int ShineUv);
 
     public RaylibRenderer(int gameWidth = 1280, int gameHeight = 720)
@@ -60,6 +71,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(_lightMap.Texture, TextureFilter.Bilinear);
         // Filtering at the screen's edges must not wrap round to the other side.
         Raylib_cs.Raylib.SetTextureWrap(_lightMap.Texture, TextureWrap.Clamp);
+        _staticLayers = LoadColorTarget(gameWidth, gameHeight);
         _maskTarget = LoadColorTarget(gameWidth, gameHeight);
         Raylib_cs.Raylib.SetTextureFilter(_maskTarget.Texture, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
@@ -154,15 +166,98 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
 
+        int unchanged = _prefix.Update(list);
         bool lighting = list.Lighting.Enabled;
-        if (lighting) DrawLightMap(list);
-        Raylib_cs.Raylib.BeginTextureMode(_scene);
+        if (lighting && !_prefix.LightsUnchanged) DrawLightMap(list);
+        int from = DrawStaticLayers(list, unchanged);
+        DrawCommands(list, from, list.Commands.Count);
+        EndSpriteMask();
+        EndLighting();
+        EndMask();
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        var dest = LetterboxRect(windowWidth, windowHeight);
+        var effects = list.Effects;
+        if (effects.Enabled) BeginPost(effects, list.RealTime);
+        // The game screen is copied as it is: its alpha is a by-product of blending, not a transparency.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, GameWidth, -GameHeight),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, RlColor.White);
+        if (effects.Enabled) Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Lays the first <paramref name="unchanged"/> commands into the game screen from the static-layer cache, drawing
+    /// into the cache only what it lacks, and leaves the game screen open for the rest. Returns how many commands are
+    /// drawn. A still wall and the layers on it cost a copy of memory instead of a fill of every pixel.
+    /// </summary>
+    private int DrawStaticLayers(DrawList list, int unchanged)
+    {
+        if (unchanged < _cachedCommands) _cachedCommands = 0;
+        if (unchanged > _cachedCommands)
+        {
+            if (_cachedCommands == 0) BeginTarget(_staticLayers, list);
+            else ResumeTarget(_staticLayers, LitAfter(list, _cachedCommands));
+            DrawCommands(list, _cachedCommands, unchanged);
+            EndLighting();
+            Raylib_cs.Raylib.EndShaderMode();
+            Raylib_cs.Raylib.EndTextureMode();
+            _cachedCommands = unchanged;
+        }
+        if (_cachedCommands == 0)
+        {
+            BeginTarget(_scene, list);
+            return 0;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _staticLayers.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _scene.Id);
+        BlitFramebuffer(0, 0, GameWidth, GameHeight, 0, 0, GameWidth, GameHeight, ColorBufferBit);
+        ResumeTarget(_scene, LitAfter(list, _cachedCommands));
+        return _cachedCommands;
+    }
+
+    /// <summary>Opens <paramref name="target"/> cleared to the frame's background, lit when the frame is.</summary>
+    private void BeginTarget(RenderTexture2D target, DrawList list)
+    {
+        bool lighting = list.Lighting.Enabled;
+        Raylib_cs.Raylib.BeginTextureMode(target);
         Raylib_cs.Raylib.ClearBackground(ToRl(lighting ? EngineColor.Black : _camera.Background with { A = 1f }));
         BeginSprites();
         if (lighting) BeginLighting();
-        foreach (var command in list.Commands)
+    }
+
+    /// <summary>Opens <paramref name="target"/> to draw on over what it holds.</summary>
+    private void ResumeTarget(RenderTexture2D target, bool lit)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        BeginSprites();
+        if (lit) BindLighting();
+    }
+
+    /// <summary>Whether lighting is still on after the first <paramref name="count"/> commands (it ends at the first unlit one).</summary>
+    private static bool LitAfter(DrawList list, int count)
+    {
+        if (!list.Lighting.Enabled) return false;
+        for (int i = 0; i < count; i++)
+            if (IsUnlit(list, list.Commands[i])) return false;
+        return true;
+    }
+
+    private static bool IsUnlit(DrawList list, in DrawCommand command) => command.Layer >= list.Lighting.UnlitFromLayer || command.Overlay;
+
+    private void DrawCommands(DrawList list, int from, int to)
+    {
+        for (int c = from; c < to; c++)
         {
-            if (_lit && (command.Layer >= list.Lighting.UnlitFromLayer || command.Overlay)) EndLighting();
+            var command = list.Commands[c];
+            if (_lit && IsUnlit(list, command)) EndLighting();
             switch (command.Kind)
             {
                 case DrawCommandKind.Sprite:
@@ -191,25 +286,6 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
-        EndSpriteMask();
-        EndLighting();
-        EndMask();
-        Raylib_cs.Raylib.EndShaderMode();
-        Raylib_cs.Raylib.EndTextureMode();
-
-        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-        var dest = LetterboxRect(windowWidth, windowHeight);
-        var effects = list.Effects;
-        if (effects.Enabled) BeginPost(effects, list.RealTime);
-        // The game screen is copied as it is: its alpha is a by-product of blending, not a transparency.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, GameWidth, -GameHeight),
-            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, RlColor.White);
-        if (effects.Enabled) Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void BeginSprites()
@@ -444,14 +520,20 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     private void BeginLighting()
     {
+        BindLighting();
+        var background = _camera.Background with { A = 1f };
+        if (background.R > 0 || background.G > 0 || background.B > 0)
+            Quad(Rlgl.GetTextureIdDefault(), Vector2.Zero, new Vector2(0, GameHeight), new Vector2(GameWidth, GameHeight), new Vector2(GameWidth, 0), 0, 0, 1, 1, background);
+    }
+
+    /// <summary>Lit drawing from here on: the light map bound, the sprite shaders multiplying by it.</summary>
+    private void BindLighting()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(LightMapUnit);
         Rlgl.EnableTexture(_lightMap.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         SetLit(true);
-        var background = _camera.Background with { A = 1f };
-        if (background.R > 0 || background.G > 0 || background.B > 0)
-            Quad(Rlgl.GetTextureIdDefault(), Vector2.Zero, new Vector2(0, GameHeight), new Vector2(GameWidth, GameHeight), new Vector2(GameWidth, 0), 0, 0, 1, 1, background);
     }
 
     /// <summary>Unlit drawing from here on (the unlit layers and overlays).</summary>
@@ -561,6 +643,7 @@ public sealed class RaylibRenderer : IDisposable
         _textures.Clear();
         Raylib_cs.Raylib.UnloadRenderTexture(_scene);
         Raylib_cs.Raylib.UnloadRenderTexture(_lightMap);
+        Raylib_cs.Raylib.UnloadRenderTexture(_staticLayers);
         Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
         foreach (var shader in new[] { _spriteShader, _plainShader, _lightShader, _postShader, _maskShader })
             if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);

@@ -59,7 +59,7 @@ public sealed partial class Runtime
         Clock = new GameClock();
         Context = new MainThreadContext();
         Lifecycle = new Lifecycle();
-        Waits = new WaitScheduler();
+        Waits = new WaitScheduler(Clock);
         Scenes = new SceneSystem(this);
         Assets = new AssetCatalog();
         Tweens = new TweenManager();

@@ -28,6 +28,7 @@ public static class RunBatch
             var report = new RunReport(i, [.. result.Battles], result.Ended, result.Won, result.Stuck, [.. result.Lines], errors.Count, result.Recorded)
             {
                 Capped = result.Capped,
+                Understanding = result.Award?.BarsFilled ?? 0,
             };
             log.Clear();
             memory.AfterRun(i - first + 1);

@@ -10,6 +10,9 @@ public sealed record RunReport(int Index, List<BattleOutcome> Battles, bool Ende
     /// <summary>The battles the round cap ended.</summary>
     public int Capped { get; init; }
 
+    /// <summary>The understanding the run earned when it was settled.</summary>
+    public long Understanding { get; init; }
+
     /// <summary>The hash of <see cref="TraceLines"/>, set where the lines themselves are not sent.</summary>
     public string? TraceHash { get; init; }
 

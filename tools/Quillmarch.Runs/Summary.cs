@@ -9,6 +9,7 @@ public sealed class Summary(string? traceFile = null) : IDisposable
     public readonly TraceLines Trace = new(traceFile);
     public int Wins, Losses, Draws, Capped, Exceptions, Battles;
     public int Runs, Levels, RunWins, RunLosses, Stuck;
+    public long Understanding;
 
     public void Count(BattleOutcome? outcome)
     {
@@ -27,6 +28,7 @@ public sealed class Summary(string? traceFile = null) : IDisposable
         Runs++;
         Levels += run.Battles.Count;
         Capped += run.Capped;
+        Understanding += run.Understanding;
         Exceptions += run.Errors;
         foreach (var outcome in run.Battles) Count(outcome);
         if (run.Stuck) Stuck++;
@@ -61,6 +63,7 @@ public sealed class Summary(string? traceFile = null) : IDisposable
             summary["runWins"] = RunWins;
             summary["runLosses"] = RunLosses;
             summary["stuck"] = Stuck;
+            summary["understanding"] = Understanding;
         }
         foreach (var (key, value) in extra ?? new Dictionary<string, object>()) summary[key] = value;
         return JsonConvert.SerializeObject(summary);

@@ -28,7 +28,10 @@ public static class Wait
 
     public static Task While(Func<bool> condition, CancellationToken cancel = default) => Scheduler.Add(() => !condition(), cancel);
 
-    /// <summary>Waits in scaled game time (stalls while the time scale is 0), or in real time.</summary>
+    /// <summary>
+    /// Waits in scaled game time (stalls while the time scale is 0), or in real time. Scaled waits resume in the order
+    /// they fall due, and the work they resume sees the game time of that moment, however long the frame.
+    /// </summary>
     public static Task Seconds(float seconds, bool realTime = false, CancellationToken cancel = default)
     {
         if (seconds <= 0) return Task.CompletedTask;
@@ -38,8 +41,7 @@ public static class Wait
             var target = clock.RealTime + seconds;
             return Scheduler.Add(() => clock.RealTime >= target - 1e-6, cancel);
         }
-        var scaledTarget = clock.ScaledTime + seconds;
-        return Scheduler.Add(() => clock.ScaledTime >= scaledTarget - 1e-6, cancel);
+        return Scheduler.AddTimed(clock.ScaledTime + seconds, cancel);
     }
 
     public static Task Milliseconds(int milliseconds, bool realTime = false, CancellationToken cancel = default) =>

@@ -1,14 +1,31 @@
+using Quillmarch.Engine.Timing;
+
 namespace Quillmarch.Engine.Async;
 
-/// <summary>Pending awaitable waits, resolved at fixed points of the frame.</summary>
+/// <summary>
+/// Pending awaitable waits, resolved at fixed points of the frame. Waits in scaled game time resume in the order they
+/// fall due (ties in the order they began), each seeing the game time of its own due moment, so a long frame plays its
+/// waits as shorter frames would; the other waits are checked afterwards, in the order they began.
+/// </summary>
 internal sealed class WaitScheduler
 {
+    /// <summary>How far past the frame's game time a timed wait may fall and still count as due.</summary>
+    private const double Tolerance = 1e-6;
+
+    private readonly GameClock _clock;
+    private readonly PriorityQueue<TimedWait, (double Due, long Order)> _timed = new();
     private readonly List<PendingWait> _waits = new();
     private readonly List<TaskCompletionSource> _endOfFrame = new();
     private readonly List<PendingWait> _resolving = new();
+    private readonly List<TimedWait> _cancelling = new();
+    private long _order;
+    private int _cancellableTimed;
+    private int _cancelledTimed;
+
+    public WaitScheduler(GameClock clock) => _clock = clock;
 
     /// <summary>Waits not yet resolved.</summary>
-    public int Count => _waits.Count + _endOfFrame.Count;
+    public int Count => _timed.Count - _cancelledTimed + _waits.Count + _endOfFrame.Count;
 
     public Task Add(Func<bool> isDone, CancellationToken cancel)
     {
@@ -18,6 +35,16 @@ internal sealed class WaitScheduler
         return wait.Done.Task;
     }
 
+    /// <summary>A wait that ends once scaled game time reaches <paramref name="due"/>.</summary>
+    public Task AddTimed(double due, CancellationToken cancel)
+    {
+        if (cancel.IsCancellationRequested) return Task.FromCanceled(cancel);
+        var wait = new TimedWait(cancel);
+        if (cancel.CanBeCanceled) _cancellableTimed++;
+        _timed.Enqueue(wait, (due, _order++));
+        return wait.Task;
+    }
+
     public Task AddEndOfFrame()
     {
         var done = new TaskCompletionSource();
@@ -25,9 +52,51 @@ internal sealed class WaitScheduler
         return done.Task;
     }
 
-    /// <summary>Checks every wait registered before this frame's resume point; continuations run inline.</summary>
+    /// <summary>
+    /// Resumes the timed waits due by now in due order, those their work starts included, then checks every other wait
+    /// registered before this point. Continuations run inline.
+    /// </summary>
     public void Resume()
     {
+        if (_cancellableTimed > 0) CancelTimed();
+        double now = _clock.ScaledTime;
+        while (_timed.TryPeek(out var wait, out var key) && key.Due <= now + Tolerance)
+        {
+            _timed.Dequeue();
+            if (wait.Cancel.CanBeCanceled) _cancellableTimed--;
+            if (wait.Task.IsCompleted)
+            {
+                _cancelledTimed--;
+                continue;
+            }
+            _clock.ResumeAt(Math.Min(key.Due, now));
+            try
+            {
+                wait.TrySetResult();
+            }
+            finally
+            {
+                _clock.ResumeAt(now);
+            }
+        }
+        ResumeConditions();
+    }
+
+    /// <summary>Ends the timed waits whose cancellation was asked for; they leave the queue when they fall due.</summary>
+    private void CancelTimed()
+    {
+        // Cancelling runs continuations, which may add waits: gather first.
+        _cancelling.Clear();
+        foreach (var (wait, _) in _timed.UnorderedItems)
+            if (wait.Cancel.IsCancellationRequested && !wait.Task.IsCompleted) _cancelling.Add(wait);
+        foreach (var wait in _cancelling)
+            if (wait.TrySetCanceled(wait.Cancel)) _cancelledTimed++;
+        _cancelling.Clear();
+    }
+
+    private void ResumeConditions()
+    {
+        if (_waits.Count == 0) return;
         _resolving.Clear();
         _resolving.AddRange(_waits);
         _waits.Clear();
@@ -63,4 +132,10 @@ internal sealed class WaitScheduler
     }
 
     private sealed record PendingWait(Func<bool> IsDone, TaskCompletionSource Done, CancellationToken Cancel);
+
+    /// <summary>A timed wait is its own completion source: one object a wait.</summary>
+    private sealed class TimedWait(CancellationToken cancel) : TaskCompletionSource
+    {
+        public CancellationToken Cancel { get; } = cancel;
+    }
 }

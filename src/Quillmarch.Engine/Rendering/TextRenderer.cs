@@ -24,7 +24,8 @@ public enum VerticalAlignment
 /// on that axis, and the text is then aligned to the transform's position. With a width, lines wrap at spaces
 /// (a word longer than the width breaks between letters) unless <see cref="WordWrap"/> is off; explicit
 /// newlines always break. <see cref="AutoSize"/> picks the largest size between the minimum and maximum at which
-/// the text fits the box.
+/// the text fits the box. Glyphs lie on the font's own pixel grid from the box: centring and line spacing move a line
+/// by whole font pixels, so a pixel font drawn at a whole scale keeps every column and row even.
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
@@ -39,6 +40,7 @@ public sealed class TextRenderer : Renderer
     private bool _autoSize;
     private float _minFontSize = 0.1f;
     private float _maxFontSize = 1f;
+    private float _autoSizeStep;
     private float _lineSpacing = 1f;
     private float _characterSpacing;
 
@@ -75,6 +77,12 @@ public sealed class TextRenderer : Renderer
     public float MinFontSize { get => _minFontSize; set => Set(ref _minFontSize, value); }
 
     public float MaxFontSize { get => _maxFontSize; set => Set(ref _maxFontSize, value); }
+
+    /// <summary>
+    /// With a step, auto size keeps to whole multiples of it (a pixel font's size at 1×, so each font pixel stays a
+    /// whole number of screen pixels); it goes between multiples only when not even one step fits. 0: any size.
+    /// </summary>
+    public float AutoSizeStep { get => _autoSizeStep; set => Set(ref _autoSizeStep, value); }
 
     /// <summary>Distance between lines as a multiple of the line height.</summary>
     public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
@@ -172,25 +180,35 @@ public sealed class TextRenderer : Renderer
         BuildRuns();
 
         float size = _fontSize;
-        if (_autoSize && (_rectSize.X > 0 || _rectSize.Y > 0))
-        {
-            float lo = MathF.Min(_minFontSize, _maxFontSize), hi = MathF.Max(_minFontSize, _maxFontSize);
-            if (Fits(hi)) size = hi;
-            else
-            {
-                for (int i = 0; i < 24; i++)
-                {
-                    float mid = (lo + hi) / 2;
-                    if (Fits(mid)) lo = mid;
-                    else hi = mid;
-                }
-                size = lo;
-            }
-        }
+        if (_autoSize && (_rectSize.X > 0 || _rectSize.Y > 0)) size = FittingSize();
         _usedSize = size;
         float scale = size / font.LineHeight;
         var (_, heightPx) = Measure(WrapWidthPx(scale), _lines);
         Place(font, scale, heightPx * scale);
+    }
+
+    private float FittingSize()
+    {
+        float lo = MathF.Min(_minFontSize, _maxFontSize), hi = MathF.Max(_minFontSize, _maxFontSize);
+        if (Fits(hi)) return hi;
+        if (_autoSizeStep > 0)
+        {
+            // The largest whole step below the maximum that fits; between sizes only below one step.
+            for (int k = (int)MathF.Floor(hi / _autoSizeStep + 1e-4f); k >= 1; k--)
+            {
+                float stepped = k * _autoSizeStep;
+                if (stepped < lo - 1e-6f) break;
+                if (Fits(stepped)) return stepped;
+            }
+            hi = MathF.Max(lo, MathF.Min(hi, _autoSizeStep));
+        }
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (Fits(mid)) lo = mid;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private float WrapWidthPx(float scale) => _wordWrap && _rectSize.X > 0 ? _rectSize.X / scale : float.PositiveInfinity;
@@ -280,13 +298,14 @@ public sealed class TextRenderer : Renderer
         _glyphs.Clear();
         float left = _boxCentre.X - _rectSize.X / 2, right = _boxCentre.X + _rectSize.X / 2;
         float top = _boxCentre.Y + _rectSize.Y / 2, bottom = _boxCentre.Y - _rectSize.Y / 2;
+        // Centring moves by whole font pixels: an odd width or height would put every glyph half a pixel off.
         float blockTop = _vertical switch
         {
             VerticalAlignment.Top => top,
-            VerticalAlignment.Middle => (top + bottom) / 2 + height / 2,
+            VerticalAlignment.Middle => _boxCentre.Y + WholePixels(height / scale / 2) * scale,
             _ => bottom + height,
         };
-        float lineAdvance = font.LineHeight * _lineSpacing * scale;
+        float lineAdvancePx = font.LineHeight * _lineSpacing;
         float minX = float.MaxValue, maxX = float.MinValue;
         int run = 0;
         for (int li = 0; li < _lines.Count; li++)
@@ -296,12 +315,12 @@ public sealed class TextRenderer : Renderer
             float x = _horizontal switch
             {
                 HorizontalAlignment.Left => left,
-                HorizontalAlignment.Center => (left + right) / 2 - width / 2,
+                HorizontalAlignment.Center => _boxCentre.X - WholePixels(widthPx / 2) * scale,
                 _ => right - width,
             };
             minX = MathF.Min(minX, x);
             maxX = MathF.Max(maxX, x + width);
-            float lineTop = blockTop - li * lineAdvance;
+            float lineTop = blockTop - WholePixels(li * lineAdvancePx) * scale;
             float pen = x;
             for (int i = start; i < start + length; i++)
             {
@@ -315,8 +334,12 @@ public sealed class TextRenderer : Renderer
                 pen += Advance(g) * scale;
             }
         }
-        _localBounds = _lines.Count == 0 ? new Rect(0, 0, 0, 0) : new Rect(minX, blockTop - height, maxX - minX, height);
+        float blockBottom = blockTop - (_lines.Count == 0 ? 0 : (WholePixels((_lines.Count - 1) * lineAdvancePx) + font.LineHeight) * scale);
+        _localBounds = _lines.Count == 0 ? new Rect(0, 0, 0, 0) : new Rect(minX, blockBottom, maxX - minX, blockTop - blockBottom);
     }
+
+    /// <summary>A length in font pixels rounded down to whole pixels (a hair under a whole one counts as whole).</summary>
+    private static float WholePixels(float px) => MathF.Floor(px + 1e-3f);
 
     internal override bool Emit(DrawList list, Rect? clip, Rect view)
     {

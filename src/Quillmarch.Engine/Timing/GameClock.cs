@@ -42,5 +42,8 @@ public sealed class GameClock
         ScaledTime += DeltaTime;
     }
 
+    /// <summary>Sets the scaled time that work resumed by a timed wait sees: its due moment, then the frame's time again.</summary>
+    internal void ResumeAt(double scaledTime) => ScaledTime = scaledTime;
+
     internal void MarkSceneLoaded() => SceneLoadScaledTime = ScaledTime;
 }

@@ -76,16 +76,16 @@ public sealed class VibrationTween : Tween
     private void BuildShake(Vector3[] points)
     {
         int last = points.Length - 1;
-        float angle = EngineRandom.Range(0f, 360f);
+        float angle = CosmeticRandom.Range(0f, 360f);
         for (int i = 0; i < last; i++)
         {
-            if (i > 0) angle = angle - 180 + EngineRandom.Range(-_randomness, _randomness);
+            if (i > 0) angle = angle - 180 + CosmeticRandom.Range(-_randomness, _randomness);
             float radians = angle * MathF.PI / 180;
             float size = _fadeOut ? (float)(last - i) / last : 1;
             points[i] = new Vector3(
                 MathF.Cos(radians) * _strength.X,
                 MathF.Sin(radians) * _strength.Y,
-                EngineRandom.Range(-1f, 1f) * _strength.Z) * size;
+                CosmeticRandom.Range(-1f, 1f) * _strength.Z) * size;
         }
         points[last] = Vector3.Zero;
     }

@@ -146,7 +146,8 @@ public static class IndulgenceKit
         description.WordWrap = true;
         description.SortingLayerName = PopupLayer;
         description.SortingOrder = 3;
-        go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(ButtonWidth, ButtonHeight));
+        // The pointer meets the backing, which is drawn in the popup layer above the board cells; its presses reach the button above it.
+        backing.GameObject.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(ButtonWidth, ButtonHeight));
         return go.AddComponent<IndulgenceButton>(b =>
         {
             b.Index = index;

@@ -9,7 +9,7 @@ using Quillmarch.Game.Store;
 namespace Quillmarch.Game.Run;
 
 /// <summary>
-/// The player's part in the preparation: every pick takes its first offer (over the last slot of a full board), the
+/// The player's part in the preparation: every pick takes the offer <see cref="PickPolicy"/> chooses, the
 /// store is played by <see cref="PlayPolicy"/>, and the preparation is ended.
 /// </summary>
 public sealed partial class HeadlessRuns
@@ -24,7 +24,7 @@ public sealed partial class HeadlessRuns
 
     private void PlayPreparation(GameManager gm)
     {
-        foreach (var kind in Pickers) TakeFirstOffer(kind);
+        foreach (var kind in Pickers) TakeChosenOffer(kind);
         if (_prepared || gm is not { CurrentPhase: GamePhase.Store, StoreOpen: true }) return;
         if (gm.PlayerGrid?.AssociatedStore is not { IsDrawing: false, isAnimating: false } store) return;
         _prepared = true;
@@ -52,24 +52,41 @@ public sealed partial class HeadlessRuns
         if (gm.IsAlive() && gm.CurrentPhase == GamePhase.Store) PreparationFlow.Current.EndPreparation();
     }
 
-    /// <summary>Presses the first offer of a shown picker twice (hint, then pick); on a full board it then presses the board's last slot.</summary>
-    private void TakeFirstOffer(PickerKind kind)
+    /// <summary>
+    /// Presses the offer <see cref="PickPolicy"/> chooses on a shown picker twice (hint, then pick); on a full board it
+    /// then presses the slot the policy gives up.
+    /// </summary>
+    private void TakeChosenOffer(PickerKind kind)
     {
         if (IndulgencePicker.RunView.PickerFor(kind) is not { } picker || !picker.IsAlive() || !picker.GameObject.ActiveInHierarchy || picker.IndulgenceWasPicked) return;
-        if (Tweens.IsTweening(picker.Transform) || picker.IndulgenceButtons.ElementAtOrDefault(0) is not { } first || !first.GameObject.ActiveInHierarchy) return;
+        var shown = picker.IndulgenceButtons.Where(static b => b.IsAlive() && b.GameObject.ActiveInHierarchy && b.indulgence is not null).ToList();
+        if (Tweens.IsTweening(picker.Transform) || shown.Count == 0) return;
+        var run = GameDataManager.GameData;
         if (picker.IndulgenceClicked < 0)
         {
             _slotPressed.Remove(picker);
             // A linked pair is pressed through its boon panel, which presses the curse with it; a curse shown alone is pressed itself.
-            if (kind == PickerKind.EnemyLinked && first.Linked.IsAlive() && IndulgencePicker.RunView.PickerFor(PickerKind.PlayerLinked) is { } boons
+            if (kind == PickerKind.EnemyLinked && shown[0].Linked.IsAlive() && IndulgencePicker.RunView.PickerFor(PickerKind.PlayerLinked) is { } boons
                 && boons.IsAlive() && boons.GameObject.ActiveInHierarchy) return;
-            Trace($"pick {kind} " + string.Join(",", picker.IndulgenceButtons.Where(static b => b.IsAlive() && b.GameObject.ActiveInHierarchy).Select(static b => b.indulgence?.Id.ToString())));
-            first.OnSubmit(new BaseEventData());
-            first.OnSubmit(new BaseEventData());
+            int chosen = kind switch
+            {
+                PickerKind.PlayerLinked when shown[0].Linked.IsAlive() => PickPolicy.ChooseLinked(
+                    [.. shown.Select(static b => (b.indulgence, b.Linked?.CurseButton?.indulgence))], run.Id, run.Level),
+                PickerKind.EnemyStore or PickerKind.EnemyLinked => PickPolicy.ChooseCurse([.. shown.Select(static b => b.indulgence)], run.Id, run.Level),
+                _ => PickPolicy.ChooseBoon([.. shown.Select(static b => b.indulgence)], run.Id, run.Level),
+            };
+            var button = shown[Math.Max(0, chosen)];
+            static string Offer(IndulgenceButton b) => b.indulgence?.Id + (b.Linked?.CurseButton?.indulgence is { } curse ? "+" + curse.Id : "");
+            Trace($"pick {kind} " + string.Join(",", shown.Select(Offer)) + " takes " + Offer(button));
+            button.OnSubmit(new BaseEventData());
+            button.OnSubmit(new BaseEventData());
             return;
         }
-        if (first.chooseReplacementSpot && picker.Grid is { SelectedIndulgenceSpot: < 0 } board && _slotPressed.Add(picker))
-            board.IndulgenceSpots.LastOrDefault()?.OnSubmit(new BaseEventData());
+        if (shown.Any(static b => b.chooseReplacementSpot) && picker.Grid is { SelectedIndulgenceSpot: < 0 } board && _slotPressed.Add(picker))
+        {
+            int slot = PickPolicy.ReplacedSlot(board.Indulgences, board.IsPlayerGrid, run.Id, run.Level);
+            board.IndulgenceSpots.ElementAtOrDefault(slot)?.OnSubmit(new BaseEventData());
+        }
     }
 
     /// <summary>The store as the preparation finds it: its essence and its unit and item offers.</summary>

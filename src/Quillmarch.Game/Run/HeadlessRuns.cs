@@ -9,6 +9,7 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens;
+using Quillmarch.Game.Screens.RunEnd;
 
 namespace Quillmarch.Game.Run;
 
@@ -20,11 +21,14 @@ public sealed record RunResult(IReadOnlyList<BattleOutcome> Battles, bool Ended,
 
     /// <summary>While recording: the team-set id (the run's id) and the run record of each level, as the game reads them.</summary>
     public RecordedTeamSet? Recorded { get; init; }
+
+    /// <summary>What the run earned when it was settled at its end; none for a run left unfinished or abandoned.</summary>
+    public EndOfRunAward? Award { get; init; }
 }
 
 /// <summary>
 /// Plays whole runs of the game scene on a headless host at the highest pace, playing the player's part: the
-/// first offer of every pick, the affordable unit offers bought onto empty cells, the preparation ended, the
+/// offer of every pick that <see cref="PickPolicy"/> chooses, the affordable unit offers bought onto empty cells, the preparation ended, the
 /// begin-battle button and the end-of-battle banner pressed, and endless mode chosen after an honourable victory.
 /// </summary>
 public sealed partial class HeadlessRuns
@@ -47,6 +51,7 @@ public sealed partial class HeadlessRuns
     private bool _stopped;
     private List<string>? _lines;
     private RunRecorder? _recorder;
+    private EndOfRunAward? _award;
 
     public HeadlessRuns(HeadlessHost host, int rankDegree)
     {
@@ -104,6 +109,7 @@ public sealed partial class HeadlessRuns
         {
             _runOver = false;
             _honourableSeen = false;
+            _award = null;
             for (int level = 0; level < MostLevels && !_runOver && !_stopped; level++)
             {
                 if (_recorder is { } recorder && !recorder.BeforeLevel(level)) break;
@@ -124,7 +130,7 @@ public sealed partial class HeadlessRuns
         }
         // A run is won once its wins reach an honourable victory (a total victory below the real rituals).
         bool won = GameDataManager.GameData.Wins >= GameManager.ENEMY_STARTING_LIVES * GameManager.LIFE_SETS_FOR_NORMAL_VICTORY;
-        return new RunResult(battles, _runOver, won, lines, stuck) { Capped = capped, Recorded = _recorder?.Finish() };
+        return new RunResult(battles, _runOver, won, lines, stuck) { Capped = capped, Recorded = _recorder?.Finish(), Award = _award };
     }
 
     /// <summary>The level as it was fought: its number, the run's counts, the enemy's team set and both boards' units and indulgences.</summary>
@@ -193,9 +199,15 @@ public sealed partial class HeadlessRuns
     {
         public void LoadNextLevel() => runs._levelOver = true;
 
+        /// <summary>The run is settled as the end-of-run reveal settles it: the award stored, the record deleted.</summary>
         public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats)
         {
-            BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
+            if (_skipStats) EndOfRunAward.Drop();
+            else
+            {
+                var award = runs._award = EndOfRunAward.Settle(GameDataManager.GameData, GameManager.CurrentRankDegree());
+                runs.Trace(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"settled experience {award.EarnedXp} understanding {award.BarsFilled}"));
+            }
             runs._runOver = true;
             return Task.CompletedTask;
         }

@@ -122,7 +122,7 @@ public static class StoreKit
         var cellEffect = PushButton<CellEffectButton>(art, root.Transform, "Cell Effect", "store/cell-effect", new Vector3(x, RowY - ButtonRowY, 0), new Vector2(ButtonWidth, ButtonHeight));
         cellEffect.Price = PriceTag(art, cellEffect.Transform, tag, out _);
         cellEffect.Label = cellEffect.ButtonText?.GameObject;
-        cellEffect.Lock = UnitCardKit.Sprite(cellEffect.Transform, "Lock", art.GetSprite("unit-lock"), new Vector3(-ButtonWidth / 2 + 0.03f, 0, 0)).GameObject;
+        cellEffect.Lock = LockedFace(art, cellEffect.Transform, new Vector2(ButtonWidth, ButtonHeight));
         cellEffect.InputHint = new GameObject("Input Hint");
         cellEffect.InputHint.Transform.SetParent(cellEffect.Transform, false);
         cellEffect.UnlockImages = UnitCardKit.Sprite(cellEffect.Transform, "Unlock Glow", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(ButtonWidth + 0.02f, ButtonHeight + 0.02f)).GameObject;
@@ -350,6 +350,21 @@ public static class StoreKit
             h.PriceTextMeshPro = price;
             h.LabelText = label;
         });
+    }
+
+    /// <summary>What a locked button shows in place of its caption: its face shaded and a lock at its centre.</summary>
+    private static GameObject LockedFace(TextureAtlas art, Transform button, Vector2 size)
+    {
+        var face = UnitCardKit.Child(button, "Lock", Vector3.Zero);
+        // The shade covers the face inside the button's dark outline (two art pixels in from each edge).
+        const float inset = 2f / 90f;
+        var shade = UnitCardKit.Sprite(face.Transform, "Shade", art.GetSprite("pixel"), Vector3.Zero, null, Color.FromHex("#140D10").WithAlpha(0.55f));
+        shade.Transform.LocalScale = new Vector3(size.X - 2 * inset, size.Y - 2 * inset, 1);
+        shade.SortingOrder = 3;
+        var padlock = UnitCardKit.Sprite(face.Transform, "Padlock", art.GetSprite("unit-lock"), Vector3.Zero);
+        padlock.Transform.LocalScale = new Vector3(UnitCardKit.LockScale);
+        padlock.SortingOrder = 4;
+        return face;
     }
 
     private static TextRenderer PriceTag(TextureAtlas art, Transform parent, Vector3 position, out SpriteRenderer square)

@@ -38,8 +38,14 @@ public static class UnitCardKit
     public static readonly Vector2 NameRibbon = new(Width - 0.008f, SmallText + 2 * Pixel);
     public static readonly Color Parchment = Color.FromHex("#E9DCC0");
 
-    /// <summary>The number box of a plate, in the plate's own units: inside its outline; a longer number shrinks to fit.</summary>
-    public static readonly Vector2 PlateNumberBox = new(8f / 90f, 7f / 90f);
+    /// <summary>
+    /// The number box of a plate, in the plate's own units (an art pixel of the plate is 3 screen pixels): 22 × 21
+    /// screen pixels inside its outline. Plate numbers use the compact numerals at 2×, up to three digits.
+    /// </summary>
+    public static readonly Vector2 PlateNumberBox = new(22f / 270f, 21f / 270f);
+
+    /// <summary>The compact digits of the attack and health plates.</summary>
+    public const string NumeralFontFile = "fonts/numerals.font";
 
     /// <summary>Marks at the card's sides beside the portrait's head, clear of the name line: the lock on the right.</summary>
     public const float SideMarkX = 0.112f;
@@ -190,18 +196,26 @@ public static class UnitCardKit
     {
         var plate = Sprite(parent, name + " Plate", sprite, position);
         plate.Transform.LocalScale = new Vector3(PlateScale);
-        var number = Text(plate.Transform, name, new Vector3(0, 0.002f, 0), LargeText / PlateScale, ink);
-        FitToBox(number, PlateNumberBox);
+        var number = Text(plate.Transform, name, new Vector3(0, 0.002f, 0), 0, ink);
+        number.Font = Font.Load(Path.Combine(Engine.App.Application.ContentPath, NumeralFontFile));
+        number.FontSize = 2 * number.Font.LineHeight * Pixel / PlateScale;
+        FitToBox(number, PlateNumberBox, PlateScale);
         return number;
     }
 
-    /// <summary>Keeps a one-line text inside <paramref name="box"/>: at its own size when it fits, smaller (down to half) when not.</summary>
-    public static void FitToBox(TextRenderer text, Vector2 box)
+    /// <summary>
+    /// Keeps a one-line text inside <paramref name="box"/>: at its own size when it fits, else at the largest whole
+    /// multiple of its font's own pixel size that fits (each font pixel whole screen pixels), and only below 1× at any
+    /// size down to half of 1× (the text's parent is drawn at <paramref name="scale"/>).
+    /// </summary>
+    public static void FitToBox(TextRenderer text, Vector2 box, float scale = 1f)
     {
+        float once = text.Font.LineHeight * Pixel / scale;
         text.RectSize = box;
         text.WordWrap = false;
         text.MaxFontSize = text.FontSize;
-        text.MinFontSize = text.FontSize / 2;
+        text.MinFontSize = MathF.Min(text.FontSize, once) / 2;
+        text.AutoSizeStep = once;
         text.AutoSize = true;
     }
 

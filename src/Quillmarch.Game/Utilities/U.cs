@@ -98,17 +98,7 @@ public sealed partial class U : Behaviour
     }
 
     /// <summary>Completes after <paramref name="time"/> milliseconds of scaled game time; stalls while the time scale is 0.</summary>
-    public static async Task TimeScaleWait(float time)
-    {
-        double seconds = time / 1000.0;
-        double start = Time.GameTime;
-        double elapsed = start;
-        while (elapsed - start < seconds)
-        {
-            elapsed += Time.DeltaTime;
-            await Wait.NextFrame();
-        }
-    }
+    public static Task TimeScaleWait(float time) => Wait.Seconds(time / 1000f);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of game time, in a routine owned by <see cref="tils"/>.</summary>
     public static Task WaitAndPerform(float delay, Action action)

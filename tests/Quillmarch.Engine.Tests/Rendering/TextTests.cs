@@ -118,6 +118,55 @@ public class TextTests
         Assert.Equal(1, t.LineCount);
     }
 
+    [Theory]
+    [InlineData("Battle", 1f)]
+    [InlineData("Battle\nDraw again", 1.5f)]
+    [InlineData("10K", 1f)]
+    public void Centred_glyphs_lie_on_whole_font_pixels_from_the_origin(string text, float lineSpacing)
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("s", _ =>
+        {
+            var t = AddText("t", text);
+            t.FontSize = t.Font.LineHeight * 2;
+            t.HorizontalAlignment = HorizontalAlignment.Center;
+            t.VerticalAlignment = VerticalAlignment.Middle;
+            t.LineSpacing = lineSpacing;
+        });
+        host.Start("s");
+
+        // Two world units a font pixel: every glyph corner is a whole number of font pixels from the text's origin.
+        var drawn = host.DrawList.Texts.Single();
+        for (int i = drawn.QuadStart; i < drawn.QuadStart + drawn.QuadCount; i++)
+            foreach (var corner in new[] { host.DrawList.Quads[i].TopLeft, host.DrawList.Quads[i].BottomRight })
+            {
+                Assert.Equal(0, corner.X / 2 % 1, 4);
+                Assert.Equal(0, corner.Y / 2 % 1, 4);
+            }
+    }
+
+    [Fact]
+    public void Auto_size_with_a_step_keeps_to_whole_multiples_and_goes_between_them_only_below_one_step()
+    {
+        using var host = new HeadlessHost();
+        var t = AddText("t", "88");
+        int widthPx = 2 * t.Font.GetGlyph('8').Advance - t.Font.Spacing;
+        t.WordWrap = false;
+        t.AutoSize = true;
+        t.AutoSizeStep = t.Font.LineHeight;
+        t.MinFontSize = t.Font.LineHeight / 2f;
+        t.MaxFontSize = t.Font.LineHeight * 3;
+
+        // Room for 2.5×: 2× it is, not the largest size that fits.
+        t.RectSize = new Vector2(widthPx * 2.5f, 100);
+        Assert.Equal(t.Font.LineHeight * 2, t.UsedFontSize);
+        t.RectSize = new Vector2(widthPx * 3, 100);
+        Assert.Equal(t.Font.LineHeight * 3, t.UsedFontSize);
+        // Not even 1× fits: the largest size that does, down to the minimum.
+        t.RectSize = new Vector2(widthPx * 0.75f, 100);
+        Assert.Equal(t.Font.LineHeight * 0.75f, t.UsedFontSize, 2);
+    }
+
     [Fact]
     public void The_font_has_a_glyph_for_every_letter_the_game_s_languages_use()
     {

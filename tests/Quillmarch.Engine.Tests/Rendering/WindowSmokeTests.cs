@@ -38,6 +38,15 @@ internal sealed class HiddenWindow : IDisposable
 
     public void Dispose() => RL.CloseWindow();
 
+    /// <summary>Draws the host's last draw list into the window and returns the game screen's pixels.</summary>
+    public static byte[] Screen(HeadlessHost host, RaylibRenderer renderer)
+    {
+        RL.BeginDrawing();
+        renderer.Draw(host.DrawList, renderer.GameWidth, renderer.GameHeight);
+        RL.EndDrawing();
+        return renderer.CaptureGameScreen().Rgba;
+    }
+
     /// <summary>Draws the host's last draw list into the window and returns a reader of the game screen's pixels.</summary>
     public static Func<int, int, EngineColor> DrawAndRead(HeadlessHost host, RaylibRenderer renderer, int windowWidth, int windowHeight)
     {
@@ -223,5 +232,54 @@ public class WindowSmokeTests
         Near(EngineColor.FromBytes(255, 128, 128, 255), At(160 + 72 + 9, 90));
         Near(EngineColor.FromBytes(128, 128, 128, 255), At(160 + 72 + 35, 90 + 30));
         Assert.Equal(EngineColor.White, At(160, 90 + 54));
+    }
+
+    [DisplayFact]
+    public void A_frame_laid_over_its_still_layers_looks_as_the_same_frame_drawn_whole()
+    {
+        using var window = new HiddenWindow(320, 180, "still layers");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        SceneManager.Register("s", _ =>
+        {
+            SortingLayers.Define("Default", "UI");
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.FromBytes(40, 60, 80, 255));
+            new GameObject("ambient").AddComponent<GlobalLight2D>(l => { l.Intensity = 0.6f; l.UnlitFromLayerName = "UI"; });
+            var light = new GameObject("light");
+            light.AddComponent<PointLight2D>(l => { l.Color = EngineColor.Red; l.InnerRadius = 1; l.OuterRadius = 3; });
+            AddSprite("wall").Transform.LocalScale = new Vector3(12, 8, 1);
+            AddSprite("mover", position: new Vector3(-3, 0, 0)).Color = EngineColor.Green with { A = 0.5f };
+            var clip = new GameObject("clip");
+            clip.AddComponent<RectMask>(m => m.Size = new Vector2(1, 1));
+            AddSprite("clipped", parent: clip.Transform).Transform.LocalScale = new Vector3(3, 3, 1);
+            AddText("label", "<color=#FF0000>||||</color>", new Vector3(0, -3, 0)).SortingLayerName = "UI";
+        });
+        host.Start("s");
+
+        using var renderer = new RaylibRenderer(320, 180);
+        void Matches(string step)
+        {
+            var cached = HiddenWindow.Screen(host, renderer);
+            using var whole = new RaylibRenderer(320, 180);
+            Assert.True(cached.SequenceEqual(HiddenWindow.Screen(host, whole)), $"{step}: the frame differs from the same frame drawn whole");
+        }
+        Matches("first frame");
+        host.Step();
+        Matches("still");
+        GameObject.Find("mover")!.Transform.LocalPosition = new Vector3(-2, 1, 0);
+        host.Step();
+        Matches("moved");
+        host.Step();
+        Matches("still after the move");
+        GameObject.Find("clipped")!.GetComponent<SpriteRenderer>()!.Color = EngineColor.Blue;
+        host.Step();
+        Matches("changed inside the clip");
+        GameObject.Find("light")!.Transform.LocalPosition = new Vector3(2, 0, 0);
+        host.Step();
+        Matches("light moved");
+        GameObject.Find("label")!.GetComponent<TextRenderer>()!.Text = "|";
+        host.Step();
+        Matches("text changed");
+        host.Step();
+        Matches("still at the end");
     }
 }

@@ -448,6 +448,10 @@ public class TweenTests
         Assert.True(maxShakeX <= 0.1f + 1e-5f);
         Assert.Equal(1f, maxHeight, 2);
         Assert.All(new Tween[] { punch, shake, jump }, tw => Assert.True(tw.IsComplete));
+        // A shake is a look: it draws nothing from the seeded source the rules draw from.
+        float next = EngineRandom.Value;
+        EngineRandom.InitState(7);
+        Assert.Equal(EngineRandom.Value, next);
         Assert.Equal(Vector3.One, punched.LocalScale);
         Assert.Equal(new Vector3(5, 5, 0), shaken.LocalPosition);
         Assert.Equal(new Vector3(2, 0, 0), jumper.Position);

@@ -43,7 +43,6 @@ public class AbilityEnactmentTests
         using var f = new AbilityBoards();
         var unit = f.Place(f.Player, 1, Plain());
         var pop = unit.AnimateLilAbilityExclamation(1);
-        f.Host.Step();
         var mark = f.Host.Runtime.Scenes.ActiveScene.GetRootGameObjects().Single(static g => g.Name == "Item Exclamation");
         var slot = unit.ItemSpotGameObjects[1].Transform.Position;
         Assert.InRange(mark.Transform.Position.X - slot.X, 0.045f, 0.05f);

@@ -30,6 +30,29 @@ public class IndulgencePickerTests
     }
 
     [Fact]
+    public void The_pointer_reaches_every_offer_over_the_board_cells_and_the_linked_pair_hovers_and_hints_both_halves()
+    {
+        using var fx = new BattleFixture(authored: true);
+        var boons = fx.Manager.PlayerLinkedIndulgencePicker!;
+        var curses = fx.Manager.EnemyLinkedCursePicker!;
+        fx.Run(boons.Activate(Offers(fx, 3), true));
+        fx.Run(curses.Activate([.. fx.Manager.CurseDatabase.Indulgences.Take(3).Select(static t => t.ToSerializableIndulgenceData())], true));
+        foreach (var button in boons.IndulgenceButtons)
+        {
+            var screen = Engine.Rendering.Camera.Main!.WorldToScreenPoint(button.Transform.Position);
+            Assert.Same(button.GameObject, Engine.Runtime.Current.Input.Raycast(screen)?.GetComponentInParent<IndulgenceButton>()?.GameObject);
+        }
+        var last = boons.IndulgenceButtons[^1];
+        var point = Engine.Rendering.Camera.Main!.WorldToScreenPoint(last.Transform.Position);
+        fx.Host.MovePointer(point);
+        Assert.Same(last.HoverSprite, last.ImageBacking!.Sprite);
+        Assert.Same(last.Linked!.CurseButton!.HoverSprite, last.Linked.CurseButton.ImageBacking!.Sprite);
+        fx.Host.Click(point);
+        Assert.True(last.mobileSelected && last.Linked.CurseButton.mobileSelected);
+        Assert.True(boons.ClickAgainToConfirmMessage!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_press_hints_the_second_places_the_offer_and_presses_on_other_offers_do_nothing()
     {
         using var fx = new BattleFixture(authored: true);

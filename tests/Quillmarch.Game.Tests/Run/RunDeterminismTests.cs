@@ -42,27 +42,24 @@ public class RunDeterminismTests
     };
 
     /// <summary>
-    /// The frame step does not change a run, at the tools' pace or at a player's. (A frame of the tools' pace stands for
-    /// seconds of game time, so steps running side by side whose waits end inside one frame go on in the order they
-    /// began: at that pace a run may differ from the same run at a player's pace, so each pace has its own reference.)
+    /// Neither the frame step nor the pace changes a run: a frame of the tools' pace stands for seconds of game time,
+    /// and its waits still resume in the order they fall due, each at its own moment.
     /// </summary>
     [Theory]
     [InlineData(1f / 30, HeadlessBattle.Pace)]
     [InlineData(1f / 240, HeadlessBattle.Pace)]
+    [InlineData(1f / 60, 1f)]
     [InlineData(1f / 30, 4f)]
     [InlineData(1f / 240, 16f)]
-    public void TheSameSeedPlaysTheSameRunWhateverTheFrameStep(float frameStep, float pace)
+    public void TheSameSeedPlaysTheSameRunWhateverTheFrameStepAndPace(float frameStep, float pace)
     {
-        var reference = pace == HeadlessBattle.Pace ? Reference.Value : PlayerPaceReference.Value;
+        var reference = Reference.Value;
         Assert.True(reference is { Ended: true, Stuck: false });
         Assert.Equal(reference.Lines, Play(frameStep, pace).Lines);
     }
 
     /// <summary>The run of the seed from a fresh profile, on the host's own frame step at the tools' pace.</summary>
     private static readonly Lazy<RunResult> Reference = new(() => Play(1f / 60, HeadlessBattle.Pace));
-
-    /// <summary>The same at twice the normal speed.</summary>
-    private static readonly Lazy<RunResult> PlayerPaceReference = new(() => Play(1f / 60, 2f));
 
     private static RunResult Play(float frameStep, float pace)
     {

@@ -338,6 +338,9 @@ public class RunFlowTests
         Assert.True(a.Battles.Count >= GameManager.PLAYER_STARTING_LIVES);
         // The player's part buys units into the store phase, so the player's side fights.
         Assert.Contains(a.Lines, static l => l.StartsWith("P ", StringComparison.Ordinal));
+        // The linked pick of the first level is chosen, and the ended run is settled as the game settles it.
+        Assert.Contains(a.Lines, static l => l.StartsWith("pick PlayerLinked ", StringComparison.Ordinal) && l.Contains(" takes ", StringComparison.Ordinal));
+        Assert.True(a.Award is { EarnedXp: > 0 });
     }
 
     [Fact]

@@ -176,6 +176,20 @@ public sealed class RunEndTests
     }
 
     [Fact]
+    public void A_total_victory_whose_record_the_game_over_deleted_still_earns_its_award_once()
+    {
+        using var f = new EndFixture(18, static r => r.Wins = 11);
+        // A total victory deletes the run record before the reveal settles the run.
+        BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
+        f.Reveal.ShowAllUnlocks(false, false).Forget();
+        f.Host.Step(3);
+        Assert.Equal(1, f.Reveal.Award!.BarsFilled);
+        Assert.Equal(1, BetterPrefs.GetInt(EndOfRunAward.CurrencyKey, 0));
+        Assert.Equal(0, EndOfRunAward.Settle(GameDataManager.GameData, 18).BarsFilled);
+        Assert.Equal(1, BetterPrefs.GetInt(EndOfRunAward.CurrencyKey, 0));
+    }
+
+    [Fact]
     public void A_vast_award_shows_a_capped_number_of_bars_then_the_whole_balance_and_the_next_button()
     {
         using var f = new EndFixture(9, static r => r.TotalDamageDealt = int.MaxValue);

@@ -15,7 +15,7 @@ namespace Quillmarch.Game.Tests.Store;
 /// <summary>The game scene loaded without a battle, with a fresh run record and the player's store shown.</summary>
 public sealed class StoreFixture : IDisposable
 {
-    public StoreFixture(int rankDegree = 18, int gold = 10, Action<SerializedGameData>? run = null)
+    public StoreFixture(int rankDegree = 18, int gold = 10, Action<SerializedGameData>? run = null, Action<StoreManager>? beforeShown = null)
     {
         Host = new HeadlessHost();
         Prefs = new PrefsScope();
@@ -42,6 +42,7 @@ public sealed class StoreFixture : IDisposable
         Store = Manager.PlayerGrid!.AssociatedStore!;
         EnemyStore = Manager.EnemyGrid!.AssociatedStore!;
         Store.Gold = record.Gold;
+        beforeShown?.Invoke(Store);
         Host.RunTask(Store.Activate(true));
         Host.Step();
     }

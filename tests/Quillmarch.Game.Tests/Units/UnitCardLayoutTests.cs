@@ -35,10 +35,11 @@ public class UnitCardLayoutTests
     }
 
     [Theory]
-    [InlineData(9, 12)]
-    [InlineData(100, 999)]
-    [InlineData(250, 1000)]
-    public void Numbers_of_up_to_three_digits_stay_inside_their_plates(int attack, int health)
+    [InlineData(9, 12, 2, 2)]
+    [InlineData(100, 999, 2, 2)]
+    [InlineData(250, 10000, 2, 1)]
+    [InlineData(21, 150, 2, 2)]
+    public void Numbers_of_up_to_three_digits_stay_inside_their_plates_at_a_whole_pixel_size(int attack, int health, int attackTimes, int healthTimes)
     {
         using var fx = new BattleFixture();
         fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, attack, health)));
@@ -50,6 +51,9 @@ public class UnitCardLayoutTests
             var plate = number.Transform.Parent!.GameObject.GetComponent<SpriteRenderer>()!;
             Assert.True(Within(number.Bounds, plate.Bounds), $"\"{number.PlainText}\" {number.Bounds} leaves its plate {plate.Bounds}");
         }
+        // Each font pixel covers whole screen pixels: up to three digits at 2×, "10.0K" at 1×.
+        foreach (var (number, times) in new[] { (card.attackDisplay!, attackTimes), (card.healthDisplay!, healthTimes) })
+            Assert.Equal(times * number.Font.LineHeight * UnitCardKit.Pixel, number.UsedFontSize * UnitCardKit.PlateScale, 4);
     }
 
     [Fact]

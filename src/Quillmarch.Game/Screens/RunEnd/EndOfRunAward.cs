@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
@@ -46,13 +47,16 @@ public sealed record EndOfRunAward(
     /// <summary>
     /// Settles the run in progress once: the understanding, the carried experience and the best overkill are stored
     /// and the run record deleted in one write of the progress file, before anything is shown. A run already settled
-    /// (no record left) earns nothing again.
+    /// earns nothing again: in the game scene its game manager says so (a total victory deletes the record before the
+    /// run is settled); elsewhere no record left means settled.
     /// </summary>
     public static EndOfRunAward Settle(SerializedGameData run, int rank)
     {
         int balance = BetterPrefs.GetInt(CurrencyKey, 0);
         int start = BetterPrefs.GetInt(LeftoverXpKey, 0);
-        if (!BetterPrefs.HasKey(GameDataManager.GameDataKey))
+        var gm = GameManager.Instance;
+        bool settled = gm.IsAlive() ? gm.RunSettled : !BetterPrefs.HasKey(GameDataManager.GameDataKey);
+        if (settled)
         {
             Log.Warning("The run was settled already; it earns nothing again.");
             return Of(run, rank, start, 0, balance);

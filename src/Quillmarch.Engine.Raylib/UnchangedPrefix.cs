@@ -1,0 +1,153 @@
+using System.Numerics;
+using Quillmarch.Engine.Rendering;
+
+namespace Quillmarch.Engine.Raylib;
+
+/// <summary>
+/// Remembers what each draw command of the last frame put on screen, and tells how many of a new frame's leading
+/// commands draw exactly the same: same quads (texture and its version, source, corners, colour), material, line
+/// points, clip rectangle, camera, and, for lit commands, the same lights. Those pixels need not be drawn again. A
+/// prefix never ends inside a clip, and stops at the first sprite mask (its shape is drawn into a target of its own).
+/// </summary>
+internal sealed class UnchangedPrefix
+{
+    private readonly List<Entry> _entries = new(512);
+    private readonly List<Quad> _quads = new(4096);
+    private readonly List<int> _versions = new(4096);
+    private readonly List<Vector2> _points = new(64);
+    private readonly List<LightDraw> _lights = new(8);
+    private CameraState _camera;
+    private LightingState _lighting;
+    private bool _recorded;
+
+    /// <summary>What one command drew: its range in the stored quads (or points) and the values beside them.</summary>
+    private readonly record struct Entry(DrawCommand Command, MaterialValues Material, int Start, int Count, float Width, Core.Color Color, bool Loop, Core.Rect Mask);
+
+    /// <summary>
+    /// The number of leading commands of <paramref name="list"/> that draw what the last recorded frame's did (0 for
+    /// the first frame); then records <paramref name="list"/> as the last frame.
+    /// </summary>
+    public int Update(DrawList list)
+    {
+        LightsUnchanged = _recorded && list.Lighting == _lighting && SameLights(list);
+        int same = _recorded ? CountSame(list) : 0;
+        Record(list);
+        return same;
+    }
+
+    /// <summary>Whether the last <see cref="Update"/> found the lighting and every light as the frame before left them.</summary>
+    public bool LightsUnchanged { get; private set; }
+
+    private int CountSame(DrawList list)
+    {
+        // A change of the camera moves everything; a change of the lighting relights every lit layer.
+        if (list.Camera != _camera || list.Lighting != _lighting) return 0;
+        bool lightsSame = LightsUnchanged;
+        var commands = list.Commands;
+        int n = Math.Min(commands.Count, _entries.Count);
+        // The last place a cut leaves no clip open.
+        int cut = 0;
+        bool clipOpen = false;
+        for (int i = 0; i < n; i++)
+        {
+            var command = commands[i];
+            var old = _entries[i];
+            if (command.Kind != old.Command.Kind || command.Layer != old.Command.Layer || command.Overlay != old.Command.Overlay) break;
+            if (!lightsSame && list.Lighting.Enabled && !command.Overlay && command.Layer < list.Lighting.UnlitFromLayer) break;
+            bool same = command.Kind switch
+            {
+                DrawCommandKind.Sprite => SameQuads(list, list.Sprites[command.Index].QuadStart, list.Sprites[command.Index].QuadCount, old)
+                    && list.Sprites[command.Index].Material == old.Material,
+                DrawCommandKind.Text => SameQuads(list, list.Texts[command.Index].QuadStart, list.Texts[command.Index].QuadCount, old)
+                    && list.Texts[command.Index].Material == old.Material,
+                DrawCommandKind.Line => SameLine(list, list.Lines[command.Index], old),
+                DrawCommandKind.BeginMask => list.Masks[command.Index] == old.Mask,
+                DrawCommandKind.EndMask => true,
+                _ => false,
+            };
+            if (!same) break;
+            if (command.Kind == DrawCommandKind.BeginMask) clipOpen = true;
+            else if (command.Kind == DrawCommandKind.EndMask) clipOpen = false;
+            if (!clipOpen) cut = i + 1;
+        }
+        return cut;
+    }
+
+    private bool SameLights(DrawList list)
+    {
+        if (list.Lights.Count != _lights.Count) return false;
+        for (int i = 0; i < _lights.Count; i++)
+            if (list.Lights[i] != _lights[i]) return false;
+        return true;
+    }
+
+    private bool SameQuads(DrawList list, int start, int count, in Entry old)
+    {
+        if (count != old.Count) return false;
+        for (int i = 0; i < count; i++)
+        {
+            var q = list.Quads[start + i];
+            if (q != _quads[old.Start + i] || q.Texture.Version != _versions[old.Start + i]) return false;
+        }
+        return true;
+    }
+
+    private bool SameLine(DrawList list, in LineDraw line, in Entry old)
+    {
+        if (line.PointCount != old.Count || line.Width != old.Width || line.Color != old.Color || line.Loop != old.Loop) return false;
+        for (int i = 0; i < line.PointCount; i++)
+            if (list.LinePoints[line.PointStart + i] != _points[old.Start + i]) return false;
+        return true;
+    }
+
+    private void Record(DrawList list)
+    {
+        _recorded = true;
+        _camera = list.Camera;
+        _lighting = list.Lighting;
+        _lights.Clear();
+        _lights.AddRange(list.Lights);
+        _entries.Clear();
+        _quads.Clear();
+        _versions.Clear();
+        _points.Clear();
+        foreach (var command in list.Commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawCommandKind.Sprite:
+                    var sprite = list.Sprites[command.Index];
+                    _entries.Add(new Entry(command, sprite.Material, AddQuads(list, sprite.QuadStart, sprite.QuadCount), sprite.QuadCount, 0, default, false, default));
+                    break;
+                case DrawCommandKind.Text:
+                    var text = list.Texts[command.Index];
+                    _entries.Add(new Entry(command, text.Material, AddQuads(list, text.QuadStart, text.QuadCount), text.QuadCount, 0, default, false, default));
+                    break;
+                case DrawCommandKind.Line:
+                    var line = list.Lines[command.Index];
+                    int start = _points.Count;
+                    for (int i = 0; i < line.PointCount; i++) _points.Add(list.LinePoints[line.PointStart + i]);
+                    _entries.Add(new Entry(command, default, start, line.PointCount, line.Width, line.Color, line.Loop, default));
+                    break;
+                case DrawCommandKind.BeginMask:
+                    _entries.Add(new Entry(command, default, 0, 0, 0, default, false, list.Masks[command.Index]));
+                    break;
+                default:
+                    _entries.Add(new Entry(command, default, 0, 0, 0, default, false, default));
+                    break;
+            }
+        }
+    }
+
+    private int AddQuads(DrawList list, int start, int count)
+    {
+        int at = _quads.Count;
+        for (int i = start; i < start + count; i++)
+        {
+            var q = list.Quads[i];
+            _quads.Add(q);
+            _versions.Add(q.Texture.Version);
+        }
+        return at;
+    }
+}
