@@ -184,6 +184,8 @@ public static class StoreSceneBuilder
         caption.GameObject.AddComponent<Localize>(l => l.Term = "battle/begin");
         begin.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
         begin.AddComponent<BeginBattleControl>(b => b.sr = backing);
+        begin.AddComponent<SelectionHover>();
+        begin.AddComponent<Selectable>();
         controls.SetActive(false);
 
         manager.InfoPopUp = new Prefab("Info Pop Up", root =>
