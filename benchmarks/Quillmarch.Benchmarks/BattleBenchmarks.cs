@@ -20,13 +20,19 @@ public class BattleBenchmarks
 {
     private sealed class UntieredConfig : ManualConfig
     {
-        public UntieredConfig() => AddJob(Job.Default.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
+        public UntieredConfig()
+        {
+            AddJob(Job.Default.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")));
+            // On a shared machine the process's own CPU time per battle says more than the wall clock.
+            AddColumn(new ProcessCpuColumn());
+        }
     }
 
     private HeadlessHost _host = null!;
     private HeadlessBattle _battles = null!;
     private GridCharacterAndIndulgenceData _player = null!;
     private GridCharacterAndIndulgenceData _enemy = null!;
+    private ProcessCpuColumn.Meter _meter = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -37,13 +43,22 @@ public class BattleBenchmarks
         var databases = GameDatabases.Load();
         (_player, _enemy) = FullBoards(databases);
         _battles = new HeadlessBattle(_host, 18);
+        _meter = new ProcessCpuColumn.Meter($"{nameof(BattleBenchmarks)}.{nameof(WholeBattle)}");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _meter.Save();
+        _host.Dispose();
+    }
 
     [Benchmark]
-    public BattleResult WholeBattle() => _battles.Fight(new BattleRequest(GameJson.Copy(_player), GameJson.Copy(_enemy), 11));
+    public BattleResult WholeBattle()
+    {
+        _meter.Count();
+        return _battles.Fight(new BattleRequest(GameJson.Copy(_player), GameJson.Copy(_enemy), 11));
+    }
 
     /// <summary>Nine units on each side, the kinds of the player's and the enemy's templates in turn, levels 1 to 3.</summary>
     public static (GridCharacterAndIndulgenceData Player, GridCharacterAndIndulgenceData Enemy) FullBoards(GameDatabases databases)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Quillmarch.Engine.Core.Color;
@@ -29,18 +28,14 @@ public sealed class RaylibRenderer : IDisposable
     private int _cachedCommands;
     private readonly RenderTexture2D _maskTarget;
     private readonly Shader _maskShader;
-    private readonly int _maskCutoff, _spriteMaskMode, _spriteLit, _plainLit, _plainGlow;
+    private readonly int _maskCutoff;
     private SpriteMaskGroup? _openShape;
-    private readonly Shader _spriteShader;
-    private readonly Shader _plainShader;
-    private uint _activeSpriteShader;
+    private readonly SpritePrograms _programs;
+    private SpriteProgram? _activeProgram;
     private readonly Shader _lightShader;
-    private readonly Shader _postShader;
-    private readonly SpriteLocations _sprite;
+    private readonly Shader _postShader, _distortedPostShader;
     private readonly int _lightInner, _lightIntensity;
-    private readonly int _postResolution, _postTime, _postScanlines, _postCurvature, _postVignette, _postNoise, _postAberration, _postGlitch;
     private MaterialValues _material;
-    private Vector3 _glowAdd;
     private uint _boundTexture;
     private CameraState _camera;
     private EngineRect? _openMask;
@@ -50,7 +45,6 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>How many game pixels one light-map texel spans each way.</summary>
     public const int LightMapDivisor = 4;
 
-    private const int LightMapUnit = 2;
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
@@ -58,8 +52,6 @@ public sealed class RaylibRenderer : IDisposable
     // Raylib-cs binds this without its arguments; the copy of one target into another, pixel for pixel.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
-    private readonly record struct SpriteLocations(int Fade, int Glow, int GlowColor, int OutlineAlpha, int OutlineColor, int ToColorBlend, int ToColor, int HitBlend, int HitColor, int Shine, int ShineUv);
 
     public RaylibRenderer(int gameWidth = 1280, int gameHeight = 720)
     {
@@ -76,39 +68,14 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(_maskTarget.Texture, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
 
-        _spriteShader = LoadShader(Shaders.Sprite, "sprite");
-        _plainShader = LoadShader(Shaders.PlainSprite, "plain sprite");
-        _lightShader = LoadShader(Shaders.Light, "light");
-        _postShader = LoadShader(Shaders.Post, "post");
-        _maskShader = LoadShader(Shaders.Mask, "mask");
-        int Loc(Shader s, string name) => Raylib_cs.Raylib.GetShaderLocation(s, name);
-        _maskCutoff = Loc(_maskShader, "cutoff");
-        _spriteMaskMode = Loc(_spriteShader, "maskMode");
-        _spriteLit = Loc(_spriteShader, "lit");
-        _plainLit = Loc(_plainShader, "lit");
-        _plainGlow = Loc(_plainShader, "glowAdd");
-        // The mask target is bound to texture unit 1 while a mask is open, the light map to unit 2 while the scene is lit.
-        Raylib_cs.Raylib.SetShaderValue(_spriteShader, Loc(_spriteShader, "maskTexture"), 1, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteMaskMode, 0, ShaderUniformDataType.Int);
-        foreach (var s in new[] { _spriteShader, _plainShader })
-        {
-            Raylib_cs.Raylib.SetShaderValue(s, Loc(s, "lightMap"), LightMapUnit, ShaderUniformDataType.Int);
-            Raylib_cs.Raylib.SetShaderValue(s, Loc(s, "screenResolution"), new Vector2(gameWidth, gameHeight), ShaderUniformDataType.Vec2);
-            Raylib_cs.Raylib.SetShaderValue(s, Loc(s, "lit"), 0, ShaderUniformDataType.Int);
-        }
-        _sprite = new SpriteLocations(Loc(_spriteShader, "fadeAmount"), Loc(_spriteShader, "glow"), Loc(_spriteShader, "glowColor"),
-            Loc(_spriteShader, "outlineAlpha"), Loc(_spriteShader, "outlineColor"), Loc(_spriteShader, "toColorBlend"), Loc(_spriteShader, "toColor"),
-            Loc(_spriteShader, "hitBlend"), Loc(_spriteShader, "hitColor"), Loc(_spriteShader, "shineLocation"), Loc(_spriteShader, "shineUv"));
-        _lightInner = Loc(_lightShader, "innerRatio");
-        _lightIntensity = Loc(_lightShader, "intensity");
-        _postResolution = Loc(_postShader, "resolution");
-        _postTime = Loc(_postShader, "time");
-        _postScanlines = Loc(_postShader, "scanlines");
-        _postCurvature = Loc(_postShader, "curvature");
-        _postVignette = Loc(_postShader, "vignette");
-        _postNoise = Loc(_postShader, "noise");
-        _postAberration = Loc(_postShader, "aberration");
-        _postGlitch = Loc(_postShader, "glitch");
+        _programs = new SpritePrograms(gameWidth, gameHeight);
+        _lightShader = SpriteProgram.Load(Shaders.Light, "light");
+        _postShader = SpriteProgram.Load(Shaders.Post, "screen");
+        _distortedPostShader = SpriteProgram.Load(Shaders.Variant(Shaders.Post, Shaders.Distorted), "distorted screen");
+        _maskShader = SpriteProgram.Load(Shaders.Mask, "mask");
+        _maskCutoff = Raylib_cs.Raylib.GetShaderLocation(_maskShader, "cutoff");
+        _lightInner = Raylib_cs.Raylib.GetShaderLocation(_lightShader, "innerRatio");
+        _lightIntensity = Raylib_cs.Raylib.GetShaderLocation(_lightShader, "intensity");
     }
 
     public int GameWidth { get; }
@@ -262,8 +229,7 @@ public sealed class RaylibRenderer : IDisposable
             {
                 case DrawCommandKind.Sprite:
                     var sprite = list.Sprites[command.Index];
-                    if (sprite.Material.HasShine) SetShineRect(sprite.Sprite);
-                    DrawQuads(list, sprite.QuadStart, sprite.QuadCount, sprite.Material);
+                    DrawQuads(list, sprite.QuadStart, sprite.QuadCount, sprite.Material, sprite.Material.HasShine ? sprite.Sprite : null);
                     break;
                 case DrawCommandKind.Text:
                     var text = list.Texts[command.Index];
@@ -290,55 +256,29 @@ public sealed class RaylibRenderer : IDisposable
 
     private void BeginSprites()
     {
-        _activeSpriteShader = 0;
+        _activeProgram = null;
         _boundTexture = 0;
-        SetMaterial(MaterialValues.None, force: true);
+        SetMaterial(MaterialValues.None);
     }
 
     /// <summary>
-    /// Picks the sprite shader for the material, the plain one when no effect but glow is on and no sprite mask is
-    /// open, and sends it the material's values.
+    /// Picks the sprite shader variant for the material, the lighting and the open sprite mask, and sends it the
+    /// material's values when they are not there yet.
     /// </summary>
-    private void SetMaterial(in MaterialValues m, bool force = false)
+    private void SetMaterial(in MaterialValues m)
     {
-        bool plain = _openShape is null && IsPlain(m);
-        var shader = plain ? _plainShader : _spriteShader;
-        if (shader.Id != _activeSpriteShader)
+        var program = _programs.For(m, _lit, _openShape is not null);
+        if (program != _activeProgram)
         {
             Rlgl.DrawRenderBatchActive();
-            Raylib_cs.Raylib.BeginShaderMode(shader);
-            _activeSpriteShader = shader.Id;
+            Raylib_cs.Raylib.BeginShaderMode(program.Shader);
+            _activeProgram = program;
         }
-        if (plain)
-        {
-            var glow = new Vector3(m.GlowColor.R, m.GlowColor.G, m.GlowColor.B) * (m.GlowColor.A * m.Glow);
-            if (glow != _glowAdd || force)
-            {
-                Rlgl.DrawRenderBatchActive();
-                _glowAdd = glow;
-                Raylib_cs.Raylib.SetShaderValue(_plainShader, _plainGlow, glow, ShaderUniformDataType.Vec3);
-            }
-            if (!force) return;
-        }
-        if (!force && m == _material) return;
+        else if (program.Plain ? SpriteProgram.GlowAdd(m) == SpriteProgram.GlowAdd(_material) : m == _material) return;
         Rlgl.DrawRenderBatchActive();
         _material = m;
-        var s = _spriteShader;
-        SetFloat(s, _sprite.Fade, m.FadeAmount);
-        SetFloat(s, _sprite.Glow, m.Glow);
-        SetColor(s, _sprite.GlowColor, m.GlowColor);
-        SetFloat(s, _sprite.OutlineAlpha, m.OutlineAlpha);
-        SetColor(s, _sprite.OutlineColor, m.OutlineColor);
-        SetFloat(s, _sprite.ToColorBlend, m.ToColorBlend);
-        SetColor(s, _sprite.ToColor, m.ToColor);
-        SetFloat(s, _sprite.HitBlend, m.HitEffectBlend);
-        SetColor(s, _sprite.HitColor, m.HitEffectColor);
-        SetFloat(s, _sprite.Shine, m.ShineLocation);
+        program.Send(m);
     }
-
-    /// <summary>Whether the full sprite shader would draw this material as the tint and glow alone.</summary>
-    private static bool IsPlain(in MaterialValues m) =>
-        m.FadeAmount <= 0 && m.OutlineAlpha <= 0 && m.ToColorBlend <= 0 && m.HitEffectBlend <= 0 && !m.HasShine;
 
     /// <summary>The shine band runs across the sprite's own region of its texture; a shining sprite is drawn alone.</summary>
     private void SetShineRect(Sprite sprite)
@@ -346,14 +286,13 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var t = sprite.Texture;
         var r = sprite.Rect;
-        var uv = new Vector4(r.X / t.Width, r.Y / t.Height, r.XMax / t.Width, r.YMax / t.Height);
-        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _sprite.ShineUv, uv, ShaderUniformDataType.Vec4);
-        _material = _material with { ShineLocation = -1 };
+        _activeProgram!.SendShineUv(new Vector4(r.X / t.Width, r.Y / t.Height, r.XMax / t.Width, r.YMax / t.Height));
     }
 
-    private void DrawQuads(DrawList list, int start, int count, in MaterialValues material)
+    private void DrawQuads(DrawList list, int start, int count, in MaterialValues material, Sprite? shining = null)
     {
         SetMaterial(material);
+        if (shining is not null) SetShineRect(shining);
         for (int i = start; i < start + count; i++)
         {
             var q = list.Quads[i];
@@ -465,10 +404,10 @@ public sealed class RaylibRenderer : IDisposable
 
         Raylib_cs.Raylib.BeginTextureMode(_scene);
         BeginSprites();
-        Rlgl.ActiveTextureSlot(1);
+        Rlgl.ActiveTextureSlot(SpritePrograms.MaskUnit);
         Rlgl.EnableTexture(_maskTarget.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
-        SetMaskMode(group.Interaction == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2);
+        _programs.SetMaskMode(group.Interaction == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2);
         _openShape = group;
         if (clip is { } c) BeginMask(c);
     }
@@ -476,17 +415,11 @@ public sealed class RaylibRenderer : IDisposable
     private void EndSpriteMask()
     {
         if (_openShape is null) return;
+        Rlgl.DrawRenderBatchActive();
         _openShape = null;
-        SetMaskMode(0);
-        Rlgl.ActiveTextureSlot(1);
+        Rlgl.ActiveTextureSlot(SpritePrograms.MaskUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-    }
-
-    private void SetMaskMode(int mode)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteMaskMode, mode, ShaderUniformDataType.Int);
     }
 
     /// <summary>The ambient light plus every point light, added into the light map.</summary>
@@ -530,7 +463,7 @@ public sealed class RaylibRenderer : IDisposable
     private void BindLighting()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.ActiveTextureSlot(LightMapUnit);
+        Rlgl.ActiveTextureSlot(SpritePrograms.LightMapUnit);
         Rlgl.EnableTexture(_lightMap.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         SetLit(true);
@@ -541,7 +474,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (!_lit) return;
         SetLit(false);
-        Rlgl.ActiveTextureSlot(LightMapUnit);
+        Rlgl.ActiveTextureSlot(SpritePrograms.LightMapUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }
@@ -550,21 +483,23 @@ public sealed class RaylibRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         _lit = lit;
-        Raylib_cs.Raylib.SetShaderValue(_spriteShader, _spriteLit, lit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_plainShader, _plainLit, lit ? 1 : 0, ShaderUniformDataType.Int);
+        // The lit and unlit variants are different shaders.
+        if (_activeProgram is not null) SetMaterial(_material);
     }
 
+    /// <summary>The screen pass, with aberration and tears only while they show.</summary>
     private void BeginPost(in ScreenEffectSettings e, float time)
     {
-        var s = _postShader;
-        Raylib_cs.Raylib.SetShaderValue(s, _postResolution, new Vector2(GameWidth, GameHeight), ShaderUniformDataType.Vec2);
-        SetFloat(s, _postTime, time);
-        SetFloat(s, _postScanlines, e.Scanlines);
-        SetFloat(s, _postCurvature, e.Curvature);
-        SetFloat(s, _postVignette, e.Vignette);
-        SetFloat(s, _postNoise, e.Noise);
-        SetFloat(s, _postAberration, e.ChromaticAberration);
-        SetFloat(s, _postGlitch, e.Glitch);
+        var s = e.ChromaticAberration > 0 || e.Glitch > 0 ? _distortedPostShader : _postShader;
+        void Set(string name, float value) => SetFloat(s, Raylib_cs.Raylib.GetShaderLocation(s, name), value);
+        Raylib_cs.Raylib.SetShaderValue(s, Raylib_cs.Raylib.GetShaderLocation(s, "resolution"), new Vector2(GameWidth, GameHeight), ShaderUniformDataType.Vec2);
+        Set("time", time);
+        Set("scanlines", e.Scanlines);
+        Set("curvature", e.Curvature);
+        Set("vignette", e.Vignette);
+        Set("noise", e.Noise);
+        Set("aberration", e.ChromaticAberration);
+        Set("glitch", e.Glitch);
         Raylib_cs.Raylib.BeginShaderMode(s);
     }
 
@@ -604,9 +539,6 @@ public sealed class RaylibRenderer : IDisposable
 
     private static void SetFloat(Shader s, int location, float value) => Raylib_cs.Raylib.SetShaderValue(s, location, value, ShaderUniformDataType.Float);
 
-    private static void SetColor(Shader s, int location, EngineColor c) =>
-        Raylib_cs.Raylib.SetShaderValue(s, location, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-
     /// <summary>
     /// A render target with a colour texture only: nothing here tests depth, so the depth buffer a raylib render
     /// texture carries would only take memory and be cleared every frame.
@@ -628,13 +560,6 @@ public sealed class RaylibRenderer : IDisposable
         };
     }
 
-    private static Shader LoadShader(string fragment, string name)
-    {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.Vertex, fragment);
-        if (shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"The {name} shader did not compile; drawing without it.");
-        return shader;
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
@@ -645,7 +570,8 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.UnloadRenderTexture(_lightMap);
         Raylib_cs.Raylib.UnloadRenderTexture(_staticLayers);
         Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
-        foreach (var shader in new[] { _spriteShader, _plainShader, _lightShader, _postShader, _maskShader })
+        _programs.Dispose();
+        foreach (var shader in new[] { _lightShader, _postShader, _distortedPostShader, _maskShader })
             if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);
     }
 }

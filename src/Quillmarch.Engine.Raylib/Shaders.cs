@@ -1,8 +1,18 @@
 namespace Quillmarch.Engine.Raylib;
 
-/// <summary>The GLSL 330 shaders of the renderer.</summary>
+/// <summary>
+/// The GLSL 330 shaders of the renderer. A software renderer runs both sides of a branch on a uniform, so the
+/// sprite and screen shaders come in variants (see <see cref="Variant"/>) that leave out what a draw does not use.
+/// </summary>
 internal static class Shaders
 {
+    /// <summary>The shader with <paramref name="defines"/> defined after its version line.</summary>
+    public static string Variant(string source, params string[] defines)
+    {
+        int line = source.IndexOf('\n') + 1;
+        return source[..line] + string.Concat(defines.Select(d => $"#define {d}\n")) + source[line..];
+    }
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -20,22 +30,32 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The light map read by the sprite shaders: while <c>lit</c> is on, what is drawn is multiplied by the light at its
+    /// The light map read by the sprite shaders: with LIT defined, what is drawn is multiplied by the light at its
     /// pixel. Blending is linear, so lighting each fragment (clamped as the target would clamp it) equals lighting the
     /// finished layers.
     /// </summary>
     private const string Lighting = """
-        uniform int lit;
         uniform sampler2D lightMap;
         uniform vec2 screenResolution;
 
         vec4 lighted(vec4 c)
         {
-            if (lit != 0) c.rgb = clamp(c.rgb, 0.0, 1.0) * texture(lightMap, gl_FragCoord.xy / screenResolution).rgb;
+        #ifdef LIT
+            c.rgb = clamp(c.rgb, 0.0, 1.0) * texture(lightMap, gl_FragCoord.xy / screenResolution).rgb;
+        #endif
             return c;
         }
 
         """;
+
+    /// <summary>The variant that lights what it draws.</summary>
+    public const string Lit = "LIT";
+
+    /// <summary>The sprite variant that reads the sprite-mask target.</summary>
+    public const string Masked = "MASKED";
+
+    /// <summary>The screen variant with chromatic aberration and glitch tears.</summary>
+    public const string Distorted = "DISTORTED";
 
     /// <summary>The inputs every fragment shader here takes from the vertex shader.</summary>
     private const string FragmentHead = """
@@ -46,7 +66,7 @@ internal static class Shaders
 
         """;
 
-    /// <summary>Sprites, glyphs and lines: tint, outline, tint-to-colour, hit flash, glow and dissolve; lit while <c>lit</c> is on.</summary>
+    /// <summary>Sprites, glyphs and lines: tint, outline, tint-to-colour, hit flash, glow and dissolve; lit with LIT, cut by the sprite mask with MASKED.</summary>
     public const string Sprite = FragmentHead + Lighting + """
         uniform sampler2D texture0;
         uniform float fadeAmount;
@@ -70,12 +90,11 @@ internal static class Shaders
 
         void main()
         {
-            if (maskMode != 0)
-            {
-                // The mask was drawn into a target of the scene's size, so the same fragment covers the same texel.
-                float inside = texture(maskTexture, gl_FragCoord.xy / screenResolution).a;
-                if ((maskMode == 1) != (inside >= 0.5)) discard;
-            }
+        #ifdef MASKED
+            // The mask was drawn into a target of the scene's size, so the same fragment covers the same texel.
+            float inside = texture(maskTexture, gl_FragCoord.xy / screenResolution).a;
+            if ((maskMode == 1) != (inside >= 0.5)) discard;
+        #endif
             vec2 size = vec2(textureSize(texture0, 0));
             vec4 tex = texture(texture0, fragTexCoord);
             vec4 c = tex * fragColor;
@@ -111,7 +130,7 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Sprites, glyphs and lines with no effect but glow: tint and glow, lit while <c>lit</c> is on. Most draws are
+    /// Sprites, glyphs and lines with no effect but glow: tint and glow, lit with LIT. Most draws are
     /// plain, and on a software renderer this costs far less per pixel than the full sprite shader. A transparent
     /// fragment blends to nothing, so it is not discarded here.
     /// </summary>
@@ -149,7 +168,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>CRT scanlines, curvature, vignette and noise; chromatic aberration; glitch tears.</summary>
+    /// <summary>CRT scanlines, curvature, vignette and noise; with DISTORTED also chromatic aberration and glitch tears.</summary>
     public const string Post = FragmentHead + """
         uniform sampler2D texture0;
         uniform vec2 resolution;
@@ -179,6 +198,7 @@ internal static class Shaders
                 uv = c * 0.5 + 0.5;
                 if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
             }
+        #ifdef DISTORTED
             if (glitch > 0.0)
             {
                 float slice = floor(uv.y * 24.0);
@@ -193,6 +213,9 @@ internal static class Shaders
                 col.r = texture(texture0, uv + vec2(shift, 0.0)).r;
                 col.b = texture(texture0, uv - vec2(shift, 0.0)).b;
             }
+        #else
+            vec4 col = texture(texture0, uv);
+        #endif
             if (scanlines > 0.0)
             {
                 // 0.5 + 0.5 sin(pi y) from a parabola pair (error under 0.001), cheaper than sin() per pixel.

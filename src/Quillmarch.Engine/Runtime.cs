@@ -174,12 +174,7 @@ public sealed partial class Runtime
         }
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        Scenes.CollectAll(list, includeInactive);
-        return list.Count > 0 ? list[0] : null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scenes.FindFirst<T>(includeInactive);
 
     /// <summary>Every component of the type in every loaded scene (the persistent one last), in hierarchy order.</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class

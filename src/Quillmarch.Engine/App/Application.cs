@@ -17,6 +17,9 @@ public static class Application
 
     public static bool IsMobilePlatform => false;
 
+    /// <summary>Whether frames end in a draw list: false on a host that never draws nor reads it, where what only shows may be left out.</summary>
+    public static bool IsDrawn => R.Options.BuildsDrawList;
+
     public static bool RunInBackground { get; set; } = true;
 
     public static bool IsQuitting => R.IsQuitting;

@@ -165,6 +165,22 @@ public sealed class GameObject : EngineObject
         CollectBelow(into, includeInactive);
     }
 
+    /// <summary>The first component of the type in this object and its descendants, as <see cref="CollectInChildren{T}"/> orders them.</summary>
+    internal T? FindInChildren<T>(bool includeInactive) where T : class =>
+        IsDestroyed || (!includeInactive && !ActiveInHierarchy) ? null : FindBelow<T>(includeInactive);
+
+    private T? FindBelow<T>(bool includeInactive) where T : class
+    {
+        if (GetComponent<T>() is { } own) return own;
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.IsDestroyed && (includeInactive || child._activeSelf) && child.FindBelow<T>(includeInactive) is { } found) return found;
+        }
+        return null;
+    }
+
     // This object counts (it is live, and active when that is asked): its own, then each child's that counts.
     private void CollectBelow<T>(List<T> into, bool includeInactive) where T : class
     {

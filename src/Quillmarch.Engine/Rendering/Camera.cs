@@ -13,6 +13,7 @@ public sealed class Camera : Behaviour
 {
     private static Camera? _main;
     private static Runtime? _mainRuntime;
+    private static bool _mainKnown;
 
     public float OrthographicSize { get; set; } = 5f;
 
@@ -23,21 +24,27 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            // The cache belongs to one runtime: a camera of an earlier runtime is never the main one.
-            if (_main.IsAlive() && _main.IsActiveAndEnabled && ReferenceEquals(_mainRuntime, Runtime.Current)) return _main;
-            var all = EngineObject.FindObjectsOfType<Camera>();
+            // The cache belongs to one runtime: a camera of an earlier runtime is never the main one. "None" is kept
+            // too, until a camera comes.
+            if (_mainKnown && ReferenceEquals(_mainRuntime, Runtime.Current) && (_main is null || (_main.IsAlive() && _main.IsActiveAndEnabled))) return _main;
+            var all = EngineObject.FindObjectsOfType<Camera>().Where(static c => c.Enabled).ToArray();
             _main = all.FirstOrDefault(static c => c.GameObject.Tag == "MainCamera") ?? all.FirstOrDefault();
             _mainRuntime = Runtime.Current;
+            _mainKnown = true;
             return _main;
         }
     }
 
     // A camera coming or going, or a tag changing, may change which one is main.
-    protected internal override void OnEnable() => _main = null;
+    protected internal override void OnEnable() => InvalidateMain();
 
-    protected internal override void OnDisable() => _main = null;
+    protected internal override void OnDisable() => InvalidateMain();
 
-    internal static void InvalidateMain() => _main = null;
+    internal static void InvalidateMain()
+    {
+        _main = null;
+        _mainKnown = false;
+    }
 
     public static float Aspect => Application.ScreenHeight == 0 ? 1f : (float)Application.ScreenWidth / Application.ScreenHeight;
 

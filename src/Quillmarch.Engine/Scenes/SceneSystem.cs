@@ -231,5 +231,14 @@ public sealed class SceneSystem
                 root.CollectInChildren(into, includeInactive);
     }
 
+    /// <summary>The first component of the type that <see cref="CollectAll{T}"/> would list, found without listing the rest.</summary>
+    internal T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in AllScenes())
+            foreach (var root in scene.Roots)
+                if (root.FindInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
     private sealed record PendingLoad(string Name, Action<Scene> Build, LoadSceneMode Mode, TaskCompletionSource<Scene> Done);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Async;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
@@ -65,7 +66,7 @@ public static class AbilityEnactment
 
     /// <summary>
     /// The pop over the unit (item index −1) or beside an item slot; it rises on real time while the step waits
-    /// 300 ms of game time, or, in step mode, until the advance button is pressed.
+    /// 300 ms of game time, or, in step mode, until the advance button is pressed. Where frames are not drawn only the wait is left.
     /// </summary>
     public static async Task AnimateLilAbilityExclamation(CharacterManager unit, int itemIndex, bool normalAttack)
     {
@@ -81,7 +82,7 @@ public static class AbilityEnactment
             rise = new Vector3(0.045f, 0, 0);
         }
         GameObject? pop = null;
-        if (template is not null)
+        if (template is not null && Application.IsDrawn)
         {
             var slot = overUnit ? null : unit.ItemSpotGameObjects.ElementAtOrDefault(itemIndex);
             var anchor = overUnit ? portrait.Transform.Position : slot.IsAlive() ? slot.Transform.Position : unit.Transform.Position;

@@ -170,10 +170,29 @@ public class SkipEnemyTurnButton : QMButton, ISubmitHandler
     public void OnSubmit(BaseEventData eventData) => Time.TimeScale = SkipScale;
 }
 
-/// <summary>Shows the gamepad's selection of a pace control as the pointer's hover of it.</summary>
+/// <summary>
+/// Shows the pad's or the keys' selection of a battle control as the pointer's hover of it, with the selection
+/// outline pulsing round its backing (the hover alone barely shows on these small buttons).
+/// </summary>
 public class SelectionHover : Behaviour, ISelectHandler, IDeselectHandler
 {
-    public void OnSelect(BaseEventData eventData) => GetComponent<QMButton>()?.OnMouseEnter();
+    public void OnSelect(BaseEventData eventData)
+    {
+        GetComponent<QMButton>()?.OnMouseEnter();
+        if (!UI.Navigation.GamepadPanelUI.Navigating || Backing() is not { } backing) return;
+        Tweens.Kill(backing.Material);
+        QMPushButton.PulseOutline(backing.Material).SetRealTime();
+    }
 
-    public void OnDeselect(BaseEventData eventData) => GetComponent<QMButton>()?.OnMouseExit();
+    public void OnDeselect(BaseEventData eventData)
+    {
+        GetComponent<QMButton>()?.OnMouseExit();
+        if (Backing() is not { } backing) return;
+        Tweens.Kill(backing.Material);
+        backing.Material.SetFloat(Engine.Rendering.Material.OutlineAlpha, 0f);
+    }
+
+    /// <summary>The button's sprite, or its first child sprite (the backing) when the button has none of its own.</summary>
+    public Engine.Rendering.SpriteRenderer? Backing() =>
+        GetComponent<QMButton>()?.sr ?? GetComponentInChildren<Engine.Rendering.SpriteRenderer>();
 }

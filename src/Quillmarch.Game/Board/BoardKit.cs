@@ -18,6 +18,10 @@ public static class BoardKit
     public const float CellWidth = 0.315f;
     public const float CellHeight = 0.355f;
 
+    /// <summary>A board's candles: their scale, and the distance between two, room for the reward panel an enemy candle stands on.</summary>
+    public const float CandleScale = 0.32f;
+    public const float CandlePitch = 27 * UnitCardKit.Pixel;
+
     /// <summary>The two cell-effect marks stand one above the other on the card's left side, beside the portrait.</summary>
     public const float CellEffectMarkSpacing = 0.085f;
 
@@ -97,8 +101,8 @@ public static class BoardKit
         var controller = CandleController(art);
         for (int i = 0; i < candles; i++)
         {
-            var candle = UnitCardKit.Sprite(lives.Transform, $"Candle {i + 1}", art.GetSprite("candle-stout"), new Vector3((i - (candles - 1) / 2f) * 0.06f, -0.025f, 0));
-            candle.Transform.LocalScale = new Vector3(0.32f);
+            var candle = UnitCardKit.Sprite(lives.Transform, $"Candle {i + 1}", art.GetSprite("candle-stout"), new Vector3((i - (candles - 1) / 2f) * CandlePitch, -0.025f, 0));
+            candle.Transform.LocalScale = new Vector3(CandleScale);
             var flame = UnitCardKit.Sprite(candle.Transform, "Flame", art.GetSprite("flame-lit-0"), new Vector3(0, candle.Sprite!.Size.Y - 1f / 90f, 0));
             flame.SortingOrder = 1;
             candle.GameObject.AddComponent<LifeCandle>();

@@ -11,20 +11,25 @@ using Quillmarch.Game.Units;
 namespace Quillmarch.Game.Board;
 
 /// <summary>
-/// Under each enemy candle: a small reward panel (hovered or selected, it opens the life-set information), the marks
-/// where a boon and a curse come, and two relight marks. Positions are in the candle's own units.
+/// Each enemy candle stands on a small reward panel (hovered or selected, it opens the life-set information) that holds
+/// a row with the marks where a boon and a curse come, and below it a row with the two relight marks. Marks and panel
+/// are drawn at one screen pixel an art pixel; each row centres the marks it shows.
 /// </summary>
 public static class CandleRewardKit
 {
+    // Screen pixels from the candle's foot (its pivot), y up. The panel is 23 × 27 inside a clear rim of one pixel, so
+    // its outline can show; under the candle it ends a pixel above the board's frame.
+    private const float PanelWidth = 25, PanelHeight = 29, PanelCentreY = -13.5f;
+    private const float MarkRowY = -7.5f, RelightRowY = -18.5f, MarkPitch = 10;
+
     /// <summary>The enemy's candles stand this much higher than the player's, on their reward panels.</summary>
-    private const float RowLift = 0.02f;
-    private static readonly Vector2 PanelSize = new(0.165f, 0.235f);
-    private const float PanelY = -0.12f;
-    private const float MarkScale = 0.7f;
-    private static readonly Vector3 BoonAt = new(0, -0.05f, 0);
-    private static readonly Vector3 CurseAt = new(0, -0.12f, 0);
-    private static readonly Vector3[] RelightAt = [new(-0.036f, -0.192f, 0), new(0.036f, -0.192f, 0)];
-    private const float RelightScale = 0.5f;
+    public const float RowLift = 33 * UnitCardKit.Pixel;
+
+    /// <summary>Screen pixels as lengths in a candle's own units.</summary>
+    private static float Px(float pixels) => pixels * UnitCardKit.Pixel / BoardKit.CandleScale;
+
+    /// <summary>The scale that draws a sprite of 90 pixels a unit under a candle at one screen pixel an art pixel.</summary>
+    private static float OnePixel => Px(90);
 
     public static void Build(GridManager board, TextureAtlas art)
     {
@@ -34,23 +39,41 @@ public static class CandleRewardKit
         {
             var candle = candles.GetChild(i);
             if (candle.GameObject.GetComponent<LifeCandle>() is not { } life) continue;
-            var panel = UnitCardKit.Sprite(candle, "Rewards Panel", art.GetSprite("candle-panel"), new Vector3(0, PanelY, 0), PanelSize);
+            // Sizes in the panel art's own units (90 pixels a unit), drawn at one screen pixel each; the collider leaves out the rim.
+            var panel = UnitCardKit.Sprite(candle, "Rewards Panel", CatalogueArt.Get(CatalogueArt.LifeCandlePanel), new Vector3(0, Px(PanelCentreY), 0),
+                new Vector2(PanelWidth, PanelHeight) / 90f);
+            panel.Transform.LocalScale = new Vector3(OnePixel);
             panel.SortingLayerName = "UI";
-            panel.GameObject.AddComponent<BoxCollider2D>(c => c.Size = PanelSize);
+            panel.GameObject.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(PanelWidth - 2, PanelHeight - 2) / 90f);
             panel.GameObject.AddComponent<Selectable>();
             panel.GameObject.AddComponent<TinyRewardPanel>(p => p.sr = panel);
             life.RewardsPanel = panel.GameObject;
-            life.LockSprite = art.GetSprite("candle-lock");
-            life.IndulgenceMarker = Mark(candle, "Indulgence Marker", CatalogueArt.LifeCandleBoonMark, BoonAt, MarkScale);
-            life.CurseMarker = Mark(candle, "Curse Marker", CatalogueArt.LifeCandleCurseMark, CurseAt, MarkScale);
-            life.Relights = [.. RelightAt.Select((at, k) => (GameObject?)Mark(candle, $"Relight {k + 1}", CatalogueArt.LifeCandleRelight, at, RelightScale).GameObject)];
+            life.LockSprite = CatalogueArt.Get(CatalogueArt.LifeCandleLockMark);
+            life.IndulgenceMarker = Mark(candle, "Indulgence Marker", CatalogueArt.LifeCandleBoonMark);
+            life.CurseMarker = Mark(candle, "Curse Marker", CatalogueArt.LifeCandleCurseMark);
+            life.Relights = [Mark(candle, "Relight 1", CatalogueArt.LifeCandleRelight).GameObject, Mark(candle, "Relight 2", CatalogueArt.LifeCandleRelight).GameObject];
+            Arrange(life);
         }
     }
 
-    private static SpriteRenderer Mark(Transform candle, string name, string sprite, Vector3 at, float scale)
+    /// <summary>Places the marks the candle shows: each row centred under the candle, one mark pitch apart.</summary>
+    public static void Arrange(LifeCandle candle)
     {
-        var mark = UnitCardKit.Sprite(candle, name, CatalogueArt.Get(sprite), at);
-        mark.Transform.LocalScale = new Vector3(scale);
+        Row([candle.IndulgenceMarker?.GameObject, candle.CurseMarker?.GameObject], MarkRowY);
+        Row(candle.Relights, RelightRowY);
+    }
+
+    private static void Row(IReadOnlyList<GameObject?> marks, float y)
+    {
+        var shown = marks.Where(static m => m.IsAlive() && m!.ActiveSelf).ToList();
+        for (int k = 0; k < shown.Count; k++)
+            shown[k]!.Transform.LocalPosition = new Vector3(Px((k - (shown.Count - 1) / 2f) * MarkPitch), Px(y), 0);
+    }
+
+    private static SpriteRenderer Mark(Transform candle, string name, string sprite)
+    {
+        var mark = UnitCardKit.Sprite(candle, name, CatalogueArt.Get(sprite), Vector3.Zero);
+        mark.Transform.LocalScale = new Vector3(OnePixel);
         mark.SortingLayerName = "UI";
         mark.SortingOrder = 1;
         return mark;

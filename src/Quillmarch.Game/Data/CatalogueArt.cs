@@ -17,12 +17,17 @@ public static class CatalogueArt
 
     public static readonly IReadOnlyList<string> Files = [UnitsFile, ItemsFile, IndulgencesFile, CellEffectsFile, LifeCandlesFile];
 
-    /// <summary>The marks of an enemy life candle: where a boon comes, where a curse comes, and a relight.</summary>
+    /// <summary>
+    /// The marks of an enemy life candle: where a boon comes, where a curse comes, the lock that stands for either while
+    /// picks are not yet open, and a relight; and the panel the candle stands on.
+    /// </summary>
     public const string LifeCandleBoonMark = "life-candle-boon-mark";
     public const string LifeCandleCurseMark = "life-candle-curse-mark";
+    public const string LifeCandleLockMark = "life-candle-lock-mark";
     public const string LifeCandleRelight = "life-candle-relight";
+    public const string LifeCandlePanel = "life-candle-panel";
 
-    public static readonly IReadOnlyList<string> LifeCandleMarks = [LifeCandleBoonMark, LifeCandleCurseMark, LifeCandleRelight];
+    public static readonly IReadOnlyList<string> LifeCandleMarks = [LifeCandleBoonMark, LifeCandleCurseMark, LifeCandleLockMark, LifeCandleRelight, LifeCandlePanel];
 
     /// <summary>Icon of the distillation item, which has no item kind of its own.</summary>
     public const string DistillationIcon = "item-distillation";

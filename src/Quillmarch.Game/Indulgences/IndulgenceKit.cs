@@ -20,6 +20,7 @@ public static class IndulgenceKit
     public const float SlotSize = 0.1f;
     public const float SlotSpacing = 0.106f;
     public const float SlotRowY = -0.475f;
+    public const float ReplaceHintDrop = 0.1f;
     public const float IconScale = 0.5f;
 
     public const float PanelWidth = 1.02f;
@@ -99,9 +100,12 @@ public static class IndulgenceKit
         board.IndulgenceSpots = spots;
         board.IndulgenceSlotPlace = i => spots.ElementAtOrDefault(i)?.Transform.Position ?? row.Transform.Position;
 
-        var hint = UnitCardKit.Text(null, board.Name + " Choose Indulgence To Replace", new Vector3(center.X, SlotRowY + 0.085f, 0), UnitCardKit.SmallText, Ember);
+        // Under the slot row it points to, clear of the picker that covers the board, and drawn above every panel.
+        var hint = UnitCardKit.Text(null, board.Name + " Choose Indulgence To Replace", new Vector3(center.X, SlotRowY - ReplaceHintDrop, 0), UnitCardKit.SmallText, Ember);
         hint.SortingLayerName = PopupLayer;
+        hint.SortingOrder = 6;
         hint.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/choose-slot-to-replace");
+        HintPlate(hint, art);
         board.ChooseIndulgenceToReplaceMessage = hint.GameObject;
     }
 
@@ -119,7 +123,9 @@ public static class IndulgenceKit
             buttons[i].Navigation = new Navigation(NavigationMode.Explicit, false, buttons.ElementAtOrDefault(i - 1), buttons.ElementAtOrDefault(i + 1), null, null);
         var confirm = UnitCardKit.Text(root.Transform, "Click Again To Confirm", new Vector3(0, -(ButtonsPerPicker * ButtonSpacing + 0.08f) / 2 - 0.035f, 0), UnitCardKit.SmallText, Ember);
         confirm.SortingLayerName = PopupLayer;
+        confirm.SortingOrder = 3;
         confirm.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/click-again-to-confirm");
+        HintPlate(confirm, art);
         confirm.GameObject.SetActive(false);
         var picker = root.AddComponent<IndulgencePicker>(p =>
         {
@@ -129,6 +135,16 @@ public static class IndulgenceKit
         });
         root.SetActive(false);
         return picker;
+    }
+
+    /// <summary>Width and height of the dark plate a hint is written on, so it reads clearly over the slot row it stands on.</summary>
+    public static readonly Vector2 HintPlateSize = new(0.62f, 0.07f);
+
+    private static void HintPlate(TextRenderer hint, TextureAtlas art)
+    {
+        var plate = UnitCardKit.Sprite(hint.Transform, "Plate", art.GetSprite("card-frame"), Vector3.Zero, HintPlateSize, Color.FromHex("#1A1116F0"));
+        plate.SortingLayerName = PopupLayer;
+        plate.SortingOrder = hint.SortingOrder - 1;
     }
 
     private static IndulgenceButton Button(Transform panel, TextureAtlas art, int index, Vector3 position)

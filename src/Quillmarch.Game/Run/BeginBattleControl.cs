@@ -4,9 +4,11 @@ using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Run;
 
-/// <summary>The begin-battle button: a press, or the gamepad's confirm button while it shows, starts the battle.</summary>
-public class BeginBattleControl : QMButton
+/// <summary>The begin-battle button: a press, a submit while it is selected, or the gamepad's confirm button while it shows, starts the battle.</summary>
+public class BeginBattleControl : QMButton, ISubmitHandler
 {
+    public void OnSubmit(BaseEventData eventData) => Press();
+
     public override void OnMouseDown()
     {
         base.OnMouseDown();

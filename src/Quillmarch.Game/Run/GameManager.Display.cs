@@ -121,6 +121,7 @@ public partial class GameManager
         candle.IndulgenceMarker?.GameObject.SetActiveIfAlive(boonDue);
         candle.CurseMarker?.GameObject.SetActiveIfAlive(curseDue);
         if (!relightOwned) candle.Relights.ElementAtOrDefault(1).SetActiveIfAlive(false);
+        CandleRewardKit.Arrange(candle);
     }
 
     /// <summary>The board's candles from <paramref name="lit"/> on, where shown, stand unlit: a candle lost earlier in the run stays out.</summary>

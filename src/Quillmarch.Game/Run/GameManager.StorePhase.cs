@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
@@ -127,6 +128,14 @@ public partial class GameManager
             BearWitnessButton.Transform.Position += new Vector3(0, 100, 0);
         }
         BattleControls.SetActiveIfAlive(true);
+        SelectForNavigation(BeginBattleButton);
+    }
+
+    /// <summary>With a pad or the keys, the control the player acts on next takes the selection (the store's row has gone).</summary>
+    private static void SelectForNavigation(GameObject? control)
+    {
+        if (!UI.Navigation.GamepadPanelUI.Navigating || !control.IsAlive() || !control!.ActiveInHierarchy) return;
+        EventSystem.Current?.SetSelectedGameObject(control);
     }
 
     /// <summary>Speed buttons from the left, the play-by-play backing from below and the begin-battle button from the right, 0.1 s apart.</summary>
@@ -169,6 +178,7 @@ public partial class GameManager
             var at = BeginBattleButton.Transform.Position;
             BearWitnessButton.Transform.Position = new Vector3(at.X, at.Y, BearWitnessButton.Transform.Position.Z - 1);
         }
+        SelectForNavigation(BearWitnessButton);
         await U.TimeScaleWait(100);
         await PlayerGrid!.StartBattle();
     }

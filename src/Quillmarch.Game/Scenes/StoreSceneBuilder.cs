@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
@@ -112,8 +113,13 @@ public static class StoreSceneBuilder
         var (advance, paceControls) = BuildControls(art);
         var display = EndOfBattleOverlay.BuildDisplay();
         EndOfBattleOverlay.BuildAnnouncement();
-        LeaveRunControls.Build();
-        RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
+        // A battle fought where nothing is drawn has no one to read help, hover for details, leave the run or see its end.
+        bool onlyFights = BattleDirector.Pending is { Fight: true } && !Application.IsDrawn;
+        if (!onlyFights)
+        {
+            LeaveRunControls.Build();
+            RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
+        }
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
@@ -137,9 +143,9 @@ public static class StoreSceneBuilder
         var areaPanel = gameArea.AddComponent<UI.Navigation.GamepadPanelUI>(p => p._defaultSelectable = store.CharacterBuySpots.FirstOrDefault()?.GetComponent<Selectable>());
         manager.gamepadMaimGameAreaNavigationManager = gameArea.AddComponent<UI.Navigation.GamepadMaimGameAreaNavigationManager>(n => n._gamepadPanel = areaPanel);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
-        InfoPanelKit.Build(player, enemy, art, card);
+        if (!onlyFights) InfoPanelKit.Build(player, enemy, art, card);
         BuildRunDisplay(art, manager, advance);
-        RunEndPanel.Build(art, card, databases, manager.HeaderObject);
+        if (!onlyFights) RunEndPanel.Build(art, card, databases, manager.HeaderObject);
         TutorialKit.Build(manager, player, enemy, paceControls.FirstOrDefault(static c => c.Name == "Skip"));
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
         if (manager.PlaysRun && manager.BattleControls is { } controls)
@@ -184,6 +190,8 @@ public static class StoreSceneBuilder
         caption.GameObject.AddComponent<Localize>(l => l.Term = "battle/begin");
         begin.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
         begin.AddComponent<BeginBattleControl>(b => b.sr = backing);
+        begin.AddComponent<SelectionHover>();
+        begin.AddComponent<Selectable>();
         controls.SetActive(false);
 
         manager.InfoPopUp = new Prefab("Info Pop Up", root =>

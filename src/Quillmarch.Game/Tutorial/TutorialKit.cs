@@ -105,6 +105,7 @@ public static class TutorialKit
         booper.GameObject.SetActive(false);
         eyes.SetActive(false);
         manager.TutorialController = controller;
+        if (manager.BattleControls is { } battleControls) BattleTutorialKit.Build(battleControls, enemy);
         return controller;
     }
 

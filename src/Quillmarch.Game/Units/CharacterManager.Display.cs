@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Rendering;
@@ -155,10 +156,13 @@ public partial class CharacterManager
 
     public void AnimateLilAttackNum(int num, bool playSound) => AnimateLilNum(LittleAttackNumberPrefab, attackDisplay, num);
 
-    /// <summary>A small number rising and fading beside a number plate, on real time, so it plays while the game is paused.</summary>
+    /// <summary>
+    /// A small number rising and fading beside a number plate, on real time, so it plays while the game is paused;
+    /// nothing where frames are not drawn.
+    /// </summary>
     private static void AnimateLilNum(Prefab? template, TextRenderer? anchor, int num)
     {
-        if (template is null || !anchor.IsAlive()) return;
+        if (template is null || !anchor.IsAlive() || !Application.IsDrawn) return;
         var copy = template.Instantiate(anchor.Transform.Position);
         float speed = AdvanceButton.Instance is { } advance ? Math.Max(advance.CurrentSpeed, 0.01f) : 1f;
         if (copy.GetComponentInChildren<TextRenderer>() is { } text)

@@ -7,6 +7,28 @@ namespace Quillmarch.Engine.Tests.Rendering;
 
 public class CameraTests
 {
+    [Fact]
+    public void The_main_camera_follows_cameras_coming_and_going_even_after_there_was_none()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Camera.Main);
+        var holder = new GameObject("holder");
+        holder.SetActive(false);
+        var first = new GameObject("first");
+        first.Transform.SetParent(holder.Transform, false);
+        first.AddComponent<Camera>();
+        Assert.Null(Camera.Main);
+        holder.SetActive(true);
+        Assert.Same(first.GetComponent<Camera>(), Camera.Main);
+        var tagged = new GameObject("tagged") { Tag = "MainCamera" }.AddComponent<Camera>();
+        Assert.Same(tagged, Camera.Main);
+        tagged.Enabled = false;
+        Assert.Same(first.GetComponent<Camera>(), Camera.Main);
+        EngineObject.Destroy(first);
+        host.Step();
+        Assert.Null(Camera.Main);
+    }
+
     [Theory]
     [InlineData(0f, 0f, -8.888889f, 5f)]
     [InlineData(1280f, 720f, 8.888889f, -5f)]

@@ -5,6 +5,7 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 using Material = Quillmarch.Engine.Rendering.Material;
 using EngineColor = Quillmarch.Engine.Core.Color;
 using GameObject = Quillmarch.Engine.Core.GameObject;
@@ -281,5 +282,43 @@ public class WindowSmokeTests
         Matches("text changed");
         host.Step();
         Matches("still at the end");
+    }
+
+    [DisplayFact]
+    public void Chromatic_aberration_shifts_red_and_blue_apart_only_while_it_is_on()
+    {
+        using var window = new HiddenWindow(320, 180, "aberration");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        ScreenEffects? effects = null;
+        SceneManager.Register("s", _ =>
+        {
+            // White on the right half of the screen, black on the left.
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.Black);
+            var white = AddSprite("white", position: new Vector3(4.5f, 0, 0));
+            white.Transform.LocalScale = new Vector3(9, 10, 1);
+            effects = new GameObject("fx").AddComponent<ScreenEffects>();
+        });
+        host.Start("s");
+        using var renderer = new RaylibRenderer(320, 180);
+        RlColor At(int x)
+        {
+            RL.BeginDrawing();
+            renderer.Draw(host.DrawList, 320, 180);
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            RL.EndDrawing();
+            try { return RL.GetImageColor(image, x, 90); }
+            finally { RL.UnloadImage(image); }
+        }
+
+        var plain = At(159);
+        Assert.Equal((0, 0, 0), (plain.R, plain.G, plain.B));
+        // Three pixels of shift at full aberration: left of the edge red comes from the white side, blue from the black.
+        effects!.ChromaticAberration = 1;
+        host.Step();
+        var split = At(158);
+        Assert.Equal((255, 0, 0), (split.R, split.G, split.B));
+        var right = At(161);
+        Assert.Equal((255, 255, 0), (right.R, right.G, right.B));
     }
 }

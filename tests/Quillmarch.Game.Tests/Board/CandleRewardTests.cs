@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Board;
@@ -62,6 +63,40 @@ public class CandleRewardTests
         using var fx = LevelStart(rank, wins, relightOwned);
         Assert.Equal((panels, marks, relights), (Row(fx, Panel), Row(fx, Marks), Row(fx, Relights)));
     }
+
+    [Theory]
+    [InlineData(9, 0, false)]
+    [InlineData(18, 0, true)]
+    [InlineData(19, 4, false)]
+    [InlineData(45, 0, true)]
+    public void Each_enemy_candle_stands_on_its_panel_above_the_board_with_its_marks_side_by_side_inside_it(int rank, int wins, bool relightOwned)
+    {
+        using var fx = LevelStart(rank, wins, relightOwned);
+        var frame = fx.Enemy.GridSprite!.Bounds;
+        Rect? last = null;
+        for (int i = 0; i < fx.Enemy.LivesParent!.ChildCount; i++)
+        {
+            var candle = Candle(fx.Enemy, i);
+            var panel = candle.RewardsPanel!.GetComponent<SpriteRenderer>()!.Bounds;
+            float x = candle.Transform.Position.X;
+            Assert.True(panel.YMin >= frame.YMax, $"candle {i}: panel {panel} reaches into the board {frame}");
+            Assert.Equal(x, panel.Center.X, 4);
+            if (last is { } left) Assert.False(left.Overlaps(panel), $"panels {i - 1} and {i} overlap");
+            last = panel;
+
+            foreach (var row in new[] { new GameObject?[] { candle.IndulgenceMarker!.GameObject, candle.CurseMarker!.GameObject }, [.. candle.Relights] })
+            {
+                var shown = row.Where(static m => m!.ActiveSelf).Select(static m => m!.GetComponent<SpriteRenderer>()!.Bounds).ToList();
+                foreach (var mark in shown) Assert.True(Inside(mark, panel), $"candle {i}: mark {mark} leaves its panel {panel}");
+                for (int k = 1; k < shown.Count; k++) Assert.False(shown[k - 1].Overlaps(shown[k]), $"candle {i}: two marks cover each other");
+                // A row centres what it shows: a lone mark stands under the candle's middle.
+                if (shown.Count > 0) Assert.Equal(x, (shown[0].XMin + shown[^1].XMax) / 2, 4);
+            }
+        }
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 1e-4f && inner.XMax <= outer.XMax + 1e-4f && inner.Y >= outer.Y - 1e-4f && inner.YMax <= outer.YMax + 1e-4f;
 
     [Theory]
     [InlineData(19, 1, true)]

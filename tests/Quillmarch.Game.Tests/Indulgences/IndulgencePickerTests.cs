@@ -50,6 +50,14 @@ public class IndulgencePickerTests
         fx.Host.Click(point);
         Assert.True(last.mobileSelected && last.Linked.CurseButton.mobileSelected);
         Assert.True(boons.ClickAgainToConfirmMessage!.ActiveSelf);
+        // The hint stands over the slot row on a plate that holds its whole text and is drawn above the slots.
+        fx.Host.Step();
+        var text = boons.ClickAgainToConfirmMessage.GetComponent<Engine.Rendering.TextRenderer>()!;
+        var plate = boons.ClickAgainToConfirmMessage.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Single();
+        Assert.NotEmpty(text.Text);
+        Assert.True(plate.Bounds.Contains(text.Bounds.Min) && plate.Bounds.Contains(text.Bounds.Max), $"{text.Bounds} outside {plate.Bounds}");
+        var slot = fx.Player.IndulgenceSpots[0].GetComponentInChildren<Engine.Rendering.SpriteRenderer>()!;
+        Assert.True(plate.SortKey.CompareTo(slot.SortKey) > 0 && text.SortKey.CompareTo(plate.SortKey) > 0);
     }
 
     [Fact]
@@ -93,6 +101,11 @@ public class IndulgencePickerTests
         fx.Host.Step(5);
         Assert.True(fx.Player.ChooseIndulgenceToReplaceMessage!.ActiveSelf);
         Assert.False(picker.IndulgenceWasPicked);
+        // The message is seen: drawn above the picker that covers the board, and clear of the slots to press.
+        var message = fx.Player.ChooseIndulgenceToReplaceMessage.GetComponentsInChildren<Engine.Rendering.Renderer>();
+        var panel = picker.GetComponentsInChildren<Engine.Rendering.Renderer>();
+        Assert.All(message, m => Assert.All(panel, p => Assert.True(m.SortKey.CompareTo(p.SortKey) > 0, $"{m.Name} is under {p.Name}")));
+        Assert.All(message, m => Assert.All(fx.Player.IndulgenceSpots, slot => Assert.False(m.Bounds.Overlaps(slot.GetComponentInChildren<Engine.Rendering.SpriteRenderer>()!.Bounds))));
         fx.Player.IndulgenceSpots[6].OnSubmit(null!);
         fx.Host.RunUntil(() => picker.IndulgenceWasPicked, 600);
         Assert.Equal(9, fx.Player.Indulgences.Count);

@@ -26,6 +26,10 @@ public class TutorialPlaythroughTests
         public readonly List<string> Steps = [];
         public readonly List<BattleOutcome> Battles = [];
 
+        /// <summary>The battle panels seen, by level, and whether one still showed over the end of a battle.</summary>
+        public readonly List<(int Level, int Panel)> BattlePanels = [];
+        public bool PanelOverBattleEnd;
+
         /// <summary>Where the item area stood once the item step was left, against where it belongs.</summary>
         public (Vector3 At, Vector3 Home)? ItemArea;
 
@@ -85,8 +89,11 @@ public class TutorialPlaythroughTests
             if (step == "YouNowKnowAllYouNeed") EnemyMerged |= gm.EnemyGrid!.GetCharacters().Any(static u => u.CharacterData is { Level: 2 });
             if (step == "EssencePerPhase") ItemArea ??= (store.ItemStuff!.Transform.Position, store.OriginalItemStuffPosition);
 
+            if (BattleTutorialController.Instance is { Shown: >= 0 and var panel } && !BattlePanels.Contains((GameDataManager.GameData.Level, panel)))
+                BattlePanels.Add((GameDataManager.GameData.Level, panel));
             if (EndOfBattleDisplay.Instance is { Shown: true, clicked: false } display)
             {
+                PanelOverBattleEnd |= BattleTutorialController.Instance is { Shown: >= 0 };
                 Click(display);
                 return;
             }
@@ -197,6 +204,10 @@ public class TutorialPlaythroughTests
             Assert.Equal(TutorialKit.StepNames, player.Steps);
             Assert.Equal(player.ItemArea!.Value.Home, player.ItemArea.Value.At);
             Assert.True(player.EnemyMerged);
+            // The first battle explains its controls before and after Begin; the second speaks of the item; each goes with its battle.
+            Assert.Equal([(0, 0), (0, 1)], player.BattlePanels.Take(2));
+            Assert.Equal([(1, 3)], player.BattlePanels.Where(static p => p.Level > 0));
+            Assert.False(player.PanelOverBattleEnd);
             Assert.DoesNotContain(log.Entries, static e => e.Level >= LogLevel.Error);
         }
         finally

@@ -1,0 +1,60 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Timing;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Screens;
+using Quillmarch.Game.UI;
+
+namespace Quillmarch.Game.Tests.Run;
+
+/// <summary>From the store's battle button to a stepped battle by the pad or the keys alone.</summary>
+public sealed class BattleControlsNavigationTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_begin_button_and_then_the_step_control_take_the_selection_and_answer_the_confirm(bool pad)
+    {
+        // Autoplay off: the battle waits on its play-by-play lines for the step control.
+        using var run = new RunFixture(18, ownPieces: true, prefs: static () => BetterPrefs.DeleteKey(Speeds.AutoplayKey));
+        var gm = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        if (pad) run.Host.ConnectGamepad();
+        void Confirm()
+        {
+            if (pad) run.Host.TapGamepadButton(GamepadButton.South);
+            else run.Host.TapKey(Key.Enter);
+        }
+        if (pad) run.Host.TapGamepadButton(GamepadButton.DpadRight);
+        else run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(5);
+
+        // A unit on the board, so that the battle has lines to wait on.
+        var store = gm.PlayerGrid!.AssociatedStore!;
+        EventSystem.Current!.SetSelectedGameObject(store.CharacterBuySpots[0].GameObject);
+        Confirm();
+        if (pad) run.Host.TapGamepadButton(GamepadButton.DpadUp);
+        else run.Host.TapKey(Key.UpArrow);
+        Confirm();
+        Assert.True(run.Host.RunUntil(() => gm.PlayerGrid.GetCharacters().Count == 1, 600), "no unit was placed");
+
+        EventSystem.Current.SetSelectedGameObject(store.BattleButton!);
+        Confirm();
+        Assert.True(run.Host.RunUntil(() => gm.BeginBattleButton!.ActiveInHierarchy && EventSystem.Current!.CurrentSelectedGameObject == gm.BeginBattleButton, 3000),
+            $"the begin button is not selected: {EventSystem.Current!.CurrentSelectedGameObject?.Name ?? "nothing"}");
+
+        Confirm();
+        Assert.True(run.Host.RunUntil(() => AdvanceButton.Instance is { interactable: true }, 5000), "the battle never waits on a line");
+        Assert.Same(gm.BearWitnessButton, EventSystem.Current!.CurrentSelectedGameObject);
+        var outline = gm.BearWitnessButton!.GetComponent<SelectionHover>()!.Backing()!.Material;
+        Assert.True(outline.GetFloat(Material.OutlineAlpha) > 0f, "the selected step control shows no outline");
+        Confirm();
+        Assert.False(AdvanceButton.Instance!.interactable);
+        if (pad) run.Host.TapGamepadButton(GamepadButton.DpadRight);
+        else run.Host.TapKey(Key.RightArrow);
+        Assert.Equal(0f, outline.GetFloat(Material.OutlineAlpha));
+        Assert.True(Time.TimeScale > 0.01f, "the step did not resume the battle");
+    }
+}
