@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
@@ -66,7 +67,8 @@ public static class UnitCardKit
             var name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Dark);
             FitToBox(name, NameBox);
             Sprite(name.Transform, "Name Ribbon", art.GetSprite("pixel"), new Vector3(0, -0.5f * Pixel, 0), null, Parchment).Transform.LocalScale = new Vector3(NameRibbon, 1);
-            var pips = new GameObject[9];
+            // Level pips only show: where frames are not drawn a card has none.
+            var pips = new GameObject[Application.IsDrawn ? 9 : 0];
             for (int i = 0; i < pips.Length; i++)
             {
                 var pip = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3((i - 4) * 10 * Pixel, 0.105f, 0));
@@ -152,9 +154,13 @@ public static class UnitCardKit
     /// <summary>The authored icon of an item kind at the art's own scale, named after the kind.</summary>
     public static GameObject ItemIcon(ItemId id) => Sprite(null, id.ToString(), CatalogueArt.Get(CatalogueArt.ItemIcon(id)), Vector3.Zero).GameObject;
 
-    /// <summary>A hidden group of two lines from the portrait's eyes; abilities aim their ends at a target.</summary>
+    /// <summary>
+    /// A hidden group of two lines from the portrait's eyes; abilities aim their ends at a target. None where frames
+    /// are not drawn: aiming and hiding pass over a card without them.
+    /// </summary>
     private static List<LineRenderer> EyeLines(Transform card, string name, Color color)
     {
+        if (!Application.IsDrawn) return [];
         var group = new GameObject(name);
         group.Transform.SetParent(card, false);
         var lines = new List<LineRenderer>();
