@@ -44,6 +44,13 @@ public static class UnitCardKit
     /// </summary>
     public static readonly Vector2 PlateNumberBox = new(22f / 270f, 21f / 270f);
 
+    /// <summary>
+    /// The hit plate over the portrait, in whole art pixels (15 × 8 at 4 screen pixels each), and the box of its number
+    /// inside the plate's outline: a hit up to "-999" shows at 2×, a longer one at 1×.
+    /// </summary>
+    public static readonly Vector2 HitPlateSize = new(15f / 90f, 8f / 90f);
+    public static readonly Vector2 HitNumberBox = new(13f / 90f, LargeText);
+
     /// <summary>The compact digits of the attack and health plates.</summary>
     public const string NumeralFontFile = "fonts/numerals.font";
 
@@ -106,8 +113,9 @@ public static class UnitCardKit
             var shifterLines = EyeLines(root.Transform, "Shape Shifter Eye Lines", Color.FromHex("#8FBF6A"));
             var catLines = EyeLines(root.Transform, "Cat Eye Lines", Color.FromHex("#FFD27A"));
             var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
-            var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), new Vector2(0.13f, 0.065f));
+            var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), HitPlateSize);
             var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, LargeText, Color.FromHex("#FFF4C8"));
+            FitToBox(hit, HitNumberBox);
             var aim = Child(root.Transform, "Damage Aim", new Vector3(PlateX, BottomRowY, 0));
 
             root.AddComponent<Engine.Physics2D.BoxCollider2D>(b => b.Size = new Vector2(Width, Height));
