@@ -144,8 +144,10 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
 
-        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         var dest = LetterboxRect(windowWidth, windowHeight);
+        // Only the bars need clearing: the game screen is copied over every pixel it covers (a full-window clear costs
+        // as much on a software renderer as a third of the copy).
+        if (dest.X > 0 || dest.Y > 0 || dest.Width < windowWidth || dest.Height < windowHeight) Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         var effects = list.Effects;
         if (effects.Enabled) BeginPost(effects, list.RealTime);
         // The game screen is copied as it is: its alpha is a by-product of blending, not a transparency.

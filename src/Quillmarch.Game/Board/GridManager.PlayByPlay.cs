@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
@@ -49,7 +50,7 @@ public partial class GridManager
             var t = PlayByPlayDisplay.Transform;
             Tweens.Kill(t);
             t.LocalScale = ogPlayByPlayScale;
-            t.TweenPunchScale(new Vector3(0.025f), 0.25f, 0, 0).SetRealTime();
+            if (Application.IsDrawn) t.TweenPunchScale(new Vector3(0.025f), 0.25f, 0, 0).SetRealTime();
         }
         LineShown?.Invoke(this, line);
         if (AdvanceButton.Instance is { autoPlayOn: false })

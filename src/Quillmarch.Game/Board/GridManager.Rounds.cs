@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
@@ -31,7 +32,7 @@ public partial class GridManager
             RoundDisplay.Text = _round.ToString(CultureInfo.InvariantCulture);
             var holder = RoundDisplay.Transform.Parent ?? RoundDisplay.Transform;
             holder.GameObject.SetActive(true);
-            _ = holder.TweenPunchScale(new Vector3(0.3f), 0.3f, 10, 1).SetRealTime();
+            if (Application.IsDrawn) _ = holder.TweenPunchScale(new Vector3(0.3f), 0.3f, 10, 1).SetRealTime();
         }
         if (_round == MovementAllowerRound)
         {

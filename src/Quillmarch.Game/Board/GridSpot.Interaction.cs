@@ -17,7 +17,7 @@ using Quillmarch.Game.Units;
 namespace Quillmarch.Game.Board;
 
 /// <summary>A press on a cell in preparation: buying a unit onto it, moving, swapping or putting a unit back; and putting a unit on it.</summary>
-public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler, ISubmitHandler, IBoardCell
+public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler, IBoardCell
 {
     public const string CannotBeMovedTerm = "store/cannot-be-moved";
     public const string RankThreeMoveGoal = "2-1-goal-1";
@@ -56,12 +56,6 @@ public partial class GridSpot : IPointerOverHandler, IPointerEnterHandler, IPoin
     public void OnDeselect(BaseEventData eventData) => HoverOut();
 
     /// <summary>The pad's submit: on a unit it is the unit's press, on an empty cell the cell's.</summary>
-    public void OnSubmit(BaseEventData eventData)
-    {
-        if (AssignedCharacter is { } unit) unit.Interact(false);
-        else Interact();
-    }
-
     /// <summary>The compendium's marks of an effect not yet met, and of a positive and a negative effect.</summary>
     public GameObject? UnknownCellEffectIndicator;
     public GameObject? CompendiumUnknownCellEffectIndicator;

@@ -10,8 +10,7 @@ using Quillmarch.Game.UI;
 namespace Quillmarch.Game.Board;
 
 /// <summary>A bench slot of a store: holds at most one unit card and at most one item card between levels.</summary>
-public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigation.IBenchSlot, Engine.Input.IPointerOverHandler,
-    Engine.Input.ISubmitHandler
+public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigation.IBenchSlot, Engine.Input.IPointerOverHandler
 {
     private CharacterManager? _assignedCharacter;
     private Item? _assignedItem;
@@ -64,20 +63,6 @@ public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigatio
     public void OnPointerOver(Engine.Input.PointerEventData eventData)
     {
         if (Engine.Input.Input.GetMouseButtonUp(0)) Interact(false);
-    }
-
-    /// <summary>The pad's submit: takes what the slot holds when nothing is held, trades with a held offer, else puts the held card here.</summary>
-    public void OnSubmit(Engine.Input.BaseEventData eventData)
-    {
-        if (GameManager.Instance is not { } gm) return;
-        if (!gm.HasSelection)
-        {
-            if (AssignedCharacter is { } unit) unit.Interact(false);
-            else AssignedItem?.Interact();
-            return;
-        }
-        bool fromOffer = gm.SelectedCharacter?.AssignedCharacterBuySpot is not null || gm.SelectedItem?.AssignedItemBuySpot is not null;
-        Interact(fromOffer && (AssignedCharacter is not null || AssignedItem is not null));
     }
 
     /// <summary>The slot invites a drop: price plate hidden.</summary>
@@ -137,7 +122,7 @@ public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigatio
         if (occupant is not null && (!swap || fromSlot is null)) return;
         if (unit.AssignedGridSpot is { } cell)
         {
-            StoreManager.AppendStoreAction(StoreActionType.MoveCharacterToHoldFromGrid, cell.CellNumber - 1);
+            StoreManager.AppendStoreAction(StoreActionType.MoveCharacterToHoldFromGrid, cell.CellNumber - 1, 0, 0, GameDataManager.GameData.Gold);
             unit.CheckForPrepareAndEnactSpecialAbility(unit.CurrentAbility, AbilityTrigger.WhenRemovedFromGrid, null).Forget(unit);
         }
         else if (fromSlot is not null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Screens.RulesHelp;
@@ -30,6 +31,12 @@ public static class RulesHelpPanel
         MetaKit.RaiseOrders(overlay, 100);
         var button = MetaKit.Button<WikiMenuButton>(null!, "Rules Help Button", GameMenuButtonPosition, new Vector2(0.26f, 0.09f), "start/rules",
             b => b.WikiDisplay = overlay, labelSize: 0.04f);
+        // Drawn as the Leave button above it is: on the interface layer, under the end-of-battle darkening and the panels.
+        foreach (var renderer in button.GetComponentsInChildren<Renderer>(true))
+        {
+            renderer.SortingLayerName = "UI";
+            renderer.SortingOrder -= 12;
+        }
         // The pad reaches it from the end of the pace row.
         var selectable = MetaKit.Selectable(button);
         if (leftOf is not null)

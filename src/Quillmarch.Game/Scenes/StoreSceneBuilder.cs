@@ -222,7 +222,8 @@ public static class StoreSceneBuilder
         caption.SortingLayerName = "UI";
         caption.Text = "...";
         button.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
-        var hint = UnitCardKit.Text(null, "Step Hint", new Vector3(0, AdvanceY - 0.09f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"));
+        // The hint goes where the control goes: in a run the control takes the begin-battle button's place.
+        var hint = UnitCardKit.Text(button.Transform, "Step Hint", new Vector3(0, -0.09f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"));
         hint.GameObject.AddComponent<Localize>(l => l.Term = "battle/step-hint");
         hint.SortingLayerName = "UI";
         var advance = button.AddComponent<AdvanceButton>(a =>
@@ -260,10 +261,10 @@ public static class StoreSceneBuilder
             selectables[i].Navigation = new Navigation(NavigationMode.Explicit, false, null, null,
                 i > 0 ? selectables[i - 1] : null, i + 1 < selectables.Length ? selectables[i + 1] : null);
         new GameObject("Event System").AddComponent<EventSystem>(e => e.FirstSelected = button);
-        return (advance, [.. row, hint.GameObject]);
+        return (advance, row);
     }
 
-    /// <summary>A small control on the interface layer: backing, label (a term or a text), check mark above, and its pointer area.</summary>
+    /// <summary>A small control on the interface layer: backing, label (a term or a text), check mark below, and its pointer area.</summary>
     private static (GameObject Button, GameObject Check) ControlButton(TextureAtlas art, string name, Vector3 position, float width, string? term, string text)
     {
         var go = new GameObject(name);
@@ -273,7 +274,7 @@ public static class StoreSceneBuilder
         label.Text = text;
         label.SortingLayerName = "UI";
         if (term is not null) label.GameObject.AddComponent<Localize>(l => l.Term = term);
-        var check = UnitCardKit.Sprite(go.Transform, "Check", art.GetSprite("level-pip"), new Vector3(0, 0.055f, 0));
+        var check = UnitCardKit.Sprite(go.Transform, "Check", art.GetSprite("level-pip"), new Vector3(0, -0.055f, 0));
         check.SortingLayerName = "UI";
         go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, 0.08f));
         return (go, check.GameObject);

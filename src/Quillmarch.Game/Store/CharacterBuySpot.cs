@@ -81,12 +81,4 @@ public class CharacterBuySpot : StoreSlot, UI.Navigation.IUnitOfferSlot
         gm.SelectedCharacter = null;
         store.SaveBoard();
     }
-
-    protected override bool TakeCard()
-    {
-        if (AssignedCharacter is not { } unit || GameManager.Instance is not { } gm) return false;
-        gm.SelectedItem = null;
-        gm.SelectedCharacter = unit;
-        return true;
-    }
 }

@@ -138,6 +138,7 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
         }
         gm.SelectedCharacter = null;
         gm.SelectedItem = this;
+        UI.Navigation.CardSelection.Show(OuterCardBacking, false);
         Hold(true);
     }
 
@@ -159,7 +160,10 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
             if (gm.ShowInfoHeld) panel.ShowItemInfo(this);
             else panel.HideInfo();
         }
-        if (IsSelected && !UI.Navigation.GamepadPanelUI.Navigating)
+        if (!IsSelected) return;
+        // Under the pad or the keys the held card leaves its place (the held-thing picture stands at the selection); a cancel puts it back.
+        if (UI.Navigation.GamepadPanelUI.Navigating) Transform.Position = Units.CharacterManager.LiftedPosition;
+        else
         {
             var p = Input.PointerWorldPosition;
             Transform.Position = new Vector3(p.X, p.Y, -2);
@@ -177,6 +181,7 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
         }
         if (InnerCardBacking.IsAlive() && U.tils is { } u) InnerCardBacking.Color = u.CharacterInnerBackingOnHover;
         OuterCardBacking?.Material.SetColor(BorderColorProperty, Color.White);
+        if (!CompendiumMode) UI.Navigation.CardSelection.Show(OuterCardBacking, UI.Navigation.GamepadPanelUI.Navigating);
     }
 
     private void HoverOut()
@@ -184,6 +189,7 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
         canPressButtonToShowInfo = false;
         if (InnerCardBacking.IsAlive()) InnerCardBacking.Color = ogInnerCardBackingColor;
         OuterCardBacking?.Material.SetColor(BorderColorProperty, ogCardBorder);
+        UI.Navigation.CardSelection.Show(OuterCardBacking, false);
         if (GetAssociatedStore() is not { } store) return;
         store.Grid?.InfoOnHover?.HideInfo();
         if (!IsSelected && AssignedItemBuySpot is { } slot)

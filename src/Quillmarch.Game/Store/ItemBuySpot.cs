@@ -73,11 +73,4 @@ public class ItemBuySpot : StoreSlot, UI.Navigation.IItemOfferSlot
         gm.SelectedItem = null;
         store.SaveBoard();
     }
-
-    protected override bool TakeCard()
-    {
-        if (AssignedItem is not { } item) return false;
-        item.Interact();
-        return true;
-    }
 }

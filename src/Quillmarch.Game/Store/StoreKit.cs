@@ -104,6 +104,7 @@ public static class StoreKit
         }
         x += (SlotWidth - ItemSlotWidth) / 2;
         var distill = DistillSlot(art, root.Transform, new Vector3(x, RowY, 0));
+        DropArea(art, distill, new Vector2(SlotWidth, SlotHeight));
         elements.Add(distill.GameObject);
         x += SlotWidth + Gap;
         var bench = BenchSlot(art, root.Transform, new Vector3(x, RowY, 0));
@@ -138,6 +139,8 @@ public static class StoreKit
         var freeze = PlainButton<FreezeInStoreButton>(art, root.Transform, "Bind", null, new Vector3(x, RowY - ButtonRowY, 0), new Vector2(DiscardWidth, ButtonHeight), out var freezeLabel);
         freezeLabel.Text = StoreTerms.Bind;
         freeze.Visual = VisualOf(freeze);
+        DropArea(art, sell, new Vector2(DiscardWidth, ButtonHeight));
+        DropArea(art, freeze, new Vector2(DiscardWidth, ButtonHeight));
         x += DiscardWidth / 2 + Gap + BattleWidth / 2;
 
         var battle = PushButton<BattleButton>(art, root.Transform, "Battle", "store/battle", new Vector3(x, RowY, 0), new Vector2(BattleWidth, SlotHeight));
@@ -190,7 +193,10 @@ public static class StoreKit
 
         Chain([.. unitSlots.Select(Selectable), .. itemSlots.Select(Selectable), Selectable(distill), Selectable(bench),
             Selectable(roll), Selectable(cellEffect), Selectable(sell), Selectable(freeze), Selectable(battle)]);
-        LinkToBoard(board, unitSlots.Select(Selectable).ToList());
+        LinkToBoard(board, unitSlots.Select(Selectable).ToList(),
+            [.. itemSlots.Select(Selectable), Selectable(distill), Selectable(bench), Selectable(roll), Selectable(sell), Selectable(battle)]);
+        Stack(Selectable(roll), Selectable(cellEffect));
+        Stack(Selectable(sell), Selectable(freeze));
         root.SetActive(false);
         return store;
     }
@@ -435,19 +441,34 @@ public static class StoreKit
         return go.AddComponent<T>();
     }
 
+    /// <summary>A control the held card is taken to (distilled, discarded, bound): the pad's frame shows on it, and the held card's picture stands there.</summary>
+    private static void DropArea(TextureAtlas art, Component control, Vector2 size) =>
+        GamepadSpotBinding.Attach<GamepadCharacterSellSpot>(control, art.GetSprite("store-slot"), size, static _ => { });
+
     private static GameObject VisualOf(Component button) => button.Transform.Find("Visual")!.GameObject;
 
     private static Selectable Selectable(Component control) => control.GetComponent<Selectable>()!;
 
     /// <summary>Left and right walk the controls in order; up and down stay.</summary>
-    /// <summary>The pad goes up from the unit offers to the board's bottom cells and back down.</summary>
-    private static void LinkToBoard(GridManager board, List<Selectable> offers)
+    /// <summary>
+    /// The pad goes up from the unit offers to the board's bottom cells and back down; from the controls of the
+    /// store's top row right of them (<paramref name="others"/>) up to the board's last bottom cell.
+    /// </summary>
+    private static void LinkToBoard(GridManager board, List<Selectable> offers, IEnumerable<Selectable> others)
     {
         var bottom = board.GridSpots.Where(static s => s.CellNumber % 3 == 0).OrderBy(static s => s.Transform.Position.X)
             .Select(static s => s.GetComponent<Selectable>()).OfType<Selectable>().ToList();
         if (bottom.Count == 0 || offers.Count == 0) return;
         for (int i = 0; i < offers.Count; i++) offers[i].Navigation = offers[i].Navigation with { SelectOnUp = bottom[Math.Min(i, bottom.Count - 1)] };
         for (int i = 0; i < bottom.Count; i++) bottom[i].Navigation = bottom[i].Navigation with { SelectOnDown = offers[Math.Min(i, offers.Count - 1)] };
+        foreach (var other in others) other.Navigation = other.Navigation with { SelectOnUp = bottom[^1] };
+    }
+
+    /// <summary>Up and down move between two buttons of one column.</summary>
+    private static void Stack(Selectable upper, Selectable lower)
+    {
+        upper.Navigation = upper.Navigation with { SelectOnDown = lower };
+        lower.Navigation = lower.Navigation with { SelectOnUp = upper };
     }
 
     private static void Chain(IReadOnlyList<Selectable> controls)

@@ -13,7 +13,7 @@ namespace Quillmarch.Game.Store;
 /// What the unit and item offer slots share: the price object, the bound mark, the highlight, the hover flag, and
 /// the drop of a held card when the primary button is released over the slot (its collider is on only while empty).
 /// </summary>
-public abstract class StoreSlot : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerOverHandler, ISubmitHandler
+public abstract class StoreSlot : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerOverHandler
 {
     public Collider2D? Collider;
     public SpriteRenderer? UnderDinger;
@@ -60,16 +60,6 @@ public abstract class StoreSlot : Behaviour, IPointerEnterHandler, IPointerExitH
     {
         if (Input.GetMouseButtonUp(0)) Interact();
     }
-
-    /// <summary>Gamepad submit: with nothing held it takes the slot's card, otherwise it puts the held card here.</summary>
-    public void OnSubmit(BaseEventData eventData)
-    {
-        if (Run.GameManager.Instance is { SelectedCharacter: null, SelectedItem: null } && TakeCard()) return;
-        Interact();
-    }
-
-    /// <summary>Takes the slot's card as the selection; false when the slot is empty.</summary>
-    protected abstract bool TakeCard();
 
     /// <summary>Puts a card into this slot at once, just in front of it.</summary>
     protected void Seat(Transform card)

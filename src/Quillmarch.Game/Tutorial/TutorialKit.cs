@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
@@ -69,7 +70,7 @@ public static class TutorialKit
         var booper = UnitCardKit.Sprite(root.Transform, "Show Icon Booper", art.GetSprite("level-pip"), new Vector3(StoreSceneBuilder.BoardX, 0.8f, 0));
         booper.SortingLayerName = MetaKit.Layer;
         booper.Transform.LocalScale = new Vector3(2f);
-        _ = booper.Transform.TweenLocalPositionY(0.77f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
+        if (Application.IsDrawn) _ = booper.Transform.TweenLocalPositionY(0.77f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
 
         var levelling = MetaKit.Text(root.Transform, "Levelling Up Text", new Vector3(StoreSceneBuilder.BoardX, -0.42f, 0), TextSize, TermPrefix + "levelled-up", MetaKit.Gold);
         var labels = MetaKit.Text(store?.Transform ?? root.Transform, "Essence And Cost Labels", new Vector3(-1.53f, -0.565f, 0), 0.038f, TermPrefix + "essence-label", MetaKit.Gold);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Store;
@@ -89,11 +90,18 @@ public sealed class UniversalDeselector : Behaviour, IPointerDownHandler, IPoint
         if (this.IsAlive()) DoDeselection();
     }
 
+    /// <summary>The frame of the last drop that put something back (the Escape key that cancels a held card opens nothing else).</summary>
+    public static long LastDropFrame { get; private set; } = -1;
+
+    /// <summary>Whether something held was put back in this frame.</summary>
+    public static bool DroppedThisFrame => LastDropFrame == Time.FrameCount;
+
     /// <summary>Puts the held item or unit back where it belongs (instantly) and clears the selection.</summary>
     public static void DoDeselection()
     {
         var manager = GameManager.Instance;
         if (!manager.IsAlive()) return;
+        if (manager!.HasSelection) LastDropFrame = Time.FrameCount;
 
         if (manager!.SelectedItem.IsAlive())
         {

@@ -76,10 +76,19 @@ public partial class CharacterManager
         }
     }
 
+    /// <summary>The level pips and the level on the name line.</summary>
     public void UpdateLevelPips()
     {
         int level = CharacterData?.Level ?? 0;
         for (int i = 0; i < LevelPips.Length; i++) LevelPips[i].SetActiveIfAlive(i < level);
+        UpdateNameLine();
+    }
+
+    /// <summary>The name line: the unit's name and its level.</summary>
+    public void UpdateNameLine()
+    {
+        if (NameDisplay.IsAlive() && CharacterData is { } d)
+            NameDisplay.Text = string.Format(CultureInfo.InvariantCulture, "{0} <color=#8C4500>LVL {1}</color>", d.LocalizedUnitDisplayName, d.Level);
     }
 
     public void SetCardColor()

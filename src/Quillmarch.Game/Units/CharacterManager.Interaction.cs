@@ -76,8 +76,14 @@ public partial class CharacterManager : IPointerDownHandler, IPointerUpHandler, 
         if (CompendiumMode) return;
         if (GetAssociatedStore() is { } store && GameManager.Instance is { SelectedItem: null, SelectedCharacter: null })
         {
+            ShowHoverColors(true);
             if (InputManager.GamepadInUse) canPressButtonToShowInfo = true;
             store.Grid?.InfoOnHover?.ShowCharacterInfo(this);
+            if (AssignedCharacterBuySpot is { } slot)
+            {
+                slot.hovering = true;
+                Plate(slot.UnderDinger, GridSpot.HoverColor);
+            }
         }
         if (AssignedGridSpot is not { } cell) return;
         cell.hovering = true;
@@ -88,11 +94,29 @@ public partial class CharacterManager : IPointerDownHandler, IPointerUpHandler, 
     private void HoverOut()
     {
         canPressButtonToShowInfo = false;
+        ShowHoverColors(false);
         if (GetAssociatedStore() is { } store) store.Grid?.InfoOnHover?.HideInfo();
+        if (AssignedCharacterBuySpot is { } slot && GameManager.Instance?.SelectedCharacter != this)
+        {
+            slot.hovering = false;
+            Plate(slot.UnderDinger, GridSpot.RestColor);
+        }
         if (CompendiumMode || AssignedGridSpot is not { } cell) return;
         cell.hovering = false;
         if (cell.UnderDinger.IsAlive() && GameManager.Instance?.SelectedCharacter != this) cell.UnderDinger.Color = GridSpot.RestColor;
         if (GetAssociatedStore() is not null) cell.HideCellEffectsDescriptionBox();
+    }
+
+    /// <summary>
+    /// The hovered card's inner backing is lit, and under the pad or the keys its frame pulses a gold outline (there is
+    /// no pointer to show which card is selected); both end with the hover.
+    /// </summary>
+    private void ShowHoverColors(bool hovered)
+    {
+        UI.Navigation.CardSelection.Show(CardBacking, hovered && UI.Navigation.GamepadPanelUI.Navigating);
+        if (!InnerCardBacking.IsAlive()) return;
+        if (!hovered) InnerCardBacking.Color = ogInnerCardBackingColor;
+        else if (U.tils is { } tils) InnerCardBacking.Color = tils.CharacterInnerBackingOnHover;
     }
 
     /// <summary>The card's press; <paramref name="mouseUp"/> for a release over it (a drop). Nothing waits for it.</summary>
@@ -218,13 +242,16 @@ public partial class CharacterManager : IPointerDownHandler, IPointerUpHandler, 
         }
         else if (AssignedHoldSpot is not null) DescriptionPanel.SetActiveIfAlive(false);
         Transform.Position = LiftedPosition;
+        // The selection mark stays with the spot, not with the lifted card.
+        UI.Navigation.CardSelection.Show(CardBacking, false);
         if (store.SellButtonLocalize.IsAlive())
         {
             var label = store.SellButtonLocalize.GetComponent<TextRenderer>();
             if (AssignedGridSpot is not null || AssignedHoldSpot is not null)
             {
-                store.SellButtonLocalize.Term = StoreTerms.DiscardWithAmount;
+                // The amount first: setting the term shows the text with the amount it then has.
                 store.SellButtonPriceParamsManager?.SetParameterValue(StoreTerms.AmountParameter, d.SellPrice.ToString(CultureInfo.InvariantCulture), false);
+                store.SellButtonLocalize.Term = StoreTerms.DiscardWithAmount;
                 if (label is not null) StoreManager.SetAlpha(label, 1f);
             }
             else

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
@@ -44,6 +45,13 @@ public static class UnitCardKit
     /// </summary>
     public static readonly Vector2 PlateNumberBox = new(22f / 270f, 21f / 270f);
 
+    /// <summary>
+    /// The hit plate over the portrait, in whole art pixels (15 × 8 at 4 screen pixels each), and the box of its number
+    /// inside the plate's outline: a hit up to "-999" shows at 2×, a longer one at 1×.
+    /// </summary>
+    public static readonly Vector2 HitPlateSize = new(15f / 90f, 8f / 90f);
+    public static readonly Vector2 HitNumberBox = new(13f / 90f, LargeText);
+
     /// <summary>The compact digits of the attack and health plates.</summary>
     public const string NumeralFontFile = "fonts/numerals.font";
 
@@ -72,7 +80,8 @@ public static class UnitCardKit
             var name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Dark);
             FitToBox(name, NameBox);
             Sprite(name.Transform, "Name Ribbon", art.GetSprite("pixel"), new Vector3(0, -0.5f * Pixel, 0), null, Parchment).Transform.LocalScale = new Vector3(NameRibbon, 1);
-            var pips = new GameObject[9];
+            // Level pips only show: where frames are not drawn a card has none.
+            var pips = new GameObject[Application.IsDrawn ? 9 : 0];
             for (int i = 0; i < pips.Length; i++)
             {
                 var pip = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3((i - 4) * 10 * Pixel, 0.105f, 0));
@@ -106,8 +115,9 @@ public static class UnitCardKit
             var shifterLines = EyeLines(root.Transform, "Shape Shifter Eye Lines", Color.FromHex("#8FBF6A"));
             var catLines = EyeLines(root.Transform, "Cat Eye Lines", Color.FromHex("#FFD27A"));
             var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
-            var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), new Vector2(0.13f, 0.065f));
+            var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), HitPlateSize);
             var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, LargeText, Color.FromHex("#FFF4C8"));
+            FitToBox(hit, HitNumberBox);
             var aim = Child(root.Transform, "Damage Aim", new Vector3(PlateX, BottomRowY, 0));
 
             root.AddComponent<Engine.Physics2D.BoxCollider2D>(b => b.Size = new Vector2(Width, Height));
@@ -158,9 +168,13 @@ public static class UnitCardKit
     /// <summary>The authored icon of an item kind at the art's own scale, named after the kind.</summary>
     public static GameObject ItemIcon(ItemId id) => Sprite(null, id.ToString(), CatalogueArt.Get(CatalogueArt.ItemIcon(id)), Vector3.Zero).GameObject;
 
-    /// <summary>A hidden group of two lines from the portrait's eyes; abilities aim their ends at a target.</summary>
+    /// <summary>
+    /// A hidden group of two lines from the portrait's eyes; abilities aim their ends at a target. None where frames
+    /// are not drawn: aiming and hiding pass over a card without them.
+    /// </summary>
     private static List<LineRenderer> EyeLines(Transform card, string name, Color color)
     {
+        if (!Application.IsDrawn) return [];
         var group = new GameObject(name);
         group.Transform.SetParent(card, false);
         var lines = new List<LineRenderer>();

@@ -15,6 +15,24 @@ public class PlayByPlayAndPaceTests
     private static Vector2 ScreenOf(Component c) => Camera.Main!.WorldToScreenPoint(c.Transform.Position);
 
     [Fact]
+    public void The_step_hint_goes_with_its_control_to_the_begin_button_s_place_clear_of_the_overkill_count()
+    {
+        using var fx = new BattleFixture(autoplay: false, timeScale: 1);
+        var control = fx.Manager.BearWitnessButton!;
+        var hint = AdvanceButton.Instance!.ClickHereToStepThroughBattleText!;
+        hint.SetActive(true);
+        // The run puts the control where the begin-battle button stood.
+        var at = fx.Manager.BeginBattleButton!.Transform.Position;
+        control.Transform.Position = new Vector3(at.X, at.Y, control.Transform.Position.Z);
+
+        var hintBounds = hint.GetComponent<TextRenderer>()!.Bounds;
+        var controlBounds = control.GetComponentInChildren<SpriteRenderer>()!.Bounds;
+        Assert.True(hintBounds.YMax <= controlBounds.Y && hintBounds.Center.X == controlBounds.Center.X, $"hint {hintBounds} is not under its control {controlBounds}");
+        foreach (var overkill in fx.Manager.OverkillCount!.GetComponentsInChildren<TextRenderer>())
+            Assert.False(hintBounds.Overlaps(overkill.Bounds), $"hint {hintBounds} covers {overkill.GameObject.Name} {overkill.Bounds}");
+    }
+
+    [Fact]
     public void A_line_shows_once_clears_the_other_board_and_holds_the_battle_in_step_mode()
     {
         using var fx = new BattleFixture(autoplay: false, timeScale: 1);

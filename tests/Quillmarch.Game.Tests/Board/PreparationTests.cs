@@ -254,7 +254,7 @@ public class PreparationTests
     }
 
     [Fact]
-    public void A_level_up_makes_a_fresh_unlocked_record_and_counts_goals_with_the_unit_on_the_board()
+    public void A_level_up_makes_a_fresh_unlocked_record_shows_the_new_level_and_counts_goals_with_the_unit_on_the_board()
     {
         using var f = new StoreFixture();
         f.PlaceOnCell(1, Unit(CharacterId.Welder, level: 3));
@@ -265,6 +265,7 @@ public class PreparationTests
         f.Host.RunTask(u.LevelUp(3, items, 9, 8, 2, 0, false));
         var d = u.CharacterData!;
         Assert.Equal((3, 8, 9, 2, false, 5), (d.Level, d.Attack, d.Health, d.Items.Length, d.Locked, d.SellPrice));
+        Assert.Contains("LVL 3", u.NameDisplay!.Text);
         Assert.True(Game.Prefs.BetterPrefs.HasKey("goal/have-3-level-3-units"));
         Assert.True(Game.Prefs.BetterPrefs.HasKey(CharacterManager.EquipTwoIdenticalGoal));
     }
@@ -277,10 +278,10 @@ public class PreparationTests
         var cells = f.Manager.PlayerGrid!.GridSpots;
         var submit = new Engine.Input.BaseEventData(Engine.Input.EventSystem.Current);
 
-        cells[0].OnSubmit(submit);
+        Engine.Input.ExecuteEvents.Execute<Engine.Input.ISubmitHandler>(cells[0].GameObject, h => h.OnSubmit(submit));
         f.Host.Step();
         Assert.Same(a, f.Manager.SelectedCharacter);
-        cells[5].OnSubmit(submit);
+        Engine.Input.ExecuteEvents.Execute<Engine.Input.ISubmitHandler>(cells[5].GameObject, h => h.OnSubmit(submit));
         f.Host.Step(30);
         Assert.Same(a, cells[5].AssignedCharacter);
         Assert.Null(f.Manager.SelectedCharacter);

@@ -56,6 +56,23 @@ public class UnitCardLayoutTests
             Assert.Equal(times * number.Font.LineHeight * UnitCardKit.Pixel, number.UsedFontSize * UnitCardKit.PlateScale, 4);
     }
 
+    [Theory]
+    [InlineData("-3", 2)]
+    [InlineData("-999", 2)]
+    [InlineData("-10000", 1)]
+    public void A_hit_stays_inside_its_plate_at_a_whole_pixel_size(string hit, int times)
+    {
+        using var fx = new BattleFixture();
+        fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 4)));
+        var card = fx.At(fx.Player, 1);
+        var number = card.DuringHitsAttackDisplay!;
+        number.Text = hit;
+
+        var plate = card.DuringHitsAttackDisplayBacking!.Bounds;
+        Assert.True(Within(number.Bounds, plate) && number.Bounds.Y >= plate.Y && number.Bounds.YMax <= plate.YMax, $"\"{hit}\" {number.Bounds} leaves its plate {plate}");
+        Assert.Equal(times * UnitCardKit.SmallText, number.UsedFontSize, 4);
+    }
+
     [Fact]
     public void Cell_effect_marks_and_the_lock_keep_clear_of_the_name_line()
     {

@@ -6,7 +6,8 @@ namespace Quillmarch.Game.Screens.Leaving;
 
 /// <summary>
 /// The escape button of the game scene: it and the Escape key close the first listed panel that is open, or else open
-/// and close the abandon panel; nothing while the end-of-run statistics are open. A pad's start button does the same.
+/// and close the abandon panel; nothing while the end-of-run statistics are open, or when the key cancels a held card.
+/// A pad's start button does the same.
 /// </summary>
 public class AbandonButton : QMButton
 {
@@ -28,7 +29,9 @@ public class AbandonButton : QMButton
         var pad = Gamepad.Current;
         bool padOpens = pad is not null && pad[GamepadButton.Start].WasPressedThisFrame;
         bool padCloses = pad is not null && pad[GamepadButton.East].WasPressedThisFrame && AreYouSurePanel is { ActiveSelf: true };
-        if (Input.GetKeyDown(Key.Escape) || padOpens || padCloses) Escape();
+        // An Escape that cancels a held card (before or after this step in the frame) only cancels it.
+        bool keyEscapes = Input.GetKeyDown(Key.Escape) && !UniversalDeselector.DroppedThisFrame && Utilities.U.IsHoldingSomething?.Invoke() != true;
+        if (keyEscapes || padOpens || padCloses) Escape();
     }
 
     public void Escape()

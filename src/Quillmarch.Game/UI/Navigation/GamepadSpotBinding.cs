@@ -8,7 +8,7 @@ namespace Quillmarch.Game.UI.Navigation;
 
 /// <summary>
 /// Sets a pad adapter beside a board cell, bench slot or store slot: the spot's select, deselect and cancel events
-/// reach the adapter, and a gold frame over the spot is its highlight. The spot keeps its own submit.
+/// reach the adapter (and its submit, where it has one), and a gold frame over the spot is its highlight.
 /// </summary>
 public static class GamepadSpotBinding
 {
@@ -29,6 +29,7 @@ public static class GamepadSpotBinding
         trigger.Add(EventTriggerType.Select, _ => adapter.OnSelect());
         trigger.Add(EventTriggerType.Deselect, _ => adapter.OnDeselect());
         trigger.Add(EventTriggerType.Cancel, _ => adapter.OnCancel());
+        if (adapter is IGamepadSubmit submit) trigger.Add(EventTriggerType.Submit, _ => submit.OnSubmit());
         return adapter;
     }
 }

@@ -45,6 +45,12 @@ public interface IBenchSlot
     void Interact(bool swap);
 }
 
+/// <summary>A pad adapter that answers the spot's submit.</summary>
+public interface IGamepadSubmit
+{
+    void OnSubmit();
+}
+
 /// <summary>Where the pad's selection last stood on the board, the bench or the store.</summary>
 public static class GamepadGameplayManager
 {
@@ -146,7 +152,7 @@ public abstract class GamepadOfferSpot : GamepadSpot
 }
 
 /// <summary>The pad on a store slot of units.</summary>
-public sealed class GamepadCharacterBuySpot : GamepadOfferSpot
+public sealed class GamepadCharacterBuySpot : GamepadOfferSpot, IGamepadSubmit
 {
     public IUnitOfferSlot? _buySpot;
 
@@ -168,7 +174,7 @@ public sealed class GamepadCharacterBuySpot : GamepadOfferSpot
 }
 
 /// <summary>The pad on a store slot of items.</summary>
-public sealed class GamepadItemBuySpot : GamepadOfferSpot
+public sealed class GamepadItemBuySpot : GamepadOfferSpot, IGamepadSubmit
 {
     public IItemOfferSlot? _buySpot;
 
@@ -184,7 +190,7 @@ public sealed class GamepadItemBuySpot : GamepadOfferSpot
 }
 
 /// <summary>The pad on a board cell.</summary>
-public sealed class GamepadGridSpot : GamepadSpot
+public sealed class GamepadGridSpot : GamepadSpot, IGamepadSubmit
 {
     public IBoardCell? _gridSpot;
 
@@ -224,7 +230,7 @@ public sealed class GamepadGridSpot : GamepadSpot
 }
 
 /// <summary>The pad on a bench slot.</summary>
-public sealed class GamepadHoldSpot : GamepadSpot
+public sealed class GamepadHoldSpot : GamepadSpot, IGamepadSubmit
 {
     public IBenchSlot? _holdSpot;
 
@@ -290,9 +296,12 @@ public sealed class GamepadHoldSpot : GamepadSpot
     }
 }
 
-/// <summary>The pad on the discard area.</summary>
+/// <summary>The pad on the discard area (and the other controls a held card is taken to).</summary>
 public sealed class GamepadCharacterSellSpot : GamepadSpot
 {
+    /// <summary>The frame follows whether a unit is held, also when one is picked up or let go while the area stays selected.</summary>
+    protected override bool Occupied => HeldUnit is not null;
+
     public override void OnSelect()
     {
         if (!GamepadPanelUI.Navigating) return;

@@ -1,0 +1,156 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Localization;
+using Quillmarch.Game.Board;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Run;
+using Quillmarch.Game.Store;
+using Quillmarch.Game.UI;
+using Quillmarch.Game.UI.Navigation;
+using Quillmarch.Game.Units;
+
+namespace Quillmarch.Game.Tests.Run;
+
+/// <summary>Store moves made only with the keys or only with the pad, in the game scene at rank degree 18.</summary>
+public sealed class StoreByKeysAndPadTests
+{
+    [Fact]
+    public void By_keys_a_taken_offer_or_item_leaves_its_slot_and_a_cancel_puts_it_back_and_the_selected_card_is_marked()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var (manager, store) = Open(run);
+        var offer = store.CharacterBuySpots[0];
+        var unit = offer.AssignedCharacter!;
+        run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(2);
+        Assert.Same(offer.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+        Assert.True(Mark(unit.CardBacking), "the selected offer is marked");
+
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(2);
+        Assert.Same(unit, manager.SelectedCharacter);
+        Assert.NotEqual(offer.Transform.Position.X, unit.Transform.Position.X, 2);
+        Assert.False(Mark(unit.CardBacking), "the mark stays with the spot, not with the lifted card");
+        run.Host.TapKey(Key.Escape);
+        run.Host.Step(2);
+        Assert.Null(manager.SelectedCharacter);
+        Assert.Equal(offer.Transform.Position.X, unit.Transform.Position.X, 2);
+
+        var itemSlot = store.ItemBuySpots.First(static s => s.AssignedItem is not null);
+        var item = itemSlot.AssignedItem!;
+        EventSystem.Current.SetSelectedGameObject(itemSlot.GameObject);
+        Assert.True(Mark(item.OuterCardBacking), "the selected item is marked");
+        Assert.False(Mark(unit.CardBacking));
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(2);
+        Assert.Same(item, manager.SelectedItem);
+        Assert.NotEqual(itemSlot.Transform.Position.X, item.Transform.Position.X, 2);
+        run.Host.TapKey(Key.Escape);
+        run.Host.Step(2);
+        Assert.Null(manager.SelectedItem);
+        Assert.Equal(itemSlot.Transform.Position.X, item.Transform.Position.X, 2);
+        Assert.False(EngineObject.FindObjectOfType<Game.Screens.Leaving.AbandonButton>()!.AreYouSurePanel!.ActiveSelf, "the Escape that cancels opens no leave panel");
+    }
+
+    [Fact]
+    public void By_pad_an_item_goes_free_onto_an_offered_unit_and_a_board_unit_to_the_bench_is_logged_with_the_essence()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var (manager, store) = Open(run);
+        run.Host.ConnectGamepad();
+        run.Host.TapGamepadButton(GamepadButton.LeftShoulder);
+        run.Host.Step(2);
+        Assert.True(InputManager.GamepadInUse);
+        var itemSlot = store.ItemBuySpots.First(static s => s.AssignedItem is not null);
+        var unit = store.CharacterBuySpots[0].AssignedCharacter!;
+        int price = unit.CharacterData!.BuyPrice;
+        int itemPrice = itemSlot.AssignedItem!.ItemData!.BuyPrice;
+
+        Submit(run, itemSlot.GameObject);
+        Assert.NotNull(manager.SelectedItem);
+        Submit(run, store.CharacterBuySpots[0].GameObject);
+        run.Host.Step(30);
+        Assert.Null(manager.SelectedItem);
+        Assert.Equal(price + itemPrice, unit.CharacterData!.BuyPrice);
+        Assert.Equal(StoreActionType.PutItemFromItemBuySpotOntoUnitInCharacterBuySpot, Actions[^1].StoreActionType);
+
+        var cell = manager.PlayerGrid!.GridSpots[4];
+        Submit(run, store.CharacterBuySpots[1].GameObject);
+        Submit(run, cell.GameObject);
+        run.Host.Step(30);
+        var bought = cell.AssignedCharacter!;
+        Submit(run, cell.GameObject);
+        Assert.Same(bought, manager.SelectedCharacter);
+        Submit(run, store.HoldSpots[0].GameObject);
+        Assert.Same(bought, store.HoldSpots[0].AssignedCharacter);
+        var bench = Actions[^1];
+        Assert.Equal((StoreActionType.MoveCharacterToHoldFromGrid, 4, GameDataManager.GameData.Gold),
+            (bench.StoreActionType, bench.FromIndex, bench.TotalMoneyAfterAction));
+        Assert.True(GameDataManager.GameData.Gold > 0);
+    }
+
+    [Fact]
+    public void By_keys_the_discard_label_shows_the_held_units_refund_and_the_held_unit_stands_on_the_selected_discard_button()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var (manager, store) = Open(run);
+        run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(2);
+        var cell = manager.PlayerGrid!.GridSpots[4];
+        // An offer held first leaves the label's amount at its own sell price.
+        Submit(run, store.CharacterBuySpots[0].GameObject);
+        Submit(run, cell.GameObject);
+        run.Host.Step(30);
+        var unit = cell.AssignedCharacter!;
+        unit.CharacterData!.SellPrice = 2;
+        Submit(run, cell.GameObject);
+        run.Host.Step(2);
+        Assert.Same(unit, manager.SelectedCharacter);
+        Assert.Contains("2", store.SellButtonLocalize!.GetComponent<Engine.Rendering.TextRenderer>()!.Text);
+
+        var discard = store.SellButton!;
+        EventSystem.Current!.SetSelectedGameObject(discard);
+        run.Host.Step(2);
+        Assert.Equal(discard.Transform.Position.X, GamepadGameplayManager.LastGridPosition.X, 3);
+        Assert.False(PadFrame(discard).ActiveSelf, "while a unit is held it stands on the button instead of the frame");
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(60);
+        Assert.Null(cell.AssignedCharacter);
+        Assert.Equal(StoreActionType.SellCharacter, Actions[^1].StoreActionType);
+        Assert.True(PadFrame(discard).ActiveSelf, "with nothing held the selected button shows the frame");
+
+        // The keys reach the board from the bench and the lower button of a column from the upper.
+        EventSystem.Current.SetSelectedGameObject(store.HoldSpots[0].GameObject);
+        run.Host.TapKey(Key.UpArrow);
+        run.Host.Step(2);
+        Assert.NotNull(EventSystem.Current.CurrentSelectedGameObject!.GetComponent<GridSpot>());
+        EventSystem.Current.SetSelectedGameObject(store.RollButton);
+        run.Host.TapKey(Key.DownArrow);
+        run.Host.Step(2);
+        Assert.Same(store.CellEffectButtonGameObject, EventSystem.Current.CurrentSelectedGameObject);
+    }
+
+    private static List<StoreAction> Actions => GameDataManager.GameData.StoreActionsByLevel[GameDataManager.GameData.Level].StoreActions;
+
+    private static (GameManager, StoreManager) Open(RunFixture run)
+    {
+        var manager = run.Open(() => GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.Step(5);
+        return (manager, manager.PlayerGrid!.AssociatedStore!);
+    }
+
+    /// <summary>Selects a spot and submits there: the pad's south button while a pad is in use, else the enter key.</summary>
+    private static void Submit(RunFixture run, GameObject spot)
+    {
+        EventSystem.Current!.SetSelectedGameObject(spot);
+        if (InputManager.GamepadInUse) run.Host.TapGamepadButton(GamepadButton.South);
+        else run.Host.TapKey(Key.Enter);
+        run.Host.Step(2);
+    }
+
+    private static bool Mark(Engine.Rendering.SpriteRenderer? cardFrame) =>
+        cardFrame?.Transform.Find(CardSelection.FrameName)?.GameObject.ActiveSelf == true;
+
+    private static GameObject PadFrame(GameObject spot) => spot.Transform.Find("Pad Selection")!.GameObject;
+}
