@@ -58,6 +58,14 @@ public sealed class PadScript
     /// <summary>Pushes the left stick for some frames and lets it spring back to the centre.</summary>
     public PadScript Flick(Vector2 value, int frames = TapFrames * 2) => Stick(value).Wait(frames).Stick(Vector2.Zero).Wait(TapFrames);
 
+    /// <summary>Taps a button again and again (a press every few frames) until <paramref name="condition"/> holds between taps.</summary>
+    public PadScript TapUntil(GamepadButton button, string what, Func<bool> condition, float timeoutSeconds = 60f) =>
+        RepeatUntil($"tap {button} until {what}", new GamepadButtonEvent(PadIndex, button, true), new GamepadButtonEvent(PadIndex, button, false),
+            what, condition, timeoutSeconds);
+
+    public PadScript TapUntil(Key key, string what, Func<bool> condition, float timeoutSeconds = 60f) =>
+        RepeatUntil($"tap {key} until {what}", new KeyEvent(key, true), new KeyEvent(key, false), what, condition, timeoutSeconds);
+
     public PadScript Wait(int frames) => Add($"wait {frames} frames", _ => { }, run => run.FramesInStep >= frames);
 
     /// <summary>Waits real time: the game's own delays (hover panels, tweens) run on it.</summary>
@@ -82,12 +90,33 @@ public sealed class PadScript
     /// <summary>Saves the drawn game screen as NAME.png, only when the shots folder variable is set.</summary>
     public PadScript Capture(string name) => Do($"capture {name}", () => PadScriptRun.Current?.Capture(name));
 
+    /// <summary>Plays the steps <paramref name="then"/> adds only when <paramref name="condition"/> holds as they are reached.</summary>
+    public PadScript When(string what, Func<bool> condition, Action<PadScript> then)
+    {
+        var inner = new PadScript();
+        then(inner);
+        _steps.Add(new Step($"when {what}", static _ => { }, static _ => true, condition, inner._steps.Count));
+        _steps.AddRange(inner._steps);
+        return this;
+    }
+
     /// <summary>Appends the steps of another script.</summary>
     public PadScript Then(PadScript other)
     {
         _steps.AddRange(other._steps);
         return this;
     }
+
+    private PadScript RepeatUntil(string step, InputEvent down, InputEvent up, string what, Func<bool> condition, float timeoutSeconds) =>
+        Add(step, static _ => { }, run =>
+        {
+            int phase = run.FramesInStep % (TapFrames * 4);
+            if (phase == 0 && condition()) return true;
+            if (run.SecondsInStep > timeoutSeconds) throw new PadScriptException($"timed out after {timeoutSeconds} s tapping until {what}");
+            if (phase == 0) run.Host.Runtime.Input.Enqueue(down);
+            else if (phase == TapFrames) run.Host.Runtime.Input.Enqueue(up);
+            return false;
+        });
 
     private PadScript Queue(string what, params InputEvent[] events) =>
         Add(what, run =>
@@ -101,7 +130,8 @@ public sealed class PadScript
         return this;
     }
 
-    internal sealed record Step(string What, Action<PadScriptRun> Start, Func<PadScriptRun, bool> Done);
+    /// <summary>One step; a guard step (<paramref name="Guard"/> set) skips the <paramref name="Guarded"/> steps after it when its guard fails.</summary>
+    internal sealed record Step(string What, Action<PadScriptRun> Start, Func<PadScriptRun, bool> Done, Func<bool>? Guard = null, int Guarded = 0);
 }
 
 /// <summary>A script that cannot go on: a check failed or a wait timed out.</summary>

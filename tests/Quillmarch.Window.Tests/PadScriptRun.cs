@@ -91,6 +91,11 @@ public sealed class PadScriptRun : IDisposable
                 if (_step < 0 || Done(frame))
                 {
                     _step++;
+                    if (_step > 0 && _script.Steps[_step - 1] is { Guard: { } holds } skipper && !holds())
+                    {
+                        _trace.Add($"{frame}: skipped {skipper.Guarded} steps");
+                        _step += skipper.Guarded;
+                    }
                     if (_step >= _script.Steps.Count)
                     {
                         Application.Quit();

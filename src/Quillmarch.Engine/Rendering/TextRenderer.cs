@@ -21,8 +21,8 @@ public enum VerticalAlignment
 /// Draws a text with simple rich-text tags (see <see cref="RichText"/>) in the engine's bitmap font.
 /// The text lies in a box of <see cref="RectSize"/> centred on the transform (on an object with a
 /// <see cref="RectTransform"/>, the box is that rectangle); a zero width or height means no box
-/// on that axis, and the text is then aligned to the transform's position. With a width, lines wrap at spaces
-/// (a word longer than the width breaks between letters) unless <see cref="WordWrap"/> is off; explicit
+/// on that axis, and the text is then aligned to the transform's position. With a width, lines wrap at spaces and
+/// after hyphens (a word longer than the width breaks between letters) unless <see cref="WordWrap"/> is off; explicit
 /// newlines always break. <see cref="AutoSize"/> picks the largest size between the minimum and maximum at which
 /// the text fits the box. Glyphs lie on the font's own pixel grid from the box: centring and line spacing move a line
 /// by whole font pixels, so a pixel font drawn at a whole scale keeps every column and row even.
@@ -242,7 +242,7 @@ public sealed class TextRenderer : Renderer
         lines?.Clear();
         int count = 0;
         float widest = 0;
-        int lineStart = 0, lastSpace = -1;
+        int lineStart = 0, lastSpace = -1, lastHyphen = -1;
         float x = 0;
         for (int i = 0; i <= _plain.Length; i++)
         {
@@ -250,7 +250,7 @@ public sealed class TextRenderer : Renderer
             {
                 Commit(lineStart, i);
                 lineStart = i + 1;
-                lastSpace = -1;
+                lastSpace = lastHyphen = -1;
                 x = 0;
                 continue;
             }
@@ -258,7 +258,13 @@ public sealed class TextRenderer : Renderer
             var g = font.GetGlyph(c);
             if (c != ' ' && x + g.Width > maxWidth && i > lineStart)
             {
-                if (lastSpace > lineStart)
+                // The last space, or a hyphen after it (the hyphen stays on the line); inside a word only when neither.
+                if (lastHyphen > lastSpace && lastHyphen > lineStart)
+                {
+                    Commit(lineStart, lastHyphen + 1);
+                    lineStart = lastHyphen + 1;
+                }
+                else if (lastSpace > lineStart)
                 {
                     Commit(lineStart, lastSpace);
                     lineStart = lastSpace + 1;
@@ -268,11 +274,12 @@ public sealed class TextRenderer : Renderer
                     Commit(lineStart, i);
                     lineStart = i;
                 }
-                lastSpace = -1;
+                lastSpace = lastHyphen = -1;
                 x = 0;
                 for (int j = lineStart; j < i; j++) x += Advance(font.GetGlyph(_plain[j]));
             }
             if (c == ' ') lastSpace = i;
+            else if (c == '-' && i > lineStart) lastHyphen = i;
             x += Advance(g);
         }
         float height = count == 0 ? 0 : font.LineHeight * (1 + (count - 1) * _lineSpacing);

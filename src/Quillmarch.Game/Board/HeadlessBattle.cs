@@ -23,8 +23,11 @@ public sealed class HeadlessBattle
     /// <summary>The game-time scale battles run at; every wait of play then passes in a frame or two.</summary>
     public const float Pace = 960f;
 
-    /// <summary>The real time one frame of a headless battle stands for.</summary>
-    public const float FrameSeconds = 1f / 240f;
+    /// <summary>
+    /// The real time one frame of a headless battle stands for: a player's frame. The outcome does not depend on it,
+    /// but what runs on real time (a pop's rise, a line's punch) is over in fewer frames than with shorter ones.
+    /// </summary>
+    public const float FrameSeconds = 1f / 60f;
 
     /// <summary>Frames after which a battle that has not ended is given up (it is reported without an outcome).</summary>
     public const int FrameLimit = 200_000;
@@ -34,7 +37,6 @@ public sealed class HeadlessBattle
     public HeadlessBattle(HeadlessHost host, int rankDegree)
     {
         _host = host;
-        // Short frames: each awaited step still takes one, and the real time a frame stands for is little to mix and animate.
         _host.FixedDeltaTime = FrameSeconds;
         BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, rankDegree);
         BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);

@@ -152,6 +152,8 @@ public class HoldSpot : Behaviour, IBenchPlacement, Quillmarch.Game.UI.Navigatio
         {
             if (slot.AssignedCharacter == unit) slot.AssignedCharacter = null;
             unit.AssignedCharacterBuySpot = null;
+            // Taking the unit lit its slot as where it can go back; it has gone elsewhere.
+            if (slot.UnderDinger.IsAlive()) slot.UnderDinger.Color = GridSpot.RestColor;
         }
         if (unit.AssignedGridSpot is { } cell)
         {

@@ -61,7 +61,8 @@ public static class IndulgenceKit
     });
 
     /// <summary>Nine slots in a row under <paramref name="board"/>, bound to it, with the replace hint above them.</summary>
-    public static void Slots(GridManager board, TextureAtlas art, Prefab exclamation, bool facesRight)
+    /// <summary>The nine slots of <paramref name="board"/> in a row under it; returns the row, which the run shows or hides by rank degree.</summary>
+    public static GameObject Slots(GridManager board, TextureAtlas art, Prefab exclamation, bool facesRight)
     {
         var row = new GameObject(board.Name + " Indulgence Spots");
         var center = board.Transform.Position;
@@ -107,6 +108,7 @@ public static class IndulgenceKit
         hint.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/choose-slot-to-replace");
         HintPlate(hint, art);
         board.ChooseIndulgenceToReplaceMessage = hint.GameObject;
+        return row;
     }
 
     /// <summary>A hidden picker panel over <paramref name="board"/> with three offer buttons and its confirm hint.</summary>
@@ -211,8 +213,8 @@ public static class IndulgenceKit
         manager.LockInPlaceWebPrefab = Token("Lock In Place Web", art.GetSprite("unit-lock"), Color.White, 2f);
         manager.CellEffectParticlePrefab = Token("Cell Effect Particle", art.GetSprite("item-gem"), Color.FromHex("#9A6AC4"), 1.5f);
         var exclamation = Exclamation();
-        Slots(player, art, exclamation, facesRight: true);
-        Slots(enemy, art, exclamation, facesRight: false);
+        manager.PlayerIndulgenceSpotsRow = Slots(player, art, exclamation, facesRight: true);
+        manager.EnemyIndulgenceSpotsRow = Slots(enemy, art, exclamation, facesRight: false);
         player.IndulgencePicker = Picker(player, art, "Player Indulgence Picker");
         enemy.IndulgencePicker = Picker(enemy, art, "Enemy Curse Picker");
         manager.PlayerLinkedIndulgencePicker = Picker(player, art, "Player Linked Indulgence Picker");

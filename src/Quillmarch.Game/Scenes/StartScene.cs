@@ -35,7 +35,8 @@ public static partial class StartScene
         var balance = SceneKit.Text("Understanding Count", null, new Vector3(-1.5f, 0.77f, 0), 0.07f, text: "x0", color: Color.FromHex("#FFD27A"));
         var percent = SceneKit.Text("Percent Complete", null, new Vector3(1.5f, 0.8f, 0), 0.08f, color: Color.FromHex("#E9DCC0"));
         percent.GameObject.AddComponent<PercentComplete>(p => p.percentageText = percent);
-        var newRank = SceneKit.Text("New Rank Unlocked", null, new Vector3(1.2f, 0.66f, 0), 0.05f, "unlock-rank-message", color: new Color(1, 1, 1, 0));
+        // Above the rank panel's frame, even at the 1.2 times it grows to.
+        var newRank = SceneKit.Text("New Rank Unlocked", null, new Vector3(1.2f, 0.71f, 0), 0.05f, "unlock-rank-message", color: new Color(1, 1, 1, 0));
         newRank.GameObject.SetActive(false);
 
         var overlays = PlaceOverlays(art);

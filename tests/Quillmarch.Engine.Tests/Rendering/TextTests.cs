@@ -50,6 +50,8 @@ public class TextTests
     [InlineData("the candle gutters low", 28, new[] { "the", "candl", "e", "gutte", "rs", "low" })]
     [InlineData("one\ntwo three", 1000, new[] { "one", "two three" })]
     [InlineData("trailing spaces   ", 1000, new[] { "trailing spaces" })]
+    [InlineData("Demi-Summoner", 50, new[] { "Demi-", "Summoner" })]
+    [InlineData("a Demi-Summoner", 40, new[] { "a Demi-", "Summon", "er" })]
     public void Wrapping_breaks_at_spaces_and_inside_words_too_long_for_the_box(string text, float widthPx, string[] lines)
     {
         using var host = new HeadlessHost();

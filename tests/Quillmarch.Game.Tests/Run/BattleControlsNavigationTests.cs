@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
@@ -56,5 +57,39 @@ public sealed class BattleControlsNavigationTests
         else run.Host.TapKey(Key.RightArrow);
         Assert.Equal(0f, outline.GetFloat(Material.OutlineAlpha));
         Assert.True(Time.TimeScale > 0.01f, "the step did not resume the battle");
+    }
+
+    [Fact]
+    public void The_pads_answer_to_the_end_of_battle_display_does_not_also_press_the_selected_battle_control()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var ends = new CountingEnds();
+        RunEndScreens.Current = ends;
+        var gm = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.ConnectGamepad();
+        run.Host.TapGamepadButton(GamepadButton.DpadRight);
+        run.Host.Step();
+        gm.PlayerGrid!.AssociatedStore!.BattleButton!.GetComponent<Game.Store.BattleButton>()!.OnMouseUp();
+        Assert.True(run.Host.RunUntil(() => gm.BeginBattleButton!.ActiveInHierarchy, 3000));
+        gm.StartBattle().Forget(gm);
+        Assert.True(run.Host.RunUntil(() => EventSystem.Current!.CurrentSelectedGameObject == gm.BearWitnessButton, 600));
+        // The player has moved along the row to autoplay while the battle runs.
+        EventSystem.Current!.SetSelectedGameObject(gm.BattleControls!.Transform.Find("Autoplay")!.GameObject);
+
+        // With nothing on the board the battle is lost at once.
+        Assert.True(run.Host.RunUntil(() => EndOfBattleDisplay.Instance is { AcceptsPress: true }, 5000), "no end-of-battle prompt");
+        run.Host.TapGamepadButton(GamepadButton.South);
+        Assert.True(BetterPrefs.HasKey(Speeds.AutoplayKey), "the answer toggled autoplay off");
+        Assert.True(run.Host.RunUntil(() => ends.NextLevels == 1, 600), "the display did not take the answer");
+    }
+
+    private sealed class CountingEnds : IRunEndScreens
+    {
+        public int NextLevels { get; private set; }
+
+        public void LoadNextLevel() => NextLevels++;
+
+        public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats) => Task.CompletedTask;
     }
 }

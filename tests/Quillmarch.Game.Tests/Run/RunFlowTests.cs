@@ -318,6 +318,20 @@ public class RunFlowTests
         Assert.Equal((id, level), (fx.Run.Id, fx.Run.Level));
     }
 
+    [Theory]
+    // rank degree, the player's slot row shown, the enemy's shown
+    [InlineData(5, false, false)]
+    [InlineData(9, false, true)]
+    [InlineData(18, false, true)]
+    [InlineData(19, true, true)]
+    public void TheSlotRowsShowFromTheirRankDegreesOn(int rank, bool player, bool enemy)
+    {
+        using var fx = new RunFixture(rank);
+        fx.Open();
+        Assert.Equal(player, fx.Manager.PlayerIndulgenceSpotsRow!.ActiveSelf);
+        Assert.Equal(enemy, fx.Manager.EnemyIndulgenceSpotsRow!.ActiveSelf);
+    }
+
     [Fact]
     public void TheSameSeedPlaysTheSameRuns()
     {

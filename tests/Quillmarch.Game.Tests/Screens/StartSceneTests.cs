@@ -107,6 +107,17 @@ public class StartSceneTests
         Assert.False(StartFixture.Find<SpriteRenderer>("Confirm").Enabled);
     }
 
+    [Fact]
+    public void The_new_degree_message_stays_above_the_rank_panel_at_its_full_growth()
+    {
+        using var fx = new StartFixture();
+        fx.OpenCard("Rank First");
+        var panel = StartFixture.Find<SpriteRenderer>("Rank Panel").Bounds;
+        var message = StartScreen.Instance!.NewRankUnlockedMessage!.GetComponent<TextRenderer>()!.Bounds;
+        float grownBottom = message.Center.Y - message.Height * 1.2f / 2;
+        Assert.True(grownBottom >= panel.YMax, $"the message reaches {grownBottom}, into the panel's frame at {panel.YMax}");
+    }
+
     public static TheoryData<int, bool, bool, string, bool> Panels => new()
     {
         // chosen degree, endless block shown, honourable line shown (else the serpents line), degree text, goals shown

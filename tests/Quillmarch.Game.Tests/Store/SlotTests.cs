@@ -94,6 +94,20 @@ public class SlotTests
     }
 
     [Fact]
+    public void An_offer_taken_to_the_bench_leaves_its_slot_unlit()
+    {
+        using var f = new StoreFixture();
+        f.Roll(0);
+        var offered = f.OfferedUnit(0)!;
+        offered.Interact(false);
+        Assert.Equal(Game.Board.GridSpot.HoverColor, f.Store.CharacterBuySpots[0].UnderDinger!.Color);
+
+        f.Store.HoldSpots[0].Interact(false);
+        Assert.Same(offered, f.Store.HoldSpots[0].AssignedCharacter);
+        Assert.Equal(Game.Board.GridSpot.RestColor, f.Store.CharacterBuySpots[0].UnderDinger!.Color);
+    }
+
+    [Fact]
     public void Items_move_between_offer_slots_and_the_distillation_goes_only_into_an_empty_one()
     {
         using var f = new StoreFixture();

@@ -110,6 +110,8 @@ public class InfoPanelTests
         Assert.Equal(abilityTerm, panel.CharacterAbilityText!.Term);
         if (levelTerm == InfoOnHover.LevelTerm) Assert.Equal($"Level {level}", panel.CharacterLevel.GetComponent<Engine.Rendering.TextRenderer>()!.Text);
         if (trigger != AbilityTrigger.None) Assert.Equal("Before battle", panel.CharacterAbilityTriggerAndDescription!.GetParameterValue("trigger"));
+        // The title names the unit: the card in the panel shows no empty name strip of its own.
+        Assert.False(panel.CharacterCard!.NameDisplay!.GameObject.ActiveInHierarchy);
     }
 
     [Theory]

@@ -103,6 +103,9 @@ public partial class EndOfBattleDisplay : Behaviour
         Shown = true;
         AcceptsPress = false;
         clicked = false;
+        // The press that answers the display is the pad's or the keys' confirm too: it must not also press the
+        // battle control that was selected (toggle autoplay, change the speed).
+        EventSystem.Current?.SetSelectedGameObject(null);
         if (GetComponent<Collider2D>() is { } collider) collider.Enabled = true;
         GameObject.Find(FeedbackButtonName).SetActiveIfAlive(false);
 

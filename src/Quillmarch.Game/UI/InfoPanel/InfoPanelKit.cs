@@ -75,6 +75,8 @@ public static class InfoPanelKit
         var card = unitCard.Instantiate(picture.Transform).GetComponent<CharacterManager>()!;
         Inert(card.GameObject);
         card.interactable = false;
+        // The panel's title names the unit; the card's own name line would stand empty.
+        card.NameDisplay?.GameObject.SetActive(false);
         var item = itemCard.Instantiate(picture.Transform).GetComponent<Item>()!;
         Inert(item.GameObject);
         item.QuestionMarkForCompendium = Mark(item.Transform, "?", Gold);
