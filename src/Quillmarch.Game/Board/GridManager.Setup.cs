@@ -56,9 +56,7 @@ public partial class GridManager
             unit.Transform.SetParent(Transform, true);
             unit.SetCharacterData(record, false);
             unit.SetSortingOrderOfEverything((GridSprite?.SortingOrder ?? 0) + 2);
-            if (unit.NameDisplay.IsAlive())
-                unit.NameDisplay.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} <color=#8C4500>LVL {1}</color>",
-                    record.LocalizedUnitDisplayName, record.Level);
+            unit.ShowNameAndLevel();
             unit.AssignedGridSpot = cell;
             if (cell.AssignedCharacter is { } old) Destroy(old.GameObject);
             cell.AssignedCharacter = unit;

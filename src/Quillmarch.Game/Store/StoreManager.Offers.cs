@@ -210,9 +210,7 @@ public partial class StoreManager
     {
         character.SetCharacterData(characterData, false);
         character.UpdateDisplayNumbers();
-        if (character.NameDisplay.IsAlive())
-            character.NameDisplay.Text = string.Format(CultureInfo.InvariantCulture, "{0} <color=#8C4500>LVL {1}</color>",
-                characterData.LocalizedUnitDisplayName, characterData.Level);
+        character.ShowNameAndLevel();
         character.SetCharacterSprite();
     }
 

@@ -75,6 +75,13 @@ public partial class CharacterManager
         }
     }
 
+    /// <summary>The name line: the localised name and the level, as the store and the board write it and a level-up renews it.</summary>
+    public void ShowNameAndLevel()
+    {
+        if (NameDisplay.IsAlive() && CharacterData is { } d)
+            NameDisplay.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} <color=#8C4500>LVL {1}</color>", d.LocalizedUnitDisplayName, d.Level);
+    }
+
     public void UpdateLevelPips()
     {
         int level = CharacterData?.Level ?? 0;

@@ -235,6 +235,7 @@ public partial class CharacterManager
         AssignItemImagesAndDescriptions();
         UpdateDisplayNumbers();
         UpdateLevelPips();
+        ShowNameAndLevel();
         fresh.SellPrice = fresh.Level + fresh.Items.Length;
         if (CompendiumMode) return;
         if (AssignedGridSpot is { Grid: { } grid } cell) await grid.OfferIndulgences(AbilityTrigger.OnUnitLevelUp, cell, this);
