@@ -98,6 +98,8 @@ public class IndulgenceEffectTests
         fx.Settle();
         var d = fx.At(fx.Player, 1).CharacterData!;
         Assert.Equal((9, 10 + 2 * template.Attack, 12 + 2 * template.Health), (d.Level, d.Attack, d.Health));
+        // The card's name line shows the new level.
+        Assert.EndsWith("LVL 9</color>", fx.At(fx.Player, 1).NameDisplay!.Text, StringComparison.Ordinal);
     }
 
     [Theory]
