@@ -91,4 +91,34 @@ public class BattleFlowTests
         Assert.True(result.Outcome is not null && !result.Capped, string.Join("\n", result.Lines.TakeLast(10)));
         Assert.Empty(log.Errors);
     }
+
+    /// <summary>
+    /// What is left out where nothing is drawn only shows: twenty battles between boards drawn as the runs tool draws
+    /// them play line for line as on screen (a left-out piece that a rule reads changes their outcomes).
+    /// </summary>
+    [Fact]
+    public void Battles_fought_where_nothing_is_drawn_play_as_drawn_ones()
+    {
+        static List<string> Fight(bool drawn)
+        {
+            using var host = new HeadlessHost(new HeadlessHostOptions { BuildsDrawList = drawn });
+            using var prefs = new PrefsScope();
+            using var log = new CaptureLogSink();
+            var databases = GameDatabases.Load();
+            var random = new Random(1);
+            var players = Runs.Boards.Drawable(databases.PlayerCharacters);
+            var enemies = Runs.Boards.Drawable(databases.EnemyCharacters);
+            var battles = new HeadlessBattle(host, 18);
+            var lines = new List<string>();
+            for (int i = 0; i < 20; i++)
+            {
+                var result = battles.Fight(new BattleRequest(Runs.Boards.Draw(random, players), Runs.Boards.Draw(random, enemies), 1 + i));
+                lines.AddRange(result.Lines);
+                lines.Add("outcome " + result.Outcome);
+            }
+            Assert.Empty(log.Errors);
+            return lines;
+        }
+        Assert.Equal(Fight(drawn: true), Fight(drawn: false));
+    }
 }
