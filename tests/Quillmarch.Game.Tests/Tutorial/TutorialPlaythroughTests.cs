@@ -186,7 +186,8 @@ public class TutorialPlaythroughTests
             var yes = candle.TutorialPopup!.Transform.Find("Yes")!;
             host.Click(Camera.Main!.WorldToScreenPoint(yes.Position));
 
-            for (int frame = 0; frame < MostFrames && !(GameDataManager.GameData.Wins == 3 && EndOfBattleDisplay.Instance is { Shown: true }); frame++)
+            // The run record and the display are statics an earlier test may have left at three wins: count this run's battles too.
+            for (int frame = 0; frame < MostFrames && !(player.Battles.Count == 3 && GameDataManager.GameData.Wins == 3 && EndOfBattleDisplay.Instance is { Shown: true }); frame++)
                 player.Act();
 
             var gm = GameManager.Instance;
