@@ -121,6 +121,20 @@ public static class BoardKit
         return grid;
     }
 
+    /// <summary>The pad crosses between the boards: right from the player's right column to the enemy's left column, and back.</summary>
+    public static void LinkBoards(GridManager player, GridManager enemy)
+    {
+        foreach (var cell in player.GridSpots)
+        {
+            var across = enemy.GridSpots.Where(e => MathF.Abs(e.Transform.Position.Y - cell.Transform.Position.Y) < 0.01f)
+                .OrderBy(static e => e.Transform.Position.X).FirstOrDefault();
+            if (across is null || cell.GetComponent<Engine.Input.Selectable>() is not { } from || across.GetComponent<Engine.Input.Selectable>() is not { } to
+                || from.Navigation.SelectOnRight is not null || to.Navigation.SelectOnLeft is not null) continue;
+            from.Navigation = from.Navigation with { SelectOnRight = to };
+            to.Navigation = to.Navigation with { SelectOnLeft = from };
+        }
+    }
+
     /// <summary>The pad moves between the cells as they lie on screen.</summary>
     private static void LinkCells(GridSpot[] spots, bool facesRight)
     {

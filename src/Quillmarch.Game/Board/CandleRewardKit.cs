@@ -6,6 +6,7 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.InfoPanel;
+using Quillmarch.Game.UI.Navigation;
 using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Board;
@@ -53,6 +54,39 @@ public static class CandleRewardKit
             life.CurseMarker = Mark(candle, "Curse Marker", CatalogueArt.LifeCandleCurseMark);
             life.Relights = [Mark(candle, "Relight 1", CatalogueArt.LifeCandleRelight).GameObject, Mark(candle, "Relight 2", CatalogueArt.LifeCandleRelight).GameObject];
             Arrange(life);
+        }
+    }
+
+    /// <summary>
+    /// The pad reaches the reward panels up from the enemy's top row (each cell passes the selection to the nearest
+    /// panel that can be chosen, or keeps it), moves along them left and right, and comes down to the nearest top cell.
+    /// </summary>
+    public static void LinkForPad(GridManager board)
+    {
+        var panels = board.GetComponentsInChildren<LifeCandle>(true).Select(static l => l.RewardsPanel?.GetComponent<Selectable>())
+            .OfType<Selectable>().OrderBy(static p => p.Transform.Position.X).ToList();
+        float top = board.GridSpots.Max(static c => c.Transform.Position.Y);
+        var topRow = board.GridSpots.Where(c => MathF.Abs(c.Transform.Position.Y - top) < 0.01f)
+            .Select(static c => c.GetComponent<Selectable>()).OfType<Selectable>().ToList();
+        if (panels.Count == 0 || topRow.Count == 0) return;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            float x = panels[i].Transform.Position.X;
+            panels[i].Navigation = new Navigation(NavigationMode.Explicit, false, null,
+                topRow.MinBy(c => MathF.Abs(c.Transform.Position.X - x)), i > 0 ? panels[i - 1] : null, i + 1 < panels.Count ? panels[i + 1] : null);
+        }
+        foreach (var cell in topRow)
+        {
+            var proxyObject = new GameObject("Rewards Panel Proxy");
+            proxyObject.Transform.SetParent(board.Transform, false);
+            proxyObject.AddComponent<Selectable>(s => s.Navigation = new Navigation(NavigationMode.None, false, null, null, null, null));
+            var proxy = proxyObject.AddComponent<GamepadNavigationProxyRewardPanel>(p =>
+            {
+                p.objectsToSelectInstead = [.. panels.OrderBy(panel => MathF.Abs(panel.Transform.Position.X - cell.Transform.Position.X))];
+                p.fallbackSelectable = cell;
+            });
+            proxyObject.AddComponent<EventTrigger>().Add(EventTriggerType.Select, _ => proxy.OnPassSelect());
+            cell.Navigation = cell.Navigation with { SelectOnUp = proxyObject.GetComponent<Selectable>() };
         }
     }
 

@@ -183,6 +183,26 @@ public static class IndulgenceKit
         });
     }
 
+    /// <summary>The open pick's reroll control, between the boards under the information panel; hidden until a pick opens.</summary>
+    private static PickRerollControl RerollControl(TextureAtlas art)
+    {
+        var go = new GameObject("Pick Reroll");
+        go.Transform.Position = new Vector3(0, Scenes.StoreSceneBuilder.AdvanceY, 0);
+        var size = new Vector2(0.42f, 0.1f);
+        var backing = UnitCardKit.Sprite(go.Transform, "Backing", art.GetSprite("candle-button"), Vector3.Zero, size);
+        backing.SortingLayerName = PopupLayer;
+        var caption = UnitCardKit.Text(go.Transform, "Caption", Vector3.Zero, UnitCardKit.SmallText, UnitCardKit.Ink);
+        caption.SortingLayerName = PopupLayer;
+        caption.SortingOrder = 1;
+        caption.GameObject.AddComponent<Localize>(l => l.Term = "indulgence/draw-again");
+        go.AddComponent<BoxCollider2D>(c => c.Size = size);
+        var control = go.AddComponent<PickRerollControl>(c => c.sr = backing);
+        go.AddComponent<SelectionHover>();
+        go.AddComponent<Selectable>();
+        go.SetActive(false);
+        return control;
+    }
+
     /// <summary>Joins button i of the boon panel to button i of the curse panel.</summary>
     public static void Link(IndulgencePicker boons, IndulgencePicker curses)
     {
@@ -220,6 +240,7 @@ public static class IndulgenceKit
         manager.PlayerLinkedIndulgencePicker = Picker(player, art, "Player Linked Indulgence Picker");
         manager.EnemyLinkedCursePicker = Picker(enemy, art, "Enemy Linked Curse Picker");
         Link(manager.PlayerLinkedIndulgencePicker, manager.EnemyLinkedCursePicker);
+        manager.PickReroll = RerollControl(art);
         if (EngineObject.FindObjectOfType<EventSystem>() is null) new GameObject("Event System").AddComponent<EventSystem>();
     }
 }

@@ -69,6 +69,7 @@ public partial class IndulgencePicker : Behaviour
             foreach (var button in IndulgenceButtons) (button.Linked?.Poof ?? button.Poof)?.SetTrigger("Play");
             Grid?.OpposingGrid?.InfoOnHover?.HideInfo();
         }
+        if (UI.Navigation.GamepadPanelUI.Navigating) SelectFirstOffer();
     }
 
     /// <summary>Slides the panel off screen and hides it.</summary>
@@ -87,12 +88,21 @@ public partial class IndulgencePicker : Behaviour
     /// <summary>A direction key or stick with nothing of the panel selected selects its first shown offer.</summary>
     private void SelectFirstOfferOnNavigation()
     {
-        if (EventSystem.Current is not { } events || IndulgenceClicked >= 0) return;
-        var selected = events.CurrentSelectedGameObject;
-        if (selected is not null && (selected.GetComponent<IndulgenceButton>() is not null || selected.GetComponent<IndulgenceSpot>() is not null)) return;
         bool pad = Gamepad.Current is { } g && (g.DpadDown.WasPressedThisFrame || g.DpadUp.WasPressedThisFrame || g.DpadLeft.WasPressedThisFrame || g.DpadRight.WasPressedThisFrame);
         bool keys = Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.UpArrow) || Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.RightArrow);
-        if (!pad && !keys) return;
+        if (pad || keys) SelectFirstOffer();
+    }
+
+    /// <summary>
+    /// Selects the first shown offer, unless the pick's own controls (an offer, a slot to replace, the reroll) hold
+    /// the selection or an offer has been pressed: a pad or the keys can then take the pick at once.
+    /// </summary>
+    private void SelectFirstOffer()
+    {
+        if (EventSystem.Current is not { } events || IndulgenceClicked >= 0) return;
+        var selected = events.CurrentSelectedGameObject;
+        if (selected is { ActiveInHierarchy: true } && (selected.GetComponent<IndulgenceButton>() is not null
+            || selected.GetComponent<IndulgenceSpot>() is not null || selected.GetComponent<PickRerollControl>() is not null)) return;
         if (IndulgenceButtons.FirstOrDefault(static b => b.IsAlive() && b.GameObject.ActiveInHierarchy) is { } first) events.SetSelectedGameObject(first.GameObject);
     }
 }

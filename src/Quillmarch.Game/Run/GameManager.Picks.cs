@@ -25,8 +25,29 @@ public partial class GameManager
     /// <summary>Draws again and shows the new offers in the pick that is waiting for the player, if any.</summary>
     private Func<Task>? _redrawPendingPick;
 
+    /// <summary>The reroll control, shown while a pick waits for the player.</summary>
+    public Indulgences.PickRerollControl? PickReroll;
+
+    private void OpenPick(Func<Task> redraw, Action reroll, Indulgences.IndulgencePicker? playersPicker)
+    {
+        _redrawPendingPick = redraw;
+        if (PickReroll.IsAlive()) PickReroll!.Show(reroll, playersPicker);
+    }
+
+    private void ClosePick()
+    {
+        _redrawPendingPick = null;
+        if (PickReroll.IsAlive()) PickReroll!.Hide();
+    }
+
     /// <summary>Draws made by the picks of this level; with the run and the level it seeds each draw, so a run repeats.</summary>
     private int _pickDraws;
+
+    /// <summary>
+    /// The run record as it stands now: a pick reads it afresh at each step, since a reroll's purchase mirrors the
+    /// record into a new copy while the pick waits.
+    /// </summary>
+    private static SerializedGameData CurrentRun => GameDataManager.GameData;
 
     private Random NewPickRandom()
     {
@@ -86,14 +107,13 @@ public partial class GameManager
     /// <summary>The separate curse pick on the enemy store's picker.</summary>
     public async Task PlayerCursePick(bool animateIn)
     {
-        var run = GameDataManager.GameData;
         var enemy = EnemyGrid!;
-        enemy.Indulgences = run.EnemyCurses;
+        enemy.Indulgences = CurrentRun.EnemyCurses;
         enemy.ShowIndulgenceIconsInIndulgenceSpots();
-        if (run.StoreCurses.Count == 0) run.StoreCurses = DrawCurseOffers();
-        if (!await Offer(PickerKind.EnemyStore, enemy, () => run.StoreCurses, () => run.StoreCurses = DrawCurseOffers(), animateIn, "curse")) return;
-        run.EnemyCurses = enemy.Indulgences;
-        run.StoreCurses = [];
+        if (CurrentRun.StoreCurses.Count == 0) CurrentRun.StoreCurses = DrawCurseOffers();
+        if (!await Offer(PickerKind.EnemyStore, enemy, () => CurrentRun.StoreCurses, () => CurrentRun.StoreCurses = DrawCurseOffers(), animateIn, "curse")) return;
+        CurrentRun.EnemyCurses = enemy.Indulgences;
+        CurrentRun.StoreCurses = [];
         GameDataManager.SaveGameData(_important: false);
         await U.TimeScaleWait(1000);
         gamepadMaimGameAreaNavigationManager?.DefaultNavigationSetup();
@@ -102,12 +122,11 @@ public partial class GameManager
     /// <summary>The separate boon pick on the player store's picker, logged as the level's indulgence choice.</summary>
     public async Task PlayerIndulgencePick(bool animateIn)
     {
-        var run = GameDataManager.GameData;
         var player = PlayerGrid!;
         player.ShowIndulgenceIconsInIndulgenceSpots();
-        if (run.StoreIndulgences.Count == 0) run.StoreIndulgences = DrawIndulgenceOffers();
+        if (CurrentRun.StoreIndulgences.Count == 0) CurrentRun.StoreIndulgences = DrawIndulgenceOffers();
         Time.TimeScale = 1;
-        if (!await Offer(PickerKind.PlayerStore, player, () => run.StoreIndulgences, () => run.StoreIndulgences = DrawIndulgenceOffers(), animateIn, "boon")) return;
+        if (!await Offer(PickerKind.PlayerStore, player, () => CurrentRun.StoreIndulgences, () => CurrentRun.StoreIndulgences = DrawIndulgenceOffers(), animateIn, "boon")) return;
         await U.TimeScaleWait(1000);
         gamepadMaimGameAreaNavigationManager?.DefaultNavigationSetup();
         RecordIndulgenceChoice(IndulgencePickers.Current.IndulgenceIndexPicked(PickerKind.PlayerStore));
@@ -116,48 +135,47 @@ public partial class GameManager
     /// <summary>The linked pick: boon and curse offers side by side, one press taking a boon with its curse.</summary>
     public async Task LinkedCurseIndulgencePick(bool animateIn)
     {
-        var run = GameDataManager.GameData;
         var player = PlayerGrid!;
         var enemy = EnemyGrid!;
-        enemy.Indulgences = run.EnemyCurses;
+        enemy.Indulgences = CurrentRun.EnemyCurses;
         enemy.ShowIndulgenceIconsInIndulgenceSpots();
         player.ShowIndulgenceIconsInIndulgenceSpots();
-        if (run.StoreCurses.Count == 0) run.StoreCurses = DrawCurseOffers();
-        if (run.StoreIndulgences.Count == 0) run.StoreIndulgences = DrawIndulgenceOffers();
+        if (CurrentRun.StoreCurses.Count == 0) CurrentRun.StoreCurses = DrawCurseOffers();
+        if (CurrentRun.StoreIndulgences.Count == 0) CurrentRun.StoreIndulgences = DrawIndulgenceOffers();
         Time.TimeScale = 1;
         var pickers = IndulgencePickers.Current;
-        bool curses = run.StoreCurses.Count > 0, boons = run.StoreIndulgences.Count > 0;
+        bool curses = CurrentRun.StoreCurses.Count > 0, boons = CurrentRun.StoreIndulgences.Count > 0;
         if (!curses) Log.Warning("No curse can be offered; the linked pick goes on without one.");
         if (!boons) Log.Warning("No boon can be offered; the linked pick goes on without one.");
         if (!curses && !boons) return;
 
         void Show(bool animate)
         {
-            if (boons) pickers.Activate(PickerKind.PlayerLinked, player, run.StoreIndulgences, animate).Forget(this);
-            if (curses) pickers.Activate(PickerKind.EnemyLinked, enemy, run.StoreCurses, animate).Forget(this);
+            if (boons) pickers.Activate(PickerKind.PlayerLinked, player, CurrentRun.StoreIndulgences, animate).Forget(this);
+            if (curses) pickers.Activate(PickerKind.EnemyLinked, enemy, CurrentRun.StoreCurses, animate).Forget(this);
         }
         Show(animateIn);
-        _redrawPendingPick = () =>
+        OpenPick(() =>
         {
-            if (curses) run.StoreCurses = DrawCurseOffers();
-            if (boons) run.StoreIndulgences = DrawIndulgenceOffers();
+            if (curses) CurrentRun.StoreCurses = DrawCurseOffers();
+            if (boons) CurrentRun.StoreIndulgences = DrawIndulgenceOffers();
             Show(false);
             return Task.CompletedTask;
-        };
+        }, RerollLinkedCurseIndulgencePick, boons ? PlayerLinkedIndulgencePicker : EnemyLinkedCursePicker);
         try
         {
             if (curses)
             {
                 await WaitForPick(PickerKind.EnemyLinked);
-                run.EnemyCurses = enemy.Indulgences;
-                run.StoreCurses = [];
+                CurrentRun.EnemyCurses = enemy.Indulgences;
+                CurrentRun.StoreCurses = [];
                 GameDataManager.SaveGameData(_important: false);
             }
             if (boons) await WaitForPick(PickerKind.PlayerLinked);
         }
         finally
         {
-            _redrawPendingPick = null;
+            ClosePick();
         }
         await U.TimeScaleWait(500);
         gamepadMaimGameAreaNavigationManager?.DefaultNavigationSetup();
@@ -178,18 +196,18 @@ public partial class GameManager
             return false;
         }
         await IndulgencePickers.Current.Activate(picker, board, offers(), animateIn);
-        _redrawPendingPick = () =>
+        OpenPick(() =>
         {
             redraw();
             return IndulgencePickers.Current.Activate(picker, board, offers(), false);
-        };
+        }, picker == PickerKind.PlayerStore ? RerollPlayerIndulgencePick : RerollPlayerCursePick, board.IndulgencePicker);
         try
         {
             await WaitForPick(picker);
         }
         finally
         {
-            _redrawPendingPick = null;
+            ClosePick();
         }
         return true;
     }

@@ -125,6 +125,8 @@ public static class StoreSceneBuilder
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
         var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY);
         CandleRewardKit.Build(enemy, art);
+        CandleRewardKit.LinkForPad(enemy);
+        BoardKit.LinkBoards(player, enemy);
         foreach (var (board, other) in new[] { (player, enemy), (enemy, player) })
         {
             board.CharacterTemplate = card;

@@ -23,6 +23,34 @@ public sealed class GameAreaNavigationTests
     }
 
     [Fact]
+    public void With_a_pad_the_selection_crosses_to_the_enemy_board_and_up_to_its_candles_reward_panels()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.ConnectGamepad();
+        run.Host.TapGamepadButton(GamepadButton.LeftShoulder);
+        run.Host.Step(5);
+        var enemy = manager.EnemyGrid!;
+        var rightmost = manager.PlayerGrid!.GridSpots.OrderByDescending(static c => c.Transform.Position.X).ThenByDescending(static c => c.Transform.Position.Y).First();
+        EventSystem.Current!.SetSelectedGameObject(rightmost.GameObject);
+
+        run.Host.TapGamepadButton(GamepadButton.DpadRight);
+        var across = EventSystem.Current.CurrentSelectedGameObject?.GetComponent<Game.Board.GridSpot>();
+        Assert.True(across is not null && enemy.GridSpots.Contains(across), "right of the player's board is not the enemy's");
+        run.Host.TapGamepadButton(GamepadButton.DpadUp);
+        run.Host.Step(3);
+        var panel = EventSystem.Current.CurrentSelectedGameObject;
+        Assert.Equal("Rewards Panel", panel?.Name);
+        Assert.True(panel!.ActiveInHierarchy);
+        run.Host.TapGamepadButton(GamepadButton.DpadRight);
+        Assert.Equal("Rewards Panel", EventSystem.Current.CurrentSelectedGameObject?.Name);
+        Assert.NotSame(panel, EventSystem.Current.CurrentSelectedGameObject);
+        run.Host.TapGamepadButton(GamepadButton.DpadDown);
+        Assert.Contains(EventSystem.Current.CurrentSelectedGameObject?.GetComponent<Game.Board.GridSpot>(), enemy.GridSpots);
+    }
+
+    [Fact]
     public void With_the_keys_the_selection_shows_on_offers_cells_and_the_bench_and_a_purchase_can_be_placed()
     {
         using var run = new RunFixture(18, ownPieces: true);

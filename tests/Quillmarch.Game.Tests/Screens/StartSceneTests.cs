@@ -406,4 +406,16 @@ public class StartNavigationTests
         Assert.Equal("Rank First", fx.Selected?.Name);
         Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Back_from_a_cards_degree_panel_returns_the_pads_selection_to_that_card()
+    {
+        using var fx = new StartFixture(gamepad: true);
+        fx.Pad(GamepadButton.DpadLeft);
+        Assert.Equal("Rank Canon", fx.Selected?.Name);
+        fx.Pad(GamepadButton.South, 6);
+        Assert.Equal("Degree 9", fx.Selected?.Name);
+        fx.Pad(GamepadButton.East, 6);
+        Assert.Equal("Rank Canon", fx.Selected?.Name);
+    }
 }

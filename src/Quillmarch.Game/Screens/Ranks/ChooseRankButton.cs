@@ -11,6 +11,8 @@ using Quillmarch.Game.Run;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.Utilities;
 
+using Quillmarch.Game.UI.Navigation;
+
 namespace Quillmarch.Game.Screens.Ranks;
 
 /// <summary>
@@ -166,6 +168,8 @@ public sealed class ChooseRankButton : QMPushButton, ISubmitHandler
         foreach (var m in DegreesOpenedByVictory()) BetterPrefs.SetString(NewContentKey(m), "seen");
         base.OnMouseDown();
         AudioController.Instance?.PlayLightClick();
+        // Back from the degree panel returns the pad's or the keys' selection to this card.
+        if (GetComponent<Selectable>() is { } self) GetComponentInParent<GamepadPanelUI>()?.SetNewCurrentDefaultSelectable(self);
         foreach (var go in HideGOs) go.SetActiveIfAlive(false);
         await Wait.EndOfFrame();
         foreach (var go in ShowGOs) go.SetActiveIfAlive(true);
