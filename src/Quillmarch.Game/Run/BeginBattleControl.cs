@@ -4,7 +4,7 @@ using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Run;
 
-/// <summary>The begin-battle button: a press, or the gamepad's confirm button while it shows, starts the battle.</summary>
+/// <summary>The begin-battle button: a press, or the gamepad's (or the keys') confirm button while it shows, starts the battle.</summary>
 public class BeginBattleControl : QMButton
 {
     public override void OnMouseDown()
@@ -15,7 +15,10 @@ public class BeginBattleControl : QMButton
 
     protected override void Update()
     {
-        if (Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame) Press();
+        bool padConfirms = Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame;
+        // The keys' confirm too, for a player who ended the preparation with the keys.
+        bool keysConfirm = UI.Navigation.GamepadPanelUI.Navigating && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.NumpadEnter));
+        if (padConfirms || keysConfirm) Press();
     }
 
     private void Press()
