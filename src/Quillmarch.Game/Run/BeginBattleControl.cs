@@ -4,7 +4,7 @@ using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Run;
 
-/// <summary>The begin-battle button: a press, a submit while it is selected, or the gamepad's confirm button while it shows, starts the battle.</summary>
+/// <summary>The begin-battle button: a press, a submit while it is selected, or the gamepad's (or the keys') confirm while it shows, starts the battle once.</summary>
 public class BeginBattleControl : QMButton, ISubmitHandler
 {
     public void OnSubmit(BaseEventData eventData) => Press();
@@ -17,7 +17,10 @@ public class BeginBattleControl : QMButton, ISubmitHandler
 
     protected override void Update()
     {
-        if (Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame) Press();
+        bool padConfirms = Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame;
+        // The keys' confirm too, for a player who ended the preparation with the keys.
+        bool keysConfirm = UI.Navigation.GamepadPanelUI.Navigating && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.NumpadEnter));
+        if (padConfirms || keysConfirm) Press();
     }
 
     private void Press()

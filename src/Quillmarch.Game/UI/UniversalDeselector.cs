@@ -90,18 +90,19 @@ public sealed class UniversalDeselector : Behaviour, IPointerDownHandler, IPoint
         if (this.IsAlive()) DoDeselection();
     }
 
-    /// <summary>The frame of the last drop that put something back (the Escape key that cancels a held card opens nothing else).</summary>
-    public static long LastDropFrame { get; private set; } = -1;
+    // Weak, so a game scene left behind is not kept alive by its last drop.
+    private static (WeakReference<GameManager>? Scene, long Frame) _lastDrop = (null, -1);
 
-    /// <summary>Whether something held was put back in this frame.</summary>
-    public static bool DroppedThisFrame => LastDropFrame == Time.FrameCount;
+    /// <summary>Whether something held was put back in this frame of the current game scene (the Escape key that cancels a held card opens nothing else).</summary>
+    public static bool DroppedThisFrame =>
+        _lastDrop.Frame == Time.FrameCount && _lastDrop.Scene?.TryGetTarget(out var scene) == true && scene == GameManager.Instance;
 
     /// <summary>Puts the held item or unit back where it belongs (instantly) and clears the selection.</summary>
     public static void DoDeselection()
     {
         var manager = GameManager.Instance;
         if (!manager.IsAlive()) return;
-        if (manager!.HasSelection) LastDropFrame = Time.FrameCount;
+        if (manager!.HasSelection) _lastDrop = (new WeakReference<GameManager>(manager), Time.FrameCount);
 
         if (manager!.SelectedItem.IsAlive())
         {

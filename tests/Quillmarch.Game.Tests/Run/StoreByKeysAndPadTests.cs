@@ -130,6 +130,23 @@ public sealed class StoreByKeysAndPadTests
         Assert.Same(store.CellEffectButtonGameObject, EventSystem.Current.CurrentSelectedGameObject);
     }
 
+    [Fact]
+    public void By_keys_the_preparation_ends_and_the_battle_begins()
+    {
+        using var run = new RunFixture(18, prefs: static () => Game.Prefs.BetterPrefs.DeleteKey(Speeds.AutoplayKey), ownPieces: true);
+        var (manager, store) = Open(run);
+        run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(2);
+        Submit(run, store.CharacterBuySpots[0].GameObject);
+        Submit(run, manager.PlayerGrid!.GridSpots[4].GameObject);
+        run.Host.Step(30);
+        Submit(run, store.BattleButton!);
+        Assert.True(run.Host.RunUntil(() => manager.BeginBattleButton is { ActiveInHierarchy: true }, 2000), "the begin-battle button shows");
+        run.Host.Step(30);
+        run.Host.TapKey(Key.Enter);
+        Assert.True(run.Host.RunUntil(() => manager.BeginBattleButton is { ActiveInHierarchy: false }, 200), "the keys' confirm begins the battle");
+    }
+
     private static List<StoreAction> Actions => GameDataManager.GameData.StoreActionsByLevel[GameDataManager.GameData.Level].StoreActions;
 
     private static (GameManager, StoreManager) Open(RunFixture run)
