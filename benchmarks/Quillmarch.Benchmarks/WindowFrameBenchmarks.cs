@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Units;
 using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
@@ -14,14 +16,17 @@ using RL = Raylib_cs.Raylib;
 namespace Quillmarch.Benchmarks;
 
 /// <summary>
-/// One whole frame in the real window (update, draw list, drawing, swap) at 1280×720: of the busy screen, and of the
-/// game scene in battle (two full boards, their texts and projectiles in flight, held at a step-mode pause).
-/// Needs a display: run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for the software renderer.
+/// One whole frame in the real window (update, draw list, drawing, swap) at 1280×720: of the busy screen, of the
+/// game scene in battle (two full boards, their texts and projectiles in flight, held at a step-mode pause), and of
+/// the game scene in its store phase. The game scene's frames report the process's CPU time per frame beside the
+/// frame time. Needs a display: run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for the software renderer.
 /// </summary>
+[Config(typeof(CandleSceneFrameBenchmarks.CpuConfig))]
 public class WindowFrameBenchmarks
 {
     private HeadlessHost _host = null!;
     private RaylibRenderer _renderer = null!;
+    private ProcessCpuColumn.Meter? _meter;
 
     [GlobalSetup(Targets = [nameof(DrawOnly), nameof(Frame)])]
     public void Setup()
@@ -34,13 +39,7 @@ public class WindowFrameBenchmarks
     [GlobalSetup(Targets = [nameof(GameSceneFrame), nameof(GameSceneDrawOnly)])]
     public void SetupGameScene()
     {
-        OpenWindow();
-        BetterPrefs.TableStore = new MemoryPrefsTableStore();
-        _host.RunTask(BetterPrefs.Load());
-        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, 18);
-        BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
-        var (player, enemy) = BattleBenchmarks.FullBoards(GameDatabases.Load());
-        GameScenes.Register();
+        var (player, enemy) = OpenGameScene();
         BattleDirector.Pending = new BattleRequest(player, enemy, 5);
         _host.Start(StoreSceneBuilder.Name);
         _host.RunUntil(() => GameManager.Instance?.PlayerGrid?.CurrentRound >= 1, 2_000);
@@ -49,6 +48,51 @@ public class WindowFrameBenchmarks
         var bolt = GameManager.Instance!.AttackProjectileTemplate!;
         foreach (var unit in GameManager.Instance.EnemyGrid!.GetCharacters()) bolt.Instantiate(unit.Transform.Position + new Vector3(-0.2f, 0.1f, 0));
         _host.Step();
+        _meter = new ProcessCpuColumn.Meter($"{nameof(WindowFrameBenchmarks)}.{nameof(GameSceneFrame)}");
+    }
+
+    /// <summary>The game scene with no battle, its store open with the run's first offers, the boards empty.</summary>
+    [GlobalSetup(Target = nameof(StoreSceneFrame))]
+    public void SetupStoreScene()
+    {
+        OpenGameScene();
+        GameDataManager.GameData = new SerializedGameData
+        {
+            Id = "benchmark-run",
+            EnemyTeamSetId = "benchmark-team",
+            Gold = 10,
+            AvailableCharacterIdsForThisRun = [CharacterId.SentryDroid, CharacterId.Welder, CharacterId.Friar],
+            AvailableItemIdsForThisRun = [ItemId.OrbHealth, ItemId.OrbAttack, ItemId.AlarmBracelet],
+        };
+        BattleDirector.Pending = new BattleRequest(new GridCharacterAndIndulgenceData(), new GridCharacterAndIndulgenceData(), 1, Fight: false);
+        SceneManager.SceneLoaded += NoBattle;
+        _host.Start(StoreSceneBuilder.Name);
+        _host.Step();
+        SceneManager.SceneLoaded -= NoBattle;
+        var store = GameManager.Instance!.PlayerGrid!.AssociatedStore!;
+        store.Gold = 10;
+        _host.RunTask(store.Activate(true));
+        _host.Step(180);
+        _meter = new ProcessCpuColumn.Meter($"{nameof(WindowFrameBenchmarks)}.{nameof(StoreSceneFrame)}");
+    }
+
+    private static void NoBattle(Scene scene, LoadSceneMode mode)
+    {
+        foreach (var director in EngineObject.FindObjectsOfType<BattleDirector>()) director.Request = null;
+        BattleDirector.Pending = null;
+    }
+
+    /// <summary>Opens the window with the game's prefs and scenes; returns two full boards.</summary>
+    private (GridCharacterAndIndulgenceData Player, GridCharacterAndIndulgenceData Enemy) OpenGameScene()
+    {
+        OpenWindow();
+        BetterPrefs.TableStore = new MemoryPrefsTableStore();
+        _host.RunTask(BetterPrefs.Load());
+        BetterPrefs.SetInt(GameDataManager.CurrentOrderKey, 18);
+        BetterPrefs.SetFloat(Speeds.AutoplayKey, 1f);
+        var boards = BattleBenchmarks.FullBoards(GameDatabases.Load());
+        GameScenes.Register();
+        return boards;
     }
 
     private void OpenWindow()
@@ -61,6 +105,7 @@ public class WindowFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _meter?.Save();
         _renderer.Dispose();
         _host.Dispose();
         RL.CloseWindow();
@@ -77,7 +122,14 @@ public class WindowFrameBenchmarks
     }
 
     [Benchmark]
-    public void GameSceneFrame() => Frame();
+    public void GameSceneFrame()
+    {
+        Frame();
+        _meter!.Count();
+    }
+
+    [Benchmark]
+    public void StoreSceneFrame() => GameSceneFrame();
 
     [Benchmark]
     public void GameSceneDrawOnly() => DrawOnly();
