@@ -40,6 +40,14 @@ public static class RulesHelpPanel
         return button;
     }
 
+    /// <summary>In preparation, when the pace row is away, the pad reaches the rules up from <paramref name="below"/> and goes back down to it.</summary>
+    public static void LinkBelow(WikiMenuButton rules, Selectable? below)
+    {
+        if (below is null || rules.GetComponent<Selectable>() is not { } selectable) return;
+        below.Navigation = below.Navigation with { SelectOnUp = selectable };
+        selectable.Navigation = selectable.Navigation with { Mode = NavigationMode.Explicit, SelectOnDown = below };
+    }
+
     private static void Build(GameObject root)
     {
         var focus = MetaKit.Panel(root, new Vector2(3.1f, 1.8f));

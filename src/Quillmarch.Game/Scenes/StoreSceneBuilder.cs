@@ -113,7 +113,7 @@ public static class StoreSceneBuilder
         var display = EndOfBattleOverlay.BuildDisplay();
         EndOfBattleOverlay.BuildAnnouncement();
         LeaveRunControls.Build();
-        RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
+        var rules = RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
@@ -131,6 +131,7 @@ public static class StoreSceneBuilder
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
         var store = BuildStores(art, card, player, enemy);
+        RulesHelpPanel.LinkBelow(rules, store.BattleButton?.GetComponent<Selectable>());
         // While the store shows, and after each pick, a pad's selection comes back to the store's first unit offer.
         var gameArea = new GameObject("Game Area Navigation");
         gameArea.Transform.SetParent(store.Transform, false);
@@ -184,6 +185,10 @@ public static class StoreSceneBuilder
         caption.GameObject.AddComponent<Localize>(l => l.Term = "battle/begin");
         begin.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.42f, 0.1f));
         begin.AddComponent<BeginBattleControl>(b => b.sr = backing);
+        // A pad or the keys find the begin button selected when the battle controls come in.
+        begin.AddComponent<SelectionHover>();
+        var beginSelectable = begin.AddComponent<Selectable>();
+        controls.AddComponent<UI.Navigation.GamepadPanelUI>(p => p._defaultSelectable = beginSelectable);
         controls.SetActive(false);
 
         manager.InfoPopUp = new Prefab("Info Pop Up", root =>

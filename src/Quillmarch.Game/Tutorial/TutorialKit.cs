@@ -81,11 +81,15 @@ public static class TutorialKit
             Adjust(steps, "Resurrection", [store.AllyStuff, store.ItemStuff, store.UnitsLabel, store.ItemsLabel, labels.GameObject], store.ItemStuff, place);
         }
 
+        var areaPanel = manager.gamepadMaimGameAreaNavigationManager?._gamepadPanel;
         var gamepad = root.AddComponent<GamepadTutorialController>(g =>
         {
+            g._gamepadPanel = areaPanel;
+            g._gameAreaNavigationManager = manager.gamepadMaimGameAreaNavigationManager;
             g.allSelectables = store?.GetComponentsInChildren<Selectable>(true).ToList() ?? [];
             g.defaultSelectable = store?.CharacterBuySpots.FirstOrDefault()?.GetComponent<Selectable>();
         });
+        if (store is not null) Navigate(steps, next.GetComponent<Selectable>()!, store, player, areaPanel);
         var controller = root.AddComponent<TutorialController>(c =>
         {
             c.TutorialSteps = steps;
@@ -120,6 +124,67 @@ public static class TutorialKit
         ["LevellingUp"] = WikiCategory.LevellingUp,
         ["LearnMore"] = WikiCategory.CellEffects,
     };
+
+    /// <summary>
+    /// What a pad or the keys select in the steps that ask for more than Next (Next takes the selection itself when it
+    /// shows), and after how many seconds: the control the step's text speaks of.
+    /// </summary>
+    private static readonly Dictionary<string, (Func<StoreManager, GridManager, Selectable?> Control, float Delay)> StepSelections = new()
+    {
+        ["TutorialAddAllies"] = ((store, _) => Selectable(store.CharacterBuySpots.FirstOrDefault()), 0),
+        // The cell a pad sets the first ally on, up from the first offer, unless an ally stands elsewhere.
+        ["TutorialHover"] = ((_, board) => Selectable(BottomCells(board).FirstOrDefault()), 0),
+        // The battle button comes back a second after the step shows.
+        ["Reposition"] = ((store, _) => store.BattleButton?.GetComponent<Selectable>(), 1.1f),
+        ["TutorialAddItems"] = ((store, _) => Selectable(store.ItemBuySpots.FirstOrDefault()), 0),
+    };
+
+    private static Selectable? Selectable(Component? c) => c?.GetComponent<Selectable>();
+
+    /// <summary>The board's cells nearest the store, left to right.</summary>
+    private static List<GridSpot> BottomCells(GridManager board) =>
+        [.. board.GridSpots.Where(static s => s.CellNumber % 3 == 0).OrderBy(static s => s.Transform.Position.X)];
+
+    /// <summary>Each step's pad and keys navigation: its first control, and a help line reached left of Next and back.</summary>
+    private static void Navigate(GameObject[] steps, Selectable next, StoreManager store, GridManager board, GamepadPanelUI? panel)
+    {
+        foreach (var step in steps)
+        {
+            var help = step.GetComponentInChildren<HelpWidget>(true)?.GetComponent<Selectable>();
+            var (control, delay) = StepSelections.GetValueOrDefault(step.Name);
+            var selected = control?.Invoke(store, board);
+            var during = step.Name == "TutorialAddItems" ? ItemsToBoard(store, board) : [];
+            if (help is not null)
+            {
+                during.Add(new GamepadObjectNavigationSetup { Selectable = help, Navigation = new Engine.Input.Navigation { SelectOnRight = next } });
+                during.Add(new GamepadObjectNavigationSetup { Selectable = next, Navigation = new Engine.Input.Navigation { SelectOnLeft = help } });
+            }
+            if (during.Count == 0 && selected is null) continue;
+            step.AddComponent<GamepadTutorialStep>(g =>
+            {
+                g.gamepadPanelUI = panel;
+                g.defaultSelectable = selected;
+                g.delay = delay;
+                g.navigationDuringStep = during;
+            });
+        }
+    }
+
+    /// <summary>
+    /// While the first item is given the unit offers are away, so the item offers lead up to the board's bottom cells
+    /// and those back down; the store's own navigation comes back when the tutorial stops.
+    /// </summary>
+    private static List<GamepadObjectNavigationSetup> ItemsToBoard(StoreManager store, GridManager board)
+    {
+        var items = store.ItemBuySpots.Select(static s => s.GetComponent<Selectable>()).OfType<Selectable>().ToList();
+        var cells = BottomCells(board).Select(static s => s.GetComponent<Selectable>()).OfType<Selectable>().ToList();
+        if (items.Count == 0 || cells.Count == 0) return [];
+        return
+        [
+            .. items.Select((item, i) => new GamepadObjectNavigationSetup { Selectable = item, Navigation = item.Navigation with { SelectOnUp = cells[Math.Min(i, cells.Count - 1)] } }),
+            .. cells.Select((cell, i) => new GamepadObjectNavigationSetup { Selectable = cell, Navigation = cell.Navigation with { SelectOnDown = items[Math.Min(i, items.Count - 1)] } }),
+        ];
+    }
 
     private static GameObject Step(Transform parent, string name)
     {
