@@ -30,6 +30,8 @@ public static class RulesHelpPanel
         MetaKit.RaiseOrders(overlay, 100);
         var button = MetaKit.Button<WikiMenuButton>(null!, "Rules Help Button", GameMenuButtonPosition, new Vector2(0.26f, 0.09f), "start/rules",
             b => b.WikiDisplay = overlay, labelSize: 0.04f);
+        // Drawn with the game scene's other corner buttons, under the shades of the end of a battle and of a run.
+        MetaKit.MoveToLayer(button.GameObject, "UI");
         // The pad reaches it from the end of the pace row.
         var selectable = MetaKit.Selectable(button);
         if (leftOf is not null)

@@ -1,6 +1,7 @@
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
@@ -64,11 +65,22 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
         if (StoreTutorial.Current == this) StoreTutorial.Current = StoreTutorial.None;
     }
 
+    /// <summary>How long a unit is pointed at or selected in the hover step before Next shows: Next takes the selection, which closes the unit's information.</summary>
+    public const float HoverReadSeconds = 1.5f;
+
+    private float _hovered;
+
     protected override void Update()
     {
-        // A unit pointed at (or selected by the pad) while the hover step shows lets the player go on.
-        if (CurrentStepName == "TutorialHover" && NextButton.IsAlive() && !NextButton.GameObject.ActiveSelf && AnyUnitHovered())
-            NextButton.GameObject.SetActive(true);
+        // A unit pointed at (or selected by the pad) while the hover step shows lets the player go on once its
+        // information has been up a moment.
+        if (CurrentStepName != "TutorialHover" || !NextButton.IsAlive() || NextButton.GameObject.ActiveSelf)
+        {
+            _hovered = 0;
+            return;
+        }
+        _hovered = AnyUnitHovered() ? _hovered + Time.UnscaledDeltaTime : 0;
+        if (_hovered >= HoverReadSeconds) NextButton.GameObject.SetActive(true);
     }
 
     private static bool AnyUnitHovered()
@@ -124,6 +136,8 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
             case "MayChaos":
                 BetterPrefs.SetString(DoneKey, DoneValue);
                 PlayerEssence.SetActiveIfAlive(true);
+                // A finished tutorial has nothing left to skip.
+                GameManager.Instance?.SkipTutorialButton.SetActiveIfAlive(false);
                 break;
             case "Resurrection":
                 if (PlayerStore is { } store) store.Gold = 7;

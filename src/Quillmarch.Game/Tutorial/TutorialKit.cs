@@ -36,8 +36,10 @@ public static class TutorialKit
     public static readonly Vector2 PanelSize = new(0.86f, 0.4f);
     public static readonly Vector3 NextPosition = new(0, 0.19f, 0);
 
-    /// <summary>A help line sits at the panel's foot, left of the Next button.</summary>
-    public static readonly Vector3 HelpLinePosition = new(-0.27f, -0.14f, -1);
+    /// <summary>A help line sits at the panel's foot, between its left edge and the Next button, its label fitting the longest line.</summary>
+    public static readonly Vector3 HelpLinePosition = new(-0.275f, -0.14f, -1);
+    public static readonly Vector2 HelpLineSize = new(0.29f, 0.07f);
+    public const float HelpLineTextSize = 0.03f;
 
     /// <summary>Where the item offers are brought while the player first gives an item: above the store, near the boards.</summary>
     public static readonly Vector3 ItemStuffShownAt = new(0.16f, 0.3f, 0);
@@ -60,6 +62,7 @@ public static class TutorialKit
 
         var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.32f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
         skip.ButtonText!.FontSize = 0.04f;
+        MetaKit.MoveToLayer(skip.GameObject, "UI");
         manager.SkipTutorialButton = skip.GameObject;
 
         var eyes = UnitCardKit.Child(root.Transform, "Eye Icon", new Vector3(StoreSceneBuilder.BoardX, 0.7f, 0));
@@ -195,11 +198,11 @@ public static class TutorialKit
         panel.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = PanelSize);
         MetaKit.Text(panel.Transform, "Text", new Vector3(0, 0.04f, 0), TextSize, TermPrefix + name, box: new Vector2(PanelSize.X - 0.08f, PanelSize.Y - 0.14f));
         if (HelpLines.TryGetValue(name, out var category))
-            MetaKit.Button<HelpWidget>(panel.Transform, "Help Line", HelpLinePosition, new Vector2(0.28f, 0.07f), TermPrefix + "help/" + category, h =>
+            MetaKit.Button<HelpWidget>(panel.Transform, "Help Line", HelpLinePosition, HelpLineSize, TermPrefix + "help/" + category, h =>
             {
                 h.WikiCategoryToShow = category;
                 h.ThisText = h.ButtonText;
-            }, labelSize: 0.036f);
+            }, labelSize: HelpLineTextSize);
         return step;
     }
 

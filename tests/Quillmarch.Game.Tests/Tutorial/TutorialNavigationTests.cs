@@ -56,11 +56,15 @@ public class TutorialNavigationTests
         {
             "first unit offer" => f.Store.CharacterBuySpots[0].GameObject,
             "bottom left cell" => BottomLeftCell(f).GameObject,
-            // The ally selected is hovered, which brings Next, and Next takes the selection.
-            "an ally's cell" => t.NextButton!.GameObject,
+            "an ally's cell" => f.Manager.PlayerGrid!.GridSpots[4].GameObject,
             _ => f.Store.ItemBuySpots[0].GameObject,
         };
         Assert.Same(expected, Selected);
+        if (control != "an ally's cell") return;
+        // The ally's information is up a moment before Next comes and takes the selection.
+        Assert.False(t.NextButton!.GameObject.ActiveSelf);
+        f.Host.Step(100);
+        Assert.Same(t.NextButton.GameObject, Selected);
     }
 
     [Fact]
