@@ -27,6 +27,7 @@ public class BeginBattleControl : QMButton, ISubmitHandler
     {
         if (!interactable || GameManager.Instance is not { } gm) return;
         interactable = false;
+        if (UI.Navigation.GamepadPanelUI.Navigating && Screens.AdvanceButton.Instance?.GetComponent<Selectable>() is { } step) step.Select();
         gm.StartBattle().Forget(gm);
     }
 }

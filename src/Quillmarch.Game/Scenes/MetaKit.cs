@@ -132,6 +132,12 @@ internal static class MetaKit
         foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingOrder += by;
     }
 
+    /// <summary>Puts every renderer under <paramref name="root"/> on <paramref name="layer"/>, their orders kept.</summary>
+    public static void MoveToLayer(GameObject root, string layer)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.SortingLayerName = layer;
+    }
+
     /// <summary>
     /// Explicit neighbours of a grid laid out row by row in <paramref name="columns"/> columns: the first row's up leads
     /// to <paramref name="above"/>, the last row's down (and a cell without one below it) to <paramref name="below"/>.

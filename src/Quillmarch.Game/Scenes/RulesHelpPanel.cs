@@ -32,11 +32,8 @@ public static class RulesHelpPanel
         var button = MetaKit.Button<WikiMenuButton>(null!, "Rules Help Button", GameMenuButtonPosition, new Vector2(0.26f, 0.09f), "start/rules",
             b => b.WikiDisplay = overlay, labelSize: 0.04f);
         // Drawn as the Leave button above it is: on the interface layer, under the end-of-battle darkening and the panels.
-        foreach (var renderer in button.GetComponentsInChildren<Renderer>(true))
-        {
-            renderer.SortingLayerName = "UI";
-            renderer.SortingOrder -= 12;
-        }
+        MetaKit.MoveToLayer(button.GameObject, "UI");
+        MetaKit.RaiseOrders(button.GameObject, -12);
         // The pad reaches it from the end of the pace row.
         var selectable = MetaKit.Selectable(button);
         if (leftOf is not null)
@@ -45,6 +42,14 @@ public static class RulesHelpPanel
             selectable.Navigation = selectable.Navigation with { Mode = NavigationMode.Explicit, SelectOnLeft = leftOf };
         }
         return button;
+    }
+
+    /// <summary>In preparation, when the pace row is away, the pad reaches the rules up from <paramref name="below"/> and goes back down to it.</summary>
+    public static void LinkBelow(WikiMenuButton rules, Selectable? below)
+    {
+        if (below is null || rules.GetComponent<Selectable>() is not { } selectable) return;
+        below.Navigation = below.Navigation with { SelectOnUp = selectable };
+        selectable.Navigation = selectable.Navigation with { Mode = NavigationMode.Explicit, SelectOnDown = below };
     }
 
     private static void Build(GameObject root)

@@ -115,10 +115,11 @@ public static class StoreSceneBuilder
         EndOfBattleOverlay.BuildAnnouncement();
         // A battle fought where nothing is drawn has no one to read help, hover for details, leave the run or see its end.
         bool onlyFights = BattleDirector.Pending is { Fight: true } && !Application.IsDrawn;
+        Screens.RulesHelp.WikiMenuButton? rules = null;
         if (!onlyFights)
         {
             LeaveRunControls.Build();
-            RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
+            rules = RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
         }
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
@@ -139,6 +140,7 @@ public static class StoreSceneBuilder
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
         var store = BuildStores(art, card, player, enemy);
+        if (rules is not null) RulesHelpPanel.LinkBelow(rules, store.BattleButton?.GetComponent<Selectable>());
         // While the store shows, and after each pick, a pad's selection comes back to the store's first unit offer.
         var gameArea = new GameObject("Game Area Navigation");
         gameArea.Transform.SetParent(store.Transform, false);

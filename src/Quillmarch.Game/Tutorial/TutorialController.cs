@@ -1,5 +1,7 @@
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
@@ -63,11 +65,22 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
         if (StoreTutorial.Current == this) StoreTutorial.Current = StoreTutorial.None;
     }
 
+    /// <summary>How long a unit is pointed at or selected in the hover step before Next shows: Next takes the selection, which closes the unit's information.</summary>
+    public const float HoverReadSeconds = 1.5f;
+
+    private float _hovered;
+
     protected override void Update()
     {
-        // A unit pointed at (or selected by the pad) while the hover step shows lets the player go on.
-        if (CurrentStepName == "TutorialHover" && NextButton.IsAlive() && !NextButton.GameObject.ActiveSelf && AnyUnitHovered())
-            NextButton.GameObject.SetActive(true);
+        // A unit pointed at (or selected by the pad) while the hover step shows lets the player go on once its
+        // information has been up a moment.
+        if (CurrentStepName != "TutorialHover" || !NextButton.IsAlive() || NextButton.GameObject.ActiveSelf)
+        {
+            _hovered = 0;
+            return;
+        }
+        _hovered = AnyUnitHovered() ? _hovered + Time.UnscaledDeltaTime : 0;
+        if (_hovered >= HoverReadSeconds) NextButton.GameObject.SetActive(true);
     }
 
     private static bool AnyUnitHovered()
@@ -78,6 +91,9 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
         return false;
     }
 
+    private static Selectable? FirstAllyCell() =>
+        GameManager.Instance?.PlayerGrid?.GridSpots.FirstOrDefault(static s => s.HasUnit)?.GetComponent<Selectable>();
+
     /// <summary>The shown step's object name; empty when no step is shown or the index is past the list.</summary>
     public string CurrentStepName => StepAt(tutorialStep) is { } step ? step.Name : "";
 
@@ -85,10 +101,28 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
 
     private int IndexOf(string name) => Array.FindIndex(TutorialSteps, s => s.IsAlive() && s.Name == name);
 
+    private int _changes;
+
+    /// <summary>Whether a step change is still running its leaving effect; the new step is not shown yet.</summary>
+    public bool ChangingStep => _changes > 0;
+
     /// <summary>Starts the step change; callers do not wait for it.</summary>
     public void SetTutorialStep(int step) => ChangeStep(step).Forget(this);
 
     private async Task ChangeStep(int step)
+    {
+        _changes++;
+        try
+        {
+            await ChangeStepNow(step);
+        }
+        finally
+        {
+            _changes--;
+        }
+    }
+
+    private async Task ChangeStepNow(int step)
     {
         switch (CurrentStepName)
         {
@@ -102,6 +136,8 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
             case "MayChaos":
                 BetterPrefs.SetString(DoneKey, DoneValue);
                 PlayerEssence.SetActiveIfAlive(true);
+                // A finished tutorial has nothing left to skip.
+                GameManager.Instance?.SkipTutorialButton.SetActiveIfAlive(false);
                 break;
             case "Resurrection":
                 if (PlayerStore is { } store) store.Gold = 7;
@@ -118,7 +154,12 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
         {
             shown.SetActive(true);
             if (shown.GetComponent<IfEnabledThenDisable>() is { } adjust) adjust.Apply();
-            shown.GetComponent<GamepadTutorialStep>()?.SetupTutorialStep();
+            if (shown.GetComponent<GamepadTutorialStep>() is { } pad)
+            {
+                // The hover step lands on an ally the player has set, wherever it stands.
+                if (shown.Name == "TutorialHover" && FirstAllyCell() is { } cell) pad.defaultSelectable = cell;
+                pad.SetupTutorialStep();
+            }
         }
         if (step == -1) GamepadTutorialController?.SetDefaultNavigation();
     }
@@ -126,8 +167,9 @@ public partial class TutorialController : Behaviour, ITutorialSteps, IStoreTutor
     /// <summary>The Next button's effect: the ending steps stop the tutorial, any other shows the following step.</summary>
     public void Next()
     {
-        // With no step shown there is nothing to move on from.
-        if (tutorialStep < 0) return;
+        // With no step shown there is nothing to move on from; while a step is being left, the step after it is not shown
+        // yet, and moving on from it again would pass over that step.
+        if (tutorialStep < 0 || ChangingStep) return;
         string name = CurrentStepName;
         if (name == "MayChaos") PlayerStore?.BattleButton.SetActiveIfAlive(true);
         if (name == "UseAllEssence")

@@ -37,8 +37,10 @@ public static class TutorialKit
     public static readonly Vector2 PanelSize = new(0.86f, 0.4f);
     public static readonly Vector3 NextPosition = new(0, 0.19f, 0);
 
-    /// <summary>A help line sits at the panel's foot, left of the Next button.</summary>
-    public static readonly Vector3 HelpLinePosition = new(-0.27f, -0.14f, -1);
+    /// <summary>A help line sits at the panel's foot, between its left edge and the Next button, its label fitting the longest line.</summary>
+    public static readonly Vector3 HelpLinePosition = new(-0.275f, -0.14f, -1);
+    public static readonly Vector2 HelpLineSize = new(0.29f, 0.07f);
+    public const float HelpLineTextSize = 0.03f;
 
     /// <summary>Where the item offers are brought while the player first gives an item: above the store, near the boards.</summary>
     public static readonly Vector3 ItemStuffShownAt = new(0.16f, 0.3f, 0);
@@ -61,6 +63,7 @@ public static class TutorialKit
 
         var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.32f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
         skip.ButtonText!.FontSize = 0.04f;
+        MetaKit.MoveToLayer(skip.GameObject, "UI");
         manager.SkipTutorialButton = skip.GameObject;
 
         var eyes = UnitCardKit.Child(root.Transform, "Eye Icon", new Vector3(StoreSceneBuilder.BoardX, 0.7f, 0));
@@ -82,11 +85,15 @@ public static class TutorialKit
             Adjust(steps, "Resurrection", [store.AllyStuff, store.ItemStuff, store.UnitsLabel, store.ItemsLabel, labels.GameObject], store.ItemStuff, place);
         }
 
+        var areaPanel = manager.gamepadMaimGameAreaNavigationManager?._gamepadPanel;
         var gamepad = root.AddComponent<GamepadTutorialController>(g =>
         {
+            g._gamepadPanel = areaPanel;
+            g._gameAreaNavigationManager = manager.gamepadMaimGameAreaNavigationManager;
             g.allSelectables = store?.GetComponentsInChildren<Selectable>(true).ToList() ?? [];
             g.defaultSelectable = store?.CharacterBuySpots.FirstOrDefault()?.GetComponent<Selectable>();
         });
+        if (store is not null) Navigate(steps, next.GetComponent<Selectable>()!, store, player, areaPanel);
         var controller = root.AddComponent<TutorialController>(c =>
         {
             c.TutorialSteps = steps;
@@ -122,6 +129,67 @@ public static class TutorialKit
         ["LearnMore"] = WikiCategory.CellEffects,
     };
 
+    /// <summary>
+    /// What a pad or the keys select in the steps that ask for more than Next (Next takes the selection itself when it
+    /// shows), and after how many seconds: the control the step's text speaks of.
+    /// </summary>
+    private static readonly Dictionary<string, (Func<StoreManager, GridManager, Selectable?> Control, float Delay)> StepSelections = new()
+    {
+        ["TutorialAddAllies"] = ((store, _) => Selectable(store.CharacterBuySpots.FirstOrDefault()), 0),
+        // The cell a pad sets the first ally on, up from the first offer, unless an ally stands elsewhere.
+        ["TutorialHover"] = ((_, board) => Selectable(BottomCells(board).FirstOrDefault()), 0),
+        // The battle button comes back a second after the step shows.
+        ["Reposition"] = ((store, _) => store.BattleButton?.GetComponent<Selectable>(), 1.1f),
+        ["TutorialAddItems"] = ((store, _) => Selectable(store.ItemBuySpots.FirstOrDefault()), 0),
+    };
+
+    private static Selectable? Selectable(Component? c) => c?.GetComponent<Selectable>();
+
+    /// <summary>The board's cells nearest the store, left to right.</summary>
+    private static List<GridSpot> BottomCells(GridManager board) =>
+        [.. board.GridSpots.Where(static s => s.CellNumber % 3 == 0).OrderBy(static s => s.Transform.Position.X)];
+
+    /// <summary>Each step's pad and keys navigation: its first control, and a help line reached left of Next and back.</summary>
+    private static void Navigate(GameObject[] steps, Selectable next, StoreManager store, GridManager board, GamepadPanelUI? panel)
+    {
+        foreach (var step in steps)
+        {
+            var help = step.GetComponentInChildren<HelpWidget>(true)?.GetComponent<Selectable>();
+            var (control, delay) = StepSelections.GetValueOrDefault(step.Name);
+            var selected = control?.Invoke(store, board);
+            var during = step.Name == "TutorialAddItems" ? ItemsToBoard(store, board) : [];
+            if (help is not null)
+            {
+                during.Add(new GamepadObjectNavigationSetup { Selectable = help, Navigation = new Engine.Input.Navigation { SelectOnRight = next } });
+                during.Add(new GamepadObjectNavigationSetup { Selectable = next, Navigation = new Engine.Input.Navigation { SelectOnLeft = help } });
+            }
+            if (during.Count == 0 && selected is null) continue;
+            step.AddComponent<GamepadTutorialStep>(g =>
+            {
+                g.gamepadPanelUI = panel;
+                g.defaultSelectable = selected;
+                g.delay = delay;
+                g.navigationDuringStep = during;
+            });
+        }
+    }
+
+    /// <summary>
+    /// While the first item is given the unit offers are away, so the item offers lead up to the board's bottom cells
+    /// and those back down; the store's own navigation comes back when the tutorial stops.
+    /// </summary>
+    private static List<GamepadObjectNavigationSetup> ItemsToBoard(StoreManager store, GridManager board)
+    {
+        var items = store.ItemBuySpots.Select(static s => s.GetComponent<Selectable>()).OfType<Selectable>().ToList();
+        var cells = BottomCells(board).Select(static s => s.GetComponent<Selectable>()).OfType<Selectable>().ToList();
+        if (items.Count == 0 || cells.Count == 0) return [];
+        return
+        [
+            .. items.Select((item, i) => new GamepadObjectNavigationSetup { Selectable = item, Navigation = item.Navigation with { SelectOnUp = cells[Math.Min(i, cells.Count - 1)] } }),
+            .. cells.Select((cell, i) => new GamepadObjectNavigationSetup { Selectable = cell, Navigation = cell.Navigation with { SelectOnDown = items[Math.Min(i, items.Count - 1)] } }),
+        ];
+    }
+
     private static GameObject Step(Transform parent, string name)
     {
         var step = UnitCardKit.Child(parent, name, Vector3.Zero);
@@ -131,11 +199,11 @@ public static class TutorialKit
         panel.AddComponent<Engine.Physics2D.BoxCollider2D>(c => c.Size = PanelSize);
         MetaKit.Text(panel.Transform, "Text", new Vector3(0, 0.04f, 0), TextSize, TermPrefix + name, box: new Vector2(PanelSize.X - 0.08f, PanelSize.Y - 0.14f));
         if (HelpLines.TryGetValue(name, out var category))
-            MetaKit.Button<HelpWidget>(panel.Transform, "Help Line", HelpLinePosition, new Vector2(0.28f, 0.07f), TermPrefix + "help/" + category, h =>
+            MetaKit.Button<HelpWidget>(panel.Transform, "Help Line", HelpLinePosition, HelpLineSize, TermPrefix + "help/" + category, h =>
             {
                 h.WikiCategoryToShow = category;
                 h.ThisText = h.ButtonText;
-            }, labelSize: 0.036f);
+            }, labelSize: HelpLineTextSize);
         return step;
     }
 

@@ -89,11 +89,13 @@ public class TutorialPlaythroughTests
             if (step == "YouNowKnowAllYouNeed") EnemyMerged |= gm.EnemyGrid!.GetCharacters().Any(static u => u.CharacterData is { Level: 2 });
             if (step == "EssencePerPhase") ItemArea ??= (store.ItemStuff!.Transform.Position, store.OriginalItemStuffPosition);
 
-            if (BattleTutorialController.Instance is { Shown: >= 0 and var panel } && !BattlePanels.Contains((GameDataManager.GameData.Level, panel)))
+            // This scene's panels (an earlier test's controller may still be remembered as the instance).
+            var battlePanels = gm.BattleControls?.GetComponentInChildren<BattleTutorialController>(true);
+            if (battlePanels is { Shown: >= 0 and var panel } && !BattlePanels.Contains((GameDataManager.GameData.Level, panel)))
                 BattlePanels.Add((GameDataManager.GameData.Level, panel));
             if (EndOfBattleDisplay.Instance is { Shown: true, clicked: false } display)
             {
-                PanelOverBattleEnd |= BattleTutorialController.Instance is { Shown: >= 0 };
+                PanelOverBattleEnd |= battlePanels is { Shown: >= 0 };
                 Click(display);
                 return;
             }

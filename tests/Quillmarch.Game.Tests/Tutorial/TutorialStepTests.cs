@@ -74,9 +74,11 @@ public class TutorialStepTests
         Assert.False(BetterPrefs.HasKey(TutorialController.DoneKey));
 
         t.SetTutorialStep(Index("MayChaos"));
+        f.Manager.SkipTutorialButton!.SetActive(true);
         t.Next();
         Assert.Equal(("done", -1), (BetterPrefs.GetString(TutorialController.DoneKey), t.tutorialStep));
         Assert.True(f.Store.BattleButton!.ActiveSelf);
+        Assert.False(f.Manager.SkipTutorialButton.ActiveSelf);
 
         // Once it has stopped, a Next button shown late (its delay ran past the end) neither shows nor restarts it.
         t.ShowNextButtonAfterSeconds(0.1f).Forget(t);
