@@ -65,7 +65,7 @@ public static class BoardKit
             var good = EffectMark(cell.Transform, "Good Cell Effect", new Vector3(-UnitCardKit.SideMarkX, UnitCardKit.SideMarkY, -0.5f), Enum.GetValues<Data.PositiveCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
             var bad = EffectMark(cell.Transform, "Bad Cell Effect", new Vector3(-UnitCardKit.SideMarkX, UnitCardKit.SideMarkY - CellEffectMarkSpacing, -0.5f), Enum.GetValues<Data.NegativeCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
             var (box, boxName, boxLine) = DescriptionBox(art, cell.Transform);
-            var warning = UnitCardKit.Text(cell.Transform, "Target Warning", new Vector3(0, -0.1f, -2), 0.06f, UnitCardKit.HitRed);
+            var warning = UnitCardKit.Text(cell.Transform, "Target Warning", new Vector3(0, -0.1f, -2), UnitCardKit.LargeText, UnitCardKit.HitRed);
             warning.Text = "!";
             warning.SortingLayerName = "UI";
             warning.GameObject.SetActive(false);

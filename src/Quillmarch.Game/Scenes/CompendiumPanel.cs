@@ -154,13 +154,18 @@ public static class CompendiumPanel
             var tile = MetaKit.Child(parent, $"Entry {i + 1}", new Vector3(-GridWidth / 2 + w * (c + 0.5f), top - h * (r + 0.5f), 0));
             var size = new Vector2(w - 0.03f, h - 0.03f);
             var backing = MetaKit.Sliced(tile, size, 12, "candle-button");
-            var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * 0.18f, 0), text, null, SceneKit.Ink, new Vector2(size.X - 0.04f, size.Y * 0.5f));
+            // A name of two lines fills the upper half, clear of the lock below it.
+            var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * 0.26f, 0), text, null, SceneKit.Ink, new Vector2(size.X - 0.04f, size.Y * 0.5f));
+            // A longer name shrinks until it fits that half.
+            name.AutoSize = true;
+            name.MaxFontSize = text;
+            name.MinFontSize = text / 2;
             var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, -size.Y * 0.22f, 0), text * 0.85f, null, MetaKit.Muted,
                 new Vector2(size.X - 0.04f, size.Y * 0.45f));
             // The lock stands where a known entry's numbers do, clear of its name.
             var lockSprite = art.GetSprite("candle-lock");
-            var lockIcon = MetaKit.Child(tile.Transform, "Lock", new Vector3(0, -size.Y * 0.22f, 0));
-            lockIcon.Transform.LocalScale = new Vector3(MathF.Min(1f, size.Y * 0.42f / lockSprite.Size.Y));
+            var lockIcon = MetaKit.Child(tile.Transform, "Lock", new Vector3(0, -size.Y * 0.28f, 0));
+            lockIcon.Transform.LocalScale = new Vector3(MathF.Min(1f, size.Y * 0.36f / lockSprite.Size.Y));
             lockIcon.AddComponent<SpriteRenderer>(s =>
             {
                 s.Sprite = lockSprite;

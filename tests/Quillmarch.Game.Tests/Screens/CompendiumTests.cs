@@ -1,6 +1,7 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
@@ -149,6 +150,30 @@ public class CompendiumTests
         fx.Run(0.7f);
         Assert.False(prompt.ActiveSelf);
         Engine.Timing.Time.TimeScale = 1;
+    }
+
+    [Fact]
+    public void Every_locked_entry_of_the_shipped_catalogue_keeps_its_name_inside_its_tile_and_clear_of_its_lock()
+    {
+        using var fx = new UiFixture();
+        using var prefs = new PrefsScope();
+        var root = new GameObject("Holder");
+        CompendiumPanel.Build(root, GameDatabases.Load());
+        root.SetActive(true);
+        fx.Host.Step(2);
+        var compendium = root.GetComponent<Compendium>()!;
+        // Names as the entries show them; the lock where a locked entry shows it.
+        var entries = compendium.CategoryParentGOs.SelectMany(static p => p.GetComponentsInChildren<CompendiumEntry>(includeInactive: true))
+            .Where(static e => e.NameText!.PlainText.Length > 0).ToList();
+        Assert.Contains(entries, static e => e.NameText!.LineCount == 2);
+        foreach (var entry in entries)
+        {
+            var name = entry.NameText!.Bounds;
+            var tile = entry.Backing!.Bounds;
+            var padlock = entry.Lock!.GetComponent<SpriteRenderer>()!.Bounds;
+            Assert.True(name.Y >= tile.Y && name.YMax <= tile.YMax, $"{entry.NameText.PlainText}: {name} leaves its tile {tile}");
+            Assert.False(name.Overlaps(padlock), $"{entry.NameText.PlainText}: {name} covers the lock {padlock}");
+        }
     }
 
     [Fact]

@@ -306,6 +306,30 @@ public class InfoPanelTests
         Assert.False(panel.OtherBeingShown);
     }
 
+    [Theory]
+    [InlineData(18, true)]
+    [InlineData(19, false)]
+    public void The_candle_box_keeps_its_title_and_lines_inside_its_frame_apart(int rank, bool relightOwned)
+    {
+        using var fx = new StoreFixture(rankDegree: rank);
+        BetterPrefs.SetBool("Meta_Relight", relightOwned);
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        panel.ShowLifeSetInfo();
+        fx.Host.Step(30);
+        var box = panel.CandleBoxInfoHandle!;
+        Assert.True(box.ActiveSelf);
+
+        // Inside the frame's 20-pixel border.
+        var frame = box.GetComponentInChildren<Engine.Rendering.SpriteRenderer>()!.Bounds;
+        float border = 20 * UnitCardKit.Pixel;
+        var inner = new Engine.Core.Rect(frame.X + border, frame.Y + border, frame.Width - 2 * border, frame.Height - 2 * border);
+        var texts = box.GetComponentsInChildren<Engine.Rendering.TextRenderer>().Select(static t => t.Bounds).OrderByDescending(static b => b.Y).ToList();
+        Assert.Equal(4, texts.Count);
+        foreach (var text in texts)
+            Assert.True(text.X >= inner.X && text.XMax <= inner.XMax && text.Y >= inner.Y && text.YMax <= inner.YMax, $"{text} leaves {inner}");
+        for (int i = 1; i < texts.Count; i++) Assert.False(texts[i - 1].Overlaps(texts[i]), $"{texts[i - 1]} and {texts[i]} overlap");
+    }
+
     [Fact]
     public void The_pointer_reaches_a_unit_set_up_on_the_enemy_board_before_its_cell()
     {

@@ -208,24 +208,26 @@ public static class InfoPanelKit
     private static (GameObject Handle, Localize Relight, Localize Indulgence, Localize Curse) CandleBox(GridManager board, TextureAtlas art)
     {
         var anchor = board.LivesParent?.Position ?? board.Transform.Position;
-        var box = UnitCardKit.Child(null, board.Name + " Candle Box", new Vector3(0, anchor.Y - 0.2f, -5));
-        const float width = 0.8f, height = 0.36f;
+        // In the aisle under the candles; its frame's border is 20 screen pixels, and the three lines of up to two rows
+        // each stand inside it, evenly apart under the title.
+        const float width = 0.8f, height = 0.44f;
+        var box = UnitCardKit.Child(null, board.Name + " Candle Box", new Vector3(0, anchor.Y - 0.24f, -5));
         OnLayer(UnitCardKit.Sprite(box.Transform, "Frame", art.GetSprite("candle-panel"), Vector3.Zero, new Vector2(width, height)), 0);
-        OnLayer(UnitCardKit.Text(box.Transform, "Title", new Vector3(0, 0.14f, 0), UnitCardKit.SmallText, Gold), 3)
+        OnLayer(UnitCardKit.Text(box.Transform, "Title", new Vector3(0, 0.145f, 0), UnitCardKit.SmallText, Gold), 3)
             .GameObject.AddComponent<Localize>(l => l.Term = "info/candles-title");
         Localize Line(string name, float y, string term)
         {
             var text = OnLayer(UnitCardKit.Text(box.Transform, name, new Vector3(0, y, 0), UnitCardKit.SmallText, UnitCardKit.Ink), 3);
-            text.RectSize = new Vector2(width - 0.06f, 2.5f * UnitCardKit.SmallText);
+            text.RectSize = new Vector2(width - 0.12f, 2 * UnitCardKit.SmallText);
             text.WordWrap = true;
             text.AutoSize = true;
             text.MinFontSize = UnitCardKit.SmallText * 0.7f;
             text.MaxFontSize = UnitCardKit.SmallText;
             return text.GameObject.AddComponent<Localize>(l => l.Term = term);
         }
-        var relight = Line("Relight", 0.075f, "info/relight-one-extinguished-candle");
-        var indulgence = Line("Indulgence", -0.015f, "info/candle-indulgence-pick");
-        var curse = Line("Curse", -0.105f, "info/candle-curse-pick");
+        var relight = Line("Relight", 0.08f, "info/relight-one-extinguished-candle");
+        var indulgence = Line("Indulgence", -0.024f, "info/candle-indulgence-pick");
+        var curse = Line("Curse", -0.128f, "info/candle-curse-pick");
         box.SetActive(false);
         return (box, relight, indulgence, curse);
     }
