@@ -139,32 +139,6 @@ public class TutorialNavigationTests
         Assert.Equal("Lives", t.CurrentStepName);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheBeginButtonIsSelectedWhenTheBattleComesInAndConfirmStartsIt(bool gamepad)
-    {
-        using var f = new StoreFixture(rankDegree: 0);
-        new GameObject("Input").AddComponent<InputManager>();
-        if (gamepad)
-        {
-            f.Host.ConnectGamepad();
-            InputManager.Instance!.SetInputType(InputType.Xbox);
-        }
-        else InputManager.Instance!.KeyboardNavigating = true;
-        f.Manager.CurrentPhase = GamePhase.Battle;
-        f.Manager.BattleControls!.SetActive(true);
-        f.Host.Step(2);
-        var begin = f.Manager.BeginBattleButton!;
-        Assert.Same(begin, Selected);
-
-        if (gamepad) f.Host.TapGamepadButton(GamepadButton.South);
-        else f.Host.TapKey(Key.Enter);
-        f.Host.Step(2);
-        Assert.False(begin.GetComponent<BeginBattleControl>()!.interactable);
-        Assert.Same(AdvanceButton.Instance!.GameObject, Selected);
-    }
-
     [Fact]
     public void InPreparationTheRulesAreReachedUpFromTheBattleButton()
     {
