@@ -6,16 +6,23 @@ namespace Quillmarch.Game.Tests.Run;
 
 public sealed class GameAreaNavigationTests
 {
-    [Fact]
-    public void With_a_pad_the_game_area_gives_the_selection_to_the_first_unit_offer()
+    /// <summary>Opens the level's store and plays on with a connected pad in use.</summary>
+    private static Game.Run.GameManager OpenWithPad(RunFixture run)
     {
-        using var run = new RunFixture(18, ownPieces: true);
         var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
         // The input manager lives in the boot scene, which this scene was opened without.
         new GameObject("Input Manager").AddComponent<InputManager>();
         run.Host.ConnectGamepad();
         run.Host.TapGamepadButton(GamepadButton.LeftShoulder);
         run.Host.Step(5);
+        return manager;
+    }
+
+    [Fact]
+    public void With_a_pad_the_game_area_gives_the_selection_to_the_first_unit_offer()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var manager = OpenWithPad(run);
         EventSystem.Current!.SetSelectedGameObject(null);
         manager.gamepadMaimGameAreaNavigationManager!.DefaultNavigationSetup();
         var first = manager.PlayerGrid!.AssociatedStore!.CharacterBuySpots[0].GameObject;
@@ -26,11 +33,7 @@ public sealed class GameAreaNavigationTests
     public void With_a_pad_the_selection_crosses_to_the_enemy_board_and_up_to_its_candles_reward_panels()
     {
         using var run = new RunFixture(18, ownPieces: true);
-        var manager = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
-        new GameObject("Input Manager").AddComponent<InputManager>();
-        run.Host.ConnectGamepad();
-        run.Host.TapGamepadButton(GamepadButton.LeftShoulder);
-        run.Host.Step(5);
+        var manager = OpenWithPad(run);
         var enemy = manager.EnemyGrid!;
         var rightmost = manager.PlayerGrid!.GridSpots.OrderByDescending(static c => c.Transform.Position.X).ThenByDescending(static c => c.Transform.Position.Y).First();
         EventSystem.Current!.SetSelectedGameObject(rightmost.GameObject);
