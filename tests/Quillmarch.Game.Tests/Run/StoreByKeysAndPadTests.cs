@@ -35,6 +35,7 @@ public sealed class StoreByKeysAndPadTests
         run.Host.Step(2);
         Assert.Null(manager.SelectedCharacter);
         Assert.Equal(offer.Transform.Position.X, unit.Transform.Position.X, 2);
+        Assert.True(Mark(unit.CardBacking), "the card put back on the selected slot is marked again");
 
         var itemSlot = store.ItemBuySpots.First(static s => s.AssignedItem is not null);
         var item = itemSlot.AssignedItem!;

@@ -114,10 +114,13 @@ public abstract class GamepadSpot : Behaviour
 
     public virtual void OnDeselect() => Highlight(false);
 
-    /// <summary>Cancel drops what is held.</summary>
+    /// <summary>Cancel drops what is held; a card put back on this selected spot shows the selection again.</summary>
     public void OnCancel()
     {
-        if (UniversalDeselector.instance.IsAlive()) UniversalDeselector.DoDeselection();
+        if (!UniversalDeselector.instance.IsAlive()) return;
+        bool held = Holding;
+        UniversalDeselector.DoDeselection();
+        if (held && EventSystem.Current?.CurrentSelectedGameObject == GameObject) OnSelect();
     }
 }
 
