@@ -33,7 +33,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SpritePrograms _programs;
     private SpriteProgram? _activeProgram;
     private readonly Shader _lightShader;
-    private readonly Shader _postShader, _distortedPostShader;
+    private readonly Shader _postShader;
+    private Shader? _distortedPostShader;
     private readonly int _lightInner, _lightIntensity;
     private MaterialValues _material;
     private uint _boundTexture;
@@ -71,7 +72,6 @@ public sealed class RaylibRenderer : IDisposable
         _programs = new SpritePrograms(gameWidth, gameHeight);
         _lightShader = SpriteProgram.Load(Shaders.Light, "light");
         _postShader = SpriteProgram.Load(Shaders.Post, "screen");
-        _distortedPostShader = SpriteProgram.Load(Shaders.Variant(Shaders.Post, Shaders.Distorted), "distorted screen");
         _maskShader = SpriteProgram.Load(Shaders.Mask, "mask");
         _maskCutoff = Raylib_cs.Raylib.GetShaderLocation(_maskShader, "cutoff");
         _lightInner = Raylib_cs.Raylib.GetShaderLocation(_lightShader, "innerRatio");
@@ -492,7 +492,10 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>The screen pass, with aberration and tears only while they show.</summary>
     private void BeginPost(in ScreenEffectSettings e, float time)
     {
-        var s = e.ChromaticAberration > 0 || e.Glitch > 0 ? _distortedPostShader : _postShader;
+        // The distorted variant is compiled when first needed: most screens never show it.
+        var s = e.ChromaticAberration > 0 || e.Glitch > 0
+            ? _distortedPostShader ??= SpriteProgram.Load(Shaders.Variant(Shaders.Post, Shaders.Distorted), "distorted screen")
+            : _postShader;
         void Set(string name, float value) => SetFloat(s, Raylib_cs.Raylib.GetShaderLocation(s, name), value);
         Raylib_cs.Raylib.SetShaderValue(s, Raylib_cs.Raylib.GetShaderLocation(s, "resolution"), new Vector2(GameWidth, GameHeight), ShaderUniformDataType.Vec2);
         Set("time", time);
@@ -573,7 +576,8 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.UnloadRenderTexture(_staticLayers);
         Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
         _programs.Dispose();
-        foreach (var shader in new[] { _lightShader, _postShader, _distortedPostShader, _maskShader })
+        Shader[] shaders = _distortedPostShader is { } distorted ? [_lightShader, _postShader, distorted, _maskShader] : [_lightShader, _postShader, _maskShader];
+        foreach (var shader in shaders)
             if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);
     }
 }

@@ -79,36 +79,41 @@ internal sealed class SpriteProgram
 
 /// <summary>
 /// The sprite shaders in the variants a draw can need: plain (tint and glow) or full (every material effect), each
-/// lit or unlit, the full ones also with or without a sprite mask. Each variant leaves out the reads it does not use.
+/// lit or unlit, the full ones also with or without a sprite mask. Each variant leaves out the reads it does not use,
+/// and is compiled when first needed, so a scene pays only for the ones it draws with.
 /// </summary>
-internal sealed class SpritePrograms : IDisposable
+internal sealed class SpritePrograms(int width, int height) : IDisposable
 {
     public const int MaskUnit = 1;
     public const int LightMapUnit = 2;
 
-    private readonly SpriteProgram[] _plain = new SpriteProgram[2];
-    private readonly SpriteProgram[] _full = new SpriteProgram[4];
-
-    public SpritePrograms(int width, int height)
-    {
-        for (int lit = 0; lit < 2; lit++)
-        {
-            string[] light = lit == 1 ? [Shaders.Lit] : [];
-            _plain[lit] = new SpriteProgram(Shaders.Variant(Shaders.PlainSprite, light), "plain sprite", true, width, height);
-            for (int masked = 0; masked < 2; masked++)
-                _full[lit | masked << 1] = new SpriteProgram(Shaders.Variant(Shaders.Sprite, masked == 1 ? [.. light, Shaders.Masked] : light), "sprite", false, width, height);
-        }
-    }
+    private readonly SpriteProgram?[] _plain = new SpriteProgram?[2];
+    private readonly SpriteProgram?[] _full = new SpriteProgram?[4];
+    private int _maskMode;
 
     /// <summary>The variant for a draw: plain when the material has no effect but glow and no sprite mask is open.</summary>
-    public SpriteProgram For(in MaterialValues m, bool lit, bool masked) =>
-        !masked && IsPlain(m) ? _plain[lit ? 1 : 0] : _full[(lit ? 1 : 0) | (masked ? 2 : 0)];
+    public SpriteProgram For(in MaterialValues m, bool lit, bool masked)
+    {
+        string[] light = lit ? [Shaders.Lit] : [];
+        if (!masked && IsPlain(m)) return _plain[lit ? 1 : 0] ??= new SpriteProgram(Shaders.Variant(Shaders.PlainSprite, light), "plain sprite", true, width, height);
+        int i = (lit ? 1 : 0) | (masked ? 2 : 0);
+        if (_full[i] is { } full) return full;
+        var made = new SpriteProgram(Shaders.Variant(Shaders.Sprite, masked ? [.. light, Shaders.Masked] : light), "sprite", false, width, height);
+        SetMaskMode(made, _maskMode);
+        return _full[i] = made;
+    }
 
     /// <summary>Which side of the open sprite mask shows: 1 inside, 2 outside.</summary>
     public void SetMaskMode(int mode)
     {
+        _maskMode = mode;
         foreach (var program in _full)
-            if (program.MaskMode >= 0) Raylib_cs.Raylib.SetShaderValue(program.Shader, program.MaskMode, mode, ShaderUniformDataType.Int);
+            if (program is not null) SetMaskMode(program, mode);
+    }
+
+    private static void SetMaskMode(SpriteProgram program, int mode)
+    {
+        if (program.MaskMode >= 0) Raylib_cs.Raylib.SetShaderValue(program.Shader, program.MaskMode, mode, ShaderUniformDataType.Int);
     }
 
     /// <summary>Whether the full sprite shader would draw this material as the tint and glow alone.</summary>
@@ -117,6 +122,6 @@ internal sealed class SpritePrograms : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in _plain.Concat(_full)) program.Unload();
+        foreach (var program in _plain.Concat(_full)) program?.Unload();
     }
 }
