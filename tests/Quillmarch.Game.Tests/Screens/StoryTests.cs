@@ -64,7 +64,12 @@ public class StoryTests
         Assert.Equal(27, BetterPrefs.GetInt(StoryController.ForcePlayStoryKey));
         Assert.False(StoryController.WasPlayed(27));
 
-        fx.Turn();
+        // A pad picked up on this page finds the button unselected; its confirm turns the page all the same.
+        Assert.True(fx.Host.RunUntil(() => fx.Next.GameObject.ActiveInHierarchy, 300));
+        fx.Host.ConnectGamepad();
+        Assert.False(fx.Next.GetComponent<Selectable>()!.IsSelected);
+        fx.Host.TapGamepadButton(GamepadButton.South);
+        fx.Host.Step();
         Assert.True(fx.Host.RunUntil(() => fx.Story.Pages[2].ActiveSelf, 120));
         Assert.Equal("3/3", fx.Story.ProgressText.Text);
 

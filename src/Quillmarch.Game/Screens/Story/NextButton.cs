@@ -29,12 +29,16 @@ public sealed class NextButton : QMPushButton
         else ExitAndTransitionToStartScene().Forget(this);
     }
 
-    /// <summary>Enter, Space or the right arrow press the button too while the navigation has nothing selected.</summary>
+    /// <summary>
+    /// Enter, Space, the right arrow or a pad's confirm press the button too while it is not selected (a pad picked up
+    /// after the button showed finds nothing selected).
+    /// </summary>
     protected override void Update()
     {
         base.Update();
         if (GetComponent<Selectable>() is { IsSelected: true }) return;
-        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space) && !Input.GetKeyDown(Key.RightArrow)) return;
+        bool padConfirm = Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame;
+        if (!padConfirm && !Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space) && !Input.GetKeyDown(Key.RightArrow)) return;
         OnMouseDown();
         if (this.IsAlive()) OnMouseUp();
     }
