@@ -44,18 +44,20 @@ public class RunCarryOverTests
 
     /// <summary>
     /// The runs tool's results do not depend on how its runs are sliced over processes: a run played after others
-    /// in one process, alone, or in a worker's slice gives the same trace.
+    /// in one process, alone, or in a worker's slice gives the same trace. Run 24 of seed 1 at degree 9 ends in a
+    /// total victory, which is also the honourable one: the run after it must not meet a level left running.
     /// </summary>
     [Fact]
-    public void The_same_runs_give_the_same_trace_in_one_process_alone_and_in_other_slices()
+    public void The_same_runs_give_the_same_trace_after_a_total_victory_in_one_process_alone_and_in_other_slices()
     {
         using var prefs = new PrefsScope();
-        var options = new Options("play", null, null, 9, 1, null, 1, 4);
-        var together = RunBatch.Play(options, 0, 4, TeamAuthoring.Off).ToList();
-        var alone = RunBatch.Play(options, 3, 1, TeamAuthoring.Off).Single();
-        var sliced = Workers.Play("play", options with { Jobs = 2 }, 1, 3, TeamAuthoring.Off).ToList();
+        var options = new Options("play", null, null, 9, 1, null, 1, 2);
+        var together = RunBatch.Play(options, 24, 2, TeamAuthoring.Off).ToList();
+        Assert.True(together[0].Won);
+        var alone = RunBatch.Play(options, 25, 1, TeamAuthoring.Off).Single();
+        var sliced = Workers.Play("play", options with { Jobs = 2 }, 24, 2, TeamAuthoring.Off).ToList();
         Assert.All(together, static r => Assert.DoesNotContain(r.Lines, EmptyStore));
-        Assert.Equal(together[3].TraceHashOf(), alone.TraceHashOf());
-        Assert.Equal(together.Skip(1).Select(static r => r.TraceHashOf()), sliced.Select(static r => r.TraceHashOf()));
+        Assert.Equal(alone.Lines, together[1].Lines);
+        Assert.Equal(together.Select(static r => r.TraceHashOf()), sliced.Select(static r => r.TraceHashOf()));
     }
 }
