@@ -179,8 +179,11 @@ public sealed partial class HeadlessRuns
                     _runOver = true;
                     return true;
                 }
-                // After an honourable victory the player goes on in endless mode: the game scene opens again.
-                if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable && !_honourableSeen)
+                // After an honourable victory the player goes on in endless mode: the game scene opens again. Where it
+                // is also the total victory the record is gone and the run-end reveal follows instead: opening the
+                // scene then would start a stray run whose level goes on into the next run.
+                if (GameDataManager.GameData.BattleOutcome == BattleOutcome.Honorable && !_honourableSeen
+                    && BetterPrefs.HasKey(GameDataManager.GameDataKey))
                 {
                     _honourableSeen = true;
                     return true;
