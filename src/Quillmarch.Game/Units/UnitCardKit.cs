@@ -63,6 +63,13 @@ public static class UnitCardKit
     public static readonly Color Dark = Color.FromHex("#0B0709");
     public static readonly Color HitRed = Color.FromHex("#FF8A6A");
     public static readonly Color BuffGreen = Color.FromHex("#8FBF6A");
+    private static readonly Color InnerShade = Color.FromHex("#241A24");
+    private static readonly Color WillDieShade = Color.FromHex("#C4563A66");
+    private static readonly Color PlateInk = Color.FromHex("#FFF4C8");
+    private static readonly Color Warning = Color.FromHex("#C4563A");
+    private static readonly Color BattleInner = Color.FromHex("#FFE9B8");
+    private static readonly Color QueenLine = Color.FromHex("#B05FC4");
+    private static readonly Color CatLine = Color.FromHex("#FFD27A");
 
     /// <summary>The card template of a board; its sprites come from <paramref name="art"/>.</summary>
     public static Prefab Card(TextureAtlas art)
@@ -72,14 +79,16 @@ public static class UnitCardKit
         var abilityPop = Exclamation("Ability Exclamation", Color.FromHex("#FFD27A"), 3 * SmallText);
         var itemPop = Exclamation("Item Exclamation", Color.FromHex("#FFE9B8"), LargeText);
         var attackPop = Exclamation("Attack Exclamation", HitRed, 3 * SmallText);
+        var numerals = Font.Load(Path.Combine(Engine.App.Application.ContentPath, NumeralFontFile));
         return new Prefab("Unit Card", root =>
         {
             var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
-            var inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#241A24"));
+            var inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, InnerShade);
             inner.Transform.LocalScale = new Vector3(Width - 0.05f, Height - 0.09f, 1);
             var name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Dark);
             FitToBox(name, NameBox);
-            Sprite(name.Transform, "Name Ribbon", art.GetSprite("pixel"), new Vector3(0, -0.5f * Pixel, 0), null, Parchment).Transform.LocalScale = new Vector3(NameRibbon, 1);
+            if (Application.IsDrawn)
+                Sprite(name.Transform, "Name Ribbon", art.GetSprite("pixel"), new Vector3(0, -0.5f * Pixel, 0), null, Parchment).Transform.LocalScale = new Vector3(NameRibbon, 1);
             // Level pips only show: where frames are not drawn a card has none.
             var pips = new GameObject[Application.IsDrawn ? 9 : 0];
             for (int i = 0; i < pips.Length; i++)
@@ -90,10 +99,10 @@ public static class UnitCardKit
                 pips[i] = pip.GameObject;
             }
             var portraits = Child(root.Transform, "Portraits", new Vector3(0, -0.006f, 0));
-            var shade = Sprite(root.Transform, "Will Die", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, Color.FromHex("#C4563A66"));
+            var shade = Sprite(root.Transform, "Will Die", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, WillDieShade);
             shade.Transform.LocalScale = inner.Transform.LocalScale;
-            var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-PlateX, BottomRowY, 0), Dark);
-            var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(PlateX, BottomRowY, 0), Color.FromHex("#FFF4C8"));
+            var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-PlateX, BottomRowY, 0), Dark, numerals);
+            var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(PlateX, BottomRowY, 0), PlateInk, numerals);
             var slots = new GameObject[3];
             for (int i = 0; i < slots.Length; i++)
             {
@@ -108,15 +117,15 @@ public static class UnitCardKit
             lockVisual.Transform.LocalScale = new Vector3(LockScale);
             var lockPicture = Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
-            var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(SideMarkX, SideMarkY, 0), null, Color.FromHex("#C4563A"));
+            var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(SideMarkX, SideMarkY, 0), null, Warning);
             brokenLock.Transform.LocalScale = new Vector3(LockScale);
             brokenLock.GameObject.SetActive(false);
-            var queenLines = EyeLines(root.Transform, "Queen Eye Lines", Color.FromHex("#B05FC4"));
-            var shifterLines = EyeLines(root.Transform, "Shape Shifter Eye Lines", Color.FromHex("#8FBF6A"));
-            var catLines = EyeLines(root.Transform, "Cat Eye Lines", Color.FromHex("#FFD27A"));
-            var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Color.FromHex("#C4563A"));
+            var queenLines = EyeLines(root.Transform, "Queen Eye Lines", QueenLine);
+            var shifterLines = EyeLines(root.Transform, "Shape Shifter Eye Lines", BuffGreen);
+            var catLines = EyeLines(root.Transform, "Cat Eye Lines", CatLine);
+            var target = Sprite(root.Transform, "Targetting", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(Width + 0.02f, Height + 0.02f), Warning);
             var hitPlate = Sprite(root.Transform, "Hit Plate", art.GetSprite("hit-plate"), new Vector3(0, 0.03f, 0), HitPlateSize);
-            var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, LargeText, Color.FromHex("#FFF4C8"));
+            var hit = Text(hitPlate.Transform, "Hit", Vector3.Zero, LargeText, PlateInk);
             FitToBox(hit, HitNumberBox);
             var aim = Child(root.Transform, "Damage Aim", new Vector3(PlateX, BottomRowY, 0));
 
@@ -150,7 +159,7 @@ public static class UnitCardKit
                 c.ShapeShifterEyeLines = shifterLines;
                 c.CatEyeLines = catLines;
                 c.ShopInnerColor = Color.White;
-                c.BattleInnerColor = Color.FromHex("#FFE9B8");
+                c.BattleInnerColor = BattleInner;
                 c.LeftImpactTransform = root.Transform;
                 c.RightImpactTransform = root.Transform;
             });
@@ -206,12 +215,12 @@ public static class UnitCardKit
 
     private static Prefab FloatingNumber(string name, Color color) => new(name, root => Text(root.Transform, "Number", Vector3.Zero, LargeText, color).SortingOrder = 300);
 
-    private static TextRenderer Plate(Transform parent, string name, Sprite sprite, Vector3 position, Color ink)
+    private static TextRenderer Plate(Transform parent, string name, Sprite sprite, Vector3 position, Color ink, Font numerals)
     {
         var plate = Sprite(parent, name + " Plate", sprite, position);
         plate.Transform.LocalScale = new Vector3(PlateScale);
         var number = Text(plate.Transform, name, new Vector3(0, 0.002f, 0), 0, ink);
-        number.Font = Font.Load(Path.Combine(Engine.App.Application.ContentPath, NumeralFontFile));
+        number.Font = numerals;
         number.FontSize = 2 * number.Font.LineHeight * Pixel / PlateScale;
         FitToBox(number, PlateNumberBox, PlateScale);
         return number;
