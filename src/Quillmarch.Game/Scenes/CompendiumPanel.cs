@@ -26,9 +26,9 @@ public static class CompendiumPanel
     /// <summary>A horizontal band of a tile: its centre and height as fractions of the tile's height.</summary>
     private readonly record struct Band(float Centre, float Height);
 
-    private static readonly Band NameBand = new(0.35f, 0.26f);
+    private static readonly Band NameBand = new(0.34f, 0.24f);
     private static readonly Band PictureBand = new(0, 0.42f);
-    private static readonly Band MarkBand = new(-0.35f, 0.26f);
+    private static readonly Band MarkBand = new(-0.345f, 0.25f);
 
     public static readonly string[] TabTerms =
     [
@@ -89,7 +89,7 @@ public static class CompendiumPanel
         for (int i = 0; i < TabTerms.Length; i++)
         {
             var levels = i < 2 ? LevelRow(pageObjects[i].Transform) : null;
-            var (tiles, columns) = Tiles(parents[i], counts[i], i < 2 ? GridTop - 0.1f : GridTop + 0.05f);
+            var (tiles, columns) = Tiles(parents[i], counts[i], i < 2 ? GridTop - 0.04f : GridTop + 0.05f);
             MetaKit.LinkGrid(tiles, columns, levels?[0], close);
             if (levels is null) continue;
             foreach (var b in levels) b.Navigation = b.Navigation with { SelectOnDown = tiles.Count > 0 ? tiles[0] : close };
