@@ -23,6 +23,13 @@ public static class CompendiumPanel
     // Clear of the description box below the grid.
     private const float GridHeight = 0.75f;
 
+    /// <summary>A horizontal band of a tile: its centre and height as fractions of the tile's height.</summary>
+    private readonly record struct Band(float Centre, float Height);
+
+    private static readonly Band NameBand = new(0.34f, 0.24f);
+    private static readonly Band PictureBand = new(0, 0.42f);
+    private static readonly Band MarkBand = new(-0.345f, 0.25f);
+
     public static readonly string[] TabTerms =
     [
         "compendium/tab/units", "compendium/tab/enemies", "compendium/tab/items", "compendium/tab/indulgences",
@@ -82,7 +89,7 @@ public static class CompendiumPanel
         for (int i = 0; i < TabTerms.Length; i++)
         {
             var levels = i < 2 ? LevelRow(pageObjects[i].Transform) : null;
-            var (tiles, columns) = Tiles(parents[i], counts[i], i < 2 ? GridTop - 0.1f : GridTop + 0.05f);
+            var (tiles, columns) = Tiles(parents[i], counts[i], i < 2 ? GridTop - 0.04f : GridTop + 0.05f);
             MetaKit.LinkGrid(tiles, columns, levels?[0], close);
             if (levels is null) continue;
             foreach (var b in levels) b.Navigation = b.Navigation with { SelectOnDown = tiles.Count > 0 ? tiles[0] : close };
@@ -154,25 +161,27 @@ public static class CompendiumPanel
             var tile = MetaKit.Child(parent, $"Entry {i + 1}", new Vector3(-GridWidth / 2 + w * (c + 0.5f), top - h * (r + 0.5f), 0));
             var size = new Vector2(w - 0.03f, h - 0.03f);
             var backing = MetaKit.Sliced(tile, size, 12, "candle-button");
-            // A name of two lines fills the upper half, clear of the lock below it.
-            var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * 0.26f, 0), text, null, SceneKit.Ink, new Vector2(size.X - 0.04f, size.Y * 0.5f));
-            // A longer name shrinks until it fits that half.
+            // Three bands, top to bottom: the name (up to two lines), the picture, the numbers or the lock or question mark.
+            var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * NameBand.Centre, 0), text, null, SceneKit.Ink,
+                new Vector2(size.X - 0.04f, size.Y * NameBand.Height));
+            // A longer name shrinks until it fits its band.
             name.AutoSize = true;
             name.MaxFontSize = text;
             name.MinFontSize = text / 2;
-            var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, -size.Y * 0.22f, 0), text * 0.85f, null, MetaKit.Muted,
-                new Vector2(size.X - 0.04f, size.Y * 0.45f));
-            // The lock stands where a known entry's numbers do, clear of its name.
+            var picture = MetaKit.Child(tile.Transform, "Picture", new Vector3(0, size.Y * PictureBand.Centre, 0));
+            var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, size.Y * MarkBand.Centre, 0), text * 0.85f, null, MetaKit.Muted,
+                new Vector2(size.X - 0.04f, size.Y * MarkBand.Height));
             var lockSprite = art.GetSprite("candle-lock");
-            var lockIcon = MetaKit.Child(tile.Transform, "Lock", new Vector3(0, -size.Y * 0.28f, 0));
-            lockIcon.Transform.LocalScale = new Vector3(MathF.Min(1f, size.Y * 0.36f / lockSprite.Size.Y));
+            var lockIcon = MetaKit.Child(tile.Transform, "Lock", new Vector3(0, size.Y * MarkBand.Centre, 0));
+            lockIcon.Transform.LocalScale = new Vector3(MathF.Min(1f, size.Y * MarkBand.Height * 0.9f / lockSprite.Size.Y));
             lockIcon.AddComponent<SpriteRenderer>(s =>
             {
                 s.Sprite = lockSprite;
                 s.SortingLayerName = MetaKit.Layer;
                 s.SortingOrder = 14;
             });
-            var question = MetaKit.Text(tile.Transform, "Question Mark", new Vector3(0, -size.Y * 0.15f, 0), text * 1.6f, null, MetaKit.Dim);
+            var question = MetaKit.Text(tile.Transform, "Question Mark", new Vector3(0, size.Y * MarkBand.Centre, 0), MathF.Min(text * 1.4f, size.Y * MarkBand.Height * 0.8f),
+                null, MetaKit.Dim);
             question.Text = "?";
             var fresh = MetaKit.Child(tile.Transform, "Just Unlocked", new Vector3(-size.X / 2 + 0.05f, size.Y / 2 - 0.05f, 0));
             fresh.AddComponent<SpriteRenderer>(s =>
@@ -189,6 +198,9 @@ public static class CompendiumPanel
                 e.Backing = backing;
                 e.Lock = lockIcon;
                 e.QuestionMark = question.GameObject;
+                e.Picture = picture.Transform;
+                e.PictureBox = new Vector2(size.X - 0.06f, size.Y * PictureBand.Height);
+                e.PictureLayer = MetaKit.Layer;
                 e.JustUnlockedMark = fresh;
                 e.KnownColor = Color.White;
                 e.DarkColor = Color.FromHex("#5A4A50");

@@ -152,16 +152,22 @@ public class CompendiumTests
         Engine.Timing.Time.TimeScale = 1;
     }
 
+    /// <summary>The compendium of the shipped catalogue, opened.</summary>
+    private static Compendium OpenShipped(UiFixture fx)
+    {
+        var root = new GameObject("Holder");
+        CompendiumPanel.Build(root, GameDatabases.Load());
+        root.SetActive(true);
+        fx.Host.Step(2);
+        return root.GetComponent<Compendium>()!;
+    }
+
     [Fact]
     public void Every_locked_entry_of_the_shipped_catalogue_keeps_its_name_inside_its_tile_and_clear_of_its_lock()
     {
         using var fx = new UiFixture();
         using var prefs = new PrefsScope();
-        var root = new GameObject("Holder");
-        CompendiumPanel.Build(root, GameDatabases.Load());
-        root.SetActive(true);
-        fx.Host.Step(2);
-        var compendium = root.GetComponent<Compendium>()!;
+        var compendium = OpenShipped(fx);
         // Names as the entries show them; the lock where a locked entry shows it.
         var entries = compendium.CategoryParentGOs.SelectMany(static p => p.GetComponentsInChildren<CompendiumEntry>(includeInactive: true))
             .Where(static e => e.NameText!.PlainText.Length > 0).ToList();
@@ -173,6 +179,40 @@ public class CompendiumTests
             var padlock = entry.Lock!.GetComponent<SpriteRenderer>()!.Bounds;
             Assert.True(name.Y >= tile.Y && name.YMax <= tile.YMax, $"{entry.NameText.PlainText}: {name} leaves its tile {tile}");
             Assert.False(name.Overlaps(padlock), $"{entry.NameText.PlainText}: {name} covers the lock {padlock}");
+        }
+    }
+
+    [Fact]
+    public void Every_entry_of_the_shipped_catalogue_shows_its_picture_inside_its_tile_clear_of_its_name_and_marks()
+    {
+        using var fx = new UiFixture();
+        using var prefs = new PrefsScope();
+        var compendium = OpenShipped(fx);
+        // A fresh profile (hidden, locked and open entries), then everything known (numbers shown).
+        foreach (bool everythingKnown in new[] { false, true })
+        {
+            if (everythingKnown) compendium.UnlockAllCheat();
+            var entries = compendium.CategoryParentGOs.SelectMany(static p => p.GetComponentsInChildren<CompendiumEntry>(includeInactive: true))
+                .Where(static e => e.GameObject.ActiveSelf).ToList();
+            Assert.Contains(entries, e => e.State == (everythingKnown ? EntryState.Known : EntryState.Hidden));
+            foreach (var entry in entries)
+            {
+                var label = $"{entry.Name} ({entry.State})";
+                var picture = entry.ShownPicture;
+                Assert.True(picture is not null, $"{label} shows no picture");
+                // Filling the page again reuses the entry's picture instead of stacking another one on it.
+                Assert.Single(Enumerable.Range(0, entry.Picture!.ChildCount), i => entry.Picture.GetChild(i).GameObject.ActiveSelf);
+                Assert.Equal(entry.State == EntryState.Known, picture.Color == Color.White);
+                var shape = picture.Bounds;
+                var tile = entry.Backing!.Bounds;
+                Assert.True(shape.X >= tile.X && shape.XMax <= tile.XMax && shape.Y >= tile.Y && shape.YMax <= tile.YMax, $"{label}: {shape} leaves its tile {tile}");
+                var marks = new List<Renderer>();
+                if (entry.NameText!.PlainText.Length > 0) marks.Add(entry.NameText);
+                if (entry.DetailText!.PlainText.Length > 0) marks.Add(entry.DetailText);
+                if (entry.Lock!.ActiveSelf) marks.Add(entry.Lock.GetComponent<SpriteRenderer>()!);
+                if (entry.QuestionMark!.ActiveSelf) marks.Add(entry.QuestionMark.GetComponent<TextRenderer>()!);
+                foreach (var mark in marks) Assert.False(shape.Overlaps(mark.Bounds), $"{label}: its picture {shape} covers {mark.Name} {mark.Bounds}");
+            }
         }
     }
 

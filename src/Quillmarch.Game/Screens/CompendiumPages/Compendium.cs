@@ -137,7 +137,8 @@ public sealed partial class Compendium : Behaviour
         // A locked tile shows its lock where the numbers stand; its goal is told in the description below.
         var detail = state == EntryState.Known
             ? $"{U.NumberTruncation(template.AttackExtrapolatedForLevel(level))} / {U.NumberTruncation(template.HealthExtrapolatedForLevel(level))}" : "";
-        entry.Show(GameText.Translate(template.DisplayName), detail, state, template.WasJustUnlocked, Describe(state, template.UnlockGoal, () => AbilityRow(template, level)));
+        entry.Show(GameText.Translate(template.DisplayName), detail, state, template.WasJustUnlocked, Describe(state, template.UnlockGoal, () => AbilityRow(template, level)),
+            (template.Id.ToString(), CatalogueArt.Portrait(template.Id)));
     }
 
     public static void SetItem(CompendiumEntry entry, ItemData template)
@@ -145,7 +146,8 @@ public sealed partial class Compendium : Behaviour
         var state = template.HideUntilEncountered && !template.Encountered ? EntryState.Hidden
             : template.IsLockedInCompendium ? EntryState.Locked : EntryState.Known;
         entry.Show(GameText.Translate(template.DisplayName), "", state, template.WasJustUnlocked,
-            Describe(state, template.UnlockGoal, () => template.ToSerializableItemData().GetAbilityData()));
+            Describe(state, template.UnlockGoal, () => template.ToSerializableItemData().GetAbilityData()),
+            (template.Id.ToString(), CatalogueArt.ItemIcon(template.Id)));
     }
 
     public static void SetIndulgence(CompendiumEntry entry, IndulgenceData template)
@@ -153,7 +155,8 @@ public sealed partial class Compendium : Behaviour
         var state = template.IsLockedInCompendium ? EntryState.Locked
             : !template.StartLockedInCompendium && !template.Encountered ? EntryState.Hidden : EntryState.Known;
         entry.Show(GameText.Translate(template.DisplayName), "", state, template.WasJustUnlocked,
-            Describe(state, template.UnlockGoal, () => template.ToSerializableIndulgenceData().GetAbilityData()));
+            Describe(state, template.UnlockGoal, () => template.ToSerializableIndulgenceData().GetAbilityData()),
+            (template.Id.ToString(), CatalogueArt.IndulgenceIcon(template.Id)));
     }
 
     public void SetPositiveCellEffect(CompendiumEntry entry, PositiveCellEffect effect)
@@ -161,15 +164,17 @@ public sealed partial class Compendium : Behaviour
         var data = Databases?.CellEffects.CellEffects.FirstOrDefault(c => c.Id == effect);
         bool known = Prefs.BetterPrefs.HasKey(CompendiumProgress.PositiveCellKey(effect));
         var description = known && data is not null ? WithoutOpenParameters(GameText.Translate(data.Description)) : "";
-        entry.Show(GameText.Translate(data?.Name is { Length: > 0 } name ? name : PositiveCellEffectTerm(effect)), description,
-            known ? EntryState.Known : EntryState.Hidden, data?.WasJustUnlocked ?? false, known ? description : ScriptLocalization.encounter_to_unlock_message);
+        // The tile has room for the picture only; the description box below tells what the effect does.
+        entry.Show(GameText.Translate(data?.Name is { Length: > 0 } name ? name : PositiveCellEffectTerm(effect)), "",
+            known ? EntryState.Known : EntryState.Hidden, data?.WasJustUnlocked ?? false, known ? description : ScriptLocalization.encounter_to_unlock_message,
+            (effect.ToString(), CatalogueArt.CellEffectIcon(effect)));
     }
 
     public static void SetNegativeCellEffect(CompendiumEntry entry, NegativeCellEffect effect)
     {
         bool known = Prefs.BetterPrefs.HasKey(CompendiumProgress.NegativeCellKey(effect));
         entry.Show(GameText.Translate(NegativeCellEffectTerm(effect)), "", known ? EntryState.Known : EntryState.Hidden, false,
-            known ? "" : ScriptLocalization.encounter_to_unlock_message);
+            known ? "" : ScriptLocalization.encounter_to_unlock_message, (effect.ToString(), CatalogueArt.CellEffectIcon(effect)));
     }
 
     /// <summary>The name term of a good cell effect that has no entry in the cell-effect data.</summary>

@@ -1,6 +1,11 @@
+using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.UI.InfoPanel;
+using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Screens.CompendiumPages;
 
@@ -13,8 +18,8 @@ public enum EntryState
 }
 
 /// <summary>
-/// One tile of a compendium page: the entry's name and numbers, dimmed with a lock while locked, a question mark
-/// while hidden. Pointing at it or selecting it shows its description in the compendium's description box.
+/// One tile of a compendium page: the entry's name, its picture as play draws it and its numbers; the picture
+/// darkened with a lock below while locked, with a question mark while hidden. Pointing at it or selecting it shows its description in the compendium's description box.
 /// </summary>
 public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -27,6 +32,13 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
     public GameObject? Lock;
     public GameObject? QuestionMark;
     public GameObject? JustUnlockedMark;
+    /// <summary>Holds one picture child per entry shown here, named as the entry; only the current one is active.</summary>
+    public Transform? Picture;
+    /// <summary>The room a picture is scaled down to fit.</summary>
+    public Vector2 PictureBox = Vector2.One;
+    public string PictureLayer = "Default";
+    /// <summary>The tint that darkens a hidden or locked entry's picture, its shape still seen.</summary>
+    public Color ShadowColor = Color.FromHex("#3C3236");
     public Color KnownColor = Color.White;
     public Color DarkColor = Color.White;
     public Color HighlightColor = Color.White;
@@ -39,7 +51,11 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
     /// <summary>What the description box says of the entry.</summary>
     public string Description { get; private set; } = "";
 
-    public void Show(string name, string detail, EntryState state, bool justUnlocked, string description = "")
+    /// <summary>
+    /// Shows the entry; <paramref name="picture"/> names the picture child (the entry's id) and its sprite in the
+    /// catalogue art, none for an entry without one.
+    /// </summary>
+    public void Show(string name, string detail, EntryState state, bool justUnlocked, string description = "", (string Child, string Sprite)? picture = null)
     {
         State = state;
         Title = state == EntryState.Hidden ? HiddenName : name;
@@ -50,6 +66,46 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
         Lock.SetActiveIfAlive(state == EntryState.Locked);
         QuestionMark.SetActiveIfAlive(state == EntryState.Hidden);
         JustUnlockedMark.SetActiveIfAlive(justUnlocked);
+        ShowPicture(picture, state != EntryState.Known);
+    }
+
+    /// <summary>The picture child shown now, if any.</summary>
+    public SpriteRenderer? ShownPicture
+    {
+        get
+        {
+            if (!Picture.IsAlive()) return null;
+            for (int i = 0; i < Picture!.ChildCount; i++)
+                if (Picture.GetChild(i).GameObject is { ActiveSelf: true } child) return child.GetComponent<SpriteRenderer>();
+            return null;
+        }
+    }
+
+    private void ShowPicture((string Child, string Sprite)? picture, bool dark)
+    {
+        if (!Picture.IsAlive()) return;
+        InfoOnHover.ShowOnlyPicture(Picture, picture?.Child ?? "", picture is { } p ? child => MakePicture(child, p.Sprite) : null);
+        if (ShownPicture is { } shown) shown.Color = dark ? ShadowColor : Color.White;
+    }
+
+    /// <summary>The sprite drawn as large as fits the picture's room; an empty holder when the art lacks it.</summary>
+    private GameObject MakePicture(string child, string spriteName)
+    {
+        Sprite sprite;
+        try
+        {
+            sprite = CatalogueArt.Get(spriteName);
+        }
+        catch (KeyNotFoundException)
+        {
+            Log.Error($"Compendium: no picture '{spriteName}'.");
+            return new GameObject(child);
+        }
+        var renderer = UnitCardKit.Sprite(null, child, sprite, Vector3.Zero);
+        renderer.SortingLayerName = PictureLayer;
+        renderer.SortingOrder = 13;
+        renderer.Transform.LocalScale = new Vector3(MathF.Min(PictureBox.X / sprite.Size.X, PictureBox.Y / sprite.Size.Y));
+        return renderer.GameObject;
     }
 
     public void OnPointerEnter(PointerEventData eventData) => Point(true);
