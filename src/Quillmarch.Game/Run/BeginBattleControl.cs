@@ -4,7 +4,7 @@ using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Run;
 
-/// <summary>The begin-battle button: a press, a submit while it is selected, or the gamepad's (or the keys') confirm while it shows, starts the battle once.</summary>
+/// <summary>The begin-battle button: a press, a submit while it is selected, or the gamepad's (or the keys') confirm while it shows, starts the battle once (which hands the selection to the step control).</summary>
 public class BeginBattleControl : QMButton, ISubmitHandler
 {
     public void OnSubmit(BaseEventData eventData) => Press();
@@ -27,7 +27,6 @@ public class BeginBattleControl : QMButton, ISubmitHandler
     {
         if (!interactable || GameManager.Instance is not { } gm) return;
         interactable = false;
-        if (UI.Navigation.GamepadPanelUI.Navigating && Screens.AdvanceButton.Instance?.GetComponent<Selectable>() is { } step) step.Select();
         gm.StartBattle().Forget(gm);
     }
 }
