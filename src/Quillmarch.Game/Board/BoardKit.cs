@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillmarch.Engine.Animation;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Units;
@@ -51,10 +52,16 @@ public static class BoardKit
             var cell = new GameObject($"Cell {i + 1}");
             cell.Transform.SetParent(root.Transform, false);
             cell.Transform.LocalPosition = new Vector3(x, y, 0);
-            UnitCardKit.Sprite(cell.Transform, "Cell", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(CellWidth - 0.012f, CellHeight - 0.012f)).SortingOrder = -2;
-            var glow = UnitCardKit.Sprite(cell.Transform, "Turn Indicator", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth, CellHeight));
-            glow.SortingOrder = -2;
-            glow.GameObject.SetActive(false);
+            // Where nothing is drawn a cell has only what the rules read or wait on: no backing, turn glow, effect
+            // pictures or description box (the cell passes over those it lacks).
+            SpriteRenderer? glow = null;
+            if (Application.IsDrawn)
+            {
+                UnitCardKit.Sprite(cell.Transform, "Cell", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(CellWidth - 0.012f, CellHeight - 0.012f)).SortingOrder = -2;
+                glow = UnitCardKit.Sprite(cell.Transform, "Turn Indicator", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(CellWidth, CellHeight));
+                glow.SortingOrder = -2;
+                glow.GameObject.SetActive(false);
+            }
             var number = UnitCardKit.Text(cell.Transform, "Number", new Vector3(facesRight ? -0.13f : 0.13f, -0.155f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"));
             number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
             number.SortingOrder = -6;
@@ -64,7 +71,7 @@ public static class BoardKit
             cell.AddComponent<Engine.Input.Selectable>();
             var good = EffectMark(cell.Transform, "Good Cell Effect", new Vector3(-UnitCardKit.SideMarkX, UnitCardKit.SideMarkY, -0.5f), Enum.GetValues<Data.PositiveCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
             var bad = EffectMark(cell.Transform, "Bad Cell Effect", new Vector3(-UnitCardKit.SideMarkX, UnitCardKit.SideMarkY - CellEffectMarkSpacing, -0.5f), Enum.GetValues<Data.NegativeCellEffect>().Skip(1).Select(e => (e.ToString(), Data.CatalogueArt.CellEffectIcon(e))));
-            var (box, boxName, boxLine) = DescriptionBox(art, cell.Transform);
+            var (box, boxName, boxLine) = Application.IsDrawn ? DescriptionBox(art, cell.Transform) : default;
             var warning = UnitCardKit.Text(cell.Transform, "Target Warning", new Vector3(0, -0.1f, -2), UnitCardKit.LargeText, UnitCardKit.HitRed);
             warning.Text = "!";
             warning.SortingLayerName = "UI";
@@ -160,20 +167,21 @@ public static class BoardKit
     {
         var mark = UnitCardKit.Sprite(cell, name, TextureAtlas.Shared.GetSprite("pixel"), position, null, new Color(0, 0, 0, 0));
         mark.SortingLayerName = "UI";
-        foreach (var (child, sprite) in pictures)
-        {
-            var picture = UnitCardKit.Sprite(mark.Transform, child, Data.CatalogueArt.Get(sprite), Vector3.Zero);
-            picture.SortingLayerName = "UI";
-            picture.SortingOrder = 20;
-            picture.Transform.LocalScale = new Vector3(0.45f);
-            picture.GameObject.SetActive(false);
-        }
+        if (Application.IsDrawn)
+            foreach (var (child, sprite) in pictures)
+            {
+                var picture = UnitCardKit.Sprite(mark.Transform, child, Data.CatalogueArt.Get(sprite), Vector3.Zero);
+                picture.SortingLayerName = "UI";
+                picture.SortingOrder = 20;
+                picture.Transform.LocalScale = new Vector3(0.45f);
+                picture.GameObject.SetActive(false);
+            }
         mark.GameObject.SetActive(false);
         return mark;
     }
 
     /// <summary>The box that names and describes the cell's effect while the cell or its unit is hovered.</summary>
-    private static (GameObject Box, TextRenderer Name, TextRenderer Line) DescriptionBox(TextureAtlas art, Transform cell)
+    private static (GameObject? Box, TextRenderer? Name, TextRenderer? Line) DescriptionBox(TextureAtlas art, Transform cell)
     {
         var box = UnitCardKit.Sprite(cell, "Cell Effect Description", art.GetSprite("card-frame"), new Vector3(0, CellHeight * 0.5f + 0.1f, -4), new Vector2(0.58f, 0.19f));
         box.SortingLayerName = "Popup";
