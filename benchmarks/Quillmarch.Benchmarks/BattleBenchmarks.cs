@@ -12,9 +12,12 @@ namespace Quillmarch.Benchmarks;
 
 /// <summary>
 /// One whole battle of two full boards in the game scene, headless, at the highest pace (autoplay on), compiled as
-/// the runs tool compiles it (optimised at once, no tiering).
+/// the runs tool compiles it (optimised at once, no tiering). Each battle takes boards of its own (a battle changes
+/// those it is given), copied before the iteration so that only the battle is timed, as the runs tool fights boards
+/// it has drawn.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(BattlesPerIteration)]
 [Config(typeof(UntieredConfig))]
 public class BattleBenchmarks
 {
@@ -28,6 +31,9 @@ public class BattleBenchmarks
         }
     }
 
+    private const int BattlesPerIteration = 32;
+
+    private readonly Queue<BattleRequest> _requests = new();
     private HeadlessHost _host = null!;
     private HeadlessBattle _battles = null!;
     private GridCharacterAndIndulgenceData _player = null!;
@@ -46,6 +52,13 @@ public class BattleBenchmarks
         _meter = new ProcessCpuColumn.Meter($"{nameof(BattleBenchmarks)}.{nameof(WholeBattle)}");
     }
 
+    [IterationSetup]
+    public void CopyBoards() => _meter.Exclude(() =>
+    {
+        _requests.Clear();
+        for (int i = 0; i < BattlesPerIteration; i++) _requests.Enqueue(new BattleRequest(GameJson.Copy(_player), GameJson.Copy(_enemy), 11));
+    });
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -57,7 +70,7 @@ public class BattleBenchmarks
     public BattleResult WholeBattle()
     {
         _meter.Count();
-        return _battles.Fight(new BattleRequest(GameJson.Copy(_player), GameJson.Copy(_enemy), 11));
+        return _battles.Fight(_requests.Dequeue());
     }
 
     /// <summary>Nine units on each side, the kinds of the player's and the enemy's templates in turn, levels 1 to 3.</summary>

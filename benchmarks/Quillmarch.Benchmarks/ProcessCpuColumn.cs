@@ -20,13 +20,22 @@ public sealed class ProcessCpuColumn : IColumn
     {
         private readonly TimeSpan _start = Process.GetCurrentProcess().TotalProcessorTime;
         private long _operations;
+        private TimeSpan _excluded;
 
         public void Count() => _operations++;
+
+        /// <summary>Runs preparation that is not part of an operation, leaving its CPU time out.</summary>
+        public void Exclude(Action preparation)
+        {
+            var before = Process.GetCurrentProcess().TotalProcessorTime;
+            preparation();
+            _excluded += Process.GetCurrentProcess().TotalProcessorTime - before;
+        }
 
         public void Save()
         {
             if (_operations == 0) return;
-            double perOperation = (Process.GetCurrentProcess().TotalProcessorTime - _start).TotalMilliseconds / _operations;
+            double perOperation = (Process.GetCurrentProcess().TotalProcessorTime - _start - _excluded).TotalMilliseconds / _operations;
             var file = FileOf(benchmark);
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, perOperation.ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
