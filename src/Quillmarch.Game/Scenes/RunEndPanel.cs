@@ -143,7 +143,9 @@ public static class RunEndPanel
         var fill = MetaKit.Child(bar.Transform, "Bar Fill", new Vector3(-width / 2, 0, 0));
         Bar(fill.Transform, "Fill", new Vector3(width / 2, 0, 0), new Vector2(width, height), Color.FromHex("#9A6AC4"), 15);
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
-        var barText = MetaKit.Text(bar.Transform, "Bar Fill Text", Vector3.Zero, TextSizes.Small, null, SceneKit.Ink, order: 16);
+        // Outlined, so it reads where it crosses the fill's edge as well as over either side.
+        var barText = MetaKit.Text(bar.Transform, "Bar Fill Text", Vector3.Zero, TextSizes.Medium, null, SceneKit.Ink, order: 17);
+        TextOutline.Add(barText, Color.FromHex("#140E14"));
         MetaKit.Text(t, "Understanding Label", new Vector3(0.88f, -0.22f, 0), TextSizes.Small, "endstats/understanding", MetaKit.Muted);
         PanelSprite(t, "Understanding Icon", new Vector3(0.78f, -0.33f, 0), UiArt.Get(UiArt.Mote), MetaKit.Gold, 14, 1.4f);
         var balance = MetaKit.Text(t, "Understanding Count", new Vector3(0.92f, -0.33f, 0), TextSizes.Medium, null, MetaKit.Gold);
