@@ -34,13 +34,13 @@ public static class AttainmentsPanel
     {
         var focus = MetaKit.Panel(root, new Vector2(3.0f, 1.8f));
         var t = root.Transform;
-        MetaKit.Text(t, "Title", new Vector3(0, 0.74f, 0), 0.085f, "attainments/title", MetaKit.Gold);
+        MetaKit.Text(t, "Title", new Vector3(0, 0.74f, 0), TextSizes.Large, "attainments/title", MetaKit.Gold);
 
         var box = MetaKit.Child(t, "Description Box", new Vector3(0, -0.47f, 0));
         MetaKit.Sliced(box, new Vector2(2.7f, 0.4f), 13);
-        var name = MetaKit.Text(box.Transform, "Name", new Vector3(0, 0.11f, 0), 0.058f, null, MetaKit.Gold, order: 14);
-        var description = MetaKit.Text(box.Transform, "Description", new Vector3(0, -0.06f, 0), 0.044f, null, SceneKit.Ink, new Vector2(2.5f, 0.24f), order: 14);
-        MetaKit.Text(t, "Prompt", new Vector3(0, -0.47f, 0), 0.044f, "attainments/prompt", MetaKit.Dim, order: 12);
+        var name = MetaKit.Text(box.Transform, "Name", new Vector3(0, 0.11f, 0), TextSizes.Medium, null, MetaKit.Gold, order: 14);
+        var description = MetaKit.Text(box.Transform, "Description", new Vector3(0, -0.06f, 0), TextSizes.Small, null, SceneKit.Ink, new Vector2(2.5f, 0.24f), order: 14);
+        MetaKit.Text(t, "Prompt", new Vector3(0, -0.47f, 0), TextSizes.Small, "attainments/prompt", MetaKit.Dim, order: 12);
 
         var keys = Keys.ToArray();
         var icons = new List<Selectable>();

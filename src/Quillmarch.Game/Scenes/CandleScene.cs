@@ -49,8 +49,8 @@ public static class CandleScene
 
         new GameObject("Candle Transition").AddComponent<TransitionFromCandleScene>();
 
-        SceneKit.Text("Title", null, new Vector3(0, 0.8f, 0), 0.11f, "candle/title", color: Color.FromHex("#D9A441"));
-        SceneKit.Text("Hint", null, new Vector3(0, -0.86f, 0), 0.05f, "candle/hint", color: Color.FromHex("#8A7560"));
+        SceneKit.Text("Title", null, new Vector3(0, 0.8f, 0), TextSizes.Large, "candle/title", color: Color.FromHex("#D9A441"));
+        SceneKit.Text("Hint", null, new Vector3(0, -0.86f, 0), TextSizes.Medium, "candle/hint", color: Color.FromHex("#8A7560"));
 
         var eyes = BuildEyes(art);
         var popup = BuildTutorialPopup(art);
@@ -196,7 +196,7 @@ public static class CandleScene
             s.SortingLayerName = "Default";
         });
 
-        var label = SceneKit.Text("Label", root.Transform, new Vector3(0, LabelY - ShelfY, 0), 0.062f, spec.Term);
+        var label = SceneKit.Text("Label", root.Transform, new Vector3(0, LabelY - ShelfY, 0), TextSizes.Medium, spec.Term);
         label.GameObject.AddComponent<MakeChineseTextABitBigger>(m => m.changeFontSizeBy = 0.012f);
 
         var lockObject = new GameObject("Lock");
@@ -211,7 +211,7 @@ public static class CandleScene
         GameObject? unlockInfo = null;
         if (!spec.Interactable)
         {
-            var info = SceneKit.Text("Unlock Info", null, new Vector3(spec.X - 0.1f, -0.74f, 0), 0.042f, "candle/sealed-info", color: Color.FromHex("#A89480"));
+            var info = SceneKit.Text("Unlock Info", null, new Vector3(spec.X - 0.1f, -0.74f, 0), TextSizes.Small, "candle/sealed-info", color: Color.FromHex("#A89480"));
             info.RectSize = new Vector2(0.9f, 0.2f);
             info.WordWrap = true;
             unlockInfo = info.GameObject;
@@ -249,7 +249,7 @@ public static class CandleScene
             s.SortingLayerName = "Popup";
         });
         popup.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var question = SceneKit.Text("Question", popup.Transform, new Vector3(0, 0.12f, 0), 0.07f, "candle/tutorial-question", layer: "Popup");
+        var question = SceneKit.Text("Question", popup.Transform, new Vector3(0, 0.12f, 0), TextSizes.Medium, "candle/tutorial-question", layer: "Popup");
         question.RectSize = new Vector2(1.7f, 0.3f);
         question.WordWrap = true;
         question.SortingOrder = 1;
@@ -283,7 +283,7 @@ public static class CandleScene
             s.SortingOrder = 2;
         });
         go.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var label = SceneKit.Text("Label", go.Transform, Vector3.Zero, 0.07f, term, layer: "Popup");
+        var label = SceneKit.Text("Label", go.Transform, Vector3.Zero, TextSizes.Medium, term, layer: "Popup");
         label.SortingOrder = 3;
         var button = go.AddComponent<SimpleButton>(b =>
         {

@@ -18,17 +18,19 @@ public static class CompendiumPanel
 {
     public const string Name = "Compendium";
 
-    private const float GridTop = 0.3f;
     private const float GridWidth = 2.72f;
-    // Clear of the description box below the grid.
-    private const float GridHeight = 0.75f;
+    // The grid's top under the level row of the unit pages, and under the tabs elsewhere; its bottom clear of the
+    // description box below it.
+    private const float UnitGridTop = 0.33f;
+    private const float GridTop = 0.46f;
+    private const float GridBottom = -0.45f;
 
     /// <summary>A horizontal band of a tile: its centre and height as fractions of the tile's height.</summary>
     private readonly record struct Band(float Centre, float Height);
 
-    private static readonly Band NameBand = new(0.34f, 0.24f);
-    private static readonly Band PictureBand = new(0, 0.42f);
-    private static readonly Band MarkBand = new(-0.345f, 0.25f);
+    private static readonly Band NameBand = new(0.36f, 0.2f);
+    private static readonly Band PictureBand = new(0, 0.58f);
+    private static readonly Band MarkBand = new(-0.36f, 0.2f);
 
     public static readonly string[] TabTerms =
     [
@@ -56,10 +58,10 @@ public static class CompendiumPanel
     {
         var focus = MetaKit.Panel(root, new Vector2(3.1f, 1.85f));
         var t = root.Transform;
-        MetaKit.Text(t, "Title", new Vector3(-0.9f, 0.77f, 0), 0.08f, "compendium/title", MetaKit.Gold);
-        var progress = MetaKit.Text(t, "Progress", new Vector3(1.2f, 0.77f, 0), 0.06f, null, SceneKit.Ink);
+        MetaKit.Text(t, "Title", new Vector3(-0.9f, 0.77f, 0), TextSizes.Large, "compendium/title", MetaKit.Gold);
+        var progress = MetaKit.Text(t, "Progress", new Vector3(1.2f, 0.77f, 0), TextSizes.Medium, null, SceneKit.Ink);
 
-        var tabs = MetaKit.Child(t, "Tabs", new Vector3(0, 0.57f, 0));
+        var tabs = MetaKit.Child(t, "Tabs", new Vector3(0, 0.6f, 0));
         var pages = MetaKit.Child(t, "Pages", Vector3.Zero);
         var tabButtons = new List<GameObject>();
         var pageObjects = new List<GameObject>();
@@ -69,7 +71,7 @@ public static class CompendiumPanel
         for (int i = 0; i < TabTerms.Length; i++)
         {
             var tab = MetaKit.Button<CompendiumTabButton>(tabs.Transform, $"Tab {i + 1}", new Vector3(-GridWidth / 2 + tabWidth * (i + 0.5f), 0, 0),
-                new Vector2(tabWidth - 0.03f, 0.17f), TabTerms[i], labelSize: 0.04f);
+                new Vector2(tabWidth - 0.03f, 0.13f), TabTerms[i], labelSize: TextSizes.Small);
             tabButtons.Add(tab.GameObject);
             tabSelectables.Add(MetaKit.Selectable(tab));
             var page = MetaKit.Child(pages.Transform, $"Page {i + 1}", Vector3.Zero);
@@ -89,7 +91,7 @@ public static class CompendiumPanel
         for (int i = 0; i < TabTerms.Length; i++)
         {
             var levels = i < 2 ? LevelRow(pageObjects[i].Transform) : null;
-            var (tiles, columns) = Tiles(parents[i], counts[i], i < 2 ? GridTop - 0.04f : GridTop + 0.05f);
+            var (tiles, columns) = Tiles(parents[i], counts[i], i < 2 ? UnitGridTop : GridTop);
             MetaKit.LinkGrid(tiles, columns, levels?[0], close);
             if (levels is null) continue;
             foreach (var b in levels) b.Navigation = b.Navigation with { SelectOnDown = tiles.Count > 0 ? tiles[0] : close };
@@ -99,8 +101,8 @@ public static class CompendiumPanel
 
         var box = MetaKit.Child(t, "Description Box", new Vector3(0, -0.58f, 0));
         MetaKit.Sliced(box, new Vector2(2.72f, 0.24f), 15);
-        var boxName = MetaKit.Text(box.Transform, "Name", new Vector3(-0.95f, 0, 0), 0.048f, null, MetaKit.Gold, new Vector2(0.7f, 0.2f), order: 16);
-        var boxBody = MetaKit.Text(box.Transform, "Description", new Vector3(0.35f, 0, 0), 0.04f, null, SceneKit.Ink, new Vector2(1.9f, 0.2f),
+        var boxName = MetaKit.Text(box.Transform, "Name", new Vector3(-0.95f, 0, 0), TextSizes.Small, null, MetaKit.Gold, new Vector2(0.7f, 0.2f), order: 16);
+        var boxBody = MetaKit.Text(box.Transform, "Description", new Vector3(0.35f, 0, 0), TextSizes.Small, null, SceneKit.Ink, new Vector2(1.9f, 0.2f),
             HorizontalAlignment.Left, order: 16);
         box.SetActive(false);
 
@@ -129,14 +131,14 @@ public static class CompendiumPanel
     /// <summary>The nine level buttons above a unit page; level 1 chosen.</summary>
     private static List<Selectable> LevelRow(Transform page)
     {
-        var row = MetaKit.Child(page, "Levels", new Vector3(0, 0.36f, 0));
-        MetaKit.Text(row.Transform, "Label", new Vector3(-1.08f, 0, 0), 0.045f, "compendium/level", MetaKit.Muted);
+        var row = MetaKit.Child(page, "Levels", new Vector3(0, 0.42f, 0));
+        MetaKit.Text(row.Transform, "Label", new Vector3(-1.08f, 0, 0), TextSizes.Small, "compendium/level", MetaKit.Muted);
         var buttons = new List<Selectable>();
         for (int level = 1; level <= 9; level++)
         {
             int l = level;
             var b = MetaKit.Button<CompendiumUnitLevelButton>(row.Transform, $"Level {level}", new Vector3(-0.8f + (level - 1) * 0.2f, 0, 0),
-                new Vector2(0.17f, 0.13f), null, x => x.level = l, labelSize: 0.045f);
+                new Vector2(0.17f, 0.13f), null, x => x.level = l, labelSize: TextSizes.Small);
             b.ButtonText!.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
             buttons.Add(MetaKit.Selectable(b));
         }
@@ -150,16 +152,16 @@ public static class CompendiumPanel
         var selectables = new List<Selectable>();
         if (count == 0) return (selectables, 1);
         var art = SceneKit.Art();
-        float height = GridHeight - (GridTop - top);
+        float height = top - GridBottom;
         int columns = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(count * GridWidth / height)), 3, 10);
         int rows = (count + columns - 1) / columns;
         float w = GridWidth / columns, h = MathF.Min(0.34f, height / rows);
-        float text = MathF.Min(0.045f, h * 0.2f);
+        const float text = TextSizes.Small;
         for (int i = 0; i < count; i++)
         {
             int r = i / columns, c = i % columns;
             var tile = MetaKit.Child(parent, $"Entry {i + 1}", new Vector3(-GridWidth / 2 + w * (c + 0.5f), top - h * (r + 0.5f), 0));
-            var size = new Vector2(w - 0.03f, h - 0.03f);
+            var size = new Vector2(w - 0.03f, h - 0.015f);
             var backing = MetaKit.Sliced(tile, size, 12, "candle-button");
             // Three bands, top to bottom: the name (up to two lines), the picture, the numbers or the lock or question mark.
             var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * NameBand.Centre, 0), text, null, SceneKit.Ink,
@@ -169,18 +171,18 @@ public static class CompendiumPanel
             name.MaxFontSize = text;
             name.MinFontSize = text / 2;
             var picture = MetaKit.Child(tile.Transform, "Picture", new Vector3(0, size.Y * PictureBand.Centre, 0));
-            var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, size.Y * MarkBand.Centre, 0), text * 0.85f, null, MetaKit.Muted,
+            var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, size.Y * MarkBand.Centre, 0), text, null, MetaKit.Muted,
                 new Vector2(size.X - 0.04f, size.Y * MarkBand.Height));
             var lockSprite = art.GetSprite("candle-lock");
             var lockIcon = MetaKit.Child(tile.Transform, "Lock", new Vector3(0, size.Y * MarkBand.Centre, 0));
-            lockIcon.Transform.LocalScale = new Vector3(MathF.Min(1f, size.Y * MarkBand.Height * 0.9f / lockSprite.Size.Y));
+            lockIcon.Transform.LocalScale = new Vector3(Screens.CompendiumPages.CompendiumEntry.WholePixelScale(lockSprite, new Vector2(size.X, size.Y * MarkBand.Height)));
             lockIcon.AddComponent<SpriteRenderer>(s =>
             {
                 s.Sprite = lockSprite;
                 s.SortingLayerName = MetaKit.Layer;
                 s.SortingOrder = 14;
             });
-            var question = MetaKit.Text(tile.Transform, "Question Mark", new Vector3(0, size.Y * MarkBand.Centre, 0), MathF.Min(text * 1.4f, size.Y * MarkBand.Height * 0.8f),
+            var question = MetaKit.Text(tile.Transform, "Question Mark", new Vector3(0, size.Y * MarkBand.Centre, 0), size.Y * MarkBand.Height * 0.8f >= TextSizes.Medium ? TextSizes.Medium : text,
                 null, MetaKit.Dim);
             question.Text = "?";
             var fresh = MetaKit.Child(tile.Transform, "Just Unlocked", new Vector3(-size.X / 2 + 0.05f, size.Y / 2 - 0.05f, 0));

@@ -56,7 +56,7 @@ internal static class EndOfBattleOverlay
         var vine = Sprite(t, "Vine", art.GetSprite("vine"), new Vector3(-1.25f, 0.52f, 0), 2).GameObject;
         vine.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
 
-        GameObject Outcome(string name, string term, Color color) => MetaKit.Text(t, name, new Vector3(0, 0.22f, 0), 0.13f, term, color).GameObject;
+        GameObject Outcome(string name, string term, Color color) => MetaKit.Text(t, name, new Vector3(0, 0.22f, 0), TextSizes.Title, term, color).GameObject;
         var victory = Outcome("Victory Text", "end-of-battle/victory", MetaKit.Gold);
         var defeat = Outcome("Defeat Text", "end-of-battle/defeat", SceneKit.Ember);
         var draw = Outcome("Draw Text", "end-of-battle/draw", SceneKit.Ink);
@@ -70,9 +70,9 @@ internal static class EndOfBattleOverlay
         var acceptFocus = initiation.AddComponent<PanelFocus>(f => f.CloseOnCancel = false);
         acceptFocus.DefaultSelection = MetaKit.Selectable(accept);
 
-        var wins = MetaKit.Text(t, "Wins", new Vector3(0, 0.07f, 0), 0.055f, null, SceneKit.Ink);
-        var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.2f, 0), 0.045f, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
-        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.33f, 0), 0.038f, "end-of-battle/tips", MetaKit.Dim, new Vector2(3.0f, 0.2f)).GameObject;
+        var wins = MetaKit.Text(t, "Wins", new Vector3(0, 0.07f, 0), TextSizes.Medium, null, SceneKit.Ink);
+        var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.2f, 0), TextSizes.Small, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
+        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.33f, 0), TextSizes.Small, "end-of-battle/tips", MetaKit.Dim, new Vector2(3.0f, 0.2f)).GameObject;
         // Hidden before the tip line is added, so each showing of a defeat, not the scene's build, takes the next tip.
         tips.SetActive(false);
         tips.AddComponent<Tutorial.Tips>(x => x.tipLocalize = tips.GetComponent<Engine.Localization.Localize>());
@@ -136,8 +136,8 @@ internal static class EndOfBattleOverlay
         });
         GameObject Message(string name, string term, string detailTerm)
         {
-            var text = MetaKit.Text(parent.Transform, name, new Vector3(0, 0.05f, 0), 0.1f, term, MetaKit.Gold);
-            MetaKit.Text(text.Transform, "Detail", new Vector3(0, -0.12f, 0), 0.045f, detailTerm, SceneKit.Ink);
+            var text = MetaKit.Text(parent.Transform, name, new Vector3(0, 0.05f, 0), TextSizes.Large, term, MetaKit.Gold);
+            MetaKit.Text(text.Transform, "Detail", new Vector3(0, -0.12f, 0), TextSizes.Small, detailTerm, SceneKit.Ink);
             text.GameObject.SetActive(false);
             return text.GameObject;
         }

@@ -24,15 +24,15 @@ public static class FeedbackPanel
         var focus = MetaKit.Panel(root, new Vector2(3.0f, 1.85f));
         focus.SelectOnOpen = true;
         var t = root.Transform;
-        MetaKit.Text(t, "Title", new Vector3(0, 0.76f, 0), 0.085f, "feedback/title", MetaKit.Gold);
+        MetaKit.Text(t, "Title", new Vector3(0, 0.76f, 0), TextSizes.Large, "feedback/title", MetaKit.Gold);
 
         var box = MetaKit.Child(t, "Description Field", new Vector3(0, 0.3f, 0));
         var boxSize = new Vector2(2.7f, 0.66f);
         var frame = MetaKit.Sliced(box, boxSize, 12);
         box.AddComponent<BoxCollider2D>(c => c.Size = boxSize);
-        var typed = MetaKit.Text(box.Transform, "Text", Vector3.Zero, 0.05f, null, SceneKit.Ink, new Vector2(2.5f, 0.54f), HorizontalAlignment.Left);
+        var typed = MetaKit.Text(box.Transform, "Text", Vector3.Zero, TextSizes.Medium, null, SceneKit.Ink, new Vector2(2.5f, 0.54f), HorizontalAlignment.Left);
         typed.VerticalAlignment = VerticalAlignment.Top;
-        var placeholder = MetaKit.Text(box.Transform, "Placeholder", Vector3.Zero, 0.05f, "feedback/placeholder", MetaKit.Dim, new Vector2(2.5f, 0.54f),
+        var placeholder = MetaKit.Text(box.Transform, "Placeholder", Vector3.Zero, TextSizes.Medium, "feedback/placeholder", MetaKit.Dim, new Vector2(2.5f, 0.54f),
             HorizontalAlignment.Left);
         placeholder.VerticalAlignment = VerticalAlignment.Top;
         var field = box.AddComponent<TextInputField>(f =>
@@ -46,8 +46,8 @@ public static class FeedbackPanel
 
         FeedbackReports? form = null;
         var attach = MetaKit.ActionButton(t, "Attach Log", new Vector3(-0.55f, -0.15f, 0), new Vector2(1.55f, 0.17f), null, () => form?.ToggleAttachLog());
-        var preview = MetaKit.Text(t, "Preview", new Vector3(0, -0.4f, 0), 0.038f, null, MetaKit.Muted, new Vector2(2.7f, 0.26f));
-        var status = MetaKit.Text(t, "Status", new Vector3(0, -0.6f, 0), 0.046f, null, SceneKit.Ember);
+        var preview = MetaKit.Text(t, "Preview", new Vector3(0, -0.4f, 0), TextSizes.Small, null, MetaKit.Muted, new Vector2(2.7f, 0.26f));
+        var status = MetaKit.Text(t, "Status", new Vector3(0, -0.6f, 0), TextSizes.Small, null, SceneKit.Ember);
         var sendingMark = MetaKit.Child(t, "Sending", new Vector3(-0.55f, -0.6f, 0));
         sendingMark.AddComponent<SpriteRenderer>(s =>
         {

@@ -50,8 +50,8 @@ public static class KnowledgeShopPanel
     {
         var focus = MetaKit.Panel(root, new Vector2(3.1f, 1.85f));
         var t = root.Transform;
-        MetaKit.Text(t, "Title", new Vector3(0, 0.76f, 0), 0.085f, "knowledge/title", MetaKit.Gold);
-        MetaKit.Text(t, "Subtitle", new Vector3(0, 0.62f, 0), 0.042f, "gain-understanding-and-spend-it-for-knowledge", MetaKit.Muted);
+        MetaKit.Text(t, "Title", new Vector3(0, 0.76f, 0), TextSizes.Large, "knowledge/title", MetaKit.Gold);
+        MetaKit.Text(t, "Subtitle", new Vector3(0, 0.62f, 0), TextSizes.Small, "gain-understanding-and-spend-it-for-knowledge", MetaKit.Muted);
 
         var balance = MetaKit.Child(t, "Balance", new Vector3(1.12f, 0.76f, 0));
         balance.AddComponent<SpriteRenderer>(s =>
@@ -61,7 +61,7 @@ public static class KnowledgeShopPanel
             s.SortingLayerName = MetaKit.Layer;
             s.SortingOrder = 12;
         });
-        var count = MetaKit.Text(balance.Transform, "Count", new Vector3(0.16f, 0, 0), 0.07f, null, SceneKit.Ink, align: HorizontalAlignment.Left);
+        var count = MetaKit.Text(balance.Transform, "Count", new Vector3(0.16f, 0, 0), TextSizes.Medium, null, SceneKit.Ink, align: HorizontalAlignment.Left);
         count.RectSize = new Vector2(0.16f, 0.1f);
 
         var buttons = new List<Selectable>();
@@ -85,10 +85,10 @@ public static class KnowledgeShopPanel
                             s.SortingOrder = 14;
                         }));
                     }
-                }, labelSize: 0.046f);
+                }, labelSize: TextSizes.Small);
             var label = button.ButtonText!;
             label.Transform.LocalPosition = new Vector3(-0.22f, 0.055f, 0);
-            MetaKit.Text(button.Transform, "Description", new Vector3(-0.22f, -0.05f, 0), 0.036f, DescriptionTerm(key), Color.FromHex("#E0CDB0"),
+            MetaKit.Text(button.Transform, "Description", new Vector3(-0.22f, -0.05f, 0), TextSizes.Small, DescriptionTerm(key), Color.FromHex("#E0CDB0"),
                 new Vector2(0.9f, 0.12f), order: 14);
             buttons.Add(MetaKit.Selectable(button));
         }

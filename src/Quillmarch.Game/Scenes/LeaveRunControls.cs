@@ -19,14 +19,14 @@ internal static class LeaveRunControls
     public static AbandonButton Build()
     {
         var art = SceneKit.Art();
-        var (x, _) = StartScene.Face(art, "X Button", null, EscapePosition, new Vector2(0.26f, 0.09f), "leave/escape", 0.04f);
+        var (x, _) = StartScene.Face(art, "X Button", null, EscapePosition, new Vector2(0.26f, 0.09f), "leave/escape", TextSizes.Small);
         var backing = x.GetComponent<SpriteRenderer>();
 
         var panel = new GameObject("Abandon Panel");
         var focus = MetaKit.Panel(panel, new Vector2(2.1f, 0.75f));
         focus.CloseOnCancel = false;
         var t = panel.Transform;
-        var title = MetaKit.Text(t, "Title", new Vector3(0, 0.18f, 0), 0.08f, "leave/title", MetaKit.Gold);
+        var title = MetaKit.Text(t, "Title", new Vector3(0, 0.18f, 0), TextSizes.Large, "leave/title", MetaKit.Gold);
         AreYouSureButtonAbandonRitual Answer(string name, float at, string term, bool yes, bool delete) =>
             MetaKit.Button<AreYouSureButtonAbandonRitual>(t, name, new Vector3(at, -0.05f, 0), AnswerSize, term, b =>
             {

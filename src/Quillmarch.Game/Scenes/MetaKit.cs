@@ -85,7 +85,7 @@ internal static class MetaKit
     /// <see cref="ButtonSelectable"/> on the same object).
     /// </summary>
     public static T Button<T>(Transform parent, string name, Vector3 localPosition, Vector2 size, string? term, Action<T>? configure = null,
-        float labelSize = 0.055f) where T : QMPushButton, new()
+        float labelSize = TextSizes.Medium) where T : QMPushButton, new()
     {
         var art = SceneKit.Art();
         var go = Child(parent, name, localPosition);
@@ -115,7 +115,7 @@ internal static class MetaKit
     /// <summary>The controls hint at the foot of a panel: one term for mouse and keyboard, one for a gamepad.</summary>
     public static TextRenderer Hint(Transform parent, Vector3 localPosition, string mouseTerm, string gamepadTerm)
     {
-        var text = Text(parent, "Hint", localPosition, 0.038f, null, Dim);
+        var text = Text(parent, "Hint", localPosition, TextSizes.Small, null, Dim);
         text.GameObject.AddComponent<InputHint>(h =>
         {
             h.MouseTerm = mouseTerm;

@@ -30,7 +30,7 @@ public static class RulesHelpPanel
         var overlay = Prefab.Instantiate();
         MetaKit.RaiseOrders(overlay, 100);
         var button = MetaKit.Button<WikiMenuButton>(null!, "Rules Help Button", GameMenuButtonPosition, new Vector2(0.26f, 0.09f), "start/rules",
-            b => b.WikiDisplay = overlay, labelSize: 0.04f);
+            b => b.WikiDisplay = overlay, labelSize: TextSizes.Small);
         // Drawn as the Leave button above it is: on the interface layer, under the end-of-battle darkening and the panels.
         MetaKit.MoveToLayer(button.GameObject, "UI");
         MetaKit.RaiseOrders(button.GameObject, -12);
@@ -56,19 +56,19 @@ public static class RulesHelpPanel
     {
         var focus = MetaKit.Panel(root, new Vector2(3.1f, 1.8f));
         var t = root.Transform;
-        MetaKit.Text(t, "Title", new Vector3(0, 0.74f, 0), 0.085f, "wiki/title", MetaKit.Gold);
+        MetaKit.Text(t, "Title", new Vector3(0, 0.74f, 0), TextSizes.Large, "wiki/title", MetaKit.Gold);
 
         var buttons = MetaKit.Child(t, "Buttons", new Vector3(-1.08f, 0, 0));
         var selectables = new List<Selectable>();
         for (int i = 0; i < CategoryButtonTerms.Length; i++)
         {
             var button = MetaKit.Button<WikiButton>(buttons.Transform, $"Category {i + 1}", new Vector3(0, 0.42f - i * 0.26f, 0), new Vector2(0.78f, 0.21f),
-                CategoryButtonTerms[i], labelSize: 0.048f);
+                CategoryButtonTerms[i], labelSize: TextSizes.Small);
             selectables.Add(MetaKit.Selectable(button));
         }
 
         var bullets = MetaKit.Child(t, "Bullet Points", new Vector3(-0.55f + 0.86f, 0.55f, 0));
-        var template = MetaKit.Text(t, "Bullet Point Template", Vector3.Zero, 0.047f, null, SceneKit.Ink, new Vector2(1.72f, 0.2f));
+        var template = MetaKit.Text(t, "Bullet Point Template", Vector3.Zero, TextSizes.Small, null, SceneKit.Ink, new Vector2(1.72f, 0.2f));
         var close = MetaKit.ActionButton(t, "Close", new Vector3(1.18f, -0.7f, 0), new Vector2(0.5f, 0.17f), "meta/close",
             () => root.SetActive(false));
         selectables.Add(MetaKit.Selectable(close));

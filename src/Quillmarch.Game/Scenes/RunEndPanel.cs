@@ -57,8 +57,8 @@ public static class RunEndPanel
         var focus = MetaKit.Panel(screen, new Vector2(1.9f, 1.7f));
         focus.CloseOnCancel = false;
         var t = screen.Transform;
-        var heading = MetaKit.Text(t, "Heading", new Vector3(0, 0.68f, 0), 0.08f, null, MetaKit.Gold);
-        var ability = MetaKit.Text(t, "Ability", new Vector3(0, -0.36f, 0), 0.045f, null, SceneKit.Ink, new Vector2(1.6f, 0.22f));
+        var heading = MetaKit.Text(t, "Heading", new Vector3(0, 0.68f, 0), TextSizes.Large, null, MetaKit.Gold);
+        var ability = MetaKit.Text(t, "Ability", new Vector3(0, -0.36f, 0), TextSizes.Small, null, SceneKit.Ink, new Vector2(1.6f, 0.22f));
 
         // The backing light lights the scene behind the panel; the panel itself is drawn unlit, and the scene keeps its ambient light.
         MetaKit.Child(t, "Ambient", Vector3.Zero).AddComponent<GlobalLight2D>(l =>
@@ -121,19 +121,19 @@ public static class RunEndPanel
         var focus = MetaKit.Panel(screen, new Vector2(2.3f, 1.75f));
         focus.CloseOnCancel = false;
         var t = screen.Transform;
-        var heading = MetaKit.Text(t, "Heading", new Vector3(0, 0.7f, 0), 0.085f, "endstats/heading", MetaKit.Gold).GetComponent<Localize>()!;
+        var heading = MetaKit.Text(t, "Heading", new Vector3(0, 0.7f, 0), TextSizes.Large, "endstats/heading", MetaKit.Gold).GetComponent<Localize>()!;
         string[] terms = ["endstats/highest-battle-won", "endstats/total-essence-spent", "endstats/damage-dealt", "endstats/damage-received"];
         var lines = new LocalizationParams[terms.Length];
         for (int i = 0; i < terms.Length; i++)
         {
-            var line = MetaKit.Text(t, $"Line {i + 1}", new Vector3(0, 0.48f - 0.13f * i, 0), 0.05f, null, SceneKit.Ink,
+            var line = MetaKit.Text(t, $"Line {i + 1}", new Vector3(0, 0.48f - 0.13f * i, 0), TextSizes.Medium, null, SceneKit.Ink,
                 new Vector2(1.8f, 0.1f), HorizontalAlignment.Left);
             lines[i] = line.GameObject.AddComponent<LocalizationParams>();
             line.GameObject.AddComponent<Localize>(l => l.Term = terms[i]);
         }
 
-        MetaKit.Text(t, "Overkill Label", new Vector3(-0.55f, -0.08f, 0), 0.045f, "endstats/overkill", MetaKit.Muted);
-        var overkill = MetaKit.Text(t, "Overkill", new Vector3(-0.2f, -0.08f, 0), 0.06f, null, Color.FromHex("#C4563A"));
+        MetaKit.Text(t, "Overkill Label", new Vector3(-0.55f, -0.08f, 0), TextSizes.Small, "endstats/overkill", MetaKit.Muted);
+        var overkill = MetaKit.Text(t, "Overkill", new Vector3(-0.2f, -0.08f, 0), TextSizes.Medium, null, Color.FromHex("#C4563A"));
         var icons = new List<OverkillIcon>();
         for (int i = 0; i < 3; i++) icons.Add(StartScene.OverkillTarget(art, t, new Vector3(0.15f + 0.25f * i, -0.06f, 0), MetaKit.Layer, 14));
 
@@ -143,10 +143,12 @@ public static class RunEndPanel
         var fill = MetaKit.Child(bar.Transform, "Bar Fill", new Vector3(-width / 2, 0, 0));
         Bar(fill.Transform, "Fill", new Vector3(width / 2, 0, 0), new Vector2(width, height), Color.FromHex("#9A6AC4"), 15);
         fill.Transform.LocalScale = new Vector3(0, 1, 1);
-        var barText = MetaKit.Text(bar.Transform, "Bar Fill Text", Vector3.Zero, 0.045f, null, SceneKit.Ink, order: 16);
-        MetaKit.Text(t, "Understanding Label", new Vector3(0.88f, -0.22f, 0), 0.04f, "endstats/understanding", MetaKit.Muted);
+        // Outlined, so it reads where it crosses the fill's edge as well as over either side.
+        var barText = MetaKit.Text(bar.Transform, "Bar Fill Text", Vector3.Zero, TextSizes.Medium, null, SceneKit.Ink, order: 17);
+        TextOutline.Add(barText, Color.FromHex("#140E14"));
+        MetaKit.Text(t, "Understanding Label", new Vector3(0.88f, -0.22f, 0), TextSizes.Small, "endstats/understanding", MetaKit.Muted);
         PanelSprite(t, "Understanding Icon", new Vector3(0.78f, -0.33f, 0), UiArt.Get(UiArt.Mote), MetaKit.Gold, 14, 1.4f);
-        var balance = MetaKit.Text(t, "Understanding Count", new Vector3(0.92f, -0.33f, 0), 0.06f, null, MetaKit.Gold);
+        var balance = MetaKit.Text(t, "Understanding Count", new Vector3(0.92f, -0.33f, 0), TextSizes.Medium, null, MetaKit.Gold);
         var token = new Prefab("Understanding Particle", go => PanelSprite(go.Transform, "Mote", Vector3.Zero, UiArt.Get(UiArt.Mote), MetaKit.Gold, 30, 1.4f));
 
         var next = MetaKit.ActionButton(t, "Next Button", new Vector3(0, -0.68f, 0), new Vector2(0.6f, 0.17f), "endstats/next", compendium.ClickNextButton);

@@ -40,7 +40,7 @@ public static class SettingsScreen
         var focus = MetaKit.Panel(root, new Vector2(2.3f, 1.5f));
         focus.CloseOnCancel = false;
         var t = root.Transform;
-        MetaKit.Text(t, "Title", new Vector3(0, 0.6f, 0), 0.085f, "start/settings", MetaKit.Gold);
+        MetaKit.Text(t, "Title", new Vector3(0, 0.6f, 0), TextSizes.Large, "start/settings", MetaKit.Gold);
         var settings = root.AddComponent<GameSettings>();
         var panel = root.AddComponent<SettingsPanel>();
 
@@ -55,7 +55,7 @@ public static class SettingsScreen
                 b.Kind = kind;
             }, 0.05f);
             toggle.ButtonText!.Transform.LocalPosition = new Vector3(-0.2f, 0, 0);
-            var state = MetaKit.Text(toggle.Transform, "State", new Vector3(0.62f, 0, 0), 0.05f, SettingToggle.OffTerm, MetaKit.Gold, order: 14);
+            var state = MetaKit.Text(toggle.Transform, "State", new Vector3(0.62f, 0, 0), TextSizes.Medium, SettingToggle.OffTerm, MetaKit.Gold, order: 14);
             toggle.State = state.GameObject.GetComponent<Localize>();
             if (key == PostProcessing.CrtEnabledKey) toggle.Changed = static on => PostProcessing.Instance?.SetRetroEffects(on);
             rows.Add(MetaKit.Selectable(toggle));
@@ -65,7 +65,7 @@ public static class SettingsScreen
         {
             var language = MetaKit.ActionButton(t, "Language", new Vector3(0, y, 0), RowSize, "settings/language", () => panel.NextLanguage(settings));
             language.ButtonText!.Transform.LocalPosition = new Vector3(-0.2f, 0, 0);
-            panel.LanguageName = MetaKit.Text(language.Transform, "Current", new Vector3(0.55f, 0, 0), 0.045f, null, MetaKit.Gold, order: 14);
+            panel.LanguageName = MetaKit.Text(language.Transform, "Current", new Vector3(0.55f, 0, 0), TextSizes.Small, null, MetaKit.Gold, order: 14);
             rows.Add(MetaKit.Selectable(language));
             y -= RowStep;
         }
@@ -102,7 +102,7 @@ public static class SettingsScreen
         var focus = MetaKit.Panel(root, new Vector2(1.9f, 0.8f));
         focus.CloseOnCancel = false;
         var t = root.Transform;
-        MetaKit.Text(t, "Question", new Vector3(0, 0.13f, 0), 0.05f, questionTerm, SceneKit.Ink, new Vector2(1.7f, 0.3f));
+        MetaKit.Text(t, "Question", new Vector3(0, 0.13f, 0), TextSizes.Medium, questionTerm, SceneKit.Ink, new Vector2(1.7f, 0.3f));
         var go = MetaKit.Selectable(MetaKit.ActionButton(t, "Yes", new Vector3(-0.42f, -0.2f, 0), new Vector2(0.7f, 0.15f), yesTerm, yes));
         var back = MetaKit.Selectable(MetaKit.ActionButton(t, "Back", new Vector3(0.42f, -0.2f, 0), new Vector2(0.7f, 0.15f), "settings/back",
             panel.CloseConfirmation));

@@ -35,7 +35,7 @@ public static partial class StartScene
     {
         var knowledge = KnowledgeShopPanel.Prefab.Instantiate();
         // Play opens the shop in its place once knowledge is earned, so the shop carries the play button that starts the run.
-        var begin = Button<PlayButton>(art, "Begin", knowledge.Transform, new Vector3(-1.12f, 0.76f, 0), new Vector2(0.6f, 0.17f), "begin-button", 0.055f);
+        var begin = Button<PlayButton>(art, "Begin", knowledge.Transform, new Vector3(-1.12f, 0.76f, 0), new Vector2(0.6f, 0.17f), "begin-button", TextSizes.Medium);
         SetLayer(begin.GameObject, MetaKit.Layer, 12);
         var beginSelectable = Navigable(begin);
         var first = knowledge.Transform.Find("Upgrade " + KnowledgeShopPanel.Upgrades[0].Key)!.GameObject.GetComponent<Selectable>()!;
@@ -71,7 +71,7 @@ public static partial class StartScene
     private static Selectable MenuButton(TextureAtlas art, string name, Transform parent, Vector3 position, string term, string target, Overlays o)
     {
         var size = new Vector2(0.43f, 0.14f);
-        const float textSize = 0.045f;
+        const float textSize = TextSizes.Medium;
         switch (target)
         {
             case AttainmentsPanel.Name:

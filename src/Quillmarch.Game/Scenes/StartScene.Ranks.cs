@@ -8,6 +8,7 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens.Ranks;
 using Quillmarch.Game.Screens.Start;
+using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.Navigation;
 
 namespace Quillmarch.Game.Scenes;
@@ -84,9 +85,13 @@ public static partial class StartScene
             s.SortingLayerName = "UI";
         });
         go.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var label = SceneKit.Text("Label", go.Transform, new Vector3(0, 0.3f, 0), 0.052f, spec.Term);
-        label.RectSize = new Vector2(0.52f, 0.16f);
-        label.WordWrap = true;
+        var label = SceneKit.Text("Label", go.Transform, new Vector3(0, 0.3f, 0), TextSizes.Medium, spec.Term);
+        // One line: a name too long for the card at 2× shows at 1×.
+        label.RectSize = new Vector2(0.52f, TextSizes.Medium);
+        label.AutoSize = true;
+        label.MaxFontSize = TextSizes.Medium;
+        label.MinFontSize = TextSizes.Small;
+        label.AutoSizeStep = TextSizes.Small;
         label.SortingOrder = 2;
 
         var sigil = Child(go, "Sigil", new Vector3(0, 0.1f, 0));
@@ -129,7 +134,7 @@ public static partial class StartScene
             s.SortingOrder = 4;
         });
         broken.SetActive(false);
-        var exclamation = SceneKit.Text("Exclamation", go.Transform, new Vector3(0.22f, 0.38f, 0), 0.09f, text: "!", color: Color.FromHex("#FFD27A"));
+        var exclamation = SceneKit.Text("Exclamation", go.Transform, new Vector3(0.22f, 0.38f, 0), TextSizes.Large, text: "!", color: Color.FromHex("#FFD27A"));
         exclamation.SortingOrder = 5;
         exclamation.GameObject.SetActive(false);
 
@@ -175,7 +180,7 @@ public static partial class StartScene
             s.SortingLayerName = layer;
             s.SortingOrder = order;
         });
-        var number = SceneKit.Text("Number", go.Transform, new Vector3(0, -0.06f, 0), 0.032f, color: Dim, layer: layer);
+        var number = SceneKit.Text("Number", go.Transform, new Vector3(0, -0.06f, 0), TextSizes.Small, color: Dim, layer: layer);
         number.SortingOrder = order;
         return go.AddComponent<OverkillIcon>(o =>
         {
@@ -203,7 +208,7 @@ public static partial class StartScene
             s.SortingLayerName = "UI";
             s.SortingOrder = 3;
         });
-        var text = SceneKit.Text("Text", go.Transform, new Vector3(0.07f, 0, 0), 0.045f);
+        var text = SceneKit.Text("Text", go.Transform, new Vector3(0.07f, 0, 0), TextSizes.Small);
         text.HorizontalAlignment = HorizontalAlignment.Left;
         text.SortingOrder = 2;
         var localize = text.GameObject.AddComponent<Localize>();
@@ -232,8 +237,8 @@ public static partial class StartScene
         });
         var t = root.Transform;
 
-        var heading = SceneKit.Text("Rank Heading", t, new Vector3(0, 0.56f, 0), 0.085f, "first-rank-name", color: Color.FromHex("#D9A441"));
-        var degree = SceneKit.Text("Degree Heading", t, new Vector3(0, 0.46f, 0), 0.055f, "first-degree");
+        var heading = SceneKit.Text("Rank Heading", t, new Vector3(0, 0.56f, 0), TextSizes.Large, "first-rank-name", color: Color.FromHex("#D9A441"));
+        var degree = SceneKit.Text("Degree Heading", t, new Vector3(0, 0.46f, 0), TextSizes.Medium, "first-degree");
 
         var degreeButtons = new List<ChooseSetButton>();
         foreach (var spec in Ranks)
@@ -256,7 +261,7 @@ public static partial class StartScene
             foreach (var (order, _) in spec.Degrees)
             {
                 int n = GameManager.FixedCursesAt(order);
-                var text = SceneKit.Text($"Starting Curses {order}", t, new Vector3(0, 0.2f, 0), 0.042f, n > 0 ? "start/starting-curses" : "start/no-starting-curses",
+                var text = SceneKit.Text($"Starting Curses {order}", t, new Vector3(0, 0.2f, 0), TextSizes.Small, n > 0 ? "start/starting-curses" : "start/no-starting-curses",
                     color: n > 0 ? Color.FromHex("#C4563A") : Dim);
                 text.GameObject.AddComponent<LocalizationParams>().SetParameterValue("amt1", n.ToString(CultureInfo.InvariantCulture), localize: false);
                 text.GameObject.SetActive(false);
@@ -271,7 +276,7 @@ public static partial class StartScene
             s.Sprite = art.GetSprite("book");
             s.SortingLayerName = "UI";
         });
-        var overkill = SceneKit.Text("Best Overkill", t, new Vector3(-1.03f, -0.08f, 0), 0.045f, "start/best-overkill");
+        var overkill = SceneKit.Text("Best Overkill", t, new Vector3(-1.03f, -0.08f, 0), TextSizes.Small, "start/best-overkill");
         overkill.HorizontalAlignment = HorizontalAlignment.Left;
         overkill.GameObject.AddComponent<LocalizationParams>();
         var icons = new List<OverkillIcon>();
@@ -282,13 +287,13 @@ public static partial class StartScene
         var highest = Line(art, endless.Transform, "Highest Battle", new Vector3(0.15f, 0.05f, 0));
         var honorable = Line(art, endless.Transform, "Honorable Victory", new Vector3(0.15f, -0.06f, 0));
         var serpents = Line(art, endless.Transform, "Serpents Destroyed", new Vector3(0.15f, -0.06f, 0));
-        var goalsHeading = SceneKit.Text("Goals Heading", t, new Vector3(0.45f, 0.08f, 0), 0.05f, "goals-heading");
+        var goalsHeading = SceneKit.Text("Goals Heading", t, new Vector3(0.45f, 0.08f, 0), TextSizes.Medium, "goals-heading");
         var goalsParams = goalsHeading.GameObject.AddComponent<LocalizationParams>();
         var goals = new List<GoalCheckbox>();
         for (int n = 0; n < RankInfoController.NUM_GOALS; n++) goals.Add(Line(art, t, $"Goal {n + 1}", new Vector3(0.15f, -0.03f - n * 0.1f, 0)));
 
-        var back = Button<TitleScreenButton>(art, "Back", t, new Vector3(-0.5f, -0.5f, 0), new Vector2(0.5f, 0.15f), "start/back", 0.05f);
-        var play = Button<PlayButton>(art, "Play", t, new Vector3(0.35f, -0.5f, 0), new Vector2(0.72f, 0.17f), "begin-button", 0.065f, b =>
+        var back = Button<TitleScreenButton>(art, "Back", t, new Vector3(-0.5f, -0.5f, 0), new Vector2(0.5f, 0.15f), "start/back", TextSizes.Medium);
+        var play = Button<PlayButton>(art, "Play", t, new Vector3(0.35f, -0.5f, 0), new Vector2(0.72f, 0.17f), "begin-button", TextSizes.Medium, b =>
         {
             b.CanGoToKnowledge = true;
             b.HideThings = [root];
@@ -363,7 +368,7 @@ public static partial class StartScene
             s.SortingLayerName = "UI";
         });
         go.AddComponent<BoxCollider2D>(c => c.Size = size);
-        var text = SceneKit.Text("Order", go.Transform, new Vector3(0, 0.005f, 0), 0.06f, text: DegreeNumeral(degree.Order));
+        var text = SceneKit.Text("Order", go.Transform, new Vector3(0, 0.005f, 0), TextSizes.Medium, text: DegreeNumeral(degree.Order));
         text.SortingOrder = 1;
         var lockObject = Child(go, "Lock", Vector3.Zero);
         lockObject.AddComponent<SpriteRenderer>(s =>

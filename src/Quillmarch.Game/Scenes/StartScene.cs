@@ -30,13 +30,13 @@ public static partial class StartScene
         if (!art.TryGetSprite("degree-normal", out _)) art.AddRange(PixelArt.Parse(ContentFiles.LoadText(StartArt) ?? "", StartArt));
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        var title = SceneKit.Text("Title", null, new Vector3(0, 0.8f, 0), 0.13f, "start/title", color: Color.FromHex("#D9A441"));
-        SceneKit.Text("Understanding Label", null, new Vector3(-1.5f, 0.86f, 0), 0.045f, "start/understanding", color: Color.FromHex("#8A7560"));
-        var balance = SceneKit.Text("Understanding Count", null, new Vector3(-1.5f, 0.77f, 0), 0.07f, text: "x0", color: Color.FromHex("#FFD27A"));
-        var percent = SceneKit.Text("Percent Complete", null, new Vector3(1.5f, 0.8f, 0), 0.08f, color: Color.FromHex("#E9DCC0"));
+        var title = SceneKit.Text("Title", null, new Vector3(0, 0.8f, 0), TextSizes.Title, "start/title", color: Color.FromHex("#D9A441"));
+        SceneKit.Text("Understanding Label", null, new Vector3(-1.5f, 0.86f, 0), TextSizes.Small, "start/understanding", color: Color.FromHex("#8A7560"));
+        var balance = SceneKit.Text("Understanding Count", null, new Vector3(-1.5f, 0.77f, 0), TextSizes.Medium, text: "x0", color: Color.FromHex("#FFD27A"));
+        var percent = SceneKit.Text("Percent Complete", null, new Vector3(1.5f, 0.8f, 0), TextSizes.Large, color: Color.FromHex("#E9DCC0"));
         percent.GameObject.AddComponent<PercentComplete>(p => p.percentageText = percent);
         // Above the rank panel's frame, even at the 1.2 times it grows to.
-        var newRank = SceneKit.Text("New Rank Unlocked", null, new Vector3(1.2f, 0.71f, 0), 0.05f, "unlock-rank-message", color: new Color(1, 1, 1, 0));
+        var newRank = SceneKit.Text("New Rank Unlocked", null, new Vector3(1.2f, 0.71f, 0), TextSizes.Medium, "unlock-rank-message", color: new Color(1, 1, 1, 0));
         newRank.GameObject.SetActive(false);
 
         var overlays = PlaceOverlays(art);
@@ -47,9 +47,9 @@ public static partial class StartScene
         var cards = BuildCards(art, panel, panelParts, menu.Root, bottom.Root, overlays);
         LinkCardView(cards, menu, bottom);
 
-        var record = SceneKit.Text("First Win Record", null, new Vector3(-1.45f, -0.93f, 0), 0.035f, color: Color.FromHex("#6E5A4C"));
+        var record = SceneKit.Text("First Win Record", null, new Vector3(-1.45f, -0.93f, 0), TextSizes.Small, color: Color.FromHex("#6E5A4C"));
         record.GameObject.AddComponent<ShowCreditsRecord>();
-        var version = SceneKit.Text("Version", null, new Vector3(1.45f, -0.93f, 0), 0.035f, color: Color.FromHex("#6E5A4C"));
+        var version = SceneKit.Text("Version", null, new Vector3(1.45f, -0.93f, 0), TextSizes.Small, color: Color.FromHex("#6E5A4C"));
         version.GameObject.AddComponent<VersionWatermark>();
         BuildHints(art);
 
@@ -69,7 +69,7 @@ public static partial class StartScene
     private sealed record ButtonRow(GameObject Root, List<Selectable> Controls);
 
     /// <summary>A push button of the start screen: a sliced face, a collider and a localised label.</summary>
-    private static T Button<T>(TextureAtlas art, string name, Transform? parent, Vector3 position, Vector2 size, string? term, float textSize = 0.055f,
+    private static T Button<T>(TextureAtlas art, string name, Transform? parent, Vector3 position, Vector2 size, string? term, float textSize = TextSizes.Medium,
         Action<T>? configure = null) where T : QMPushButton, new()
     {
         var (go, label) = Face(art, name, parent, position, size, term, textSize);
@@ -108,9 +108,9 @@ public static partial class StartScene
     {
         var root = new GameObject("XButtonCanvas");
         root.Transform.Position = new Vector3(0, -0.79f, 0);
-        var back = Button<TitleScreenButton>(art, "Candles", root.Transform, new Vector3(-0.32f, 0, 0), new Vector2(0.56f, 0.14f), "start/candles", 0.05f,
+        var back = Button<TitleScreenButton>(art, "Candles", root.Transform, new Vector3(-0.32f, 0, 0), new Vector2(0.56f, 0.14f), "start/candles", TextSizes.Medium,
             b => b.OnClickEvent.Add(() => StartScreen.Instance?.LoadCandleScene()));
-        var quit = Button<QuitToDesktopButton>(art, "Quit", root.Transform, new Vector3(0.32f, 0, 0), new Vector2(0.56f, 0.14f), "start/quit", 0.05f);
+        var quit = Button<QuitToDesktopButton>(art, "Quit", root.Transform, new Vector3(0.32f, 0, 0), new Vector2(0.56f, 0.14f), "start/quit", TextSizes.Medium);
         return new ButtonRow(root, [Navigable(back), Navigable(quit)]);
     }
 
@@ -143,7 +143,7 @@ public static partial class StartScene
         go.Transform.SetParent(root.Transform, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(x, 0, 0);
         var picture = go.AddComponent<SpriteRenderer>(s => s.SortingLayerName = "UI");
-        var label = SceneKit.Text("Label", go.Transform, new Vector3(0.1f, 0, 0), 0.035f, term, color: Color.FromHex("#A89480"));
+        var label = SceneKit.Text("Label", go.Transform, new Vector3(0.1f, 0, 0), TextSizes.Small, term, color: Color.FromHex("#A89480"));
         label.HorizontalAlignment = HorizontalAlignment.Left;
         label.GameObject.AddComponent<ToggleObjectsIfGamepad>(t => t.ObjectToShowForController = label.GameObject);
         go.AddComponent<GamepadInputHint>(h =>

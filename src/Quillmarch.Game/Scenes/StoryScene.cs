@@ -54,7 +54,7 @@ public static class StoryScene
             for (int p = 1; p <= PagesPerStory; p++) lists[s].Add(PageContent(art, left, right, rank, s / 3, p));
         }
 
-        var progress = SceneKit.Text("Progress", null, new Vector3(0.66f, -0.6f, 0), 0.05f, color: MetaKit.Muted);
+        var progress = SceneKit.Text("Progress", null, new Vector3(0.66f, -0.6f, 0), TextSizes.Medium, color: MetaKit.Muted);
         progress.SortingOrder = 4;
         var nextRoot = new GameObject("Next Holder");
         var next = MetaKit.Button<NextButton>(nextRoot.Transform, "Next Button", new Vector3(1.15f, -0.86f, 0), new Vector2(0.62f, 0.2f), "story/next");

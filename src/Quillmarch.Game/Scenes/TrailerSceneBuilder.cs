@@ -3,6 +3,7 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Screens;
+using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Scenes;
 
@@ -41,8 +42,8 @@ public static class TrailerSceneBuilder
         Add("extinguishing", 0, 1, 2);
         Add("unlit", 0, 1, 2, 1, 2);
 
-        SceneKit.Text("Title", null, new Vector3(0, 0.62f, 0), 0.16f, text: "Quillmarch", color: Color.FromHex("#D9A441"));
-        SceneKit.Text("Skip", null, new Vector3(1.42f, -0.9f, 0), 0.045f, "trailer/skip", color: Color.FromHex("#8A7560"));
+        SceneKit.Text("Title", null, new Vector3(0, 0.62f, 0), TextSizes.Banner, text: "Quillmarch", color: Color.FromHex("#D9A441"));
+        SceneKit.Text("Skip", null, new Vector3(1.42f, -0.9f, 0), TextSizes.Small, "trailer/skip", color: Color.FromHex("#8A7560"));
 
         var player = new GameObject("Video Player");
         var video = player.AddComponent<FrameSequencePlayer>(p =>

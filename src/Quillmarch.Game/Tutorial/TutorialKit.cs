@@ -9,6 +9,7 @@ using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens.RulesHelp;
 using Quillmarch.Game.Store;
+using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.Navigation;
 using Quillmarch.Game.Units;
 
@@ -40,7 +41,7 @@ public static class TutorialKit
     /// <summary>A help line sits at the panel's foot, between its left edge and the Next button, its label fitting the longest line.</summary>
     public static readonly Vector3 HelpLinePosition = new(-0.275f, -0.14f, -1);
     public static readonly Vector2 HelpLineSize = new(0.29f, 0.07f);
-    public const float HelpLineTextSize = 0.03f;
+    public const float HelpLineTextSize = TextSizes.Small;
 
     /// <summary>Where the item offers are brought while the player first gives an item: above the store, near the boards.</summary>
     public static readonly Vector3 ItemStuffShownAt = new(0.16f, 0.3f, 0);
@@ -49,7 +50,7 @@ public static class TutorialKit
     public static readonly Vector3 SkipPosition = new(-1.58f, 0.66f, 0);
 
     public const string TermPrefix = "tutorial/";
-    public const float TextSize = 0.046f;
+    public const float TextSize = TextSizes.Small;
 
     public static TutorialController Build(GameManager manager, GridManager player, GridManager enemy, GameObject? skipEnemyTurnButton)
     {
@@ -62,7 +63,7 @@ public static class TutorialKit
         next.Transform.LocalPosition = NextPosition with { Z = -1 };
 
         var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.32f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
-        skip.ButtonText!.FontSize = 0.04f;
+        skip.ButtonText!.FontSize = TextSizes.Small;
         MetaKit.MoveToLayer(skip.GameObject, "UI");
         manager.SkipTutorialButton = skip.GameObject;
 
@@ -76,7 +77,7 @@ public static class TutorialKit
         if (Application.IsDrawn) _ = booper.Transform.TweenLocalPositionY(0.77f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
 
         var levelling = MetaKit.Text(root.Transform, "Levelling Up Text", new Vector3(StoreSceneBuilder.BoardX, -0.42f, 0), TextSize, TermPrefix + "levelled-up", MetaKit.Gold);
-        var labels = MetaKit.Text(store?.Transform ?? root.Transform, "Essence And Cost Labels", new Vector3(-1.53f, -0.565f, 0), 0.038f, TermPrefix + "essence-label", MetaKit.Gold);
+        var labels = MetaKit.Text(store?.Transform ?? root.Transform, "Essence And Cost Labels", new Vector3(-1.53f, -0.565f, 0), TextSizes.Small, TermPrefix + "essence-label", MetaKit.Gold);
 
         Adjust(steps, "TutorialAddAllies", thingToMove: steps[0].Transform.GetChild(0).GameObject);
         if (store is not null)

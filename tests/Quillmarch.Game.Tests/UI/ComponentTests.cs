@@ -105,4 +105,30 @@ public class ComponentTests
         Assert.NotEqual(stopped, light.Transform.Position);
         Assert.Equal(stopped, flicker.originalPosition);
     }
+
+    [Fact]
+    public void AnOutlineFollowsItsTextAndFadeAndSitsOneFontPixelRoundItBehindIt()
+    {
+        using var ui = new UiFixture();
+        var text = new GameObject("label").AddComponent<TextRenderer>(t =>
+        {
+            t.FontSize = TextSizes.Medium;
+            t.SortingOrder = 16;
+        });
+        var outline = TextOutline.Add(text, Color.Black);
+        text.Text = "5136/9999";
+        text.Color = text.Color with { A = 0.5f };
+        ui.Host.Step();
+
+        float pixel = TextSizes.Medium / text.Font.LineHeight;
+        Assert.Equal(8, outline.Copies.Count);
+        Assert.All(outline.Copies, c =>
+        {
+            Assert.Equal("5136/9999", c.Text);
+            Assert.Equal(0.5f, c.Color.A, 3);
+            Assert.Equal(15, c.SortingOrder);
+            Assert.Equal(pixel, MathF.Max(MathF.Abs(c.Transform.LocalPosition.X), MathF.Abs(c.Transform.LocalPosition.Y)), 5);
+        });
+        Assert.Equal(8, outline.Copies.Select(static c => c.Transform.LocalPosition).Distinct().Count());
+    }
 }

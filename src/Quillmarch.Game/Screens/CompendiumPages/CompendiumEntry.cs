@@ -104,8 +104,20 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
         var renderer = UnitCardKit.Sprite(null, child, sprite, Vector3.Zero);
         renderer.SortingLayerName = PictureLayer;
         renderer.SortingOrder = 13;
-        renderer.Transform.LocalScale = new Vector3(MathF.Min(PictureBox.X / sprite.Size.X, PictureBox.Y / sprite.Size.Y));
+        renderer.Transform.LocalScale = new Vector3(WholePixelScale(sprite, PictureBox));
         return renderer.GameObject;
+    }
+
+    /// <summary>
+    /// The largest scale at which <paramref name="sprite"/> fits <paramref name="box"/> with each art pixel a whole number
+    /// of screen pixels; a box too small for even one screen pixel an art pixel gets the scale that fits.
+    /// </summary>
+    public static float WholePixelScale(Sprite sprite, Vector2 box)
+    {
+        float fit = MathF.Min(box.X / sprite.Size.X, box.Y / sprite.Size.Y);
+        float onePixel = sprite.PixelsPerUnit * UnitCardKit.Pixel;
+        float whole = MathF.Floor(fit / onePixel + 1e-4f);
+        return whole >= 1 ? whole * onePixel : fit;
     }
 
     public void OnPointerEnter(PointerEventData eventData) => Point(true);
