@@ -41,6 +41,7 @@ public partial class CharacterManager
             }
         }
 
+        if (!Application.IsDrawn) return;
         int portrait = PortraitRenderer()?.SortingOrder ?? 0;
         foreach (var number in new[] { attackDisplay, healthDisplay })
         {
@@ -121,9 +122,10 @@ public partial class CharacterManager
         }
     }
 
-    /// <summary>Layers every part of the card from one base order.</summary>
+    /// <summary>Layers every part of the card from one base order (where nothing is drawn, there is nothing to layer).</summary>
     public void SetSortingOrderOfEverything(int sortingOrder)
     {
+        if (!Application.IsDrawn) return;
         if (InnerCardBacking.IsAlive()) InnerCardBacking.SortingOrder = sortingOrder;
         if (LockedInPlaceVisual.IsAlive())
             foreach (var r in LockedInPlaceVisual.GetComponentsInChildren<SpriteRenderer>(true))

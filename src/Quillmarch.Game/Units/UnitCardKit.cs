@@ -64,6 +64,7 @@ public static class UnitCardKit
     public static readonly Color HitRed = Color.FromHex("#FF8A6A");
     public static readonly Color BuffGreen = Color.FromHex("#8FBF6A");
     private static readonly Color InnerShade = Color.FromHex("#241A24");
+    private static readonly Vector3 InnerScale = new(Width - 0.05f, Height - 0.09f, 1);
     private static readonly Color WillDieShade = Color.FromHex("#C4563A66");
     private static readonly Color PlateInk = Color.FromHex("#FFF4C8");
     private static readonly Color Warning = Color.FromHex("#C4563A");
@@ -82,15 +83,21 @@ public static class UnitCardKit
         var numerals = Font.Load(Path.Combine(Engine.App.Application.ContentPath, NumeralFontFile));
         return new Prefab("Unit Card", root =>
         {
-            var backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
-            var inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, InnerShade);
-            inner.Transform.LocalScale = new Vector3(Width - 0.05f, Height - 0.09f, 1);
-            var name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Dark);
-            FitToBox(name, NameBox);
-            if (Application.IsDrawn)
+            // Where nothing is drawn a card has no frame, backing, name or broken lock: the card passes over those it lacks.
+            bool drawn = Application.IsDrawn;
+            SpriteRenderer? backing = null, inner = null;
+            TextRenderer? name = null;
+            if (drawn)
+            {
+                backing = Sprite(root.Transform, "Card Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(Width, Height));
+                inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, InnerShade);
+                inner.Transform.LocalScale = InnerScale;
+                name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Dark);
+                FitToBox(name, NameBox);
                 Sprite(name.Transform, "Name Ribbon", art.GetSprite("pixel"), new Vector3(0, -0.5f * Pixel, 0), null, Parchment).Transform.LocalScale = new Vector3(NameRibbon, 1);
+            }
             // Level pips only show: where frames are not drawn a card has none.
-            var pips = new GameObject[Application.IsDrawn ? 9 : 0];
+            var pips = new GameObject[drawn ? 9 : 0];
             for (int i = 0; i < pips.Length; i++)
             {
                 var pip = Sprite(root.Transform, $"Pip {i + 1}", art.GetSprite("level-pip"), new Vector3((i - 4) * 10 * Pixel, 0.105f, 0));
@@ -100,7 +107,7 @@ public static class UnitCardKit
             }
             var portraits = Child(root.Transform, "Portraits", new Vector3(0, -0.006f, 0));
             var shade = Sprite(root.Transform, "Will Die", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, WillDieShade);
-            shade.Transform.LocalScale = inner.Transform.LocalScale;
+            shade.Transform.LocalScale = InnerScale;
             var attack = Plate(root.Transform, "Attack", art.GetSprite("attack-plate"), new Vector3(-PlateX, BottomRowY, 0), Dark, numerals);
             var health = Plate(root.Transform, "Health", art.GetSprite("health-plate"), new Vector3(PlateX, BottomRowY, 0), PlateInk, numerals);
             var slots = new GameObject[3];
@@ -117,9 +124,14 @@ public static class UnitCardKit
             lockVisual.Transform.LocalScale = new Vector3(LockScale);
             var lockPicture = Sprite(lockVisual.Transform, "lock", art.GetSprite("unit-lock"), Vector3.Zero);
             lockVisual.SetActive(false);
-            var brokenLock = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(SideMarkX, SideMarkY, 0), null, Warning);
-            brokenLock.Transform.LocalScale = new Vector3(LockScale);
-            brokenLock.GameObject.SetActive(false);
+            GameObject? brokenLock = null;
+            if (drawn)
+            {
+                var broken = Sprite(root.Transform, "Broken Lock", art.GetSprite("unit-lock"), new Vector3(SideMarkX, SideMarkY, 0), null, Warning);
+                broken.Transform.LocalScale = new Vector3(LockScale);
+                brokenLock = broken.GameObject;
+                brokenLock.SetActive(false);
+            }
             var queenLines = EyeLines(root.Transform, "Queen Eye Lines", QueenLine);
             var shifterLines = EyeLines(root.Transform, "Shape Shifter Eye Lines", BuffGreen);
             var catLines = EyeLines(root.Transform, "Cat Eye Lines", CatLine);
@@ -154,7 +166,7 @@ public static class UnitCardKit
                 c.LittleAbilityExclamationPrefab = abilityPop;
                 c.LittleItemAbilityExclamationPrefab = itemPop;
                 c.NormalAttackExclamationPrefab = attackPop;
-                c.BrokenLock = brokenLock.GameObject;
+                c.BrokenLock = brokenLock;
                 c.QueenEyeLines = queenLines;
                 c.ShapeShifterEyeLines = shifterLines;
                 c.CatEyeLines = catLines;
