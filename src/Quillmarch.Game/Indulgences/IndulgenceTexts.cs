@@ -15,7 +15,7 @@ public static class IndulgenceTexts
             DescriptionReplaceValue = record.DescriptionReplaceValues,
         };
         string trigger = AbilityTriggerText.Get(record.AbilityTriggers.ElementAtOrDefault(0)).Replace("\n", " ", StringComparison.Ordinal);
-        return "<color=#8C4500><uppercase>" + trigger + "</uppercase></color>\n" + AbilityDescriptionText.GetCapitalized(row);
+        return "<color=#FFD27A><uppercase>" + trigger + "</uppercase></color>\n" + AbilityDescriptionText.GetCapitalized(row);
     }
 }
 

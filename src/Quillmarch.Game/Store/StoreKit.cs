@@ -41,6 +41,16 @@ public static class StoreKit
     public const float EssenceWidth = 0.26f;
     public const float CaptionY = RowY + SlotHeight / 2 + 0.027f;
 
+    /// <summary>
+    /// Where an offer's bound mark sits: inside the card's right edge, on a unit under its name strip, on an item in
+    /// the lower corner under its name, so no name is covered.
+    /// </summary>
+    public static readonly Vector3 UnitBoundMark = new(UnitCardKit.Width / 2 - 0.052f, 0.084f, -1.5f);
+    public static readonly Vector3 ItemBoundMark = new(ItemWidth / 2 - 0.05f, -0.104f, -1.5f);
+
+    /// <summary>The cell-effect price notice's text, right of the price tag it starts from.</summary>
+    public static readonly Vector3 CostNoticeOffset = new(0.055f, 0, 0);
+
     /// <summary>Item icons (16 px) draw at 3× on the item card.</summary>
     public const float ItemIconScale = 0.75f;
 
@@ -87,7 +97,7 @@ public static class StoreKit
         Caption(root.Transform, "Units Label", "store/units", new Vector3(x + SlotWidth + Gap, CaptionY, 0), out var unitsLabel);
         for (int i = 0; i < unitSlots.Length; i++, x += SlotWidth + Gap)
         {
-            var slot = Slot<CharacterBuySpot>(art, allyStuff.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight);
+            var slot = Slot<CharacterBuySpot>(art, allyStuff.Transform, $"Unit Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), SlotWidth, SlotHeight, UnitBoundMark);
             unitSlots[i] = slot;
             GamepadSpotBinding.Attach<GamepadCharacterBuySpot>(slot, art.GetSprite("store-slot"), new Vector2(SlotWidth, SlotHeight), a => a._buySpot = slot);
             elements.Add(slot.GameObject);
@@ -97,7 +107,7 @@ public static class StoreKit
         Caption(root.Transform, "Items Label", "store/items", new Vector3(x + (ItemSlotWidth + Gap) / 2, CaptionY, 0), out var itemsLabel);
         for (int i = 0; i < itemSlots.Length; i++, x += ItemSlotWidth + Gap)
         {
-            var slot = Slot<ItemBuySpot>(art, itemStuff.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemSlotWidth, SlotHeight);
+            var slot = Slot<ItemBuySpot>(art, itemStuff.Transform, $"Item Offer {i + 1}", "store-slot", new Vector3(x, RowY, 0), ItemSlotWidth, SlotHeight, ItemBoundMark);
             itemSlots[i] = slot;
             GamepadSpotBinding.Attach<GamepadItemBuySpot>(slot, art.GetSprite("store-slot"), new Vector2(ItemSlotWidth, SlotHeight), a => a._buySpot = slot);
             elements.Add(slot.GameObject);
@@ -128,7 +138,8 @@ public static class StoreKit
         cellEffect.InputHint.Transform.SetParent(cellEffect.Transform, false);
         cellEffect.UnlockImages = UnitCardKit.Sprite(cellEffect.Transform, "Unlock Glow", art.GetSprite("turn-glow"), Vector3.Zero, new Vector2(ButtonWidth + 0.02f, ButtonHeight + 0.02f)).GameObject;
         cellEffect.UnlockImages.SetActive(false);
-        cellEffect.InfoPopUp = new Prefab("Cost Notice", t => UnitCardKit.Text(t.Transform, "Text", Vector3.Zero, UnitCardKit.SmallText, Gold).SortingLayerName = "Popup");
+        // The notice rises from the price tag into the aisle between the draw-again and discard buttons, clear of their labels.
+        cellEffect.InfoPopUp = new Prefab("Cost Notice", t => UnitCardKit.Text(t.Transform, "Text", CostNoticeOffset, UnitCardKit.SmallText, Gold).SortingLayerName = "Popup");
         x += ButtonWidth / 2 + Gap + DiscardWidth / 2;
 
         var sell = PlainButton<SellButton>(art, root.Transform, "Discard", StoreTerms.Discard, new Vector3(x, RowY + ButtonRowY, 0), new Vector2(DiscardWidth, ButtonHeight), out var sellLabel);
@@ -294,16 +305,16 @@ public static class StoreKit
         return (root, count, gem);
     }
 
-    private static T Slot<T>(TextureAtlas art, Transform parent, string name, string sprite, Vector3 position, float width, float height) where T : StoreSlot, new()
+    private static T Slot<T>(TextureAtlas art, Transform parent, string name, string sprite, Vector3 position, float width, float height, Vector3 boundAt)
+        where T : StoreSlot, new()
     {
         var go = UnitCardKit.Child(parent, name, position);
         var frame = UnitCardKit.Sprite(go.Transform, "Under Dinger", art.GetSprite(sprite), Vector3.Zero, new Vector2(width, height), new Color(1, 1, 1, 0.6f));
         frame.SortingOrder = -9;
         var collider = go.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(width, height));
         var price = HiddenPriceTag(art, go.Transform, new Vector3(0, -height / 2, -1.5f));
-        var bound = UnitCardKit.Sprite(go.Transform, "Bound", art.GetSprite("bound-mark"), new Vector3(width / 2 - 0.03f, height / 2 - 0.03f, -1.5f));
+        var bound = UnitCardKit.Sprite(go.Transform, "Bound", art.GetSprite("bound-mark"), boundAt);
         bound.SortingOrder = 40;
-        bound.Transform.LocalScale = new Vector3(2f);
         bound.GameObject.SetActive(false);
         var poof = Poof(art, go.Transform, new Vector2(width, height));
         go.AddComponent<Selectable>();

@@ -54,8 +54,17 @@ public partial class StoreManager
         }
         if (BetterPrefs.GetBool(StoreTerms.CellEffectButtonKey, false) && !BetterPrefs.HasKey(StoreTerms.ShowedCellEffectButtonUnlockKey))
             await ShowCellEffectButtonUnlock();
-        UnitsLabel.SetActiveIfAlive(true);
-        ItemsLabel.SetActiveIfAlive(true);
+        ShowAreaLabels();
+    }
+
+    /// <summary>
+    /// Each area's caption shows while its offers stand in their place under it: not while the tutorial has the unit
+    /// offers away or the item offers brought up near the boards.
+    /// </summary>
+    private void ShowAreaLabels()
+    {
+        UnitsLabel.SetActiveIfAlive(!AllyStuff.IsAlive() || AllyStuff.ActiveSelf);
+        ItemsLabel.SetActiveIfAlive(!ItemStuff.IsAlive() || (ItemStuff.ActiveSelf && Vector3.Distance(ItemStuff.Transform.Position, OriginalItemStuffPosition) < 0.01f));
     }
 
     public async Task AnimateOut()

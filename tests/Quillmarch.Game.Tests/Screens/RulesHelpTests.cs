@@ -36,6 +36,15 @@ public class RulesHelpTests
         for (int i = 1; i < bullets.Length; i++)
             Assert.True(bullets[i].Bounds.YMax <= bullets[i - 1].Bounds.YMin + 1e-4f, $"bullet {i} overlaps the one above");
         Assert.All(bullets, b => Assert.False(string.IsNullOrWhiteSpace(b.Text)));
+        // Each mark stands in its own column beside its text's first line, so wrapped lines start under the text.
+        Assert.All(bullets, b =>
+        {
+            var mark = b.Transform.Find(Wiki.BulletMarkName)!.GameObject.GetComponent<TextRenderer>()!;
+            Assert.Equal(Wiki.BulletMark, mark.Text);
+            Assert.True(mark.Bounds.XMax <= b.Bounds.XMin + 1e-4f, "the mark runs into its text");
+            Assert.Equal(b.Bounds.YMax, mark.Bounds.YMax, 3);
+            Assert.DoesNotContain(Wiki.BulletMark, b.Text);
+        });
 
         // Only the shown category's button is highlighted.
         var colors = Enumerable.Range(0, 4).Select(i => wiki.ButtonContainer!.GetChild(i).GameObject.GetComponent<SpriteRenderer>()!.Color).ToArray();

@@ -8,6 +8,9 @@ namespace Quillmarch.Game.Tests.Store;
 
 public class StoreLayoutTests
 {
+    /// <summary>Four screen pixels at 1280×720.</summary>
+    private const float Clearance = 4 * Game.Units.UnitCardKit.Pixel;
+
     private static bool Within(Rect inner, Rect outer) =>
         inner.X >= outer.X - 1e-4f && inner.XMax <= outer.XMax + 1e-4f && inner.Y >= outer.Y - 1e-4f && inner.YMax <= outer.YMax + 1e-4f;
 
@@ -65,5 +68,49 @@ public class StoreLayoutTests
         Assert.False(button.Lock.ActiveInHierarchy);
         Assert.True(Caption(control).GameObject.ActiveInHierarchy);
         Assert.True(Within(Caption(control).Bounds, face));
+    }
+
+    [Fact]
+    public void A_bound_offers_mark_stays_on_its_card_clear_of_the_name()
+    {
+        using var f = new StoreFixture();
+        f.Roll(0);
+        f.Settle();
+        var cards = new List<(StoreSlot Slot, SpriteRenderer Backing, TextRenderer Name)>();
+        foreach (var slot in f.Store.CharacterBuySpots)
+            if (slot.AssignedCharacter is { } unit) cards.Add((slot, unit.CardBacking!, unit.NameDisplay!));
+        foreach (var slot in f.Store.ItemBuySpots)
+            if (slot.AssignedItem is { } item) cards.Add((slot, item.OuterCardBacking!, item.NameDisplay!));
+        Assert.Equal(StoreKit.UnitOfferCount + StoreKit.ItemOfferCount, cards.Count);
+
+        foreach (var (slot, backing, name) in cards)
+        {
+            slot.FreezeIndicator!.SetActive(true);
+            var mark = slot.FreezeIndicator.GetComponent<SpriteRenderer>()!.Bounds;
+            Assert.True(Within(mark, backing.Bounds), $"{slot.Name}: the mark {mark} leaves its card {backing.Bounds}");
+            var names = name.GetComponentsInChildren<Renderer>(true).Select(r => r.Bounds).Append(name.Bounds);
+            Assert.All(names, n => Assert.False(mark.Overlaps(n), $"{slot.Name}: the mark {mark} covers the name {n}"));
+        }
+    }
+
+    [Fact]
+    public void The_raised_cell_effect_price_notice_rises_clear_of_the_neighbouring_labels()
+    {
+        using var f = new StoreFixture(gold: 10);
+        var button = f.Store.CellEffectButtonGameObject!.GetComponent<CellEffectButton>()!;
+        button.OnMouseDown();
+        button.OnMouseUp();
+        f.Host.RunUntil(() => EngineObject.FindObjectsOfType<TextRenderer>().Any(t => t.PlainText == "Cost +1"));
+        var labels = new[] { f.Store.RollButton!, f.Store.SellButton!, f.Store.CellEffectButtonGameObject }.Select(Caption).ToList();
+        // Over its whole rise, until it fades.
+        for (int frame = 0; frame < 66; frame++)
+        {
+            var notice = EngineObject.FindObjectsOfType<TextRenderer>().Single(t => t.PlainText == "Cost +1");
+            // A few screen pixels apart at least, so the two never read as one line.
+            var clear = Rect.FromCenter(notice.Bounds.Center, notice.Bounds.Size + new System.Numerics.Vector2(2 * Clearance));
+            foreach (var label in labels)
+                Assert.False(clear.Overlaps(label.Bounds), $"frame {frame}: the notice {notice.Bounds} covers \"{label.PlainText}\" {label.Bounds}");
+            f.Host.Step();
+        }
     }
 }

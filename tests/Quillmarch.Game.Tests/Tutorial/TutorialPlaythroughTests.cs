@@ -33,6 +33,9 @@ public class TutorialPlaythroughTests
         /// <summary>Where the item area stood once the item step was left, against where it belongs.</summary>
         public (Vector3 At, Vector3 Home)? ItemArea;
 
+        /// <summary>The steps in which a store caption showed while its offers were away from under it.</summary>
+        public readonly HashSet<string> CaptionsOverEmptyPlaces = [];
+
         /// <summary>Set when the enemy showed its merge before the third battle.</summary>
         public bool EnemyMerged;
         private int _pause;
@@ -88,6 +91,9 @@ public class TutorialPlaythroughTests
             // The merge runs while the levelling step shows; it is over once the step after it is reached.
             if (step == "YouNowKnowAllYouNeed") EnemyMerged |= gm.EnemyGrid!.GetCharacters().Any(static u => u.CharacterData is { Level: 2 });
             if (step == "EssencePerPhase") ItemArea ??= (store.ItemStuff!.Transform.Position, store.OriginalItemStuffPosition);
+            bool itemsAway = !store.ItemStuff!.ActiveInHierarchy || Vector3.Distance(store.ItemStuff.Transform.Position, store.OriginalItemStuffPosition) > 0.01f;
+            if ((store.UnitsLabel!.ActiveInHierarchy && !store.AllyStuff!.ActiveInHierarchy) || (store.ItemsLabel!.ActiveInHierarchy && itemsAway))
+                CaptionsOverEmptyPlaces.Add(step);
 
             // This scene's panels (an earlier test's controller may still be remembered as the instance).
             var battlePanels = gm.BattleControls?.GetComponentInChildren<BattleTutorialController>(true);
@@ -206,6 +212,7 @@ public class TutorialPlaythroughTests
             // Every step was seen, in order: the player never skipped one nor met one twice.
             Assert.Equal(TutorialKit.StepNames, player.Steps);
             Assert.Equal(player.ItemArea!.Value.Home, player.ItemArea.Value.At);
+            Assert.Empty(player.CaptionsOverEmptyPlaces);
             Assert.True(player.EnemyMerged);
             // The first battle explains its controls before and after Begin; the second speaks of the item; each goes with its battle.
             Assert.Equal([(0, 0), (0, 1)], player.BattlePanels.Take(2));

@@ -34,6 +34,12 @@ public sealed class Wiki : Behaviour
     public Color ButtonUnhighlightedColor = Color.White;
     public Color ButtonHighlightedColor = Color.White;
 
+    public const string BulletMark = "»";
+    public const string BulletMarkName = "Bullet Mark";
+
+    /// <summary>The bullet mark's column, in font sizes.</summary>
+    public const float BulletIndentEms = 0.85f;
+
     /// <summary>Vertical gap between bullet points, in local units.</summary>
     public float BulletSpacing = 0.04f;
 
@@ -97,42 +103,63 @@ public sealed class Wiki : Behaviour
         }
     }
 
-    /// <summary>Places a copy of the template with <paramref name="term"/> under the container.</summary>
+    /// <summary>
+    /// Places a copy of the template with <paramref name="term"/> under the container: the text, and the bullet mark
+    /// before it in a column of its own, so that wrapped lines start under the text.
+    /// </summary>
     private void AddBulletPoint(string term)
     {
         if (BulletPointTemplate is null || BulletPointsContainer is null) return;
-        var template = BulletPointTemplate;
         var go = new GameObject("Bullet Point");
         go.Transform.SetParent(BulletPointsContainer, worldPositionStays: false);
-        go.AddComponent<TextRenderer>(t =>
-        {
-            t.Text = GameText.Translate(term);
-            t.FontSize = template.FontSize;
-            t.Color = template.Color;
-            t.Font = template.Font;
-            t.HorizontalAlignment = HorizontalAlignment.Left;
-            t.VerticalAlignment = VerticalAlignment.Top;
-            t.WordWrap = true;
-            t.SortingLayerName = template.SortingLayerName;
-            t.SortingOrder = template.SortingOrder;
-        });
+        go.AddComponent<TextRenderer>(t => CopyTemplate(t, GameText.Translate(term)));
         go.AddComponent<Localize>(l => l.Term = term);
+        var mark = new GameObject(BulletMarkName);
+        mark.Transform.SetParent(go.Transform, worldPositionStays: false);
+        mark.AddComponent<TextRenderer>(t => CopyTemplate(t, BulletMark));
     }
 
-    /// <summary>Stacks the bullet points from the container's origin down, each as tall as its wrapped text.</summary>
+    private void CopyTemplate(TextRenderer t, string text)
+    {
+        var template = BulletPointTemplate!;
+        t.Text = text;
+        t.FontSize = template.FontSize;
+        t.Color = template.Color;
+        t.Font = template.Font;
+        t.HorizontalAlignment = HorizontalAlignment.Left;
+        t.VerticalAlignment = VerticalAlignment.Top;
+        t.WordWrap = true;
+        t.SortingLayerName = template.SortingLayerName;
+        t.SortingOrder = template.SortingOrder;
+    }
+
+    /// <summary>The width of the bullet mark's column: the mark and a space after it.</summary>
+    private float BulletIndent => BulletPointTemplate is { } t ? t.FontSize * BulletIndentEms : 0;
+
+    /// <summary>
+    /// Stacks the bullet points from the container's origin down, each as tall as its wrapped text; the texts stand
+    /// right of the marks' column, each mark beside its text's first line.
+    /// </summary>
     public void LayoutBulletPoints()
     {
         if (BulletPointTemplate is null || BulletPointsContainer is null) return;
         float width = BulletPointTemplate.RectSize.X;
+        float indent = BulletIndent;
         float top = 0;
         for (int i = 0; i < BulletPointsContainer.ChildCount; i++)
         {
-            var text = BulletPointsContainer.GetChild(i).GameObject.GetComponent<TextRenderer>();
+            var point = BulletPointsContainer.GetChild(i);
+            var text = point.GameObject.GetComponent<TextRenderer>();
             if (text is null) continue;
-            text.RectSize = new Vector2(width, 100f);
+            text.RectSize = new Vector2(width - indent, 100f);
             float height = text.PreferredSize.Y;
-            text.RectSize = new Vector2(width, height);
-            text.Transform.LocalPosition = new Vector3(0, top - height / 2, 0);
+            text.RectSize = new Vector2(width - indent, height);
+            text.Transform.LocalPosition = new Vector3(indent / 2, top - height / 2, 0);
+            if (point.Find(BulletMarkName)?.GameObject.GetComponent<TextRenderer>() is { } mark)
+            {
+                mark.RectSize = new Vector2(indent, height);
+                mark.Transform.LocalPosition = new Vector3(-width / 2, 0, 0);
+            }
             top -= height + BulletSpacing;
         }
     }
