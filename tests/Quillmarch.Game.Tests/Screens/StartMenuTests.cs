@@ -22,6 +22,22 @@ public class StartMenuTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void EveryOfferedMenuButtonTakesAMousePressWhereAButtonNotOfferedStood(int rank)
+    {
+        using var fx = new StartFixture(() => BetterPrefs.SetInt("currentOrder", rank));
+        foreach (var panelName in new[] { CompendiumPanel.Name, AttainmentsPanel.Name, RulesHelpPanel.Name, FeedbackPanel.Name })
+        {
+            var panel = StartScreen.FindPanel(panelName)!;
+            fx.Press(StartFixture.Object("Menu " + panelName).Transform);
+            Assert.True(panel.ActiveSelf, panelName);
+            fx.Tap(Key.Escape);
+            Assert.False(panel.ActiveSelf, panelName);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(MenuPanels))]
     public void EachMenuButtonOpensItsPanelOverTheScreenAndCancelClosesItBackToTheButton(string panelName, Device device)
     {

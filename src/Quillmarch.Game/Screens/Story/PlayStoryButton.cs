@@ -1,6 +1,7 @@
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
@@ -10,7 +11,7 @@ namespace Quillmarch.Game.Screens.Story;
 
 /// <summary>
 /// The start screen's button that replays the story of the rank degree in "currentOrder". It is offered only for a
-/// degree whose story was played to its end; otherwise it is not drawn and takes no press or selection, and it
+/// degree whose story was played to its end; otherwise it is not drawn and takes no press (its collider is off) or selection, and it
 /// follows a change of rank degree at once. Full opacity while pointed at or selected, two thirds at rest.
 /// </summary>
 public sealed class PlayStoryButton : QMButton, ISelectHandler, IDeselectHandler, ISubmitHandler
@@ -41,6 +42,8 @@ public sealed class PlayStoryButton : QMButton, ISelectHandler, IDeselectHandler
         _shown = offered;
         interactable = offered;
         foreach (var renderer in GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.Enabled = offered;
+        // Not offered, the menu row lays the others out without it, one of them maybe where it stands.
+        foreach (var collider in GetComponents<Collider2D>()) collider.Enabled = offered;
         if (GetComponent<Selectable>() is { } selectable) selectable.Interactable = offered;
     }
 
