@@ -153,7 +153,7 @@ internal sealed class Lifecycle
         _startsPending = false;
         // In registration order, as if every unstarted behaviour were walked.
         _startWalk.AddRange(_toStart);
-        _startWalk.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        if (!InSequence(_startWalk)) _startWalk.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         _walkLimit = _nextSequence;
         _walkingStarts = true;
         try
@@ -172,6 +172,14 @@ internal sealed class Lifecycle
             _startWalk.Clear();
         }
         DropFromStartQueue();
+    }
+
+    // Behaviours mostly wait to start in the order they were registered: then there is nothing to sort.
+    private static bool InSequence(List<Behaviour> behaviours)
+    {
+        for (int i = 1; i < behaviours.Count; i++)
+            if (behaviours[i - 1].Sequence > behaviours[i].Sequence) return false;
+        return true;
     }
 
     /// <summary>Drops the started, destroyed and disabled; a disabled one comes back with its next OnEnable.</summary>

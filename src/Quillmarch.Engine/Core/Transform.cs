@@ -75,9 +75,12 @@ public sealed class Transform : Component
         return new WorldFrame(local * parent.Matrix, parent.Scale * _localScale, _localPosition.Z * parent.Scale.Z + parent.Z, parent.Rotation + _localRotation);
     }
 
-    private Matrix3x2 LocalMatrix() => Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                                       * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-                                       * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+    // Most transforms are not rotated: their matrix is the scale and the translation as they stand, as the product would give.
+    private Matrix3x2 LocalMatrix() => _localRotation == 0
+        ? new Matrix3x2(_localScale.X, 0, 0, _localScale.Y, _localPosition.X, _localPosition.Y)
+        : Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+          * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+          * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
 
     public Transform Root => Parent is null ? this : Parent.Root;
 

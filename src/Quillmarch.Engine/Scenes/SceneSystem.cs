@@ -216,9 +216,10 @@ public sealed class SceneSystem
     {
         if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) return null;
         if (go.Name == name) return go;
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindInTree(child.GameObject, name, includeInactive);
+            var found = FindInTree(children[i].GameObject, name, includeInactive);
             if (found is not null) return found;
         }
         return null;

@@ -175,6 +175,22 @@ public class LifecycleTests
         Assert.Equal(["idle:Start", "f1:Update", "f2:Update", "f1:LateUpdate", "f2:LateUpdate"], calls);
     }
 
+    [Fact]
+    public void Behaviours_enabled_out_of_creation_order_start_in_creation_order()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        var first = new GameObject("first").AddComponent<Starter>(b => { b.Calls = calls; b.Enabled = false; });
+        var second = new GameObject("second").AddComponent<Starter>(b => { b.Calls = calls; b.Enabled = false; });
+        var third = new GameObject("third").AddComponent<Starter>(b => { b.Calls = calls; b.Enabled = false; });
+        host.Step();
+        third.Enabled = true;
+        first.Enabled = true;
+        second.Enabled = true;
+        host.Step();
+        Assert.Equal(["first:Start", "second:Start", "third:Start"], calls);
+    }
+
     private sealed class Enabler : Behaviour
     {
         public List<string> Calls = null!;
