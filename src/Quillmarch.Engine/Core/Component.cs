@@ -12,6 +12,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The object this is attached to, or null before it is attached.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+
     internal void Attach(GameObject owner)
     {
         _gameObject = owner;
