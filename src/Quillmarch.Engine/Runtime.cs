@@ -165,7 +165,8 @@ public sealed partial class Runtime
             Destroy(obj);
             return;
         }
-        DestroyLater().Forget();
+        // The wait is the object's own: it goes if the object's scene does, and stays if the object outlives the caller's.
+        using (WaitOwner.Enter(WaitOwner.For(obj))) DestroyLater().Forget();
 
         async Task DestroyLater()
         {

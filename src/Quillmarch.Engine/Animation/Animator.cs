@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 
@@ -217,6 +218,7 @@ public sealed class Animator : Behaviour
 
     private void Dispatch(AnimationEvent e)
     {
+        using var owner = WaitOwner.Enter(WaitOwner.For(this));
         foreach (var receiver in GetComponents<IAnimationEventReceiver>())
         {
             if (receiver is Behaviour b && !b.IsActiveAndEnabled) continue;

@@ -1,6 +1,12 @@
+using Quillmarch.Engine.Core;
+
 namespace Quillmarch.Engine.Async;
 
-/// <summary>Awaitable waits that resume on the main loop.</summary>
+/// <summary>
+/// Awaitable waits that resume on the main loop. A wait belongs to the scene whose work began it and ends with that
+/// scene: once it unloads, the work awaiting never resumes. Work begun by the host or by objects that survive loads
+/// belongs to no scene.
+/// </summary>
 public static class Wait
 {
     private static WaitScheduler Scheduler => Runtime.Current.Waits;
@@ -48,6 +54,22 @@ public static class Wait
         Seconds(milliseconds / 1000f, realTime, cancel);
 
     public static Task RealSeconds(float seconds, CancellationToken cancel = default) => Seconds(seconds, realTime: true, cancel);
+
+    /// <summary>
+    /// Starts <paramref name="work"/> as work of <paramref name="owner"/>'s scene, whoever asks for it: its waits end
+    /// when that scene unloads, and never when the owner is null or survives loads. For work of a persistent object
+    /// that a scene's objects start, and for shared work that the work of several scenes awaits.
+    /// </summary>
+    public static Task OwnedBy(EngineObject? owner, Func<Task> work)
+    {
+        using (WaitOwner.Enter(WaitOwner.For(owner))) return work();
+    }
+
+    /// <inheritdoc cref="OwnedBy(EngineObject?, Func{Task})"/>
+    public static Task<T> OwnedBy<T>(EngineObject? owner, Func<Task<T>> work)
+    {
+        using (WaitOwner.Enter(WaitOwner.For(owner))) return work();
+    }
 
     public static Task All(params Task[] tasks) => Task.WhenAll(tasks);
 

@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 
 namespace Quillmarch.Engine.Async;
@@ -5,7 +6,8 @@ namespace Quillmarch.Engine.Async;
 /// <summary>
 /// Pending awaitable waits, resolved at fixed points of the frame. Waits in scaled game time resume in the order they
 /// fall due (ties in the order they began), each seeing the game time of its own due moment, so a long frame plays its
-/// waits as shorter frames would; the other waits are checked afterwards, in the order they began.
+/// waits as shorter frames would; the other waits are checked afterwards, in the order they began. Each wait belongs
+/// to the scene whose work began it (<see cref="WaitOwner"/>); the waits of a scene that unloads end without resuming.
 /// </summary>
 internal sealed class WaitScheduler
 {
@@ -15,7 +17,8 @@ internal sealed class WaitScheduler
     private readonly GameClock _clock;
     private readonly PriorityQueue<TimedWait, (double Due, long Order)> _timed = new();
     private readonly List<PendingWait> _waits = new();
-    private readonly List<TaskCompletionSource> _endOfFrame = new();
+    private readonly List<(TaskCompletionSource Done, Scene? Owner)> _endOfFrame = new();
+    private readonly List<(TaskCompletionSource Done, Scene? Owner)> _endingFrame = new();
     private readonly List<PendingWait> _resolving = new();
     private readonly List<TimedWait> _cancelling = new();
     private long _order;
@@ -30,7 +33,9 @@ internal sealed class WaitScheduler
     public Task Add(Func<bool> isDone, CancellationToken cancel)
     {
         if (cancel.IsCancellationRequested) return Task.FromCanceled(cancel);
-        var wait = new PendingWait(isDone, new TaskCompletionSource(), cancel);
+        var owner = WaitOwner.Current;
+        if (WaitOwner.IsGone(owner)) return Never();
+        var wait = new PendingWait(isDone, new TaskCompletionSource(), cancel, owner);
         _waits.Add(wait);
         return wait.Done.Task;
     }
@@ -39,7 +44,9 @@ internal sealed class WaitScheduler
     public Task AddTimed(double due, CancellationToken cancel)
     {
         if (cancel.IsCancellationRequested) return Task.FromCanceled(cancel);
-        var wait = new TimedWait(cancel);
+        var owner = WaitOwner.Current;
+        if (WaitOwner.IsGone(owner)) return Never();
+        var wait = new TimedWait(cancel, owner);
         if (cancel.CanBeCanceled) _cancellableTimed++;
         _timed.Enqueue(wait, (due, _order++));
         return wait.Task;
@@ -47,9 +54,37 @@ internal sealed class WaitScheduler
 
     public Task AddEndOfFrame()
     {
+        var owner = WaitOwner.Current;
+        if (WaitOwner.IsGone(owner)) return Never();
         var done = new TaskCompletionSource();
-        _endOfFrame.Add(done);
+        _endOfFrame.Add((done, owner));
         return done.Task;
+    }
+
+    /// <summary>The wait of a gone scene's work: it never resumes, and goes with the work that awaits it.</summary>
+    private static Task Never() => new TaskCompletionSource().Task;
+
+    /// <summary>Ends the waits of <paramref name="scene"/>, now unloaded: the work awaiting them never resumes.</summary>
+    public void EndWaitsOf(Scene scene)
+    {
+        _waits.RemoveAll(w => w.Owner == scene);
+        _endOfFrame.RemoveAll(w => w.Owner == scene);
+        bool any = false;
+        foreach (var (wait, _) in _timed.UnorderedItems)
+            if (wait.Owner == scene) { any = true; break; }
+        if (!any) return;
+        var kept = new List<(TimedWait, (double, long))>(_timed.Count);
+        _cancellableTimed = 0;
+        _cancelledTimed = 0;
+        foreach (var (wait, key) in _timed.UnorderedItems)
+        {
+            if (wait.Owner == scene) continue;
+            kept.Add((wait, key));
+            if (wait.Cancel.CanBeCanceled) _cancellableTimed++;
+            if (wait.Task.IsCompleted) _cancelledTimed++;
+        }
+        _timed.Clear();
+        _timed.EnqueueRange(kept);
     }
 
     /// <summary>
@@ -69,6 +104,8 @@ internal sealed class WaitScheduler
                 _cancelledTimed--;
                 continue;
             }
+            // A scene unloaded by work resumed in this pass: its waits still queued end here.
+            if (WaitOwner.IsGone(wait.Owner)) continue;
             _clock.ResumeAt(Math.Min(key.Due, now));
             try
             {
@@ -88,7 +125,7 @@ internal sealed class WaitScheduler
         // Cancelling runs continuations, which may add waits: gather first.
         _cancelling.Clear();
         foreach (var (wait, _) in _timed.UnorderedItems)
-            if (wait.Cancel.IsCancellationRequested && !wait.Task.IsCompleted) _cancelling.Add(wait);
+            if (wait.Cancel.IsCancellationRequested && !wait.Task.IsCompleted && !WaitOwner.IsGone(wait.Owner)) _cancelling.Add(wait);
         foreach (var wait in _cancelling)
             if (wait.TrySetCanceled(wait.Cancel)) _cancelledTimed++;
         _cancelling.Clear();
@@ -102,6 +139,7 @@ internal sealed class WaitScheduler
         _waits.Clear();
         foreach (var wait in _resolving)
         {
+            if (WaitOwner.IsGone(wait.Owner)) continue;
             bool done;
             try
             {
@@ -126,16 +164,26 @@ internal sealed class WaitScheduler
     public void ResumeEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame.ToArray();
+        _endingFrame.AddRange(_endOfFrame);
         _endOfFrame.Clear();
-        foreach (var done in batch) done.TrySetResult();
+        try
+        {
+            foreach (var (done, owner) in _endingFrame)
+                if (!WaitOwner.IsGone(owner)) done.TrySetResult();
+        }
+        finally
+        {
+            _endingFrame.Clear();
+        }
     }
 
-    private sealed record PendingWait(Func<bool> IsDone, TaskCompletionSource Done, CancellationToken Cancel);
+    private sealed record PendingWait(Func<bool> IsDone, TaskCompletionSource Done, CancellationToken Cancel, Scene? Owner);
 
     /// <summary>A timed wait is its own completion source: one object a wait.</summary>
-    private sealed class TimedWait(CancellationToken cancel) : TaskCompletionSource
+    private sealed class TimedWait(CancellationToken cancel, Scene? owner) : TaskCompletionSource
     {
         public CancellationToken Cancel { get; } = cancel;
+
+        public Scene? Owner { get; } = owner;
     }
 }

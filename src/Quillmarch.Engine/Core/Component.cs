@@ -12,10 +12,20 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
-    internal void Attach(GameObject owner)
+    /// <summary>The object this is attached to, or null before it is attached.</summary>
+    internal GameObject? AttachedObject => _gameObject;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    /// <summary>The name of the object it is attached to: renaming either renames both.</summary>
+    public override string Name
     {
-        _gameObject = owner;
-        Name = owner.Name;
+        get => _gameObject is { } go ? go.Name : base.Name;
+        set
+        {
+            if (_gameObject is { } go) go.Name = value;
+            else base.Name = value;
+        }
     }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Logging;
 
 namespace Quillmarch.Engine.Core;
@@ -156,6 +157,7 @@ internal sealed class Lifecycle
         if (!InSequence(_startWalk)) _startWalk.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         _walkLimit = _nextSequence;
         _walkingStarts = true;
+        var owners = new WaitOwner.Walk();
         try
         {
             for (_walkIndex = 0; _walkIndex < _startWalk.Count; _walkIndex++)
@@ -163,11 +165,13 @@ internal sealed class Lifecycle
                 var b = _startWalk[_walkIndex];
                 if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
+                owners.Enter(WaitOwner.For(b.GameObject.Scene));
                 Call(b, static x => x.Start());
             }
         }
         finally
         {
+            owners.End();
             _walkingStarts = false;
             _startWalk.Clear();
         }
@@ -193,31 +197,43 @@ internal sealed class Lifecycle
     public void RunUpdates()
     {
         TakeSnapshot(_updaters);
+        var owners = new WaitOwner.Walk();
         for (int i = 0; i < _snapshotCount; i++)
         {
             var b = _snapshot[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.Update());
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            owners.Enter(WaitOwner.For(b.GameObject.Scene));
+            Call(b, static x => x.Update());
         }
+        owners.End();
     }
 
     public void RunLateUpdates()
     {
         TakeSnapshot(_lateUpdaters);
+        var owners = new WaitOwner.Walk();
         for (int i = 0; i < _snapshotCount; i++)
         {
             var b = _snapshot[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.LateUpdate());
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            owners.Enter(WaitOwner.For(b.GameObject.Scene));
+            Call(b, static x => x.LateUpdate());
         }
+        owners.End();
     }
 
     public void RunApplicationQuit()
     {
         TakeSnapshot(_behaviours);
+        var owners = new WaitOwner.Walk();
         for (int i = 0; i < _snapshotCount; i++)
         {
             var b = _snapshot[i];
-            if (b.IsActiveAndEnabled) Call(b, static x => x.OnApplicationQuit());
+            if (!b.IsActiveAndEnabled) continue;
+            owners.Enter(WaitOwner.For(b.GameObject.Scene));
+            Call(b, static x => x.OnApplicationQuit());
         }
+        owners.End();
     }
 
     /// <summary>Copies the list so that behaviours added or removed by the callbacks wait for the next walk.</summary>
@@ -276,29 +292,39 @@ internal sealed class Lifecycle
 
     public void FlushDestroyed()
     {
-        while (_pendingDestroy.Count > 0)
+        // Each object's teardown is work of its scene.
+        var owners = new WaitOwner.Walk();
+        try
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var obj in batch)
+            while (_pendingDestroy.Count > 0)
             {
-                switch (obj)
+                var batch = _pendingDestroy.ToArray();
+                _pendingDestroy.Clear();
+                foreach (var obj in batch)
                 {
-                    case GameObject go:
-                        // Children put under the object after Destroy was called go with it.
-                        if (_attachedUnderDestroyed) MarkTree(go);
-                        TearDownTree(go);
-                        go.Transform.DetachFromParentForDestroy();
-                        break;
-                    case Behaviour b:
-                        TearDown(b);
-                        b.GameObject.RemoveComponent(b);
-                        break;
-                    case Component c:
-                        c.GameObject.RemoveComponent(c);
-                        break;
+                    owners.Enter(WaitOwner.For(obj));
+                    switch (obj)
+                    {
+                        case GameObject go:
+                            // Children put under the object after Destroy was called go with it.
+                            if (_attachedUnderDestroyed) MarkTree(go);
+                            TearDownTree(go);
+                            go.Transform.DetachFromParentForDestroy();
+                            break;
+                        case Behaviour b:
+                            TearDown(b);
+                            b.GameObject.RemoveComponent(b);
+                            break;
+                        case Component c:
+                            c.GameObject.RemoveComponent(c);
+                            break;
+                    }
                 }
             }
+        }
+        finally
+        {
+            owners.End();
         }
         _attachedUnderDestroyed = false;
         if (_hasDestroyedBehaviours)
@@ -349,8 +375,10 @@ internal sealed class Lifecycle
         if (b.Awoken) Call(b, static x => x.OnDestroy());
     }
 
+    /// <summary>Calls into a behaviour as work of its scene (<see cref="WaitOwner"/>); a failure is logged.</summary>
     private static void Call(Behaviour b, Action<Behaviour> callback)
     {
+        var owner = WaitOwner.Enter(WaitOwner.For(b.GameObject.Scene));
         try
         {
             callback(b);
@@ -358,6 +386,10 @@ internal sealed class Lifecycle
         catch (Exception e)
         {
             Log.Exception(e, b);
+        }
+        finally
+        {
+            owner.Dispose();
         }
     }
 

@@ -1,8 +1,12 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Logging;
 
 namespace Quillmarch.Engine.Core;
 
-/// <summary>Raises an event listener by listener, so that one failing listener is logged and the rest still run.</summary>
+/// <summary>
+/// Raises an event listener by listener, so that one failing listener is logged and the rest still run. A listener that
+/// is a method of a component or object runs as work of that object's scene.
+/// </summary>
 internal static class Listeners
 {
     public static void Raise(Action? handler) => Each(handler, static listener => ((Action)listener)());
@@ -17,6 +21,7 @@ internal static class Listeners
         if (handler is null) return;
         foreach (var listener in handler.GetInvocationList())
         {
+            var owner = listener.Target is EngineObject obj ? WaitOwner.Enter(WaitOwner.For(obj)) : default;
             try
             {
                 call(listener);
@@ -24,6 +29,10 @@ internal static class Listeners
             catch (Exception e)
             {
                 Log.Exception(e);
+            }
+            finally
+            {
+                owner.Dispose();
             }
         }
     }

@@ -1,10 +1,12 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 
 namespace Quillmarch.Engine.Input;
 
 /// <summary>Delivers events to the handler components of an object. Handlers on destroyed components and on
-/// behaviours that are disabled or inactive are skipped; a failing handler is logged and the others still run.</summary>
+/// behaviours that are disabled or inactive are skipped; a failing handler is logged and the others still run. A handler
+/// runs as work of the object's scene.</summary>
 public static class ExecuteEvents
 {
     /// <summary>Calls every handler of the type on the object; false when it has none.</summary>
@@ -12,6 +14,7 @@ public static class ExecuteEvents
     {
         if (!target.IsAlive()) return false;
         bool any = false;
+        using var owner = WaitOwner.Enter(WaitOwner.For(target.Scene));
         foreach (var component in target.GetComponents<T>())
         {
             if (!CanReceive(component)) continue;

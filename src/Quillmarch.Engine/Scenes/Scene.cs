@@ -19,6 +19,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>The scene of the objects that survive loads; it is never unloaded.</summary>
+    internal bool IsPersistent => Handle == 0;
+
     public int RootCount => _roots.Count;
 
     public GameObject[] GetRootGameObjects() => _roots.Where(static r => !r.IsDestroyed).ToArray();

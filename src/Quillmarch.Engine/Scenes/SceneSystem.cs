@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 
@@ -129,6 +130,8 @@ public sealed class SceneSystem
         _building = scene;
         try
         {
+            // What the builder starts is work of the new scene.
+            using (WaitOwner.Enter(scene))
             using (_runtime.Lifecycle.BeginConstruction())
             {
                 load.Build(scene);
@@ -177,6 +180,8 @@ public sealed class SceneSystem
         if (scene.RootCount > 0) Log.Error($"Scene '{scene.Name}' kept making objects while it unloaded; {scene.RootCount} were left behind.");
         scene.IsLoaded = false;
         _loaded.Remove(scene);
+        // The scene's work still waiting never resumes.
+        _runtime.Waits.EndWaitsOf(scene);
         Listeners.Raise(SceneUnloaded, scene);
     }
 
@@ -191,7 +196,11 @@ public sealed class SceneSystem
         if (go.IsDestroyed) return;
         var root = go.Transform.Root.GameObject;
         if (root != go) Log.Warning($"DontDestroyOnLoad only works for root objects; moving the root '{root.Name}' of '{go.Name}'.", go);
-        if (root.Scene != Persistent) Transform.MoveRootToScene(root, Persistent);
+        if (root.Scene == Persistent) return;
+        var from = root.Scene;
+        Transform.MoveRootToScene(root, Persistent);
+        // Made persistent by its own work: the rest of that work goes on across loads too.
+        WaitOwner.MovedToPersistent(from);
     }
 
     /// <summary>Loaded scenes in load order, then the persistent scene.</summary>

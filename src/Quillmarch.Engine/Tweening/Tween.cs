@@ -1,7 +1,10 @@
 using System.Runtime.CompilerServices;
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
+
+using Quillmarch.Engine.Scenes;
 
 namespace Quillmarch.Engine.Tweening;
 
@@ -19,7 +22,9 @@ public enum LoopType
 /// Something that changes over time: a single value tween or a <see cref="Sequence"/>. A tween is created playing,
 /// starts (takes its start values) on its first update after its delay, and is killed once it completes.
 /// Settings are made with the fluent extensions of <see cref="TweenSettings"/>; <c>await tween</c> waits until it
-/// completes or is killed.
+/// completes or is killed. A tween belongs to the scene whose work made it, and an await of it to the scene whose work
+/// awaits (<see cref="WaitOwner"/>): a tween of an unloaded scene stops with no callback, and an await of an unloaded
+/// scene never resumes.
 /// </summary>
 public abstract class Tween
 {
@@ -27,6 +32,7 @@ public abstract class Tween
     private const float EndTolerance = 1e-5f;
 
     private TaskCompletionSource? _done;
+    private Scene? _awaiter;
     private float _position;
     private float _renderedPosition = -1;
     private int _loop = -1;
@@ -37,8 +43,14 @@ public abstract class Tween
         Target = target;
         Duration = float.IsFinite(duration) && duration > 0 ? duration : 0;
         Ease = defaultEase;
+        Owner = WaitOwner.Current;
         Runtime.Current.Tweens.Add(this);
     }
+
+    /// <summary>The scene whose work made the tween; its callbacks run as that work.</summary>
+    internal Scene? Owner { get; }
+
+    private bool OwnerIsGone => WaitOwner.IsGone(Owner);
 
     /// <summary>The object changed; a destroyed engine object (or a destroyed renderer's own material) as target kills the tween silently.</summary>
     public object? Target
@@ -123,7 +135,7 @@ public abstract class Tween
     {
         // A callback of the final update may ask again: the completion under way answers it.
         if (!IsActive || _completing) return;
-        if (!TargetIsAlive())
+        if (!TargetIsAlive() || OwnerIsGone)
         {
             End();
             return;
@@ -138,7 +150,12 @@ public abstract class Tween
     public Task AsTask()
     {
         if (!IsActive) return Task.CompletedTask;
-        return (_done ??= new TaskCompletionSource()).Task;
+        if (_done is null)
+        {
+            _done = new TaskCompletionSource();
+            _awaiter = WaitOwner.Current;
+        }
+        return _done.Task;
     }
 
     /// <summary>Lets a caller write <c>await tween</c>; it resumes on the main loop.</summary>
@@ -162,7 +179,7 @@ public abstract class Tween
     /// <summary>Advances a top-level tween by the frame's time; the manager calls this once a frame.</summary>
     internal void Advance(float delta)
     {
-        if (!TargetIsAlive())
+        if (!TargetIsAlive() || OwnerIsGone)
         {
             End();
             return;
@@ -177,7 +194,7 @@ public abstract class Tween
     internal void RenderNested(float position)
     {
         if (!IsActive) return;
-        if (!TargetIsAlive())
+        if (!TargetIsAlive() || OwnerIsGone)
         {
             End();
             return;
@@ -272,19 +289,20 @@ public abstract class Tween
 
     private bool TargetIsAlive() => _targetObject is null || _targetObject.IsAlive();
 
-    /// <summary>Marks the tween killed: its kill callback runs and its awaiters resume.</summary>
+    /// <summary>Marks the tween killed: its kill callback runs and its awaiters resume, unless their scenes are gone.</summary>
     private void End()
     {
         if (!IsActive) return;
         IsActive = false;
         OnEnded();
         Invoke(KillCallback);
-        _done?.TrySetResult();
+        if (!WaitOwner.IsGone(_awaiter)) _done?.TrySetResult();
+        _done = null;
     }
 
     private protected void Invoke(Action? callback)
     {
-        if (callback is null) return;
+        if (callback is null || OwnerIsGone) return;
         try
         {
             callback();

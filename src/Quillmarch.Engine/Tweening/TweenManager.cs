@@ -1,3 +1,5 @@
+using Quillmarch.Engine.Async;
+
 namespace Quillmarch.Engine.Tweening;
 
 /// <summary>Runs every live tween once a frame, on game time or on real time as each tween asks.</summary>
@@ -14,11 +16,21 @@ public sealed class TweenManager
     {
         // Tweens made during this pass (by callbacks or resumed awaits) first advance next frame.
         int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        // Each tween's callbacks run as work of the scene that made it.
+        var owners = new WaitOwner.Walk();
+        try
         {
-            var tween = _tweens[i];
-            if (!tween.IsActive || tween.Parent is not null) continue;
-            tween.Advance(tween.IsRealTime ? unscaledDeltaTime : deltaTime);
+            for (int i = 0; i < count; i++)
+            {
+                var tween = _tweens[i];
+                if (!tween.IsActive || tween.Parent is not null) continue;
+                owners.Enter(tween.Owner);
+                tween.Advance(tween.IsRealTime ? unscaledDeltaTime : deltaTime);
+            }
+        }
+        finally
+        {
+            owners.End();
         }
         RemoveFinished();
     }

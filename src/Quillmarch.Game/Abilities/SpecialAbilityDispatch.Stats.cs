@@ -220,7 +220,7 @@ public static partial class SpecialAbilityDispatch
     /// </summary>
     private static async Task<CharacterManager?> PickTarget(SpecialDispatchState s, string purpose, Func<GridSpot?> picked)
     {
-        var gm = GameManager.Instance!;
+        if (GameManager.Instance is not { } gm || !gm.IsAlive()) return null;
         s.Board?.SetPlayByPlayText("Experimental:\nChoose any target for " + s.Record.LocalizedUnitDisplayName + purpose, PlayByPlayTextTypes.None, null, "");
         gm.PickingIsHappening = true;
         await Quillmarch.Engine.Async.Wait.Until(() => !gm.IsAlive() || !s.Unit.IsAlive() || picked() is not null);

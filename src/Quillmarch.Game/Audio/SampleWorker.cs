@@ -33,7 +33,8 @@ internal static class SampleWorker
             }
             Volatile.Write(ref done, 1);
         });
-        await Wait.Until(() => Volatile.Read(ref done) == 1);
+        // The pick-up is shared work (a loop asked for by one scene is played by the next): it belongs to no scene.
+        await Wait.OwnedBy(null, () => Wait.Until(() => Volatile.Read(ref done) == 1));
         failure?.Throw();
         return result!;
     }

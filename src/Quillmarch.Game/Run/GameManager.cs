@@ -63,4 +63,10 @@ public partial class GameManager : Behaviour
         cachedResultHasBuffTo99Achievement = BetterPrefs.HasKey("goal/buff-to-99-or-higher");
         cachedResultDefeatedGoldenOne = BetterPrefs.HasKey("goal/win-a-battle-in-endless-mode");
     }
+
+    protected override void OnDestroy()
+    {
+        // Nothing reaches a gone scene's manager through the static; a newer one already published stays.
+        if (Instance == this) Instance = null;
+    }
 }

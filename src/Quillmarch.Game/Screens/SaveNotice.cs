@@ -73,7 +73,8 @@ public sealed class SaveNotice : Behaviour
         if (_lines.Contains(line)) return;
         _lines.Add(line);
         Refresh();
-        Expire(line).Forget(this);
+        // A notice raised by a scene's save still goes after its time once that scene has gone.
+        Wait.OwnedBy(this, () => Expire(line)).Forget(this);
     }
 
     private async Task Expire(string line)

@@ -23,6 +23,24 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_renamed_object_is_found_by_its_new_name_only_and_its_components_carry_the_name()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("holder");
+        var picture = new GameObject("made");
+        picture.Transform.SetParent(holder.Transform);
+        picture.Name = "sword";
+        Assert.Same(picture.Transform, holder.Transform.Find("sword"));
+        Assert.Null(holder.Transform.Find("made"));
+        Assert.Same(picture, GameObject.Find("sword"));
+
+        // A component renamed renames its object, as one name serves both.
+        picture.Transform.Name = "shield";
+        Assert.Equal("shield", picture.Name);
+        Assert.Same(picture.Transform, holder.Transform.Find("shield"));
+    }
+
+    [Fact]
     public void Persistent_objects_survive_a_single_load_and_scene_objects_do_not()
     {
         using var host = new HeadlessHost();

@@ -1,6 +1,13 @@
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
+using Quillmarch.Game.Data;
+using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Store;
+using Quillmarch.Game.UI;
 using Quillmarch.Runs;
 
 namespace Quillmarch.Game.Tests.Run;
@@ -60,4 +67,41 @@ public class RunCarryOverTests
         Assert.Equal(alone.Lines, together[1].Lines);
         Assert.Equal(together.Select(static r => r.TraceHashOf()), sliced.Select(static r => r.TraceHashOf()));
     }
+
+    /// <summary>
+    /// A player who leaves for the start screen while a draw again is under way and begins a new run at once: the draw
+    /// goes with its scene, so the new run's store log holds just what a new run's holds, however long its store stays
+    /// open, the old run's log stays as it was, and nothing of the old scene fails on its gone objects.
+    /// </summary>
+    [Fact]
+    public void A_draw_left_half_way_for_the_start_screen_adds_nothing_to_the_next_run()
+    {
+        using var fx = new RunFixture(Rank, Teams, ownPieces: true);
+        using var log = new CaptureLogSink();
+        var store = fx.Open(() => GameManager.Instance is { StoreOpen: true }).PlayerGrid!.AssociatedStore!;
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        fx.Host.Step(5);
+        var old = fx.Run;
+        var opening = Log(old);
+        old.Gold = 10;
+        EventSystem.Current!.SetSelectedGameObject(store.RollButton);
+        fx.Host.TapKey(Key.Enter);
+        fx.Host.Step(2);
+        Assert.True(store.IsDrawing, "the draw is under way");
+
+        SceneManager.LoadScene(StartScene.Name);
+        fx.Host.Step(3);
+        BetterPrefs.DeleteKey(GameDataManager.GameDataKey);
+        fx.Open(() => GameManager.Instance is { StoreOpen: true });
+        fx.Host.Step(600);
+
+        Assert.NotSame(old, fx.Run);
+        Assert.Equal(opening, Log(fx.Run));
+        Assert.Equal(opening, Log(old));
+        Assert.Empty(log.Errors.Select(static e => e.Message));
+    }
+
+    /// <summary>A run's store log, action by action: its kind and price.</summary>
+    private static List<string> Log(SerializedGameData run) =>
+        [.. run.StoreActionsByLevel.SelectMany(static l => l?.StoreActions ?? []).Select(static a => $"{a.StoreActionType} {a.ActionCost}")];
 }

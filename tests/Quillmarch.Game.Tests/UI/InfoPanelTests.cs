@@ -133,6 +133,25 @@ public class InfoPanelTests
     }
 
     [Fact]
+    public void Showing_pictures_again_keeps_one_per_name_with_only_the_current_one_active()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var holder = new GameObject("pictures").Transform;
+        int made = 0;
+        // A factory may name what it makes as it likes: the picture is renamed after its icon and found by it again.
+        GameObject Make(string _)
+        {
+            made++;
+            return new GameObject("picture");
+        }
+        foreach (var icon in new[] { "item-OrbHealth", "item-OrbAttack", "item-OrbHealth", "item-OrbAttack", "item-OrbAttack" })
+            InfoOnHover.ShowOnlyPicture(holder, icon, Make);
+        Assert.Equal(2, made);
+        Assert.Equal(2, holder.ChildCount);
+        Assert.Equal([false, true], Enumerable.Range(0, 2).Select(i => holder.GetChild(i).GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void An_unmet_unit_shows_only_a_darkened_picture_and_a_locked_one_its_unlock_goal()
     {
         using var fx = new StoreFixture();

@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Scenes;
 using Vantorel.PortingUtilities;
 
@@ -16,7 +17,10 @@ public sealed partial class GameInstance
     public Task ChangeSceneAsync(string mainSceneName, List<string>? otherSceneNames = null) =>
         ChangeSceneAsync(CreateSceneSetup(mainSceneName, otherSceneNames));
 
-    public async Task ChangeSceneAsync(MultiSceneSetup setup)
+    /// <summary>The change is the game instance's own work, which outlives the scene that asks for it.</summary>
+    public Task ChangeSceneAsync(MultiSceneSetup setup) => Wait.OwnedBy(this, () => ChangeSceneOwned(setup));
+
+    private async Task ChangeSceneOwned(MultiSceneSetup setup)
     {
         if (!setup.Validate()) return;
         if (!TryStartingLoadingScene()) return;

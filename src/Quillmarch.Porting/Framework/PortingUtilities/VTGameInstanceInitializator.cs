@@ -77,7 +77,8 @@ public static class VTGameInstanceInitializator
         {
             if (StartupFailure is { } failure)
                 throw new InvalidOperationException("The game instance could not be created.", failure);
-            await Wait.EndOfFrame();
+            // Saves and loads wait here whoever asked for them: the wait belongs to no scene.
+            await Wait.OwnedBy(null, static () => Wait.EndOfFrame());
         }
     }
 

@@ -215,7 +215,8 @@ public sealed class StatsUnlocker : AbstractStatsUnlocker
 
     private async Task WaitUntilSavingCompleted()
     {
-        while (_isSaving) await Wait.NextFrame();
+        // A statistic set by a scene is kept even if the scene goes while the save runs: the wait belongs to no scene.
+        while (_isSaving) await Wait.OwnedBy(null, static () => Wait.NextFrame());
     }
 
     private void UnlockAchievementsIfCriteriaMet(IAchievementPlatform platform, StatData data)

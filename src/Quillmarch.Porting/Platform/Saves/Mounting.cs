@@ -22,6 +22,7 @@ public abstract class AbstractMountManager
 
     protected async Task WaitForCurrentMountingOperationFinished()
     {
-        while (_isMountingOperationGoing) await Wait.NextFrame();
+        // Saves finish whoever asked for them: the wait belongs to no scene.
+        while (_isMountingOperationGoing) await Wait.OwnedBy(null, static () => Wait.NextFrame());
     }
 }
