@@ -25,6 +25,9 @@ public partial class GameManager
     public GameObject? BeginBattleButton;
     public GameObject? BearWitnessButton;
     public Vector3 BearWitnessButtonHome;
+
+    /// <summary>Where the begin-battle button rests once it has slid in; the bear-witness button takes this place.</summary>
+    private Vector3? _beginBattleButtonHome;
     public GameObject? BattleBeginsText;
 
     /// <summary>Set once the player's store is open and what acts on its opening has run: the player's moves follow.</summary>
@@ -144,6 +147,7 @@ public partial class GameManager
         int k = 0;
         foreach (var button in BattleSpeedButtons) SlideIn(button, new Vector3(-1, 0, 0), k++ * 0.1f);
         SlideIn(BattleTextBacking, new Vector3(0, -1, 0), k * 0.1f);
+        if (BeginBattleButton.IsAlive()) _beginBattleButtonHome = BeginBattleButton.Transform.Position;
         SlideIn(BeginBattleButton, new Vector3(1, 0, 0), (k + 1) * 0.1f);
     }
 
@@ -175,7 +179,8 @@ public partial class GameManager
         BeginBattleButton.SetActiveIfAlive(false);
         if (BearWitnessButton.IsAlive() && BeginBattleButton.IsAlive())
         {
-            var at = BeginBattleButton.Transform.Position;
+            // Its resting place: a press while it still slides in must not leave the step control over the enemy's board.
+            var at = _beginBattleButtonHome ?? BeginBattleButton.Transform.Position;
             BearWitnessButton.Transform.Position = new Vector3(at.X, at.Y, BearWitnessButton.Transform.Position.Z - 1);
         }
         SelectForNavigation(BearWitnessButton);

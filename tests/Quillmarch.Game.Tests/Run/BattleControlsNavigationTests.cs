@@ -84,6 +84,29 @@ public sealed class BattleControlsNavigationTests
         Assert.True(run.Host.RunUntil(() => ends.NextLevels == 1, 600), "the display did not take the answer");
     }
 
+    [Fact]
+    public void Begin_pressed_while_it_still_slides_in_leaves_the_step_control_in_the_aisle_between_the_boards()
+    {
+        using var run = new RunFixture(18, ownPieces: true, prefs: static () => BetterPrefs.DeleteKey(Speeds.AutoplayKey));
+        var gm = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        gm.PlayerGrid!.AssociatedStore!.BattleButton!.GetComponent<Game.Store.BattleButton>()!.OnMouseUp();
+        // Pressed in the first frame it shows, still a unit right of its place, over the enemy's board.
+        Assert.True(run.Host.RunUntil(() => gm.BeginBattleButton!.ActiveInHierarchy, 3000));
+        Assert.True(gm.BeginBattleButton!.Transform.Position.X > 0.5f);
+        gm.StartBattle().Forget(gm);
+        run.Host.Step(30);
+
+        var step = gm.BearWitnessButton!.Transform.Position;
+        Assert.Equal(0f, step.X, 3);
+        var face = Rect.FromCenter(new System.Numerics.Vector2(step.X, step.Y), gm.BearWitnessButton.GetComponent<Engine.Physics2D.BoxCollider2D>()!.Size);
+        foreach (var cell in gm.EnemyGrid!.GridSpots.Concat(gm.PlayerGrid.GridSpots))
+        {
+            var at = cell.Transform.Position;
+            var box = Rect.FromCenter(new System.Numerics.Vector2(at.X, at.Y), cell.GetComponent<Engine.Physics2D.BoxCollider2D>()!.Size);
+            Assert.False(face.Overlaps(box), $"the step control {face} stands over {cell.Name} {box}");
+        }
+    }
+
     private sealed class CountingEnds : IRunEndScreens
     {
         public int NextLevels { get; private set; }
