@@ -157,6 +157,12 @@ public static class IndulgenceKit
         backing.SortingOrder = 1;
         var icons = UnitCardKit.Child(go.Transform, "IndulgenceSprites", new Vector3(-ButtonWidth / 2 + 0.13f, 0, 0));
         var name = UnitCardKit.Text(go.Transform, "Name", new Vector3(0.09f, 0.11f, 0), UnitCardKit.LargeText, Gold);
+        // One line between the icon and the frame: a name too long for it at 2× shows at 1×.
+        name.RectSize = new Vector2(ButtonWidth - 0.3f, UnitCardKit.LargeText);
+        name.AutoSize = true;
+        name.MaxFontSize = UnitCardKit.LargeText;
+        name.MinFontSize = UnitCardKit.SmallText;
+        name.AutoSizeStep = UnitCardKit.SmallText;
         name.SortingLayerName = PopupLayer;
         name.SortingOrder = 3;
         var description = UnitCardKit.Text(go.Transform, "Description", new Vector3(0.09f, -0.03f, 0), UnitCardKit.SmallText, UnitCardKit.Ink);

@@ -85,7 +85,7 @@ public static class KnowledgeShopPanel
                             s.SortingOrder = 14;
                         }));
                     }
-                }, labelSize: TextSizes.Small);
+                }, labelSize: TextSizes.Medium);
             var label = button.ButtonText!;
             label.Transform.LocalPosition = new Vector3(-0.22f, 0.055f, 0);
             MetaKit.Text(button.Transform, "Description", new Vector3(-0.22f, -0.05f, 0), TextSizes.Small, DescriptionTerm(key), Color.FromHex("#E0CDB0"),

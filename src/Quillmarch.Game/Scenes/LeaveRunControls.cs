@@ -34,7 +34,7 @@ internal static class LeaveRunControls
                 b.YesAndDelete = delete;
                 b.AreYourSurePanel = panel;
                 b.XButton = x;
-            }, 0.045f);
+            }, TextSizes.Medium);
         var no = Answer("No", -0.66f, "leave/no", false, false);
         var save = Answer("Save And Quit", 0, "leave/save-and-quit", true, false);
         var giveUp = Answer("Give Up", 0.66f, "leave/give-up", true, true);

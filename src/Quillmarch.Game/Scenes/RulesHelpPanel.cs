@@ -63,7 +63,7 @@ public static class RulesHelpPanel
         for (int i = 0; i < CategoryButtonTerms.Length; i++)
         {
             var button = MetaKit.Button<WikiButton>(buttons.Transform, $"Category {i + 1}", new Vector3(0, 0.42f - i * 0.26f, 0), new Vector2(0.78f, 0.21f),
-                CategoryButtonTerms[i], labelSize: TextSizes.Small);
+                CategoryButtonTerms[i], labelSize: TextSizes.Medium);
             selectables.Add(MetaKit.Selectable(button));
         }
 

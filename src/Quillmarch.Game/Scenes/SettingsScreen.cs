@@ -53,7 +53,7 @@ public static class SettingsScreen
                 b.KeepColor = true;
                 b.Key = key;
                 b.Kind = kind;
-            }, 0.05f);
+            }, TextSizes.Medium);
             toggle.ButtonText!.Transform.LocalPosition = new Vector3(-0.2f, 0, 0);
             var state = MetaKit.Text(toggle.Transform, "State", new Vector3(0.62f, 0, 0), TextSizes.Medium, SettingToggle.OffTerm, MetaKit.Gold, order: 14);
             toggle.State = state.GameObject.GetComponent<Localize>();
@@ -65,7 +65,7 @@ public static class SettingsScreen
         {
             var language = MetaKit.ActionButton(t, "Language", new Vector3(0, y, 0), RowSize, "settings/language", () => panel.NextLanguage(settings));
             language.ButtonText!.Transform.LocalPosition = new Vector3(-0.2f, 0, 0);
-            panel.LanguageName = MetaKit.Text(language.Transform, "Current", new Vector3(0.55f, 0, 0), TextSizes.Small, null, MetaKit.Gold, order: 14);
+            panel.LanguageName = MetaKit.Text(language.Transform, "Current", new Vector3(0.55f, 0, 0), TextSizes.Medium, null, MetaKit.Gold, order: 14);
             rows.Add(MetaKit.Selectable(language));
             y -= RowStep;
         }

@@ -3,6 +3,7 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Tests.Board;
+using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Tests.Indulgences;
 
@@ -27,6 +28,30 @@ public class IndulgencePickerTests
         // The panel rests at y near 0; hidden, it waits a whole screen above, not at y × 2.
         Assert.Equal(rest, picker.viewablePosition);
         Assert.True(picker.hiddenPosition.Y - rest.Y > 2f);
+    }
+
+    [Fact]
+    public void Every_shipped_boon_and_curse_name_keeps_inside_its_offer_on_one_line_at_a_whole_pixel_size()
+    {
+        using var fx = new BattleFixture(authored: true);
+        foreach (var (board, database) in new[] { (fx.Player, fx.Manager.IndulgenceDatabase), (fx.Enemy, fx.Manager.CurseDatabase) })
+        {
+            var picker = board.IndulgencePicker!;
+            foreach (var chunk in database.Indulgences.Chunk(picker.IndulgenceButtons.Length))
+            {
+                fx.Run(picker.Activate([.. chunk.Select(static t => t.ToSerializableIndulgenceData())], true));
+                for (int i = 0; i < chunk.Length; i++)
+                {
+                    var button = picker.IndulgenceButtons[i];
+                    var name = button.NameDisplay!;
+                    var backing = button.ImageBacking!.Bounds;
+                    var text = name.Bounds;
+                    Assert.True(text.XMin > button.IndulgenceSprites!.Position.X && text.XMax < backing.XMax - 0.03f, $"{name.Text} runs from {text.XMin} to {text.XMax}");
+                    Assert.Equal(1, name.LineCount);
+                    Assert.Contains(name.UsedFontSize, new[] { UnitCardKit.SmallText, UnitCardKit.LargeText });
+                }
+            }
+        }
     }
 
     [Fact]

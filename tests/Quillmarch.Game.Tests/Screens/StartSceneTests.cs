@@ -108,6 +108,19 @@ public class StartSceneTests
     }
 
     [Fact]
+    public void Escape_closes_a_degree_panel_the_mouse_opened_back_to_the_cards()
+    {
+        using var fx = new StartFixture();
+        fx.OpenCard("Rank First");
+        var panel = StartFixture.Object("Rank Panel");
+        Assert.Null(fx.Selected);
+        fx.Tap(Key.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
+        Assert.Equal(StartScene.Name, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
     public void The_new_degree_message_stays_above_the_rank_panel_at_its_full_growth()
     {
         using var fx = new StartFixture();

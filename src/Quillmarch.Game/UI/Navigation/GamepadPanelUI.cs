@@ -110,9 +110,18 @@ public class GamepadPanelUI : Behaviour
     }
 }
 
-/// <summary>The panel of the rank degrees.</summary>
+/// <summary>
+/// The panel of the rank degrees. Its cancel also answers Escape while nothing is selected, as after a mouse opened it;
+/// with a selection the selected control passes the cancel on.
+/// </summary>
 public sealed class GamepadPanelUIDegrees : GamepadPanelUI
 {
+    protected override void Update()
+    {
+        base.Update();
+        var system = EventSystem.Current;
+        if (system is { CurrentSelectedGameObject: null } && system.CancelAction.WasPressedThisFrame) OnCancel(new BaseEventData(system));
+    }
 }
 
 /// <summary>The settings panel: cancel closes the compendium first while it is open over the settings.</summary>
