@@ -53,7 +53,8 @@ public static class AbilityEnactment
         }
         var slot = itemIndex >= 0 && itemIndex < holder.ItemSpotGameObjects.Length ? holder.ItemSpotGameObjects[itemIndex]?.GetComponent<SpriteRenderer>() : null;
         Color? remembered = null;
-        if (slot.IsAlive())
+        // The slot's glow only shows: where nothing is drawn its material is left alone.
+        if (slot.IsAlive() && Application.IsDrawn)
         {
             remembered = slot.Material.GetColor(SlotHighlight);
             slot.Material.SetColor(SlotHighlight, Color.White);

@@ -110,8 +110,9 @@ public static class BoardKit
         {
             var candle = UnitCardKit.Sprite(lives.Transform, $"Candle {i + 1}", art.GetSprite("candle-stout"), new Vector3((i - (candles - 1) / 2f) * CandlePitch, -0.025f, 0));
             candle.Transform.LocalScale = new Vector3(CandleScale);
-            var flame = UnitCardKit.Sprite(candle.Transform, "Flame", art.GetSprite("flame-lit-0"), new Vector3(0, candle.Sprite!.Size.Y - 1f / 90f, 0));
-            flame.SortingOrder = 1;
+            // The flame only shows its state, which the animator keeps (and times) without it where nothing is drawn.
+            if (Application.IsDrawn)
+                UnitCardKit.Sprite(candle.Transform, "Flame", art.GetSprite("flame-lit-0"), new Vector3(0, candle.Sprite!.Size.Y - 1f / 90f, 0)).SortingOrder = 1;
             candle.GameObject.AddComponent<LifeCandle>();
             candle.GameObject.AddComponent<Animator>(a => a.Controller = controller);
         }

@@ -74,8 +74,8 @@ public static class IndulgenceKit
             float x = (i - (spots.Length - 1) / 2f) * SlotSpacing * (facesRight ? -1 : 1);
             var slot = UnitCardKit.Child(row.Transform, $"Indulgence Spot {i + 1}", new Vector3(x, 0, 0));
             var backing = UnitCardKit.Sprite(slot.Transform, "Backing", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(SlotSize, SlotSize));
-            var empty = UnitCardKit.Sprite(slot.Transform, "Empty", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(SlotSize, SlotSize), Color.FromHex("#FFFFFF55"));
-            empty.SortingOrder = -9;
+            if (Engine.App.Application.IsDrawn)
+                UnitCardKit.Sprite(slot.Transform, "Empty", art.GetSprite("board-cell"), Vector3.Zero, new Vector2(SlotSize, SlotSize), Color.FromHex("#FFFFFF55")).SortingOrder = -9;
             var icons = new GameObject("IndulgenceSprites");
             icons.Transform.SetParent(slot.Transform, false);
             icons.Transform.LocalScale = new Vector3(IconScale);
