@@ -20,70 +20,95 @@ public static class MusicSequencer
 
     public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
 
-    /// <summary>The loop; a second or so of pure computation, so play hands it to the sample worker.</summary>
+    /// <summary>
+    /// The loop; a second or so of pure computation, so play hands it to the sample worker. Its buses and each note's
+    /// voice are work buffers freed as it returns: only the clip stays on the heap.
+    /// </summary>
     public static AudioClip Render(SongDefinition song)
     {
         int frames = LoopFrames(song);
-        var left = new float[frames];
-        var right = new float[frames];
-        var send = new float[frames];
-        var scratch = Array.Empty<float>();
-        double spb = song.SecondsPerBeat;
-        const float centre = 1.41421356f;
-
-        foreach (var track in song.Tracks)
+        using var left = new SampleBuffer(frames);
+        using var right = new SampleBuffer(frames);
+        using var send = new SampleBuffer(frames);
+        var buses = new Buses(left, right, send);
+        SampleBuffer? voice = null, modulation = null;
+        try
         {
-            if (!song.Instruments.TryGetValue(track.Instrument, out var instrument))
-                throw new InvalidOperationException($"Song '{song.Name}': no instrument '{track.Instrument}'.");
-            float angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * MathF.PI / 4;
-            float gainL = MathF.Cos(angle) * centre, gainR = MathF.Sin(angle) * centre;
-            foreach (var note in track.Notes)
+            foreach (var track in song.Tracks)
             {
-                float gate = (float)(note.LengthBeats * spb);
-                int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
-                int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
-                if (scratch.Length < length) scratch = new float[length];
-                float velocity = note.Velocity * track.Volume;
-                var modulation = SoundSynth.PitchModulation(instrument.Sound, length, SampleRate);
-                var mix = new VoiceMix(instrument, gate, velocity, modulation, start, gainL, gainR, left, right, send);
-                if (note.Midi.Count == 0) mix.Add(1, scratch.AsSpan(0, length));
-                foreach (int midi in note.Midi) mix.Add(NotePattern.MidiToHz(midi) / 440, scratch.AsSpan(0, length));
+                if (!song.Instruments.TryGetValue(track.Instrument, out var instrument))
+                    throw new InvalidOperationException($"Song '{song.Name}': no instrument '{track.Instrument}'.");
+                foreach (var note in track.Notes) MixNote(song, track, instrument, note, buses, ref voice, ref modulation);
             }
         }
+        finally
+        {
+            voice?.Dispose();
+            modulation?.Dispose();
+        }
 
-        if (song.Reverb is { } reverb) AddReverb(reverb, send, left, right);
+        var l = left.Span;
+        var r = right.Span;
+        if (song.Reverb is { } reverb) AddReverb(reverb, send.Span, l, r);
 
-        float peak = Math.Max(SoundSynth.Peak(left), SoundSynth.Peak(right));
+        float peak = Math.Max(SoundSynth.Peak(l), SoundSynth.Peak(r));
         // The song's volume, lowered where the loudest sample would pass the limit.
         float gain = song.Volume;
         if (peak * Math.Abs(gain) > PeakLimit) gain *= PeakLimit / (peak * Math.Abs(gain));
         var pcm = new short[frames * 2];
         for (int i = 0; i < frames; i++)
         {
-            pcm[2 * i] = SoundSynth.ToPcm16(left[i] * gain);
-            pcm[2 * i + 1] = SoundSynth.ToPcm16(right[i] * gain);
+            pcm[2 * i] = SoundSynth.ToPcm16(l[i] * gain);
+            pcm[2 * i + 1] = SoundSynth.ToPcm16(r[i] * gain);
         }
         return new AudioClip(song.Name, SampleRate, 2, pcm);
     }
 
+    /// <summary>The loop's dry left and right buses and the reverb's send bus.</summary>
+    private sealed record Buses(SampleBuffer Left, SampleBuffer Right, SampleBuffer Send);
+
+    /// <summary>One note (each of its tones, or one unpitched hit) mixed into the buses; the work buffers grow as needed.</summary>
+    private static void MixNote(SongDefinition song, SongTrack track, Instrument instrument, SongNote note, Buses buses, ref SampleBuffer? voice, ref SampleBuffer? modulation)
+    {
+        const float centre = 1.41421356f;
+        double spb = song.SecondsPerBeat;
+        float angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * MathF.PI / 4;
+        float gate = (float)(note.LengthBeats * spb);
+        int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
+        int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
+        voice = SampleBuffer.AtLeast(voice, length);
+        var factor = Span<float>.Empty;
+        if (SoundSynth.Modulated(instrument.Sound))
+        {
+            modulation = SampleBuffer.AtLeast(modulation, length);
+            factor = modulation.Span[..length];
+            SoundSynth.PitchModulation(instrument.Sound, factor, SampleRate);
+        }
+        var mix = new VoiceMix(instrument, gate, note.Velocity * track.Volume, start, MathF.Cos(angle) * centre, MathF.Sin(angle) * centre);
+        var target = voice.Span[..length];
+        if (note.Midi.Count == 0) mix.Add(1, factor, target, buses);
+        foreach (int midi in note.Midi) mix.Add(NotePattern.MidiToHz(midi) / 440, factor, target, buses);
+    }
+
     /// <summary>One note's voice mixed into the loop's buses, wrapping past the end to the start.</summary>
-    private readonly record struct VoiceMix(
-        Instrument Instrument, float Gate, float Velocity, float[]? Modulation, int Start, float GainL, float GainR,
-        float[] Left, float[] Right, float[] Send)
+    private readonly record struct VoiceMix(Instrument Instrument, float Gate, float Velocity, int Start, float GainL, float GainR)
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Add(double pitchScale, Span<float> voice)
+        public void Add(double pitchScale, ReadOnlySpan<float> modulation, Span<float> voice, Buses buses)
         {
-            SoundSynth.RenderVoice(Instrument.Sound, pitchScale, Gate, Velocity, Modulation, voice, SampleRate);
+            SoundSynth.RenderVoice(Instrument.Sound, pitchScale, Gate, Velocity, modulation, voice, SampleRate);
             float reverbSend = Instrument.ReverbSend;
-            int frames = Left.Length;
+            var left = buses.Left.Span;
+            var right = buses.Right.Span;
+            var send = buses.Send.Span;
+            int frames = left.Length;
             int at = Start % frames;
             for (int i = 0; i < voice.Length; i++)
             {
                 float s = voice[i];
-                Left[at] += s * GainL;
-                Right[at] += s * GainR;
-                Send[at] += s * reverbSend;
+                left[at] += s * GainL;
+                right[at] += s * GainR;
+                send[at] += s * reverbSend;
                 if (++at == frames) at = 0;
             }
         }
@@ -91,7 +116,7 @@ public static class MusicSequencer
 
     /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddReverb(ReverbSettings settings, float[] send, float[] left, float[] right)
+    private static void AddReverb(ReverbSettings settings, ReadOnlySpan<float> send, Span<float> left, Span<float> right)
     {
         int frames = send.Length;
         var roomL = new Room(0, settings);

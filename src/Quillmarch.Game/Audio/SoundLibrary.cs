@@ -118,7 +118,7 @@ public sealed class SoundLibrary
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
         if (SongOrWarn(name) is not { } song) return null;
-        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => RenderLoop(song));
+        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => MusicSequencer.Render(song));
         try
         {
             clip = await pending;
@@ -129,25 +129,6 @@ public sealed class SoundLibrary
         }
         // A loop asked for at once while this one was being made is the one kept.
         return _loops.TryAdd(name, clip) ? clip : _loops[name];
-    }
-
-    /// <summary>
-    /// A loop made on the sample worker. Making one leaves some ten megabytes of large buffers behind; they are collected
-    /// at once (the collector would not get to them for a long while) and their room compacted away, so that the
-    /// process does not grow by each loop in turn. The pause is a few milliseconds on the small heap.
-    /// </summary>
-    private static AudioClip RenderLoop(SongDefinition song)
-    {
-        var clip = MusicSequencer.Render(song);
-        CollectLeftovers();
-        return clip;
-    }
-
-    /// <summary>A collection that also compacts the large buffers' room, so that it goes back to the system.</summary>
-    private static void CollectLeftovers()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private SongDefinition? SongOrWarn(string name)
@@ -165,8 +146,7 @@ public sealed class SoundLibrary
 
     /// <summary>
     /// Renders every effect not yet made on the sample worker, one after another, keeping each as it comes back;
-    /// an effect asked for at once in the meantime is rendered then and that clip is the one kept. The buffers the
-    /// rendering left behind are collected at the end, as after a loop.
+    /// an effect asked for at once in the meantime is rendered then and that clip is the one kept.
     /// </summary>
     public async Task PrepareEffectsAsync()
     {
@@ -176,7 +156,6 @@ public sealed class SoundLibrary
             var clip = await SampleWorker.Run(() => SoundSynth.Render(definition));
             _clips.TryAdd(name, clip);
         }
-        CollectLeftovers();
     }
 
     private void Fail(string message)

@@ -16,9 +16,11 @@ public static class SoundSynth
     /// <summary>A mono clip of the sound, named after it, at the output rate, kept as 16-bit samples.</summary>
     public static AudioClip Render(SoundDefinition definition)
     {
-        var samples = RenderSamples(definition);
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = ToPcm16(samples[i]);
+        using var samples = new SampleBuffer(SampleCount(definition));
+        var span = samples.Span;
+        RenderSamples(definition, span);
+        var pcm = new short[span.Length];
+        for (int i = 0; i < span.Length; i++) pcm[i] = ToPcm16(span[i]);
         return new AudioClip(definition.Name, SampleRate, 1, pcm);
     }
 
@@ -28,15 +30,27 @@ public static class SoundSynth
     /// <summary>The sound's samples: its delay as silence, then the sound, ending in a short fade so it never clicks.</summary>
     public static float[] RenderSamples(SoundDefinition definition)
     {
-        int lead = Frames(definition.Delay);
-        int body = Math.Max(1, Frames(definition.Duration));
-        var samples = new float[lead + body];
-        RenderVoice(definition, 1, null, 1, PitchModulation(definition, body, SampleRate), samples.AsSpan(lead), SampleRate);
+        var samples = new float[SampleCount(definition)];
+        RenderSamples(definition, samples);
+        return samples;
+    }
+
+    private static int SampleCount(SoundDefinition definition) => Frames(definition.Delay) + Body(definition);
+
+    private static int Body(SoundDefinition definition) => Math.Max(1, Frames(definition.Duration));
+
+    /// <summary>Renders the sound into <paramref name="samples"/>, zeroed and <see cref="SampleCount"/> long.</summary>
+    private static void RenderSamples(SoundDefinition definition, Span<float> samples)
+    {
+        int body = Body(definition);
+        using var modulation = Modulated(definition) ? new SampleBuffer(body) : null;
+        var factor = modulation is null ? Span<float>.Empty : modulation.Span;
+        PitchModulation(definition, factor, SampleRate);
+        RenderVoice(definition, 1, null, 1, factor, samples[^body..], SampleRate);
 
         int fade = Math.Min(FadeOutFrames, body);
         for (int i = 0; i < fade; i++) samples[^(i + 1)] *= (float)i / fade;
         LimitPeak(samples, PeakLimit);
-        return samples;
     }
 
     /// <summary>Frames a note of the sound takes when held for <paramref name="gate"/> seconds, release included.</summary>
@@ -52,13 +66,14 @@ public static class SoundSynth
     /// Renders the sound into <paramref name="target"/> (cleared first): every pitch scaled by
     /// <paramref name="pitchScale"/>, each layer held for <paramref name="gate"/> seconds before its release
     /// (null: released so that it ends with the buffer) and scaled by <paramref name="gain"/> and the sound's volume.
-    /// <paramref name="modulation"/> is <see cref="PitchModulation"/> for the target's length; it does not depend on
-    /// the pitch, so the tones of one chord share it.
+    /// <paramref name="modulation"/> is <see cref="PitchModulation"/> for the target's length, or empty when the sound
+    /// has none; it does not depend on the pitch, so the tones of one chord share it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void RenderVoice(SoundDefinition d, double pitchScale, float? gate, float gain, float[]? modulation, Span<float> target, int rate)
+    internal static void RenderVoice(SoundDefinition d, double pitchScale, float? gate, float gain, ReadOnlySpan<float> modulation, Span<float> target, int rate)
     {
         target.Clear();
+        bool modulated = !modulation.IsEmpty;
         int n = target.Length;
         float length = (float)n / rate;
         double transpose = Math.Pow(2, d.Transpose / 12.0) * pitchScale;
@@ -89,7 +104,7 @@ public static class SoundSynth
 
             for (int i = start; i < n; i++)
             {
-                double freq = modulation is null ? slid : slid * modulation[i];
+                double freq = modulated ? slid * modulation[i] : slid;
                 if (i + 1 >= slideFrames) slid = p1;
                 else if (exponential) slid *= slideMul;
                 else slid += slideAdd;
@@ -133,13 +148,16 @@ public static class SoundSynth
         PostProcess(d, target, gain * d.Volume, rate);
     }
 
-    /// <summary>The vibrato and arpeggio as a pitch factor per frame; null when the sound has neither.</summary>
+    /// <summary>Whether the sound has vibrato or an arpeggio, and so a <see cref="PitchModulation"/>.</summary>
+    internal static bool Modulated(SoundDefinition d) => (d.VibratoDepth != 0 && d.VibratoRate > 0) || d.Arpeggio.Count > 0;
+
+    /// <summary>The vibrato and arpeggio as a pitch factor for each frame of <paramref name="factor"/>; nothing is written when the sound has neither.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float[]? PitchModulation(SoundDefinition d, int n, int rate)
+    internal static void PitchModulation(SoundDefinition d, Span<float> factor, int rate)
     {
+        if (!Modulated(d)) return;
         bool vibrato = d.VibratoDepth != 0 && d.VibratoRate > 0;
-        if (!vibrato && d.Arpeggio.Count == 0) return null;
-        var factor = new float[n];
+        int n = factor.Length;
         var arpeggio = d.Arpeggio.Select(s => (float)Math.Pow(2, s / 12.0)).ToArray();
         double arpStep = Math.Max(0.001, d.ArpeggioStep);
         for (int i = 0; i < n; i++)
@@ -159,7 +177,6 @@ public static class SoundSynth
             }
             factor[i] = f;
         }
-        return factor;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,3 +1,4 @@
+using Quillmarch.Engine.Audio;
 using Quillmarch.Game.Audio;
 
 namespace Quillmarch.Game.Tests.Audio;
@@ -57,6 +58,30 @@ public class MusicSequencerTests
         for (int i = 2; i < s.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(s[i] - s[i - 2]));
         Assert.True(Math.Abs(s[0] - s[^2]) <= largestStep);
         Assert.True(Math.Abs(s[1] - s[^1]) <= largestStep);
+    }
+
+    [Fact]
+    public void Making_a_loop_or_an_effect_leaves_on_the_heap_little_beyond_the_clip_it_keeps()
+    {
+        // A vibrato pad over eight slow bars, with reverb: the work buffers (buses, voices, pitch modulation) are
+        // several times the clip's size and must not land on the collected heap.
+        var plain = Song(60, 4, 8, bars: new[] { "1+3+5 - 4 -", "5 - - 1" });
+        var pad = plain.Instruments["pad"];
+        var song = plain with
+        {
+            Reverb = new ReverbSettings(0.4f, 0.8f, 0.4f),
+            Instruments = new Dictionary<string, Instrument> { ["pad"] = pad with { Sound = pad.Sound with { VibratoDepth = 0.1f, VibratoRate = 4 } } },
+        };
+        var effect = new SoundDefinition { Name = "swell", Duration = 3, VibratoDepth = 0.2f, VibratoRate = 5, Layers = new[] { new SoundLayer { Wave = Waveform.Saw } } };
+
+        foreach (var make in new Func<AudioClip>[] { () => MusicSequencer.Render(song), () => SoundSynth.Render(effect) })
+        {
+            make();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var clip = make();
+            long kept = clip.SampleCount * sizeof(short);
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, kept, kept + 64 * 1024);
+        }
     }
 
     private static SongDefinition Song(float tempo, int beats, int barCount, string[]? bars = null) => new()
