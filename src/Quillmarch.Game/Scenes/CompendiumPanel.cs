@@ -28,8 +28,8 @@ public static class CompendiumPanel
     /// <summary>A horizontal band of a tile: its centre and height as fractions of the tile's height.</summary>
     private readonly record struct Band(float Centre, float Height);
 
-    private static readonly Band NameBand = new(0.36f, 0.2f);
-    private static readonly Band PictureBand = new(0, 0.58f);
+    // The tile backing's rim, inside which the name hangs.
+    private const float TileRim = 0.009f;
     private static readonly Band MarkBand = new(-0.36f, 0.2f);
 
     public static readonly string[] TabTerms =
@@ -161,16 +161,20 @@ public static class CompendiumPanel
         {
             int r = i / columns, c = i % columns;
             var tile = MetaKit.Child(parent, $"Entry {i + 1}", new Vector3(-GridWidth / 2 + w * (c + 0.5f), top - h * (r + 0.5f), 0));
-            var size = new Vector2(w - 0.03f, h - 0.015f);
+            var size = new Vector2(w - 0.015f, h - 0.015f);
             var backing = MetaKit.Sliced(tile, size, 12, "candle-button");
             // Three bands, top to bottom: the name (up to two lines), the picture, the numbers or the lock or question mark.
-            var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y * NameBand.Centre, 0), text, null, SceneKit.Ink,
-                new Vector2(size.X - 0.04f, size.Y * NameBand.Height));
-            // A longer name shrinks until it fits its band.
+            // Hung from the tile's top inside its rim: a name too long for one line takes a second at the same size, and
+            // only one too long for two shrinks.
+            var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y / 2 - TileRim - text, 0), text, null, SceneKit.Ink,
+                new Vector2(size.X - 0.025f, 2 * text));
+            name.VerticalAlignment = VerticalAlignment.Top;
             name.AutoSize = true;
             name.MaxFontSize = text;
             name.MinFontSize = text / 2;
-            var picture = MetaKit.Child(tile.Transform, "Picture", new Vector3(0, size.Y * PictureBand.Centre, 0));
+            // The picture in the middle, clear of the name's first line above it and the numbers below.
+            float pictureHalf = MathF.Min(size.Y / 2 - TileRim - text, -size.Y * MarkBand.Centre - text / 2) - 0.002f;
+            var picture = MetaKit.Child(tile.Transform, "Picture", Vector3.Zero);
             var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, size.Y * MarkBand.Centre, 0), text, null, MetaKit.Muted,
                 new Vector2(size.X - 0.04f, size.Y * MarkBand.Height));
             var lockSprite = art.GetSprite("candle-lock");
@@ -201,7 +205,7 @@ public static class CompendiumPanel
                 e.Lock = lockIcon;
                 e.QuestionMark = question.GameObject;
                 e.Picture = picture.Transform;
-                e.PictureBox = new Vector2(size.X - 0.06f, size.Y * PictureBand.Height);
+                e.PictureBox = new Vector2(size.X - 0.06f, 2 * pictureHalf);
                 e.PictureLayer = MetaKit.Layer;
                 e.JustUnlockedMark = fresh;
                 e.KnownColor = Color.White;

@@ -67,6 +67,15 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
         QuestionMark.SetActiveIfAlive(state == EntryState.Hidden);
         JustUnlockedMark.SetActiveIfAlive(justUnlocked);
         ShowPicture(picture, state != EntryState.Known);
+        KeepNameClearOfPicture();
+    }
+
+    /// <summary>A name whose second line would cover the picture keeps to one line, shrunk to fit it.</summary>
+    private void KeepNameClearOfPicture()
+    {
+        if (NameText is null) return;
+        NameText.WordWrap = true;
+        if (NameText.LineCount > 1 && ShownPicture is { } shown && NameText.Bounds.Overlaps(shown.Bounds)) NameText.WordWrap = false;
     }
 
     /// <summary>The picture child shown now, if any.</summary>
