@@ -136,6 +136,12 @@ public sealed class RaylibRenderer : IDisposable
         int unchanged = _prefix.Update(list);
         bool lighting = list.Lighting.Enabled;
         if (lighting && !_prefix.LightsUnchanged) DrawLightMap(list);
+        // Relit still layers are drawn into the cache at once rather than into the screen now and the cache next frame.
+        if (_prefix.SameButLights > unchanged)
+        {
+            _cachedCommands = 0;
+            unchanged = _prefix.SameButLights;
+        }
         int from = DrawStaticLayers(list, unchanged);
         DrawCommands(list, from, list.Commands.Count);
         EndSpriteMask();

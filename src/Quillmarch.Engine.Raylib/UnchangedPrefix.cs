@@ -8,6 +8,8 @@ namespace Quillmarch.Engine.Raylib;
 /// commands draw exactly the same: same quads (texture and its version, source, corners, colour), material, line
 /// points, clip rectangle, camera, and, for lit commands, the same lights. Those pixels need not be drawn again. A
 /// prefix never ends inside a clip, and stops at the first sprite mask (its shape is drawn into a target of its own).
+/// When only the lights changed, it also tells how many leading commands are the same but for their lighting: drawn
+/// once with the new lights, they stay unchanged until the lights change again.
 /// </summary>
 internal sealed class UnchangedPrefix
 {
@@ -30,7 +32,7 @@ internal sealed class UnchangedPrefix
     public int Update(DrawList list)
     {
         LightsUnchanged = _recorded && list.Lighting == _lighting && SameLights(list);
-        int same = _recorded ? CountSame(list) : 0;
+        (int same, SameButLights) = _recorded ? CountSame(list) : (0, 0);
         Record(list);
         return same;
     }
@@ -38,22 +40,29 @@ internal sealed class UnchangedPrefix
     /// <summary>Whether the last <see cref="Update"/> found the lighting and every light as the frame before left them.</summary>
     public bool LightsUnchanged { get; private set; }
 
-    private int CountSame(DrawList list)
+    /// <summary>
+    /// How many leading commands the last <see cref="Update"/> found drawing as the frame before's but for the lights
+    /// they are lit by (at least the unchanged count it returned).
+    /// </summary>
+    public int SameButLights { get; private set; }
+
+    /// <summary>The unchanged leading commands, and those unchanged but for their lights.</summary>
+    private (int Same, int SameButLights) CountSame(DrawList list)
     {
         // A change of the camera moves everything; a change of the lighting relights every lit layer.
-        if (list.Camera != _camera || list.Lighting != _lighting) return 0;
+        if (list.Camera != _camera || list.Lighting != _lighting) return (0, 0);
         bool lightsSame = LightsUnchanged;
         var commands = list.Commands;
         int n = Math.Min(commands.Count, _entries.Count);
-        // The last place a cut leaves no clip open.
-        int cut = 0;
-        bool clipOpen = false;
+        // The last places a cut leaves no clip open: before the first relit command, and regardless of the lights.
+        int cut = 0, cutButLights = 0;
+        bool clipOpen = false, relit = false;
         for (int i = 0; i < n; i++)
         {
             var command = commands[i];
             var old = _entries[i];
             if (command.Kind != old.Command.Kind || command.Layer != old.Command.Layer || command.Overlay != old.Command.Overlay) break;
-            if (!lightsSame && list.Lighting.Enabled && !command.Overlay && command.Layer < list.Lighting.UnlitFromLayer) break;
+            relit |= !lightsSame && list.Lighting.Enabled && !command.Overlay && command.Layer < list.Lighting.UnlitFromLayer;
             bool same = command.Kind switch
             {
                 DrawCommandKind.Sprite => SameQuads(list, list.Sprites[command.Index].QuadStart, list.Sprites[command.Index].QuadCount, old)
@@ -68,9 +77,11 @@ internal sealed class UnchangedPrefix
             if (!same) break;
             if (command.Kind == DrawCommandKind.BeginMask) clipOpen = true;
             else if (command.Kind == DrawCommandKind.EndMask) clipOpen = false;
-            if (!clipOpen) cut = i + 1;
+            if (clipOpen) continue;
+            cutButLights = i + 1;
+            if (!relit) cut = i + 1;
         }
-        return cut;
+        return (cut, cutButLights);
     }
 
     private bool SameLights(DrawList list)

@@ -91,6 +91,16 @@ public class UnchangedPrefixTests
             host.Step();
             Assert.Equal(0, prefix.Update(list));
             Assert.False(prefix.LightsUnchanged);
+            // Nothing but the lights changed: every command would draw as before once relit.
+            Assert.Equal(list.Commands.Count, prefix.SameButLights);
+            GameObject.Find("mover")!.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+            GameObject.Find("light")!.GetComponent<PointLight2D>()!.Intensity = 0.7f;
+            host.Step();
+            Assert.Equal(0, prefix.Update(list));
+            Assert.Equal(IndexOf(list, "mover"), prefix.SameButLights);
+            host.Step();
+            Assert.Equal(list.Commands.Count, prefix.Update(list));
+            Assert.Equal(list.Commands.Count, prefix.SameButLights);
 
             GameObject.Find("ambient")!.GetComponent<GlobalLight2D>()!.Intensity = 0.5f;
             host.Step();

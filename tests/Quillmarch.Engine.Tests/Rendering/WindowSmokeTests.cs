@@ -277,6 +277,14 @@ public class WindowSmokeTests
         GameObject.Find("light")!.Transform.LocalPosition = new Vector3(2, 0, 0);
         host.Step();
         Matches("light moved");
+        host.Step();
+        Matches("still after the light moved");
+        GameObject.Find("light")!.Transform.LocalPosition = new Vector3(1, 1, 0);
+        GameObject.Find("mover")!.Transform.LocalPosition = new Vector3(-3, 1, 0);
+        host.Step();
+        Matches("light and sprite moved");
+        host.Step();
+        Matches("still after both moved");
         GameObject.Find("label")!.GetComponent<TextRenderer>()!.Text = "|";
         host.Step();
         Matches("text changed");
