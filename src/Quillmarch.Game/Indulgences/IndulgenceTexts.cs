@@ -6,6 +6,9 @@ namespace Quillmarch.Game.Indulgences;
 /// <summary>The words an indulgence is shown with: its trigger caption over its capitalised description.</summary>
 public static class IndulgenceTexts
 {
+    /// <summary>The trigger caption's amber: it reads on an offer's dark backing and on its red hover backing alike.</summary>
+    public const string TriggerColor = "#F0A85A";
+
     public static string Description(SerializableIndulgenceData record)
     {
         var row = new AbilityData
@@ -15,7 +18,7 @@ public static class IndulgenceTexts
             DescriptionReplaceValue = record.DescriptionReplaceValues,
         };
         string trigger = AbilityTriggerText.Get(record.AbilityTriggers.ElementAtOrDefault(0)).Replace("\n", " ", StringComparison.Ordinal);
-        return "<color=#8C4500><uppercase>" + trigger + "</uppercase></color>\n" + AbilityDescriptionText.GetCapitalized(row);
+        return "<color=" + TriggerColor + "><uppercase>" + trigger + "</uppercase></color>\n" + AbilityDescriptionText.GetCapitalized(row);
     }
 }
 
