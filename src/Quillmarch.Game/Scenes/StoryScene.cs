@@ -100,7 +100,7 @@ public static class StoryScene
         content.Transform.SetParent(left.Parent!, worldPositionStays: false);
 
         var heading = MetaKit.Child(content.Transform, "Heading", left.LocalPosition);
-        Write(heading.Transform, "Title", new Vector3(0, 0.5f, 0), 0.075f, $"story/{rank}/title", MetaKit.Gold, new Vector2(1.05f, 0.3f));
+        Write(heading.Transform, "Title", new Vector3(0, 0.5f, 0), TextSizes.Medium, $"story/{rank}/title", MetaKit.Gold, new Vector2(1.05f, 0.3f));
         var sigil = MetaKit.Child(heading.Transform, "Sigil", new Vector3(0, -0.08f, 0));
         sigil.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         sigil.AddComponent<SpriteRenderer>(s =>
@@ -112,7 +112,7 @@ public static class StoryScene
         });
 
         var body = MetaKit.Child(content.Transform, "Body", right.LocalPosition);
-        var text = Write(body.Transform, "Text", new Vector3(0, 0.02f, 0), 0.056f, $"story/{rank}/{page}", SceneKit.Ink, new Vector2(1.05f, 1.2f));
+        var text = Write(body.Transform, "Text", new Vector3(0, 0.02f, 0), TextSizes.Medium, $"story/{rank}/{page}", SceneKit.Ink, new Vector2(1.05f, 1.2f));
         text.VerticalAlignment = VerticalAlignment.Middle;
         content.SetActive(false);
         return content;
