@@ -19,7 +19,7 @@ public static class Speeds
 }
 
 /// <summary>One offered battle speed; its check mark shows while its speed is the current one.</summary>
-public class SpeedButton : QMButton, ISubmitHandler
+public class SpeedButton : QMButton, ISubmitHandler, UI.Navigation.ISpeedButton
 {
     public float SpeedMultiplier = 1f;
     public GameObject? CheckMark;

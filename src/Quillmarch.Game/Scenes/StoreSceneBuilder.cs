@@ -248,6 +248,15 @@ public static class StoreSceneBuilder
                 s.CheckMark = check;
             }));
         }
+        // The pad's shoulders step through the speeds while the speed buttons are up.
+        var steps = new GameObject("Pad Speed Steps");
+        steps.Transform.SetParent(advance.SpeedButtons[0].Transform, false);
+        steps.AddComponent<UI.Navigation.GamepadSpeedControls>(c =>
+        {
+            c._speedButtons = [.. advance.SpeedButtons];
+            c.IncreaseAction = new InputAction("Faster", InputActionType.Button, "<Gamepad>/rightShoulder");
+            c.DecreaseAction = new InputAction("Slower", InputActionType.Button, "<Gamepad>/leftShoulder");
+        });
         var (auto, autoCheck) = ControlButton(art, "Autoplay", new Vector3(-1.6f, PaceRowY, 0), 0.26f, "battle/autoplay", "");
         auto.AddComponent<AutoplayToggleButton>(a => a.CheckMark = autoCheck);
         var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-1.6f, PaceRowY - 0.12f, 0), 0.26f, "battle/skip", "");

@@ -40,12 +40,24 @@ public class FreezeInStoreButton : QMButton, ISelectHandler, IDeselectHandler, I
         if (Input.GetMouseButtonUp(0)) Press();
     }
 
-    public void OnSubmit(BaseEventData eventData) => Press();
+    /// <summary>
+    /// The pad's or the keys' press. The button hides once the offer is put back, so the selection goes with the offer
+    /// to its slot, where the player sees what was bound.
+    /// </summary>
+    public void OnSubmit(BaseEventData eventData)
+    {
+        var slot = Bind();
+        if (slot.IsAlive()) EventSystem.Current?.SetSelectedGameObject(slot.GameObject);
+    }
 
     /// <summary>Inverts the bound flag of the selected offer on its card and in the run record, then clears the selection.</summary>
-    public void Press()
+    public void Press() => Bind();
+
+    /// <summary>The press; returns the slot of the offer it bound or unbound, if any.</summary>
+    private StoreSlot? Bind()
     {
-        if (GameManager.Instance is not { } gm || StoreManager is not { } store) return;
+        if (GameManager.Instance is not { } gm || StoreManager is not { } store) return null;
+        StoreSlot? bound = null;
         AudioController.Instance?.PlayButtonClick();
         var run = GameDataManager.GameData;
         if (gm.SelectedCharacter is { CharacterData: { } unit, AssignedCharacterBuySpot: { } unitSlot } && Array.IndexOf(store.CharacterBuySpots, unitSlot) is var i and >= 0)
@@ -53,15 +65,18 @@ public class FreezeInStoreButton : QMButton, ISelectHandler, IDeselectHandler, I
             unit.StoreFrozen = !unit.StoreFrozen;
             if (run.StoreCharacters.ElementAtOrDefault(i) is { } saved) saved.StoreFrozen = unit.StoreFrozen;
             Show(unitSlot, unit.StoreFrozen);
+            bound = unitSlot;
         }
         else if (gm.SelectedItem is { ItemData: { } item, AssignedItemBuySpot: { } itemSlot } && Array.IndexOf(store.ItemBuySpots, itemSlot) is var j and >= 0)
         {
             item.StoreFrozen = !item.StoreFrozen;
             if (run.StoreItems.ElementAtOrDefault(j) is { } saved) saved.StoreFrozen = item.StoreFrozen;
             Show(itemSlot, item.StoreFrozen);
+            bound = itemSlot;
         }
         UniversalDeselector.DoDeselection();
         GameDataManager.SaveGameData(null, GameDataManager.GameDataKey, false);
+        return bound;
     }
 
     private void Show(StoreSlot slot, bool bound)

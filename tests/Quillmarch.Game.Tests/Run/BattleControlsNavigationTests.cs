@@ -115,4 +115,33 @@ public sealed class BattleControlsNavigationTests
 
         public Task ShowAllUnlocks(bool _hideEndOfBattle, bool _skipStats) => Task.CompletedTask;
     }
+
+    [Fact]
+    public void The_pads_shoulders_step_the_battle_speed_through_the_speed_buttons_and_wrap()
+    {
+        using var fx = new Tests.Board.BattleFixture(timeScale: 1);
+        fx.Host.ConnectGamepad();
+        fx.Host.Step(2);
+        var seen = new List<float>();
+        foreach (var button in new[] { GamepadButton.RightShoulder, GamepadButton.LeftShoulder, GamepadButton.LeftShoulder, GamepadButton.RightShoulder })
+        {
+            fx.Host.TapGamepadButton(button);
+            fx.Host.Step(2);
+            seen.Add(AdvanceButton.SavedSpeed);
+            Assert.Equal(AdvanceButton.SavedSpeed, Time.TimeScale);
+        }
+        Assert.Equal([2f, 1f, 4f, 1f], seen);
+    }
+
+    [Fact]
+    public void In_the_store_the_pads_shoulders_leave_the_speed_alone()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        run.Host.ConnectGamepad();
+        run.Host.TapGamepadButton(GamepadButton.RightShoulder);
+        run.Host.Step(2);
+        Assert.False(BetterPrefs.HasKey(AdvanceButton.SAVED_TIME_SCALE_PREF_STRING));
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }

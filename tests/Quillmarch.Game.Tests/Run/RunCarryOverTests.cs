@@ -101,6 +101,26 @@ public class RunCarryOverTests
         Assert.Empty(log.Errors.Select(static e => e.Message));
     }
 
+    /// <summary>
+    /// Once the player has left the game scene its manager's static is cleared, and no other static reaches a live
+    /// object of it (the others are set when their objects wake, which some do only in battle).
+    /// </summary>
+    [Fact]
+    public void Leaving_the_game_scene_leaves_no_static_on_its_objects()
+    {
+        using var fx = new RunFixture(Rank, Teams, ownPieces: true);
+        fx.Open(() => GameManager.Instance is { StoreOpen: true });
+        Assert.NotNull(GameManager.Instance);
+        SceneManager.LoadScene(StartScene.Name);
+        fx.Host.Step(3);
+        Assert.Null(GameManager.Instance);
+        Assert.False(Game.Screens.EndOfBattleDisplay.Instance.IsAlive());
+        Assert.False(Game.Screens.FinalAnnouncement.Instance.IsAlive());
+        Assert.False(Game.Screens.AdvanceButton.Instance.IsAlive());
+        Assert.False(Game.Tutorial.BattleTutorialController.Instance.IsAlive());
+        Assert.False(Game.Screens.Attainments.AttainmentsInStore.Instance.IsAlive());
+    }
+
     /// <summary>A run's store log, action by action: its kind and price.</summary>
     private static List<string> Log(SerializedGameData run) =>
         [.. run.StoreActionsByLevel.SelectMany(static l => l?.StoreActions ?? []).Select(static a => $"{a.StoreActionType} {a.ActionCost}")];

@@ -148,6 +148,42 @@ public sealed class StoreByKeysAndPadTests
         Assert.True(run.Host.RunUntil(() => manager.BeginBattleButton is { ActiveInHierarchy: false }, 200), "the keys' confirm begins the battle");
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_refused_drop_on_a_locked_unit_shows_the_selection_on_it_at_once(bool pad, bool offer)
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var (manager, store) = Open(run);
+        if (pad) run.Host.ConnectGamepad();
+        if (pad) run.Host.TapGamepadButton(GamepadButton.DpadRight);
+        else run.Host.TapKey(Key.RightArrow);
+        run.Host.Step(2);
+        var (from, locked) = (manager.PlayerGrid!.GridSpots[4], manager.PlayerGrid.GridSpots[3]);
+        foreach (var (slot, cell) in new[] { (0, from), (1, locked) })
+        {
+            Submit(run, store.CharacterBuySpots[slot].GameObject);
+            Submit(run, cell.GameObject);
+            run.Host.Step(30);
+        }
+        var unit = locked.AssignedCharacter!;
+        unit.CharacterData!.Locked = true;
+        store.Gold = GameDataManager.GameData.Gold = 20;
+        // A unit from the board is refused the swap; an offer is refused the push aside.
+        var (home, homeSlot) = offer ? (store.CharacterBuySpots[2].GameObject, (Func<CharacterManager?>)(() => store.CharacterBuySpots[2].AssignedCharacter))
+            : (from.GameObject, () => from.AssignedCharacter);
+        var moved = homeSlot()!;
+        Submit(run, home);
+        Assert.Same(moved, manager.SelectedCharacter);
+
+        Submit(run, locked.GameObject);
+        Assert.Null(manager.SelectedCharacter);
+        Assert.Same(moved, homeSlot());
+        Assert.True(Mark(unit.CardBacking), "the selected locked unit shows the selection after the refusal");
+    }
+
     private static List<StoreAction> Actions => GameDataManager.GameData.StoreActionsByLevel[GameDataManager.GameData.Level].StoreActions;
 
     private static (GameManager, StoreManager) Open(RunFixture run)

@@ -58,7 +58,7 @@ public class StoreButtonTests
     }
 
     [Fact]
-    public void The_gamepad_walks_the_store_controls_takes_an_item_binds_it_and_draws_again()
+    public void The_gamepad_walks_the_store_controls_takes_an_item_binds_it_returns_with_it_and_draws_again()
     {
         using var f = new StoreFixture(gold: 3);
         f.Roll(0);
@@ -80,10 +80,12 @@ public class StoreButtonTests
         f.Host.TapGamepadButton(Engine.Input.GamepadButton.South);
         f.Host.Step(2);
         Assert.True(StoreFixture.Run.StoreItems[0]!.StoreFrozen);
+        // The button hides with nothing held: the selection goes with the bound item back to its slot.
+        Assert.Same(f.Store.ItemBuySpots[0].GameObject, events.CurrentSelectedGameObject);
 
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
-            f.Host.TapGamepadButton(Engine.Input.GamepadButton.DpadLeft);
+            f.Host.TapGamepadButton(Engine.Input.GamepadButton.DpadRight);
             f.Host.Step(2);
         }
         Assert.Equal("Draw Again", events.CurrentSelectedGameObject!.Name);

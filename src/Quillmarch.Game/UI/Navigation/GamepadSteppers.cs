@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Input;
 
 namespace Quillmarch.Game.UI.Navigation;
 
@@ -12,17 +13,55 @@ public interface ISpeedButton
     void Press();
 }
 
-/// <summary>Steps the battle speed up and down through the speed buttons, wrapping at either end.</summary>
+/// <summary>
+/// Steps the battle speed up and down through the speed buttons, wrapping at either end; the scene binds the steps to
+/// pad buttons, which step while the controls are enabled.
+/// </summary>
 public sealed class GamepadSpeedControls : Behaviour
 {
     public List<ISpeedButton> _speedButtons = [];
     public int currentButtonIndex;
+
+    /// <summary>The actions that step the speed up and down (either may be unset).</summary>
+    public InputAction? IncreaseAction;
+    public InputAction? DecreaseAction;
 
     protected override void Start()
     {
         int happening = _speedButtons.FindIndex(b => b.thisSpeedIsHappening());
         if (happening >= 0) currentButtonIndex = happening;
     }
+
+    protected override void OnEnable()
+    {
+        Bind(IncreaseAction, OnIncrease, true);
+        Bind(DecreaseAction, OnDecrease, true);
+    }
+
+    protected override void OnDisable()
+    {
+        Bind(IncreaseAction, OnIncrease, false);
+        Bind(DecreaseAction, OnDecrease, false);
+    }
+
+    private static void Bind(InputAction? action, Action<InputAction.CallbackContext> step, bool on)
+    {
+        if (action is null) return;
+        if (on)
+        {
+            action.Performed += step;
+            action.Enable();
+        }
+        else
+        {
+            action.Performed -= step;
+            action.Disable();
+        }
+    }
+
+    private void OnIncrease(InputAction.CallbackContext context) => IncreaseSpeed();
+
+    private void OnDecrease(InputAction.CallbackContext context) => DecreaseSpeed();
 
     public void IncreaseSpeed() => Step(1);
 
