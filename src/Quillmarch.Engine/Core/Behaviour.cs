@@ -13,6 +13,7 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal bool AwaitingConstruction;
     internal bool QueuedToStart;
+    internal bool WaitsToStart = true;
     // Registration order, which Start follows.
     internal long Sequence;
 

@@ -8,7 +8,7 @@ namespace Quillmarch.Engine.Core;
 /// <summary>Calls behaviours at their lifecycle moments and removes destroyed objects at the end of the frame.</summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Start, bool Update, bool LateUpdate)> Overrides = new();
 
     private readonly List<Behaviour> _behaviours = new();
     // Each frame walks only the behaviours it has something to call on, in registration order like the full list.
@@ -65,7 +65,10 @@ internal sealed class Lifecycle
     {
         behaviour.Sequence = _nextSequence++;
         _behaviours.Add(behaviour);
-        var (update, lateUpdate) = Overrides.GetOrAdd(behaviour.GetType(), static t => (Overridden(t, nameof(Behaviour.Update)), Overridden(t, nameof(Behaviour.LateUpdate))));
+        var (start, update, lateUpdate) = Overrides.GetOrAdd(behaviour.GetType(),
+            static t => (Overridden(t, nameof(Behaviour.Start)), Overridden(t, nameof(Behaviour.Update)), Overridden(t, nameof(Behaviour.LateUpdate))));
+        // Only Start and the updates read whether a behaviour has started: one with none of them never waits to start.
+        behaviour.WaitsToStart = start || update || lateUpdate;
         if (update) _updaters.Add(behaviour);
         if (lateUpdate) _lateUpdaters.Add(behaviour);
         if (_constructionDepth > 0)
@@ -91,7 +94,7 @@ internal sealed class Lifecycle
     {
         if (b.EnabledCalled || b.IsDestroyed) return;
         b.EnabledCalled = true;
-        if (!b.Started) QueueStart(b);
+        if (!b.Started && b.WaitsToStart) QueueStart(b);
         Call(b, static x => x.OnEnable());
     }
 

@@ -113,7 +113,7 @@ public static class StoreSceneBuilder
         var (advance, paceControls) = BuildControls(art);
         var display = EndOfBattleOverlay.BuildDisplay();
         EndOfBattleOverlay.BuildAnnouncement();
-        // A battle fought where nothing is drawn has no one to read help, hover for details, leave the run or see its end.
+        // A battle fought where nothing is drawn has no one to read help or the tutorial, hover for details, leave the run or see its end.
         bool onlyFights = BattleDirector.Pending is { Fight: true } && !Application.IsDrawn;
         Screens.RulesHelp.WikiMenuButton? rules = null;
         if (!onlyFights)
@@ -150,7 +150,7 @@ public static class StoreSceneBuilder
         if (!onlyFights) InfoPanelKit.Build(player, enemy, art, card);
         BuildRunDisplay(art, manager, advance);
         if (!onlyFights) RunEndPanel.Build(art, card, databases, manager.HeaderObject);
-        TutorialKit.Build(manager, player, enemy, paceControls.FirstOrDefault(static c => c.Name == "Skip"));
+        if (!onlyFights) TutorialKit.Build(manager, player, enemy, paceControls.FirstOrDefault(static c => c.Name == "Skip"));
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
         if (manager.PlaysRun && manager.BattleControls is { } controls)
             foreach (var control in paceControls) control.Transform.SetParent(controls.Transform, true);
