@@ -35,6 +35,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Shader _lightShader;
     private readonly Shader _postShader;
     private Shader? _distortedPostShader;
+    private Shader? _copyShader;
     private readonly int _lightInner, _lightIntensity;
     private MaterialValues _material;
     private uint _boundTexture;
@@ -156,12 +157,14 @@ public sealed class RaylibRenderer : IDisposable
         if (dest.X > 0 || dest.Y > 0 || dest.Width < windowWidth || dest.Height < windowHeight) Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         var effects = list.Effects;
         if (effects.Enabled) BeginPost(effects, list.RealTime);
+        // Without effects, a shader that only reads the texture: the default one also multiplies by two white tints.
+        else Raylib_cs.Raylib.BeginShaderMode(_copyShader ??= SpriteProgram.Load(Shaders.Copy, "copy"));
         // The game screen is copied as it is: its alpha is a by-product of blending, not a transparency.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, GameWidth, -GameHeight),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, RlColor.White);
-        if (effects.Enabled) Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
@@ -582,8 +585,8 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.UnloadRenderTexture(_staticLayers);
         Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
         _programs.Dispose();
-        Shader[] shaders = _distortedPostShader is { } distorted ? [_lightShader, _postShader, distorted, _maskShader] : [_lightShader, _postShader, _maskShader];
+        Shader?[] shaders = [_lightShader, _postShader, _distortedPostShader, _copyShader, _maskShader];
         foreach (var shader in shaders)
-            if (shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);
+            if (shader is { } loaded && loaded.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(loaded);
     }
 }

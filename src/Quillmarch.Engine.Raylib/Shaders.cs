@@ -168,6 +168,15 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The game screen copied as it is, for screens without effects.</summary>
+    public const string Copy = FragmentHead + """
+        uniform sampler2D texture0;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     /// <summary>CRT scanlines, curvature, vignette and noise; with DISTORTED also chromatic aberration and glitch tears.</summary>
     public const string Post = FragmentHead + """
         uniform sampler2D texture0;
