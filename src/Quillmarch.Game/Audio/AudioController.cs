@@ -174,7 +174,6 @@ public sealed class AudioController : Behaviour
     protected override void Start()
     {
         PrewarmEffects().Forget(this);
-        PrewarmMusic().Forget(this);
     }
 
     protected override void OnDestroy()
@@ -260,17 +259,6 @@ public sealed class AudioController : Behaviour
         if (!this.IsAlive() || _preparingMusic != name) return;
         _clips[name] = clip;
         PlayMusic(name);
-    }
-
-    /// <summary>Makes every music loop in the background after the effects, in the order play first needs them.</summary>
-    private async Task PrewarmMusic()
-    {
-        if (Library is null) return;
-        foreach (var name in new[] { nameof(Ambient1), nameof(Groove), nameof(Ambient2), nameof(Unlocks) })
-        {
-            if (!this.IsAlive()) return;
-            if (Library.FindSong(name) is not null) await Library.PrepareLoopAsync(name);
-        }
     }
 
     private static void SetCursorSortingLayer(string layer)

@@ -50,6 +50,8 @@ public static class MusicSequencer
         var l = left.Span;
         var r = right.Span;
         if (song.Reverb is { } reverb) AddReverb(reverb, send.Span, l, r);
+        // Gone before the clip is made, so that the two are never held at once.
+        send.Dispose();
 
         float peak = Math.Max(SoundSynth.Peak(l), SoundSynth.Peak(r));
         // The song's volume, lowered where the loudest sample would pass the limit.

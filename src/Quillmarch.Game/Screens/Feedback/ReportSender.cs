@@ -12,7 +12,10 @@ public static class ReportSender
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
 
-    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private static HttpClient? _client;
+
+    /// <summary>Made on the first send: the network stack it loads (some megabytes) is not kept for a form never sent.</summary>
+    private static HttpClient Client => _client ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
 
     public static byte[] Body(FeedbackReport report) =>
         new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(JsonConvert.SerializeObject(report, Formatting.None));
