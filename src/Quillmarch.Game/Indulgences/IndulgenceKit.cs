@@ -27,6 +27,7 @@ public static class IndulgenceKit
     public const float ButtonWidth = 0.94f;
     public const float ButtonHeight = 0.31f;
     public const float ButtonSpacing = 0.34f;
+    public const float NameY = 0.095f;
     public const int ButtonsPerPicker = 3;
 
     public const string PopupLayer = "Popup";
@@ -156,7 +157,8 @@ public static class IndulgenceKit
         backing.SortingLayerName = PopupLayer;
         backing.SortingOrder = 1;
         var icons = UnitCardKit.Child(go.Transform, "IndulgenceSprites", new Vector3(-ButtonWidth / 2 + 0.13f, 0, 0));
-        var name = UnitCardKit.Text(go.Transform, "Name", new Vector3(0.09f, 0.11f, 0), UnitCardKit.LargeText, Gold);
+        // The name a few pixels under the frame's top edge, the trigger caption and the description below it.
+        var name = UnitCardKit.Text(go.Transform, "Name", new Vector3(0.09f, NameY, 0), UnitCardKit.LargeText, Gold);
         // One line between the icon and the frame: a name too long for it at 2× shows at 1×.
         name.RectSize = new Vector2(ButtonWidth - 0.3f, UnitCardKit.LargeText);
         name.AutoSize = true;

@@ -18,6 +18,9 @@ internal static class EndOfBattleOverlay
 {
     public const string ArtFile = "art/endofbattle.px";
     private const string Layer = MetaKit.Layer;
+
+    /// <summary>The width the tip wraps at: the aisle between the boards' frames.</summary>
+    public const float TipWidth = 0.8f;
     private static readonly Vector3 View = new(8f, 4.5f, 1f);
 
     private static TextureAtlas Art()
@@ -71,8 +74,9 @@ internal static class EndOfBattleOverlay
         acceptFocus.DefaultSelection = MetaKit.Selectable(accept);
 
         var wins = MetaKit.Text(t, "Wins", new Vector3(0, 0.07f, 0), TextSizes.Medium, null, SceneKit.Ink);
-        var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.2f, 0), TextSizes.Small, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
-        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.33f, 0), TextSizes.Small, "end-of-battle/tips", MetaKit.Dim, new Vector2(3.0f, 0.2f)).GameObject;
+        var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.18f, 0), TextSizes.Small, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
+        // The tip wraps within the aisle between the boards, clear of the cards under the band, and stands between the prompt and the overkill count.
+        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.253f, 0), TextSizes.Small, "end-of-battle/tips", MetaKit.Dim, new Vector2(TipWidth, 0.2f)).GameObject;
         // Hidden before the tip line is added, so each showing of a defeat, not the scene's build, takes the next tip.
         tips.SetActive(false);
         tips.AddComponent<Tutorial.Tips>(x => x.tipLocalize = tips.GetComponent<Engine.Localization.Localize>());

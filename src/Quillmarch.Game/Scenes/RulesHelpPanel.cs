@@ -34,7 +34,7 @@ public static class RulesHelpPanel
         // Drawn as the Leave button above it is: on the interface layer, under the end-of-battle darkening and the panels.
         MetaKit.MoveToLayer(button.GameObject, "UI");
         MetaKit.RaiseOrders(button.GameObject, -12);
-        // The pad reaches it from the end of the pace row.
+        // The pad reaches it right of the step control, at the end of the battle controls' row.
         var selectable = MetaKit.Selectable(button);
         if (leftOf is not null)
         {

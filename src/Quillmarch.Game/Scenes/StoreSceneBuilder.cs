@@ -36,8 +36,14 @@ public static class StoreSceneBuilder
     public const float BoardY = 0.15f;
     public const float LineY = -0.565f;
 
-    // The pace controls sit in the top corners, clear of the store along the bottom; the step and begin buttons in the aisle between the boards.
+    // The pace controls stand in the top left corner, clear of the store along the bottom and of the candles: the speed
+    // buttons under autoplay and skip, so that they slide in from the view's edge. The step and begin buttons stand in
+    // the aisle between the boards.
+    public const float PaceX = -1.6f;
     public const float PaceRowY = 0.92f;
+    public const float PaceRowPitch = 0.12f;
+    public const float PaceWidth = 0.26f;
+    public const float SpeedWidth = 0.08f;
     public const float AdvanceY = -0.25f;
     public const float BeginY = -0.05f;
     public const int MostCandles = 9;
@@ -109,6 +115,8 @@ public static class StoreSceneBuilder
         var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.48f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
         UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.09f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"))
             .GameObject.AddComponent<Localize>(l => l.Term = "label/round");
+        // No round is counted in preparation: the count shows from the battle's first round.
+        round.GameObject.SetActive(false);
 
         var (advance, paceControls) = BuildControls(art);
         var display = EndOfBattleOverlay.BuildDisplay();
@@ -119,7 +127,7 @@ public static class StoreSceneBuilder
         if (!onlyFights)
         {
             LeaveRunControls.Build();
-            rules = RulesHelpPanel.PlaceInGame(advance.SpeedButtons.LastOrDefault()?.GetComponent<Selectable>());
+            rules = RulesHelpPanel.PlaceInGame(advance.GetComponent<Selectable>());
         }
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
@@ -239,7 +247,8 @@ public static class StoreSceneBuilder
         float[] speeds = [1, 2, 4];
         for (int i = 0; i < speeds.Length; i++)
         {
-            var (go, check) = ControlButton(art, $"Speed {speeds[i]}", new Vector3(1.45f + 0.13f * i, PaceRowY, 0), 0.11f, null,
+            float x = PaceX + (i - (speeds.Length - 1) / 2f) * (PaceWidth - SpeedWidth) / (speeds.Length - 1);
+            var (go, check) = ControlButton(art, $"Speed {speeds[i]}", new Vector3(x, PaceRowY - 2 * PaceRowPitch, 0), SpeedWidth, null,
                 "x" + speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
             float speed = speeds[i];
             advance.SpeedButtons.Add(go.AddComponent<SpeedButton>(s =>
@@ -257,14 +266,15 @@ public static class StoreSceneBuilder
             c.IncreaseAction = new InputAction("Faster", InputActionType.Button, "<Gamepad>/rightShoulder");
             c.DecreaseAction = new InputAction("Slower", InputActionType.Button, "<Gamepad>/leftShoulder");
         });
-        var (auto, autoCheck) = ControlButton(art, "Autoplay", new Vector3(-1.6f, PaceRowY, 0), 0.26f, "battle/autoplay", "");
+        var (auto, autoCheck) = ControlButton(art, "Autoplay", new Vector3(PaceX, PaceRowY, 0), PaceWidth, "battle/autoplay", "");
         auto.AddComponent<AutoplayToggleButton>(a => a.CheckMark = autoCheck);
-        var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(-1.6f, PaceRowY - 0.12f, 0), 0.26f, "battle/skip", "");
+        var (skip, skipCheck) = ControlButton(art, "Skip", new Vector3(PaceX, PaceRowY - PaceRowPitch, 0), PaceWidth, "battle/skip", "");
         skipCheck.SetActive(false);
         skip.AddComponent<SkipEnemyTurnButton>();
 
-        // Gamepad and keyboard reach the controls through the selection, left to right; the step control starts selected.
-        GameObject[] row = [auto, skip, button, .. advance.SpeedButtons.Select(static b => b.GameObject)];
+        // Gamepad and keyboard reach the controls through the selection, the corner's controls in reading order and then
+        // the step control in the aisle; the step control starts selected.
+        GameObject[] row = [auto, skip, .. advance.SpeedButtons.Select(static b => b.GameObject), button];
         var selectables = row.Select(static go =>
         {
             go.AddComponent<SelectionHover>();

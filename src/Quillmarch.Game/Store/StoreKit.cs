@@ -263,8 +263,9 @@ public static class StoreKit
         var outer = UnitCardKit.Sprite(root.Transform, "Outer Backing", art.GetSprite("card-frame"), Vector3.Zero, new Vector2(ItemWidth, ItemHeight));
         var inner = UnitCardKit.Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, -0.01f, 0), null, Color.FromHex("#241A24"));
         inner.Transform.LocalScale = new Vector3(ItemWidth - 0.04f, ItemHeight - 0.07f, 1);
+        // The name wraps within the inner backing's width, clear of the frame's sides, above the icon.
         var name = UnitCardKit.Text(root.Transform, "Name", new Vector3(0, 0.085f, 0), UnitCardKit.SmallText, Ink);
-        name.RectSize = new Vector2(ItemWidth - 0.02f, 2 * UnitCardKit.SmallText);
+        name.RectSize = new Vector2(ItemWidth - 0.05f, 2 * UnitCardKit.SmallText);
         name.WordWrap = true;
         var sprites = UnitCardKit.Child(root.Transform, "Sprites", new Vector3(0, -0.035f, 0));
         root.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(ItemWidth, ItemHeight));

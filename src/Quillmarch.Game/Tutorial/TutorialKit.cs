@@ -47,7 +47,7 @@ public static class TutorialKit
     public static readonly Vector3 ItemStuffShownAt = new(0.16f, 0.3f, 0);
 
     /// <summary>The skip button, in the top left corner under the pace controls.</summary>
-    public static readonly Vector3 SkipPosition = new(-1.58f, 0.66f, 0);
+    public static readonly Vector3 SkipPosition = new(-1.58f, 0.5f, 0);
 
     public const string TermPrefix = "tutorial/";
     public const float TextSize = TextSizes.Small;

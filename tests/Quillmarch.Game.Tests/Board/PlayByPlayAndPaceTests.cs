@@ -33,6 +33,28 @@ public class PlayByPlayAndPaceTests
     }
 
     [Fact]
+    public void The_speed_buttons_slide_in_from_the_view_s_edge_over_no_candle_and_rest_inside_the_view()
+    {
+        using var fx = new BattleFixture(autoplay: false, timeScale: 1);
+        var candles = new[] { fx.Player, fx.Enemy }
+            .SelectMany(b => b.GetComponentsInChildren<SpriteRenderer>(true).Where(r => r.GameObject.Name.StartsWith("Candle ", StringComparison.Ordinal)))
+            .Select(r => r.Bounds).ToList();
+        Assert.Equal(2 * Scenes.StoreSceneBuilder.MostCandles, candles.Count);
+        // The game scene's view at its 16:9 window (1280×720): two units high.
+        const float halfView = 16f / 9f;
+        foreach (var button in fx.Manager.BattleSpeedButtons)
+        {
+            var home = button.Transform.Position;
+            var size = button.GetComponent<Engine.Physics2D.BoxCollider2D>()!.Size;
+            var face = Rect.FromCenter(new Vector2(home.X, home.Y), size);
+            Assert.True(face.X >= -halfView && face.XMax <= halfView, $"{button.Name} {face} rests outside the view");
+            // The whole way of its slide: from one unit left of its place to its place.
+            var way = new Rect(face.X - 1, face.Y, face.Width + 1, face.Height);
+            Assert.All(candles, c => Assert.False(way.Overlaps(c), $"{button.Name} slides over a candle at {c}"));
+        }
+    }
+
+    [Fact]
     public void A_line_shows_once_clears_the_other_board_and_holds_the_battle_in_step_mode()
     {
         using var fx = new BattleFixture(autoplay: false, timeScale: 1);
@@ -102,10 +124,10 @@ public class PlayByPlayAndPaceTests
         fx.Player.SetPlayByPlayText("five", PlayByPlayTextTypes.None, null, "");
         Assert.Equal(2f, Time.TimeScale);
 
-        // The gamepad moves along the controls: right of the step control is the first speed.
-        fx.Host.TapGamepadButton(GamepadButton.DpadRight);
+        // The gamepad moves along the controls: left of the step control is the last speed of the corner's row.
+        fx.Host.TapGamepadButton(GamepadButton.DpadLeft);
         fx.Host.TapGamepadButton(GamepadButton.South);
-        Assert.Equal((1f, 1f), (Time.TimeScale, advance.CurrentSpeed));
+        Assert.Equal((4f, 4f), (Time.TimeScale, advance.CurrentSpeed));
     }
 
     [Fact]

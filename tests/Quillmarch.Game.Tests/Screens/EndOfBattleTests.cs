@@ -60,6 +60,28 @@ public class EndOfBattleTests
     }
 
     [Fact]
+    public void EveryTipWrapsWithinTheAisleBetweenThePromptAndTheOverkillCount()
+    {
+        using var fx = new BattleFixture(rank: 18);
+        var d = Show(fx, BattleOutcome.Lose, 3, 2);
+        var tip = d.tips!.GetComponent<Engine.Rendering.TextRenderer>()!;
+        float CellEdge(Game.Board.GridManager board, bool right) => board.GridSpots
+            .Select(c => c.Transform.Position.X + (right ? 1 : -1) * c.GetComponent<Engine.Physics2D.BoxCollider2D>()!.Size.X / 2)
+            .Aggregate(right ? Math.Max : Math.Min);
+        float left = CellEdge(fx.Player, right: true), right = CellEdge(fx.Enemy, right: false);
+        var prompt = d.PressAnyButtonText!.GetComponent<Engine.Rendering.TextRenderer>()!.Bounds;
+        foreach (var term in Game.Tutorial.Tips.Terms)
+        {
+            tip.Text = Game.Utilities.GameText.Translate(term);
+            var at = tip.Bounds;
+            Assert.True(at.X > left && at.XMax < right, $"{term} {at} leaves the aisle {left}..{right}");
+            Assert.True(at.YMax < prompt.Y, $"{term} {at} runs into the prompt {prompt}");
+            foreach (var overkill in fx.Manager.OverkillCount!.GetComponentsInChildren<Engine.Rendering.TextRenderer>(true))
+                Assert.False(at.Overlaps(overkill.Bounds), $"{term} {at} covers {overkill.GameObject.Name} {overkill.Bounds}");
+        }
+    }
+
+    [Fact]
     public void APressCountsOnlyOnceThePromptShowsAndTheGameOverTakesIt()
     {
         using var fx = new BattleFixture(rank: 18, timeScale: 1);

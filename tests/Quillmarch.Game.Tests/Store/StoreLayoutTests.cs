@@ -11,6 +11,9 @@ public class StoreLayoutTests
     /// <summary>Four screen pixels at 1280×720.</summary>
     private const float Clearance = 4 * Game.Units.UnitCardKit.Pixel;
 
+    /// <summary>The item card frame's gold edge: five screen pixels.</summary>
+    private const float FrameEdge = 5 * Game.Units.UnitCardKit.Pixel;
+
     private static bool Within(Rect inner, Rect outer) =>
         inner.X >= outer.X - 1e-4f && inner.XMax <= outer.XMax + 1e-4f && inner.Y >= outer.Y - 1e-4f && inner.YMax <= outer.YMax + 1e-4f;
 
@@ -111,6 +114,28 @@ public class StoreLayoutTests
             foreach (var label in labels)
                 Assert.False(clear.Overlaps(label.Bounds), $"frame {frame}: the notice {notice.Bounds} covers \"{label.PlainText}\" {label.Bounds}");
             f.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void Every_item_cards_name_wraps_inside_its_inner_backing_above_its_icon()
+    {
+        using var f = new StoreFixture();
+        var card = f.Store.ItemPrefab!.Instantiate().GetComponent<Item>()!;
+        Assert.NotEmpty(f.Manager.ItemDatabase.Items);
+        foreach (var template in f.Manager.ItemDatabase.Items)
+        {
+            var id = template.Id;
+            card.SetItemData(template.ToSerializableItemData(), false);
+            var name = card.NameDisplay!;
+            Assert.False(string.IsNullOrWhiteSpace(name.PlainText), $"{id} shows no name");
+            // Within the inner backing's sides, under the frame's top edge (its dark top band holds a second line).
+            var inner = card.InnerCardBacking!.Bounds;
+            var top = card.OuterCardBacking!.Bounds.YMax - FrameEdge;
+            Assert.True(name.Bounds.X >= inner.X && name.Bounds.XMax <= inner.XMax && name.Bounds.YMax <= top,
+                $"{id}: \"{name.PlainText}\" {name.Bounds} leaves the inner backing {inner} or crosses the frame at {top}");
+            var icon = card.GetActiveSpriteGameObjectForCharacter()!.GetComponent<SpriteRenderer>()!.Bounds;
+            Assert.True(name.Bounds.Y >= icon.YMax - 1e-4f, $"{id}: \"{name.PlainText}\" {name.Bounds} runs into its icon {icon}");
         }
     }
 }
