@@ -38,8 +38,10 @@ public static class AttainmentsPanel
 
         var box = MetaKit.Child(t, "Description Box", new Vector3(0, -0.47f, 0));
         MetaKit.Sliced(box, new Vector2(2.7f, 0.4f), 13);
-        var name = MetaKit.Text(box.Transform, "Name", new Vector3(0, 0.11f, 0), TextSizes.Medium, null, MetaKit.Gold, order: 14);
-        var description = MetaKit.Text(box.Transform, "Description", new Vector3(0, -0.06f, 0), TextSizes.Small, null, SceneKit.Ink, new Vector2(2.5f, 0.24f), order: 14);
+        var name = MetaKit.Text(box.Transform, "Name", new Vector3(0, 0.06f, 0), TextSizes.Medium, null, MetaKit.Gold, order: 14);
+        var description = MetaKit.Text(box.Transform, "Description", new Vector3(0, -0.12f, 0), TextSizes.Small, null, SceneKit.Ink, new Vector2(2.5f, 0.24f), order: 14);
+        // Right under the name, longer ones going on down the box.
+        description.VerticalAlignment = VerticalAlignment.Top;
         MetaKit.Text(t, "Prompt", new Vector3(0, -0.47f, 0), TextSizes.Small, "attainments/prompt", MetaKit.Dim, order: 12);
 
         var keys = Keys.ToArray();

@@ -159,7 +159,7 @@ public static class CandleScene
     private static void BuildSconce(TextureAtlas art, AnimatorController controller, Vector3 position)
     {
         var (root, _, _) = BuildCandleBody(art, controller, "Sconce", "candle-stout", position);
-        root.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        root.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         var light = root.Transform.Find("Flame/Light")!.GameObject;
         var point = light.GetComponent<PointLight2D>()!;
         point.Intensity = 1.5f;
@@ -188,7 +188,7 @@ public static class CandleScene
 
         var sigil = new GameObject("Sigil");
         sigil.Transform.Position = new Vector3(spec.X, 0.22f, 0);
-        sigil.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1);
+        sigil.Transform.LocalScale = new Vector3(0.625f, 0.625f, 1);
         var sigilRenderer = sigil.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = art.GetSprite(spec.Sigil);

@@ -147,9 +147,9 @@ public static class RunEndPanel
         var barText = MetaKit.Text(bar.Transform, "Bar Fill Text", Vector3.Zero, TextSizes.Medium, null, SceneKit.Ink, order: 17);
         TextOutline.Add(barText, Color.FromHex("#140E14"));
         MetaKit.Text(t, "Understanding Label", new Vector3(0.88f, -0.22f, 0), TextSizes.Small, "endstats/understanding", MetaKit.Muted);
-        PanelSprite(t, "Understanding Icon", new Vector3(0.78f, -0.33f, 0), UiArt.Get(UiArt.Mote), MetaKit.Gold, 14, 1.4f);
+        PanelSprite(t, "Understanding Icon", new Vector3(0.78f, -0.33f, 0), UiArt.Get(UiArt.Mote), MetaKit.Gold, 14, 1.5f);
         var balance = MetaKit.Text(t, "Understanding Count", new Vector3(0.92f, -0.33f, 0), TextSizes.Medium, null, MetaKit.Gold);
-        var token = new Prefab("Understanding Particle", go => PanelSprite(go.Transform, "Mote", Vector3.Zero, UiArt.Get(UiArt.Mote), MetaKit.Gold, 30, 1.4f));
+        var token = new Prefab("Understanding Particle", go => PanelSprite(go.Transform, "Mote", Vector3.Zero, UiArt.Get(UiArt.Mote), MetaKit.Gold, 30, 1.5f));
 
         var next = MetaKit.ActionButton(t, "Next Button", new Vector3(0, -0.68f, 0), new Vector2(0.6f, 0.17f), "endstats/next", compendium.ClickNextButton);
         focus.DefaultSelection = MetaKit.Selectable(next);

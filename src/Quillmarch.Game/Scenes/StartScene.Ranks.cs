@@ -95,7 +95,7 @@ public static partial class StartScene
         label.SortingOrder = 2;
 
         var sigil = Child(go, "Sigil", new Vector3(0, 0.1f, 0));
-        sigil.Transform.LocalScale = new Vector3(0.4f, 0.4f, 1);
+        sigil.Transform.LocalScale = new Vector3(0.375f, 0.375f, 1);
         sigil.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = art.GetSprite(spec.Sigil);

@@ -102,7 +102,7 @@ public static class StoryScene
         var heading = MetaKit.Child(content.Transform, "Heading", left.LocalPosition);
         Write(heading.Transform, "Title", new Vector3(0, 0.5f, 0), TextSizes.Medium, $"story/{rank}/title", MetaKit.Gold, new Vector2(1.05f, 0.3f));
         var sigil = MetaKit.Child(heading.Transform, "Sigil", new Vector3(0, -0.08f, 0));
-        sigil.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        sigil.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         sigil.AddComponent<SpriteRenderer>(s =>
         {
             s.Sprite = art.GetSprite(tier switch { 0 => "sigil-square", 1 => "sigil-star", _ => "sigil-tri" });
