@@ -134,8 +134,12 @@ public static class StoreSceneBuilder
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
         var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY);
         CandleRewardKit.Build(enemy, art);
-        CandleRewardKit.LinkForPad(enemy);
-        BoardKit.LinkBoards(player, enemy);
+        // Nor is there a pad to move between the boards and the reward panels.
+        if (!onlyFights)
+        {
+            CandleRewardKit.LinkForPad(enemy);
+            BoardKit.LinkBoards(player, enemy);
+        }
         foreach (var (board, other) in new[] { (player, enemy), (enemy, player) })
         {
             board.CharacterTemplate = card;
