@@ -233,6 +233,15 @@ public sealed partial class Runtime
         Shutdown();
     }
 
+    /// <summary>
+    /// Tears every scene down at once, as the end of a quit does but without its quit callbacks: each object's
+    /// OnDisable and OnDestroy run. For a host that is done with this runtime without quitting it.
+    /// </summary>
+    internal void Stop()
+    {
+        if (!HasStopped) Shutdown();
+    }
+
     private void Shutdown()
     {
         foreach (var scene in Scenes.AllScenes().ToArray())

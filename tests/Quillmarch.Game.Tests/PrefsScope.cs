@@ -1,4 +1,5 @@
 using Quillmarch.Game.Prefs;
+using Quillmarch.Game.Run;
 
 namespace Quillmarch.Game.Tests;
 
@@ -52,5 +53,7 @@ public sealed class PrefsScope : IDisposable
     {
         BetterPrefs.ResetForTests();
         BetterPrefs.TableStore = _previous;
+        // The run record read from or written to this store goes with it.
+        GameDataManager.GameData = new();
     }
 }

@@ -228,10 +228,19 @@ public sealed class HeadlessHost : IDisposable
         RunUntil(() => Runtime.HasStopped, maxFrames);
     }
 
+    /// <summary>
+    /// Tears the scenes down unless the host has quit, so that no object of them is left in a static for the next
+    /// host in the process, then releases the runtime and the temporary data folder.
+    /// </summary>
     public void Dispose()
     {
+        var other = Runtime.CurrentOrNull;
+        // Teardown callbacks reach the engine through the static facades, so this runtime is current for them.
+        Runtime.MakeCurrent();
+        Runtime.Stop();
         Runtime.ReleaseCurrent();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        if (other is not null && other != Runtime) other.MakeCurrent();
+        else SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownsDataPath && Directory.Exists(DataPath))
         {
             try

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 

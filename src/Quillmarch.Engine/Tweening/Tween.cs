@@ -3,7 +3,6 @@ using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
-
 using Quillmarch.Engine.Scenes;
 
 namespace Quillmarch.Engine.Tweening;

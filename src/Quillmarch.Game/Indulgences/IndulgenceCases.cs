@@ -1,8 +1,6 @@
 using Quillmarch.Engine.Core;
-using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Units;
 using static Quillmarch.Game.Data.AbilityType;
 using static Quillmarch.Game.Data.TargetingStrategy;
 

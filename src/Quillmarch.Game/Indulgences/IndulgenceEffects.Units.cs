@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Tweening;

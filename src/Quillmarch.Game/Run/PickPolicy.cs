@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Indulgences;
 
 namespace Quillmarch.Game.Run;
 

@@ -1,4 +1,3 @@
-using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Utilities;
 

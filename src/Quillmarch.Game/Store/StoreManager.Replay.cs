@@ -1,4 +1,3 @@
-using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;

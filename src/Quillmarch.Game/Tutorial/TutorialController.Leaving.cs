@@ -4,9 +4,7 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Tweening;
-using Quillmarch.Game.Board;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Store;
 
 namespace Quillmarch.Game.Tutorial;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
-
 using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.UI;

@@ -1,6 +1,5 @@
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Units;
 using static Quillmarch.Game.Tests.Abilities.AbilityBoards;
 
 namespace Quillmarch.Game.Tests.Abilities;

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Logging;

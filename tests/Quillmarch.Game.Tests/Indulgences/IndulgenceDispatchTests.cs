@@ -1,8 +1,6 @@
 using Quillmarch.Engine.Logging;
-using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Indulgences;
-using Quillmarch.Game.Run;
 using Quillmarch.Game.Tests.Board;
 using static Quillmarch.Game.Tests.Board.BattleFixture;
 using static Quillmarch.Game.Tests.Indulgences.IndulgenceFixture;

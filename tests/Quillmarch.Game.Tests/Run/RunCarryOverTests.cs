@@ -2,11 +2,9 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
-using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
-using Quillmarch.Game.Store;
 using Quillmarch.Game.UI;
 using Quillmarch.Runs;
 

@@ -4,7 +4,6 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Tests.Board;
 using Quillmarch.Game.UI;

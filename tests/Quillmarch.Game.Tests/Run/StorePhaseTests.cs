@@ -4,7 +4,6 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Store;
-using Xunit;
 
 namespace Quillmarch.Game.Tests.Run;
 

@@ -3,7 +3,6 @@ using Quillmarch.Engine.Input;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Screens;
 using Quillmarch.Game.Screens.RulesHelp;
 using Quillmarch.Game.Tests.Store;
 using Quillmarch.Game.Tutorial;

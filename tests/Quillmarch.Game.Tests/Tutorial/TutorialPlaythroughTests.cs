@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
-using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Timing;

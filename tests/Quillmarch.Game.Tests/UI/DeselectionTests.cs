@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Input;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Store;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Timing;

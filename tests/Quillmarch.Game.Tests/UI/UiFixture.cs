@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
-using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Audio;

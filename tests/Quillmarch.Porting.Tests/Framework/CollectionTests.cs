@@ -1,4 +1,3 @@
-using Quillmarch.Engine.Logging;
 using Vantorel.Collections;
 
 namespace Quillmarch.Porting.Tests.Framework;

@@ -1,4 +1,3 @@
-using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Scenes;
 using Vantorel.DebugLog;
 using Vantorel.GameInstance;

@@ -1,7 +1,5 @@
-using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Logging;
 using Vantorel.Achievements;
-using Vantorel.DependencyInjection;
 using Vantorel.Saves;
 
 namespace Quillmarch.Porting.Tests.Platform;

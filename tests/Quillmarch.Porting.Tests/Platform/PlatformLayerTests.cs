@@ -1,6 +1,5 @@
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Logging;
 using Vantorel.Platforms;
 using PlatformFlags = Vantorel.Platforms.Platform;

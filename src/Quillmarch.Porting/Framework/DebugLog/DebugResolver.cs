@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quillmarch.Engine;
-using Quillmarch.Engine.Core;
 using Vantorel.DebugLog.AliasEditor;
 
 namespace Vantorel.DebugLog;

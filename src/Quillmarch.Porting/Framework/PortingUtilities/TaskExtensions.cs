@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillmarch.Engine.Logging;
 
 namespace Vantorel.PortingUtilities;

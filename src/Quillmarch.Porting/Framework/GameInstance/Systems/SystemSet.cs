@@ -1,7 +1,6 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;
-using Vantorel.DependencyInjection;
 using Vantorel.GameInstance.DependencyInjection;
 using Vantorel.GameInstance.Systems.Requests;
 
