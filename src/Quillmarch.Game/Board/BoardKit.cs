@@ -26,8 +26,11 @@ public static class BoardKit
     /// <summary>The two cell-effect marks stand one above the other on the card's left side, beside the portrait.</summary>
     public const float CellEffectMarkSpacing = 0.085f;
 
-    /// <summary>The board centred at <paramref name="center"/>; <paramref name="facesRight"/> when the other board lies to its right.</summary>
-    public static GridManager Board(TextureAtlas art, string name, Vector3 center, bool facesRight, int candles, float lineY)
+    /// <summary>
+    /// The board centred at <paramref name="center"/>; <paramref name="facesRight"/> when the other board lies to its
+    /// right; without <paramref name="padPlays"/> its cells answer no pad.
+    /// </summary>
+    public static GridManager Board(TextureAtlas art, string name, Vector3 center, bool facesRight, int candles, float lineY, bool padPlays = true)
     {
         var root = new GameObject(name);
         root.Transform.Position = center;
@@ -92,7 +95,7 @@ public static class BoardKit
                 s.SpotNumber = number;
             });
             var spot = spots[i];
-            UI.Navigation.GamepadSpotBinding.Attach<UI.Navigation.GamepadGridSpot>(spot, art.GetSprite("turn-glow"), new Vector2(CellWidth - 0.02f, CellHeight - 0.02f), a => a._gridSpot = spot);
+            if (padPlays) UI.Navigation.GamepadSpotBinding.Attach<UI.Navigation.GamepadGridSpot>(spot, art.GetSprite("turn-glow"), new Vector2(CellWidth - 0.02f, CellHeight - 0.02f), a => a._gridSpot = spot);
         }
 
         LinkCells(spots, facesRight);

@@ -131,8 +131,8 @@ public static class StoreSceneBuilder
         }
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
-        var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY);
-        var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY);
+        var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY, padPlays: !onlyFights);
+        var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY, padPlays: !onlyFights);
         CandleRewardKit.Build(enemy, art);
         // Nor is there a pad to move between the boards and the reward panels.
         if (!onlyFights)
