@@ -80,10 +80,11 @@ public static class StoreSceneBuilder
         var bothTurn = UnitCardKit.Text(null, "Both Turn", new Vector3(0, 0.66f, 0), UnitCardKit.LargeText, Color.FromHex("#D9A441"));
         var bothTurnTerm = bothTurn.GameObject.AddComponent<Localize>();
         bothTurn.GameObject.SetActive(false);
-        var playerTurn = UnitCardKit.Text(null, "Player Turn", new Vector3(-BoardX, 0.935f, 0), UnitCardKit.LargeText, Color.FromHex("#FFD27A"));
+        // The turn banners stand in the aisle where the both-turn banner does: over a board they would fall behind its candles.
+        var playerTurn = UnitCardKit.Text(null, "Player Turn", new Vector3(0, 0.66f, 0), UnitCardKit.LargeText, Color.FromHex("#FFD27A"));
         playerTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/your-turn");
         playerTurn.GameObject.SetActive(false);
-        var enemyTurn = UnitCardKit.Text(null, "Enemy Turn", new Vector3(BoardX, 0.935f, 0), UnitCardKit.LargeText, Color.FromHex("#C4563A"));
+        var enemyTurn = UnitCardKit.Text(null, "Enemy Turn", new Vector3(0, 0.66f, 0), UnitCardKit.LargeText, Color.FromHex("#C4563A"));
         enemyTurn.GameObject.AddComponent<Localize>(l => l.Term = "phase/enemy-turn");
         enemyTurn.GameObject.SetActive(false);
         var overkill = UnitCardKit.Text(null, "Overkill", new Vector3(0, -0.4f, 0), UnitCardKit.LargeText, Color.FromHex("#C4563A"));
