@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quillmarch.Engine.Input;
+using Quillmarch.Engine.Timing;
 
 namespace Quillmarch.Window.Tests;
 
@@ -146,12 +146,15 @@ public sealed record PadScriptResult(bool Finished, string? Failure, int Frames,
         string.Join(" | ", Trace.TakeLast(12)) + (Errors.Count > 0 ? "; errors logged: " + string.Join(" | ", Errors.Take(5)) : "");
 }
 
-/// <summary>Elapsed time in the current step, kept by the runner.</summary>
-internal sealed class StepClock
+/// <summary>
+/// Time in the current step, read from the game's own clock (unscaled, each frame's step capped by the host), so a
+/// busy machine makes a step last more frames of wall time instead of running its timeout out.
+/// </summary>
+internal sealed class StepClock(GameClock clock)
 {
-    private readonly Stopwatch _watch = new();
+    private double _start;
 
-    public void Restart() => _watch.Restart();
+    public void Restart() => _start = clock.RealTime;
 
-    public float Seconds => (float)_watch.Elapsed.TotalSeconds;
+    public float Seconds => (float)(clock.RealTime - _start);
 }

@@ -23,7 +23,7 @@ public sealed class PadScriptRun : IDisposable
     private readonly PadScript _script;
     private readonly string _dataPath;
     private readonly List<string> _trace = new();
-    private readonly StepClock _clock = new();
+    private readonly StepClock _clock;
     private readonly CaptureLogSink _log = new();
     private readonly string? _shots;
     private int _step = -1;
@@ -41,6 +41,7 @@ public sealed class PadScriptRun : IDisposable
         Host = new RaylibHost(new RaylibHostOptions { DataPath = _dataPath, MaxFrames = MaxFrames });
         GameScenes.Register();
         GameInstanceSetup.Register(Host.Runtime);
+        _clock = new StepClock(Host.Runtime.Clock);
     }
 
     /// <summary>The run being played, for the steps that need it.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -97,15 +96,20 @@ public class FeedbackTests
             Ui.Host.Step(2);
         }
 
+        private const int MaxSendFrames = 60_000;
+
         public void Type(string text) => Form.DescriptionField!.Value = text;
 
-        /// <summary>Steps frames, in real time, until the send is over.</summary>
+        /// <summary>
+        /// Steps frames until the send is over. The send ends by itself (answer, refusal or its own timeout); the frame
+        /// bound only keeps a send that never ends from holding the tests, and a busy machine only makes it longer.
+        /// </summary>
         public void AwaitSend()
         {
-            var clock = Stopwatch.StartNew();
-            while (Form.sending && clock.Elapsed < TimeSpan.FromSeconds(120))
+            for (int frame = 0; Form.sending && frame < MaxSendFrames; frame++)
             {
                 Ui.Host.Step();
+                // Gives the sender's threads their turn between frames.
                 Thread.Sleep(2);
             }
             Assert.False(Form.sending, "the report never finished");

@@ -60,6 +60,7 @@ public class UtilityTests
         Assert.Equal(16, config.TargetFrameRateMs);
         Assert.False(new DefaultAsyncSystemRoutineConfig().IsMaintainingFrameRate);
         Assert.Equal(100, new DefaultAsyncSystemRoutineConfig().TargetFrameRateMs);
+        // A stopwatch never started reads zero, so no time is measured here: under the budget, no frame is skipped.
         Assert.True(MaxFrameRateAsyncHelper.SkipFrameIfExceedsTime(new System.Diagnostics.Stopwatch(), 10_000).IsCompletedSuccessfully);
     }
 
