@@ -34,7 +34,6 @@ public static class IndulgenceKit
 
     private static readonly Color Gold = Color.FromHex("#D9A441");
     private static readonly Color Ember = Color.FromHex("#FFD27A");
-    private static readonly Color Faded = Color.FromHex("#A89480");
 
     /// <summary>The picture of an indulgence id, named after it.</summary>
     public static GameObject Icon(IndulgenceId id)
