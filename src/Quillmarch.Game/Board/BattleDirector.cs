@@ -2,7 +2,6 @@ using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Utilities;
 

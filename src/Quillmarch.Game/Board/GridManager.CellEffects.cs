@@ -1,7 +1,6 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Board;
 

@@ -1,10 +1,8 @@
 using System.Globalization;
-using System.Numerics;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Data;

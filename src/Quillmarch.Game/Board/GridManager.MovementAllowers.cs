@@ -2,7 +2,6 @@ using Quillmarch.Engine.Async;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Board;
 

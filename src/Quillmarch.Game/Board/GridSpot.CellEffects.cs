@@ -1,7 +1,6 @@
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Engine.Timing;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;

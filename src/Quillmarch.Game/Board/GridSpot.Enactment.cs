@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Scenes;

@@ -6,7 +6,6 @@ using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
-using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.Navigation;

@@ -1,5 +1,4 @@
 using Quillmarch.Engine.Scenes;
-using Quillmarch.Game.Screens;
 
 namespace Quillmarch.Game.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Localization;
-using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Screens;
 using Quillmarch.Game.Screens.Leaving;

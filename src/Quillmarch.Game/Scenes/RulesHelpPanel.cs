@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Screens.RulesHelp;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Screens;

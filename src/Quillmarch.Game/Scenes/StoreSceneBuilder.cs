@@ -4,7 +4,6 @@ using Quillmarch.Engine.Content;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Localization;
-using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
@@ -18,7 +17,6 @@ using Quillmarch.Game.Tutorial;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Units;
-using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Scenes;
 

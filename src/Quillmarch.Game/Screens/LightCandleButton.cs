@@ -6,7 +6,6 @@ using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Prefs;
-using Quillmarch.Game.Run;
 using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Screens;

@@ -3,7 +3,6 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Utilities;

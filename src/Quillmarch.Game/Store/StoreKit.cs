@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Quillmarch.Engine.Animation;
 using Quillmarch.Engine.Content;
@@ -11,7 +10,6 @@ using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Units;
-
 using Quillmarch.Game.UI.Navigation;
 
 namespace Quillmarch.Game.Store;

@@ -1,7 +1,6 @@
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
-using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Run;

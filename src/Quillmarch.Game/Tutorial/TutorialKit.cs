@@ -2,7 +2,6 @@ using System.Numerics;
 using Quillmarch.Engine.App;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Run;

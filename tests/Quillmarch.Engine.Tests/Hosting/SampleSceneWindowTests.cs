@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillmarch.Desktop.Sample;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;

@@ -1,5 +1,4 @@
 using Quillmarch.Engine.Core;
-using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using static Quillmarch.Game.Tests.Board.BattleFixture;
 

@@ -1,6 +1,5 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
-using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Abilities;
 using Quillmarch.Game.Board;

@@ -3,7 +3,6 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Board;
-using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.UI;

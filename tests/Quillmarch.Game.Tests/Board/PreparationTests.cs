@@ -1,6 +1,5 @@
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
-using Quillmarch.Game.Store;
 using Quillmarch.Game.Tests.Store;
 using Quillmarch.Game.Units;
 

@@ -1,6 +1,5 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Game.Board;
-using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;

@@ -1,6 +1,5 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
-using Quillmarch.Engine.Localization;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;

@@ -1,9 +1,7 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Input;
-using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Logging;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens.Attainments;

@@ -1,12 +1,10 @@
 using Quillmarch.Engine.App;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Localization;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Game.Boot;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
-using Quillmarch.Game.Screens;
 using Vantorel.Saves;
 using GameInstanceComponent = Vantorel.GameInstance.GameInstance;
 

@@ -1,6 +1,4 @@
-using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
-using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;

@@ -1,6 +1,4 @@
-using Quillmarch.Engine.Audio;
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;

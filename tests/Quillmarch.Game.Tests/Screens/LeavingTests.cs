@@ -2,7 +2,6 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Timing;
-using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens;

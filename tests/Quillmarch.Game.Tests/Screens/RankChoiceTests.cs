@@ -3,9 +3,7 @@ using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Prefs;
-using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens.Ranks;
-using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.Screens;
 

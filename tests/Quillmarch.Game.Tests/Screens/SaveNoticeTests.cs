@@ -4,7 +4,6 @@ using Quillmarch.Game.Boot;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens;
-using Vantorel.Saves;
 
 namespace Quillmarch.Game.Tests.Screens;
 

@@ -1,7 +1,6 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Input;
-using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Logging;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;

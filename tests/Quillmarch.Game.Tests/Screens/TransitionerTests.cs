@@ -7,7 +7,6 @@ using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens;
-using Quillmarch.Game.UI;
 
 namespace Quillmarch.Game.Tests.Screens;
 

@@ -1,7 +1,6 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
-using Quillmarch.Game.Run;
 using Quillmarch.Game.Store;
 
 namespace Quillmarch.Game.Tests.Store;

@@ -1,7 +1,6 @@
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
-using Quillmarch.Game.Run;
 
 namespace Quillmarch.Game.Tests.Store;
 

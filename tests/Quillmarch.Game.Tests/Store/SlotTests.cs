@@ -1,4 +1,3 @@
-using Quillmarch.Engine.Core;
 using Quillmarch.Game.Abilities;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Timing;

@@ -2,7 +2,6 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Indulgences;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Tests.Store;

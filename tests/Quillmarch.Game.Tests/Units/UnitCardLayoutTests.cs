@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Tests.Board;
 using Quillmarch.Game.Units;

@@ -1,5 +1,4 @@
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;

@@ -1,6 +1,5 @@
 using Quillmarch.Engine.Logging;
 using Vantorel.Achievements;
-using Vantorel.Saves;
 
 namespace Quillmarch.Porting.Tests.Platform;
 

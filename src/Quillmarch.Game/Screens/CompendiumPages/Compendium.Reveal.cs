@@ -1,12 +1,9 @@
-using System.Numerics;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Rendering;
-using Quillmarch.Engine.Tweening;
 using Quillmarch.Engine.Timing;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.Audio;
-using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens.RunEnd;
 using Quillmarch.Game.Store;

@@ -11,7 +11,6 @@ using Quillmarch.Game.Run;
 using Quillmarch.Game.Utilities;
 using Quillmarch.Engine.Async;
 using Quillmarch.Game.Units;
-using Quillmarch.Game.Store;
 
 namespace Quillmarch.Game.Screens.CompendiumPages;
 

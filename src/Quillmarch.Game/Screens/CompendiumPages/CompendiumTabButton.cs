@@ -1,4 +1,3 @@
-using Quillmarch.Engine.Core;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.UI;
 

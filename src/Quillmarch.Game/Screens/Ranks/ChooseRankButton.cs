@@ -10,7 +10,6 @@ using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.Utilities;
-
 using Quillmarch.Game.UI.Navigation;
 
 namespace Quillmarch.Game.Screens.Ranks;

@@ -9,7 +9,6 @@ using Quillmarch.Engine.Scenes;
 using Quillmarch.Engine.Tweening;
 using Quillmarch.Game.Audio;
 using Quillmarch.Game.Prefs;
-using Quillmarch.Game.Run;
 using Quillmarch.Game.Screens.Ranks;
 using Quillmarch.Game.Utilities;
 using Vantorel.Achievements;

@@ -1,5 +1,4 @@
 using Quillmarch.Engine.Async;
-using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;

@@ -2,7 +2,6 @@ using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Localization;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.UI.InfoPanel;
 

@@ -6,7 +6,6 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Store;
 using Quillmarch.Game.Units;
-using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.UI.InfoPanel;
 
