@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly RenderTexture2D _lightMap;
     private readonly RenderTexture2D _staticLayers;
     private readonly UnchangedPrefix _prefix = new();
+    private readonly ScreenChanges _changes;
     private int _cachedCommands;
     private readonly RenderTexture2D _maskTarget;
     private readonly Shader _maskShader;
@@ -41,6 +42,7 @@ public sealed class RaylibRenderer : IDisposable
     private uint _boundTexture;
     private CameraState _camera;
     private EngineRect? _openMask;
+    private PixelBox? _held;
     private bool _lit;
     private bool _disposed;
 
@@ -60,6 +62,7 @@ public sealed class RaylibRenderer : IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open raylib window.");
         GameWidth = gameWidth;
         GameHeight = gameHeight;
+        _changes = new ScreenChanges(gameWidth, gameHeight);
         _scene = LoadColorTarget(gameWidth, gameHeight);
         _lightMap = LoadColorTarget(Math.Max(1, gameWidth / LightMapDivisor), Math.Max(1, gameHeight / LightMapDivisor));
         Raylib_cs.Raylib.SetTextureFilter(_lightMap.Texture, TextureFilter.Bilinear);
@@ -85,6 +88,12 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>How often the last frame changed the bound texture (fewer is cheaper).</summary>
     public int LastFrameTextureSwitches { get; private set; }
+
+    /// <summary>
+    /// Where the last frame's game screen differs from the one before, in game pixels from the top left: null when
+    /// not a pixel changed, the whole screen when anything may have.
+    /// </summary>
+    public EngineRect? LastFrameChanged { get; private set; }
 
     /// <summary>The last drawn game screen as RGBA bytes, top row first.</summary>
     public (int Width, int Height, byte[] Rgba) CaptureGameScreen()
@@ -134,22 +143,19 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
 
-        int unchanged = _prefix.Update(list);
-        bool lighting = list.Lighting.Enabled;
-        if (lighting && !_prefix.LightsUnchanged) DrawLightMap(list);
+        _prefix.Update(list);
+        var changed = _changes.Update(list, _prefix.SameButLights, _prefix.SameView);
+        bool relit = list.Lighting.Enabled && !_prefix.LightsUnchanged;
+        if (relit) DrawLightMap(list);
         // Relit still layers are drawn into the cache at once rather than into the screen now and the cache next frame.
-        if (_prefix.SameButLights > unchanged)
-        {
-            _cachedCommands = 0;
-            unchanged = _prefix.SameButLights;
-        }
-        int from = DrawStaticLayers(list, unchanged);
+        int from = DrawStaticLayers(list, _prefix.SameButLights, relit ? _changes.Relit : null);
         DrawCommands(list, from, list.Commands.Count);
         EndSpriteMask();
         EndLighting();
         EndMask();
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
+        LastFrameChanged = changed;
 
         var dest = LetterboxRect(windowWidth, windowHeight);
         // Only the bars need clearing: the game screen is copied over every pixel it covers (a full-window clear costs
@@ -171,22 +177,37 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lays the first <paramref name="unchanged"/> commands into the game screen from the static-layer cache, drawing
-    /// into the cache only what it lacks, and leaves the game screen open for the rest. Returns how many commands are
-    /// drawn. A still wall and the layers on it cost a copy of memory instead of a fill of every pixel.
+    /// Lays the first <paramref name="keep"/> commands (unchanged but for the lights changed in
+    /// <paramref name="relit"/>) into the game screen from the static-layer cache, drawing into the cache only what it
+    /// lacks, and leaves the game screen open for the rest. Returns how many commands are drawn. A still wall and the
+    /// layers on it cost a copy of memory instead of a fill of every pixel; relit, or cut back to fewer commands, the
+    /// cache is drawn again only where it changed.
     /// </summary>
-    private int DrawStaticLayers(DrawList list, int unchanged)
+    private int DrawStaticLayers(DrawList list, int keep, EngineRect? relit)
     {
-        if (unchanged < _cachedCommands) _cachedCommands = 0;
-        if (unchanged > _cachedCommands)
+        if (keep == 0) _cachedCommands = 0;
+        int cached = _cachedCommands;
+        // Outside the changed lights and what the commands past keep covered, the cache holds the first commands as they draw now.
+        var redraw = cached == 0 ? null : Union(relit, keep < cached ? _changes.PreviousBounds(keep, cached) : null);
+        if (keep > cached || redraw is not null)
         {
-            if (_cachedCommands == 0) BeginTarget(_staticLayers, list);
-            else ResumeTarget(_staticLayers, LitAfter(list, _cachedCommands));
-            DrawCommands(list, _cachedCommands, unchanged);
+            int drawn = cached;
+            if (cached == 0) BeginTarget(_staticLayers, list);
+            else if (redraw is { } region)
+            {
+                Raylib_cs.Raylib.BeginTextureMode(_staticLayers);
+                Hold(PixelBox.Of(region));
+                ClearTarget(list);
+                drawn = Math.Min(keep, cached);
+                DrawCommands(list, 0, drawn);
+                Hold(null);
+            }
+            else ResumeTarget(_staticLayers, LitAfter(list, cached));
+            DrawCommands(list, drawn, keep);
             EndLighting();
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.EndTextureMode();
-            _cachedCommands = unchanged;
+            _cachedCommands = keep;
         }
         if (_cachedCommands == 0)
         {
@@ -204,12 +225,21 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Opens <paramref name="target"/> cleared to the frame's background, lit when the frame is.</summary>
     private void BeginTarget(RenderTexture2D target, DrawList list)
     {
-        bool lighting = list.Lighting.Enabled;
         Raylib_cs.Raylib.BeginTextureMode(target);
+        ClearTarget(list);
+    }
+
+    /// <summary>Clears the open target (within what drawing is held to) to the frame's background, lit when the frame is.</summary>
+    private void ClearTarget(DrawList list)
+    {
+        bool lighting = list.Lighting.Enabled;
         Raylib_cs.Raylib.ClearBackground(ToRl(lighting ? EngineColor.Black : _camera.Background with { A = 1f }));
         BeginSprites();
         if (lighting) BeginLighting();
     }
+
+    private static EngineRect? Union(EngineRect? a, EngineRect? b) =>
+        a is not { } x ? b : b is not { } y ? a : EngineRect.FromMinMax(Vector2.Min(x.Min, y.Min), Vector2.Max(x.Max, y.Max));
 
     /// <summary>Opens <paramref name="target"/> to draw on over what it holds.</summary>
     private void ResumeTarget(RenderTexture2D target, bool lit)
@@ -382,14 +412,29 @@ public sealed class RaylibRenderer : IDisposable
         var tl = ToScreen(new Vector2(world.XMin, world.YMax));
         var br = ToScreen(new Vector2(world.XMax, world.YMin));
         int x = (int)MathF.Round(tl.X), y = (int)MathF.Round(tl.Y);
-        Raylib_cs.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Round(br.X) - x), Math.Max(0, (int)MathF.Round(br.Y) - y));
+        Scissor(new PixelBox(x, y, Math.Max(x, (int)MathF.Round(br.X)), Math.Max(y, (int)MathF.Round(br.Y))));
     }
 
     private void EndMask()
     {
         if (_openMask is null) return;
         _openMask = null;
-        Raylib_cs.Raylib.EndScissorMode();
+        Scissor(null);
+    }
+
+    /// <summary>Holds all drawing to <paramref name="region"/> (none: the whole target), clips within it.</summary>
+    private void Hold(PixelBox? region)
+    {
+        _held = region;
+        Scissor(null);
+    }
+
+    /// <summary>Cuts drawing to <paramref name="clip"/> within the held region.</summary>
+    private void Scissor(PixelBox? clip)
+    {
+        var r = clip is { } c ? _held is { } h ? c.Intersect(h) : c : _held;
+        if (r is { } s) Raylib_cs.Raylib.BeginScissorMode(s.X0, s.Y0, s.Width, s.Height);
+        else Raylib_cs.Raylib.EndScissorMode();
     }
 
     private void BeginSpriteMask(DrawList list, in SpriteMaskGroup group)

@@ -31,11 +31,15 @@ internal sealed class UnchangedPrefix
     /// </summary>
     public int Update(DrawList list)
     {
+        SameView = _recorded && list.Camera == _camera && list.Lighting == _lighting;
         LightsUnchanged = _recorded && list.Lighting == _lighting && SameLights(list);
         (int same, SameButLights) = _recorded ? CountSame(list) : (0, 0);
         Record(list);
         return same;
     }
+
+    /// <summary>Whether the last <see cref="Update"/> found the camera and the lighting as the frame before left them.</summary>
+    public bool SameView { get; private set; }
 
     /// <summary>Whether the last <see cref="Update"/> found the lighting and every light as the frame before left them.</summary>
     public bool LightsUnchanged { get; private set; }
@@ -50,7 +54,7 @@ internal sealed class UnchangedPrefix
     private (int Same, int SameButLights) CountSame(DrawList list)
     {
         // A change of the camera moves everything; a change of the lighting relights every lit layer.
-        if (list.Camera != _camera || list.Lighting != _lighting) return (0, 0);
+        if (!SameView) return (0, 0);
         bool lightsSame = LightsUnchanged;
         var commands = list.Commands;
         int n = Math.Min(commands.Count, _entries.Count);

@@ -48,6 +48,14 @@ internal sealed class HiddenWindow : IDisposable
         return renderer.CaptureGameScreen().Rgba;
     }
 
+    /// <summary>Asserts the renderer draws the host's last draw list as a new renderer draws it whole.</summary>
+    public static void AssertDrawnWhole(HeadlessHost host, RaylibRenderer renderer, string step)
+    {
+        var cached = Screen(host, renderer);
+        using var whole = new RaylibRenderer(renderer.GameWidth, renderer.GameHeight);
+        Assert.True(cached.SequenceEqual(Screen(host, whole)), $"{step}: the frame differs from the same frame drawn whole");
+    }
+
     /// <summary>Draws the host's last draw list into the window and returns a reader of the game screen's pixels.</summary>
     public static Func<int, int, EngineColor> DrawAndRead(HeadlessHost host, RaylibRenderer renderer, int windowWidth, int windowHeight)
     {
@@ -257,12 +265,7 @@ public class WindowSmokeTests
         host.Start("s");
 
         using var renderer = new RaylibRenderer(320, 180);
-        void Matches(string step)
-        {
-            var cached = HiddenWindow.Screen(host, renderer);
-            using var whole = new RaylibRenderer(320, 180);
-            Assert.True(cached.SequenceEqual(HiddenWindow.Screen(host, whole)), $"{step}: the frame differs from the same frame drawn whole");
-        }
+        void Matches(string step) => HiddenWindow.AssertDrawnWhole(host, renderer, step);
         Matches("first frame");
         host.Step();
         Matches("still");
@@ -290,6 +293,64 @@ public class WindowSmokeTests
         Matches("text changed");
         host.Step();
         Matches("still at the end");
+    }
+
+    [DisplayFact]
+    public void Still_layers_relit_only_where_the_lights_changed_look_as_the_same_frame_drawn_whole()
+    {
+        using var window = new HiddenWindow(320, 180, "relight");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        var lights = new Dictionary<string, PointLight2D>();
+        SceneManager.Register("s", _ =>
+        {
+            SortingLayers.Define("Default", "UI");
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.FromBytes(40, 60, 80, 255));
+            new GameObject("ambient").AddComponent<GlobalLight2D>(l => { l.Intensity = 0.4f; l.UnlitFromLayerName = "UI"; });
+            AddSprite("wall").Transform.LocalScale = new Vector3(14, 8, 1);
+            AddSprite("brick", position: new Vector3(-2, 1, 0)).Color = EngineColor.Green with { A = 0.6f };
+            var clip = new GameObject("clip");
+            clip.Transform.LocalPosition = new Vector3(2, -1, 0);
+            clip.AddComponent<RectMask>(m => m.Size = new Vector2(2, 2));
+            AddSprite("clipped", parent: clip.Transform).Transform.LocalScale = new Vector3(3, 3, 1);
+            AddSprite("flame", position: new Vector3(0, 2, 0));
+            AddText("label", "<color=#FF0000>||||</color>", new Vector3(0, -3, 0)).SortingLayerName = "UI";
+            foreach (var (name, x, y) in new[] { ("left", -6f, 0f), ("right", 6f, 1f), ("edge", 8.6f, -4.8f), ("middle", 0f, 0f) })
+            {
+                var light = new GameObject(name);
+                light.Transform.LocalPosition = new Vector3(x, y, 0);
+                lights[name] = light.AddComponent<PointLight2D>(l => { l.Color = EngineColor.FromBytes(255, 160, 60, 255); l.InnerRadius = 0.5f; l.OuterRadius = 1.5f; });
+            }
+        });
+        host.Start("s");
+
+        using var renderer = new RaylibRenderer(320, 180);
+        void Matches(string step) => HiddenWindow.AssertDrawnWhole(host, renderer, step);
+        Matches("first frame");
+        (string Step, Action Change)[] cases =
+        [
+            ("one light flickers", () => lights["left"].Intensity = 0.7f),
+            ("a light moves", () => lights["middle"].Transform.LocalPosition = new Vector3(1, 0.5f, 0)),
+            ("two lights far apart change", () => { lights["left"].Intensity = 1.2f; lights["right"].Color = EngineColor.White; }),
+            ("a light at the screen's edge", () => lights["edge"].OuterRadius = 2.2f),
+            ("a light goes out", () => lights["right"].Enabled = false),
+            ("a light and a still layer under it change", () => { lights["middle"].Intensity = 0.5f; GameObject.Find("brick")!.GetComponent<SpriteRenderer>()!.Color = EngineColor.Blue; }),
+            ("a light and what is drawn after the still layers", () => { lights["left"].Intensity = 0.9f; GameObject.Find("flame")!.Transform.LocalPosition = new Vector3(0.3f, 2, 0); }),
+            ("a light inside the clip", () => lights["middle"].Transform.LocalPosition = new Vector3(2, -1, 0)),
+        ];
+        foreach (var (step, change) in cases)
+        {
+            // Still frames first, so the change meets a filled cache.
+            host.Step();
+            Matches($"still before {step}");
+            change();
+            host.Step();
+            Matches(step);
+            var changed = renderer.LastFrameChanged;
+            Assert.True(changed is { } c && c.Width * c.Height < 320 * 180, $"{step}: only part of the screen changed ({changed})");
+            host.Step();
+            Matches($"still after {step}");
+            Assert.Null(renderer.LastFrameChanged);
+        }
     }
 
     [DisplayFact]

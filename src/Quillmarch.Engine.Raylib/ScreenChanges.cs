@@ -1,0 +1,164 @@
+using System.Numerics;
+using Quillmarch.Engine.Rendering;
+using EngineRect = Quillmarch.Engine.Core.Rect;
+
+namespace Quillmarch.Engine.Raylib;
+
+/// <summary>
+/// Where the game screen differs from the last frame's. Every command's screen bounds are kept; a frame whose first
+/// <c>same</c> commands draw as the last frame's (but for their lights) can differ only under the last frame's and this
+/// frame's later commands, and where the light map changed. Bounds are whole game pixels (top-left origin) with a
+/// margin for rounding; a new camera or lighting changes everything.
+/// </summary>
+internal sealed class ScreenChanges
+{
+    /// <summary>Pixels added round every bound: quads land on whole pixels and edges may round either way.</summary>
+    private const int Margin = 2;
+
+    /// <summary>
+    /// The light map is a quarter of the screen and read filtered: a changed texel reaches one texel further, and a
+    /// light's quad covers texels up to one beyond its edge.
+    /// </summary>
+    private const int LightMargin = 2 * RaylibRenderer.LightMapDivisor + Margin;
+
+    private List<PixelBox> _last = new(512), _current = new(512);
+    private readonly List<LightDraw> _lights = new(8);
+    private CameraState _camera;
+
+    public ScreenChanges(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The region the last <see cref="Update"/> found the light map changed in (none when it did not).</summary>
+    public EngineRect? Relit { get; private set; }
+
+    /// <summary>
+    /// Records <paramref name="list"/> as this frame and returns where its screen may differ from the last frame's:
+    /// null when it is the same, the whole screen when <paramref name="sameView"/> is false (a first frame, a new
+    /// camera or lighting). <paramref name="same"/> leading commands draw as the last frame's but for their lights.
+    /// </summary>
+    public EngineRect? Update(DrawList list, int same, bool sameView)
+    {
+        (_last, _current) = (_current, _last);
+        _current.Clear();
+        _camera = list.Camera with { ScreenWidth = Width, ScreenHeight = Height };
+        var lights = !sameView ? Full : list.Lighting.Enabled ? LightChanges(list) : PixelBox.Empty;
+        Relit = lights.ToRect();
+        RecordLights(list);
+        int keep = sameView ? Math.Min(same, _last.Count) : 0;
+        for (int i = 0; i < keep; i++) _current.Add(_last[i]);
+        var changed = sameView ? PixelBox.Empty : Full;
+        for (int i = keep; i < list.Commands.Count; i++)
+        {
+            var bounds = Bounds(list, list.Commands[i]);
+            _current.Add(bounds);
+            changed = changed.Union(bounds);
+        }
+        changed = changed.Union(Previous(keep, _last.Count)).Union(lights);
+        return changed.ToRect();
+    }
+
+    /// <summary>The screen under the last frame's commands <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public EngineRect? PreviousBounds(int from, int to) => Previous(from, to).ToRect();
+
+    private PixelBox Previous(int from, int to)
+    {
+        var box = PixelBox.Empty;
+        for (int i = from; i < Math.Min(to, _last.Count); i++) box = box.Union(_last[i]);
+        return box;
+    }
+
+    private PixelBox Full => new(0, 0, Width, Height);
+
+    private PixelBox Bounds(DrawList list, in DrawCommand command)
+    {
+        switch (command.Kind)
+        {
+            case DrawCommandKind.Sprite:
+                var sprite = list.Sprites[command.Index];
+                return QuadBounds(list, sprite.QuadStart, sprite.QuadCount);
+            case DrawCommandKind.Text:
+                var text = list.Texts[command.Index];
+                return QuadBounds(list, text.QuadStart, text.QuadCount);
+            case DrawCommandKind.Line:
+                return LineBounds(list, list.Lines[command.Index]);
+            default:
+                // Clips and sprite masks draw nothing themselves; what they cut is bounded by its own commands.
+                return PixelBox.Empty;
+        }
+    }
+
+    private PixelBox QuadBounds(DrawList list, int start, int count)
+    {
+        var box = PixelBox.Empty;
+        for (int i = start; i < start + count; i++)
+        {
+            var q = list.Quads[i];
+            if (q.Color.A <= 0) continue;
+            var a = ToScreen(q.TopLeft);
+            var min = a;
+            var max = a;
+            foreach (var corner in (ReadOnlySpan<Vector2>)[ToScreen(q.BottomLeft), ToScreen(q.BottomRight), ToScreen(q.TopRight)])
+            {
+                min = Vector2.Min(min, corner);
+                max = Vector2.Max(max, corner);
+            }
+            box = box.Union(PixelBox.Around(min, max, Margin));
+        }
+        return box.Clip(Width, Height);
+    }
+
+    private PixelBox LineBounds(DrawList list, in LineDraw line)
+    {
+        if (line.PointCount == 0) return PixelBox.Empty;
+        var min = ToScreen(list.LinePoints[line.PointStart]);
+        var max = min;
+        for (int i = 1; i < line.PointCount; i++)
+        {
+            var p = ToScreen(list.LinePoints[line.PointStart + i]);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        // Segments are drawn as quads reaching half the width past each end and to each side; a corner lies within
+        // half the width times √2 of its point.
+        float reach = MathF.Max(1f, line.Width * _camera.PixelsPerUnit) / 2f * 1.5f;
+        return PixelBox.Around(min - new Vector2(reach), max + new Vector2(reach), Margin).Clip(Width, Height);
+    }
+
+    /// <summary>The old and new quads of every light that differs from the last frame's at its place in the list.</summary>
+    private PixelBox LightChanges(DrawList list)
+    {
+        var box = PixelBox.Empty;
+        for (int i = 0; i < Math.Max(list.Lights.Count, _lights.Count); i++)
+        {
+            LightDraw? now = i < list.Lights.Count ? list.Lights[i] : null;
+            LightDraw? before = i < _lights.Count ? _lights[i] : null;
+            if (now == before) continue;
+            if (now is { } n) box = box.Union(LightBounds(n));
+            if (before is { } b) box = box.Union(LightBounds(b));
+        }
+        return box.Clip(Width, Height);
+    }
+
+    private PixelBox LightBounds(in LightDraw light)
+    {
+        if (light.OuterRadius <= 0 || light.Intensity <= 0) return PixelBox.Empty;
+        var c = ToScreen(light.Position);
+        var r = new Vector2(light.OuterRadius * _camera.PixelsPerUnit);
+        return PixelBox.Around(c - r, c + r, LightMargin);
+    }
+
+    private void RecordLights(DrawList list)
+    {
+        _lights.Clear();
+        _lights.AddRange(list.Lights);
+    }
+
+    private Vector2 ToScreen(Vector2 world) => _camera.WorldToScreen(world);
+}

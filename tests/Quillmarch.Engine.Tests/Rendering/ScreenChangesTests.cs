@@ -1,0 +1,149 @@
+using System.Numerics;
+using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Hosting;
+using Quillmarch.Engine.Raylib;
+using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Scenes;
+using static Quillmarch.Engine.Tests.Rendering.RenderFixture;
+
+namespace Quillmarch.Engine.Tests.Rendering;
+
+public class ScreenChangesTests
+{
+    // 320×180 at 18 px per unit, the world origin at (160, 90); bounds carry a 2 px margin.
+    private static readonly Rect Everything = new(0, 0, 320, 180);
+
+    private sealed class Frames : IDisposable
+    {
+        private readonly UnchangedPrefix _prefix = new();
+        private readonly ScreenChanges _changes = new(320, 180);
+
+        public Frames(Action build)
+        {
+            Host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+            SceneManager.Register("s", _ => build());
+            Host.Start("s");
+        }
+
+        public HeadlessHost Host { get; }
+
+        public Rect? Relit => _changes.Relit;
+
+        /// <summary>Steps the host and returns where its new frame differs from the last one seen.</summary>
+        public Rect? Next()
+        {
+            Host.Step();
+            return Changed();
+        }
+
+        public Rect? Changed()
+        {
+            _prefix.Update(Host.DrawList);
+            return _changes.Update(Host.DrawList, _prefix.SameButLights, _prefix.SameView);
+        }
+
+        public void Dispose()
+        {
+            SortingLayers.Define("Default");
+            Host.Dispose();
+        }
+    }
+
+    private static Frames Scene() => new(() =>
+    {
+        SortingLayers.Define("Default", "UI");
+        new GameObject("cam").AddComponent<Camera>();
+        AddSprite("back", position: new Vector3(-6, 3, 0));
+        AddSprite("mover");
+        var clip = new GameObject("clip");
+        clip.AddComponent<RectMask>(m => m.Size = new Vector2(2, 2));
+        clip.Transform.LocalPosition = new Vector3(5, -3, 0);
+        AddSprite("clipped", parent: clip.Transform);
+        new GameObject("line").AddComponent<LineRenderer>(l => { l.Width = 0.5f; l.UseWorldSpace = true; l.SetPositions([new Vector3(-2, -4, 0), new Vector3(2, -4, 0)]); });
+        AddText("label", "still").SortingLayerName = "UI";
+    });
+
+    [Fact]
+    public void A_first_frame_or_a_moved_camera_changes_everything_and_a_still_frame_nothing()
+    {
+        using var frames = Scene();
+        Assert.Equal(Everything, frames.Changed());
+        Assert.Null(frames.Next());
+        Assert.Null(frames.Next());
+        GameObject.Find("cam")!.Transform.LocalPosition = new Vector3(0.01f, 0, 0);
+        Assert.Equal(Everything, frames.Next());
+        Assert.Null(frames.Next());
+    }
+
+    private static void Covers(Rect region, float x0, float y0, float x1, float y1) =>
+        Assert.True(region.XMin <= x0 && region.YMin <= y0 && region.XMax >= x1 && region.YMax >= y1, $"{region} covers ({x0}, {y0})..({x1}, {y1})");
+
+    [Fact]
+    public void A_change_reaches_over_the_old_and_new_bounds_of_what_it_touched_and_what_is_drawn_after_it()
+    {
+        using var frames = Scene();
+        frames.Changed();
+        var label = frames.Host.DrawList.FindText("still")!.Value.Bounds;
+        var camera = frames.Host.DrawList.Camera;
+        var (labelMin, labelMax) = (camera.WorldToScreen(new Vector2(label.XMin, label.YMax)), camera.WorldToScreen(new Vector2(label.XMax, label.YMin)));
+        frames.Next();
+
+        // One unit right: 151..169 becomes 169..187; the clipped sprite, the line and the label are drawn after it.
+        GameObject.Find("mover")!.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var moved = frames.Next()!.Value;
+        Covers(moved, 151, 81, 187, 99);
+        Covers(moved, 241, 135, 259, 153);
+        Covers(moved, 124, 162, 196, 162);
+        Covers(moved, labelMin.X, labelMin.Y, labelMax.X, labelMax.Y);
+        Assert.True(moved.XMin >= 124 - 10 && moved.YMin >= 81 - 2, $"the sprite drawn before the mover is not in {moved}");
+        Assert.Null(frames.Next());
+
+        // A hidden sprite changes where it was, though nothing is drawn there any more.
+        GameObject.Find("back")!.GetComponent<SpriteRenderer>()!.Enabled = false;
+        Covers(frames.Next()!.Value, 52 - 9, 36 - 9, 52 + 9, 36 + 9);
+        Assert.Null(frames.Next());
+
+        // A line's width reaches past its points.
+        GameObject.Find("line")!.GetComponent<LineRenderer>()!.Color = Color.Red;
+        var line = frames.Next()!.Value;
+        Covers(line, 124 - 4.5f, 162 - 4.5f, 196 + 4.5f, 162 + 4.5f);
+        Assert.True(line.XMax < 241, $"only the line and the label after it, not the clipped sprite before: {line}");
+    }
+
+    [Fact]
+    public void A_changed_light_changes_its_old_and_new_quads_with_the_light_map_texels_round_them()
+    {
+        PointLight2D? a = null, b = null;
+        using var frames = new Frames(() =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            new GameObject("ambient").AddComponent<GlobalLight2D>(l => l.Intensity = 0.5f);
+            AddSprite("wall").Transform.LocalScale = new Vector3(18, 10, 1);
+            a = new GameObject("a").AddComponent<PointLight2D>(l => l.OuterRadius = 1);
+            a.Transform.LocalPosition = new Vector3(-6, 0, 0);
+            b = new GameObject("b").AddComponent<PointLight2D>(l => l.OuterRadius = 1);
+            b.Transform.LocalPosition = new Vector3(6, 0, 0);
+        });
+        frames.Changed();
+        frames.Next();
+        Assert.Null(frames.Relit);
+
+        a!.Intensity = 0.8f;
+        var flicker = frames.Next()!.Value;
+        Assert.Equal(flicker, frames.Relit);
+        // 52 ± 18 px, widened by two texels of 4 px and the margin.
+        Assert.Equal(new Rect(52 - 18 - 10, 90 - 18 - 10, 36 + 20, 36 + 20), flicker);
+
+        a.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        var moved = frames.Next()!.Value;
+        Assert.Equal(flicker.XMin, moved.XMin);
+        Assert.InRange(moved.XMax, flicker.XMax + 18, flicker.XMax + 19);
+
+        b!.Enabled = false;
+        var gone = frames.Next()!.Value;
+        Assert.Equal(268 - 18 - 10, gone.XMin);
+
+        Assert.Null(frames.Next());
+        Assert.Null(frames.Relit);
+    }
+}
