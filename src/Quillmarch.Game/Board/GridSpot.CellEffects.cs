@@ -118,11 +118,18 @@ public partial class GridSpot
     public void SetCellEffectDescription(string triggerTerm, string descriptionTerm, string _amt1, string _amt2)
     {
         CellEffectTrigger = triggerTerm;
-        CellEffectDescription = descriptionTerm.Replace("{[amt1]}", _amt1, StringComparison.Ordinal).Replace("{[amt2]}", _amt2, StringComparison.Ordinal);
+        CellEffectDescription = WithAmounts(descriptionTerm, _amt1, _amt2);
         if (!CharacterAbilityTriggerAndDescription.IsAlive()) return;
-        CharacterAbilityTriggerAndDescription.Text = GameText.Translate(CompendiumMode ? CompendiumDescriptionTemplate : DescriptionTemplate,
-            new Dictionary<string, string> { ["trigger"] = CellEffectTrigger, ["description"] = CellEffectDescription });
+        CharacterAbilityTriggerAndDescription.Text = AbilityLineText.Join(CompendiumMode ? CompendiumDescriptionTemplate : DescriptionTemplate,
+            CellEffectTrigger, CellEffectDescription);
     }
+
+    /// <summary>An effect's line as a compendium cell shows it: its trigger and its description with the amounts put in.</summary>
+    public static string CompendiumLine(CellEffectTerms terms) =>
+        AbilityLineText.Join(CompendiumDescriptionTemplate, GameText.Translate(terms.Trigger), WithAmounts(GameText.Translate(terms.Description), terms.Amount1, terms.Amount2));
+
+    private static string WithAmounts(string description, string amt1, string amt2) =>
+        description.Replace("{[amt1]}", amt1, StringComparison.Ordinal).Replace("{[amt2]}", amt2, StringComparison.Ordinal);
 
     /// <summary>Shows only the picture named <paramref name="itemName"/> in each of the three picture containers.</summary>
     public void ShowCorrectTinyItemSprite(string itemName)

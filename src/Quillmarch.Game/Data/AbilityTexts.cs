@@ -373,3 +373,16 @@ public static class AbilityDescriptionText
         return char.ToUpper(text[0], System.Globalization.CultureInfo.CurrentCulture) + text[1..];
     }
 }
+
+/// <summary>
+/// A trigger caption and a description shown as one text. A part without text is left out with the joint between
+/// them, so nothing reads as a caption of nothing or as a joint before a description.
+/// </summary>
+public static class AbilityLineText
+{
+    /// <summary>Both parts through the term <paramref name="template"/> (its "trigger" and "description" parameters); else the part that has text.</summary>
+    public static string Join(string template, string trigger, string description) =>
+        trigger.Length == 0 ? description
+        : description.Length == 0 ? trigger
+        : GameText.Translate(template, new Dictionary<string, string> { ["trigger"] = trigger, ["description"] = description });
+}

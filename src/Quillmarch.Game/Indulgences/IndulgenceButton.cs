@@ -47,6 +47,7 @@ public class IndulgenceButton : Selectable, IPointerEnterHandler, IPointerExitHa
     /// <summary>The boon-and-curse control this button belongs to, which takes its pointer and presses.</summary>
     public LinkedIndulgenceCurseButton? Linked;
 
+    private Vector3? _nameHome;
     private Vector3 _spritesHome;
     private bool _spritesHomeKnown;
 
@@ -82,6 +83,16 @@ public class IndulgenceButton : Selectable, IPointerEnterHandler, IPointerExitHa
         }
         IndulgenceArt.ShowOnly(IndulgenceSprites, indulgence.Id, IndulgenceArtFactory, (ImageBacking?.SortingOrder ?? 0) + 1);
         if (DescriptionDisplay.IsAlive()) DescriptionDisplay.Text = IndulgenceTexts.Description(indulgence);
+        PlaceName();
+    }
+
+    /// <summary>An offer with no words under its name shows the name in the middle, beside its picture.</summary>
+    private void PlaceName()
+    {
+        if (!NameDisplay.IsAlive()) return;
+        _nameHome ??= NameDisplay.Transform.LocalPosition;
+        bool described = DescriptionDisplay.IsAlive() && DescriptionDisplay.Text.Length > 0;
+        NameDisplay.Transform.LocalPosition = described ? _nameHome.Value : _nameHome.Value with { Y = 0 };
     }
 
     public void OnPointerEnter(PointerEventData eventData) => Route(static b => b.Enter(), static l => l.Enter());

@@ -3,7 +3,7 @@ using Quillmarch.Game.Data;
 
 namespace Quillmarch.Game.Indulgences;
 
-/// <summary>The words an indulgence is shown with: its trigger caption over its capitalised description.</summary>
+/// <summary>The words an indulgence is shown with: its trigger caption over its capitalised description, each only when it has text.</summary>
 public static class IndulgenceTexts
 {
     public static string Description(SerializableIndulgenceData record)
@@ -15,7 +15,10 @@ public static class IndulgenceTexts
             DescriptionReplaceValue = record.DescriptionReplaceValues,
         };
         string trigger = AbilityTriggerText.Get(record.AbilityTriggers.ElementAtOrDefault(0)).Replace("\n", " ", StringComparison.Ordinal);
-        return "<color=#FFD27A><uppercase>" + trigger + "</uppercase></color>\n" + AbilityDescriptionText.GetCapitalized(row);
+        string description = AbilityDescriptionText.GetCapitalized(row);
+        if (trigger.Length == 0) return description;
+        string caption = "<color=#FFD27A><uppercase>" + trigger + "</uppercase></color>";
+        return description.Length == 0 ? caption : caption + "\n" + description;
     }
 }
 

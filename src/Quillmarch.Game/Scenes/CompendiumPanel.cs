@@ -155,6 +155,8 @@ public static class CompendiumPanel
         float height = top - GridBottom;
         int columns = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(count * GridWidth / height)), 3, 10);
         int rows = (count + columns - 1) / columns;
+        // As few columns as those rows need: the widest tiles at the same height, so long names keep to fewer lines.
+        columns = Math.Max(3, (count + rows - 1) / rows);
         float w = GridWidth / columns, h = MathF.Min(0.34f, height / rows);
         const float text = TextSizes.Small;
         for (int i = 0; i < count; i++)
@@ -164,14 +166,11 @@ public static class CompendiumPanel
             var size = new Vector2(w - 0.015f, h - 0.015f);
             var backing = MetaKit.Sliced(tile, size, 12, "candle-button");
             // Three bands, top to bottom: the name (up to two lines), the picture, the numbers or the lock or question mark.
-            // Hung from the tile's top inside its rim: a name too long for one line takes a second at the same size, and
-            // only one too long for two shrinks.
+            // Hung from the tile's top inside its rim, always at the font's own size: a name too long for one line takes a
+            // second, and the picture gives way to it.
             var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y / 2 - TileRim - text, 0), text, null, SceneKit.Ink,
                 new Vector2(size.X - 0.025f, 2 * text));
             name.VerticalAlignment = VerticalAlignment.Top;
-            name.AutoSize = true;
-            name.MaxFontSize = text;
-            name.MinFontSize = text / 2;
             // The picture in the middle, clear of the name's first line above it and the numbers below.
             float pictureHalf = MathF.Min(size.Y / 2 - TileRim - text, -size.Y * MarkBand.Centre - text / 2) - 0.002f;
             var picture = MetaKit.Child(tile.Transform, "Picture", Vector3.Zero);

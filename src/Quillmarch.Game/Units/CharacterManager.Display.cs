@@ -85,11 +85,15 @@ public partial class CharacterManager
         UpdateNameLine();
     }
 
-    /// <summary>The name line: the unit's name and its level.</summary>
+    /// <summary>
+    /// The name line: the unit's name and its level. A name too long to stand beside its level on the line shows
+    /// alone; the level pips under it still tell the level.
+    /// </summary>
     public void UpdateNameLine()
     {
-        if (NameDisplay.IsAlive() && CharacterData is { } d)
-            NameDisplay.Text = string.Format(CultureInfo.InvariantCulture, "{0} <color=#8C4500>LVL {1}</color>", d.LocalizedUnitDisplayName, d.Level);
+        if (!NameDisplay.IsAlive() || CharacterData is not { } d) return;
+        NameDisplay.Text = string.Format(CultureInfo.InvariantCulture, "{0} <color=#8C4500>LVL {1}</color>", d.LocalizedUnitDisplayName, d.Level);
+        if (NameDisplay.RectSize.X > 0 && NameDisplay.LocalBounds.Width > NameDisplay.RectSize.X + 1e-4f) NameDisplay.Text = d.LocalizedUnitDisplayName;
     }
 
     public void SetCardColor()

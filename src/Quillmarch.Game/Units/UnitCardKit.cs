@@ -32,8 +32,8 @@ public static class UnitCardKit
     public const float BottomRowY = -0.14f;
 
     /// <summary>
-    /// The name line's box on its ribbon across the frame's top: the pixel font stays at its own size for every name
-    /// up to the card's width; a longer one shrinks to fit, down to half size.
+    /// The name line's box on its ribbon across the frame's top, one line of the pixel font at its own size: the
+    /// ribbon has no room for a second line above the level pips, and a smaller size would break the font's pixels.
     /// </summary>
     public static readonly Vector2 NameBox = new(Width - 0.012f, SmallText);
     public static readonly Vector2 NameRibbon = new(Width - 0.008f, SmallText + 2 * Pixel);
@@ -93,7 +93,8 @@ public static class UnitCardKit
                 inner = Sprite(root.Transform, "Inner Backing", art.GetSprite("pixel"), new Vector3(0, 0.005f, 0), null, InnerShade);
                 inner.Transform.LocalScale = InnerScale;
                 name = Text(root.Transform, "Name", new Vector3(0, 0.136f, 0), SmallText, Dark);
-                FitToBox(name, NameBox);
+                name.RectSize = NameBox;
+                name.WordWrap = false;
                 Sprite(name.Transform, "Name Ribbon", art.GetSprite("pixel"), new Vector3(0, -0.5f * Pixel, 0), null, Parchment).Transform.LocalScale = new Vector3(NameRibbon, 1);
             }
             // Level pips only show: where frames are not drawn a card has none.

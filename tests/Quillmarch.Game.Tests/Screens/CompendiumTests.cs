@@ -7,6 +7,8 @@ using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens.CompendiumPages;
 using Quillmarch.Game.Tests.UI;
+using Quillmarch.Game.UI;
+using Quillmarch.Game.Units;
 using Compendium = Quillmarch.Game.Screens.CompendiumPages.Compendium;
 
 namespace Quillmarch.Game.Tests.Screens;
@@ -214,6 +216,57 @@ public class CompendiumTests
                 foreach (var mark in marks) Assert.False(shape.Overlaps(mark.Bounds), $"{label}: its picture {shape} covers {mark.Name} {mark.Bounds}");
             }
         }
+    }
+
+    [Fact]
+    public void Every_name_of_the_shipped_catalogue_shows_at_the_fonts_own_size_in_at_most_two_lines_inside_its_tile()
+    {
+        using var fx = new UiFixture();
+        using var prefs = new PrefsScope();
+        var compendium = OpenShipped(fx);
+        compendium.UnlockAllCheat();
+        var problems = new List<string>();
+        for (int page = 0; page < compendium.CategoryParentGOs.Count; page++)
+        {
+            // Every level of a unit page: the numbers under the name change with it.
+            foreach (int level in page < 2 ? new[] { 1, 9 } : new[] { 1 })
+            {
+                if (page < 2) compendium.SetAllUnits(level);
+                foreach (var entry in compendium.CategoryParentGOs[page].GetComponentsInChildren<CompendiumEntry>(includeInactive: true).Where(static e => e.GameObject.ActiveSelf))
+                {
+                    var name = entry.NameText!;
+                    var tile = entry.Backing!.Bounds;
+                    if (name.UsedFontSize != TextSizes.Small || name.LineCount > 2
+                        || name.Bounds.X < tile.X || name.Bounds.XMax > tile.XMax || name.Bounds.YMax > tile.YMax)
+                        problems.Add($"page {page + 1}: \"{name.PlainText}\" at {name.UsedFontSize / UnitCardKit.Pixel:0.#} px in {name.LineCount} lines, {name.Bounds} in {tile}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_name_that_needs_two_lines_over_a_portrait_keeps_its_size_and_the_portrait_gives_way_at_a_whole_pixel_scale()
+    {
+        using var fx = new UiFixture();
+        using var prefs = new PrefsScope();
+        var compendium = OpenShipped(fx);
+        var entry = compendium.CategoryParentGOs[0].GetComponentsInChildren<CompendiumEntry>()[0];
+        var picture = (entry.Transform.Find("Picture")!.GetChild(0).Name, CatalogueArt.Portrait(CharacterId.ProphetGuardian));
+        entry.Show("Prophet Guardian", "1 / 8", EntryState.Known, false, "", picture);
+        float oneLineScale = entry.ShownPicture!.Transform.LocalScale.X;
+        entry.Show("Prophet Guardian of the Long Vigil", "1 / 8", EntryState.Known, false, "", picture);
+
+        var name = entry.NameText!;
+        var portrait = entry.ShownPicture!;
+        Assert.Equal((TextSizes.Small, 2), (name.UsedFontSize, name.LineCount));
+        Assert.False(name.Bounds.Overlaps(portrait.Bounds), $"{name.Bounds} covers {portrait.Bounds}");
+        Assert.False(entry.DetailText!.Bounds.Overlaps(portrait.Bounds), $"{portrait.Bounds} covers the numbers {entry.DetailText.Bounds}");
+        // One art pixel stays a whole number of screen pixels, one step smaller than beside a one-line name.
+        float onePixel = portrait.Sprite!.PixelsPerUnit * UnitCardKit.Pixel;
+        float scale = portrait.Transform.LocalScale.X;
+        Assert.Equal(MathF.Round(scale / onePixel), scale / onePixel, 3);
+        Assert.True(scale < oneLineScale, $"{scale} against {oneLineScale}");
     }
 
     [Fact]

@@ -55,6 +55,8 @@ public class EndOfBattleTests
         Assert.Equal(follows == "choice", d.HonorableVictoryChoice!.ActiveSelf);
         Assert.StartsWith("WINS: " + wins + "/", d.WinsText!.Text);
         Assert.True(d.WinsText.GameObject.ActiveInHierarchy);
+        // Nothing is left to step: the step control is not left showing under the shade.
+        Assert.False(AdvanceButton.Instance!.GameObject.ActiveInHierarchy);
     }
 
     [Fact]

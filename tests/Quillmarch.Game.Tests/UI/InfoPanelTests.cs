@@ -23,7 +23,7 @@ public class InfoPanelTests
         MaxItemCount = Math.Max(items, 1),
         AbilityTriggers = [.. Enumerable.Repeat(trigger, 9)],
         AbilityTypes = [.. Enumerable.Repeat(AbilityType.Attack, 9)],
-        AbilityTargetingStrategies = [.. Enumerable.Repeat(TargetingStrategy.RandomEnemy, 9)],
+        AbilityTargetingStrategies = [.. Enumerable.Repeat(TargetingStrategy.Random, 9)],
         AbilityValues = [.. Enumerable.Repeat("1", 9)],
         Items = [.. Enumerable.Range(0, items).Select(i => new SerializableItemData { Id = ItemId.OrbHealth, DisplayName = "item/name/orb-of-health" })],
     };

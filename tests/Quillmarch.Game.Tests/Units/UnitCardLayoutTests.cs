@@ -15,22 +15,34 @@ public class UnitCardLayoutTests
 
     private static bool Within(Rect inner, Rect outer) => inner.X >= outer.X - 1e-4f && inner.XMax <= outer.XMax + 1e-4f;
 
-    [Theory]
-    [InlineData("Rat", true)]
-    [InlineData("Sentry Droid", true)]
-    [InlineData("The Golden One", false)]
-    [InlineData("Prophet Guardian", false)]
-    public void A_name_line_stays_on_its_card_and_shrinks_only_when_it_must(string name, bool keepsItsSize)
+    [Fact]
+    public void Every_authored_unit_shows_its_name_line_on_its_card_at_the_fonts_own_size_with_its_level_where_it_fits()
     {
-        using var fx = new BattleFixture();
-        fx.Place(fx.Player, (1, Unit(CharacterId.SentryDroid, 1, 4)));
-        var card = fx.At(fx.Player, 1);
-        card.NameDisplay!.Text = NameLine(name, 3);
-
-        var text = card.NameDisplay;
-        Assert.True(Within(text.Bounds, card.CardBacking!.Bounds), $"{text.Bounds} leaves {card.CardBacking.Bounds}");
-        Assert.Equal(keepsItsSize, text.UsedFontSize == UnitCardKit.SmallText);
-        Assert.True(text.UsedFontSize >= UnitCardKit.SmallText * 0.75f, $"{name} shrank to {text.UsedFontSize}");
+        using var fx = new BattleFixture(authored: true);
+        var kinds = GameDatabases.Load().AllCharacters.Select(static t => t.Id).Distinct().ToList();
+        int alone = 0;
+        foreach (int level in new[] { 1, 9 })
+            foreach (var kind in kinds)
+            {
+                fx.Place(fx.Player, (1, Unit(kind, 1, 4, level)));
+                var card = fx.At(fx.Player, 1);
+                var text = card.NameDisplay!;
+                string name = card.CharacterData!.LocalizedUnitDisplayName;
+                string label = $"{kind} at level {level}: \"{text.PlainText}\"";
+                // One line at 12 px, inside the ribbon: no smaller size, which would break the pixel font's strokes.
+                Assert.Equal(UnitCardKit.SmallText, text.UsedFontSize);
+                Assert.Equal(1, text.LineCount);
+                Assert.True(Within(text.Bounds, card.CardBacking!.Bounds), $"{label} {text.Bounds} leaves {card.CardBacking.Bounds}");
+                // The level stands beside the name whenever both fit; a name too long for that stands alone.
+                var full = NameLine(name, level);
+                text.Text = full;
+                bool fits = text.LocalBounds.Width <= UnitCardKit.NameBox.X + 1e-4f;
+                card.UpdateNameLine();
+                Assert.True(fits ? text.Text == full : text.Text == name, label);
+                if (!fits) alone++;
+            }
+        // The catalogue holds names of both kinds, so both paths are seen.
+        Assert.InRange(alone, 1, 2 * kinds.Count - 1);
     }
 
     [Theory]

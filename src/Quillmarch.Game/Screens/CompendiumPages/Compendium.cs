@@ -1,6 +1,7 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Board;
 using Quillmarch.Game.Data;
 using Quillmarch.Game.Utilities;
 
@@ -88,12 +89,25 @@ public sealed partial class Compendium : Behaviour
             if (entry.Navigation.SelectOnUp is null) entry.Navigation = entry.Navigation with { SelectOnUp = current };
     }
 
+    /// <summary>Shows the entry's name and description in the box; a name without a description stands alone in the box's middle.</summary>
     public void ShowEntryDescription(CompendiumEntry entry)
     {
-        if (DescriptionName is not null) DescriptionName.Text = entry.Title;
-        if (DescriptionBody is not null) DescriptionBody.Text = entry.Description;
+        bool described = entry.Description.Length > 0;
+        if (DescriptionName is not null)
+        {
+            _namePlace ??= DescriptionName.Transform.LocalPosition;
+            DescriptionName.Text = entry.Title;
+            DescriptionName.Transform.LocalPosition = described ? _namePlace.Value : _namePlace.Value with { X = 0 };
+        }
+        if (DescriptionBody is not null)
+        {
+            DescriptionBody.Text = entry.Description;
+            DescriptionBody.GameObject.SetActive(described);
+        }
         DescriptionBox.SetActiveIfAlive(true);
     }
+
+    private System.Numerics.Vector3? _namePlace;
 
     public void HideEntryDescription(CompendiumEntry entry)
     {
@@ -163,10 +177,9 @@ public sealed partial class Compendium : Behaviour
     {
         var data = Databases?.CellEffects.CellEffects.FirstOrDefault(c => c.Id == effect);
         bool known = Prefs.BetterPrefs.HasKey(CompendiumProgress.PositiveCellKey(effect));
-        var description = known && data is not null ? WithoutOpenParameters(GameText.Translate(data.Description)) : "";
-        // The tile has room for the picture only; the description box below tells what the effect does.
+        // The tile has room for the picture only; the description box below tells what the effect does, as the board's cells do.
         entry.Show(GameText.Translate(data?.Name is { Length: > 0 } name ? name : PositiveCellEffectTerm(effect)), "",
-            known ? EntryState.Known : EntryState.Hidden, data?.WasJustUnlocked ?? false, known ? description : ScriptLocalization.encounter_to_unlock_message,
+            known ? EntryState.Known : EntryState.Hidden, data?.WasJustUnlocked ?? false, known ? CellEffectLine(GridSpot.PositiveTerms, effect) : ScriptLocalization.encounter_to_unlock_message,
             (effect.ToString(), CatalogueArt.CellEffectIcon(effect)));
     }
 
@@ -174,8 +187,11 @@ public sealed partial class Compendium : Behaviour
     {
         bool known = Prefs.BetterPrefs.HasKey(CompendiumProgress.NegativeCellKey(effect));
         entry.Show(GameText.Translate(NegativeCellEffectTerm(effect)), "", known ? EntryState.Known : EntryState.Hidden, false,
-            known ? "" : ScriptLocalization.encounter_to_unlock_message, (effect.ToString(), CatalogueArt.CellEffectIcon(effect)));
+            known ? CellEffectLine(GridSpot.NegativeTerms, effect) : ScriptLocalization.encounter_to_unlock_message, (effect.ToString(), CatalogueArt.CellEffectIcon(effect)));
     }
+
+    private static string CellEffectLine<T>(IReadOnlyDictionary<T, GridSpot.CellEffectTerms> table, T effect) where T : notnull =>
+        table.TryGetValue(effect, out var terms) ? GridSpot.CompendiumLine(terms) : "";
 
     /// <summary>The name term of a good cell effect that has no entry in the cell-effect data.</summary>
     public static string PositiveCellEffectTerm(PositiveCellEffect effect) => $"cell-effect/positive/{effect}";
@@ -214,9 +230,6 @@ public sealed partial class Compendium : Behaviour
             DescriptionReplaceValue = t.AbilityDescriptionReplaceValues.ElementAtOrDefault(i) ?? "",
         };
     }
-
-    /// <summary>A description whose amounts only the board knows is not shown here.</summary>
-    private static string WithoutOpenParameters(string text) => text.Contains("{[", StringComparison.Ordinal) ? "" : text;
 
     private static string ToUnlock(string goal) => ScriptLocalization.to_unlock.Replace("{[amt1]}", GameText.Translate(goal));
 

@@ -70,13 +70,24 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
         KeepNameClearOfPicture();
     }
 
-    /// <summary>A name whose second line would cover the picture keeps to one line, shrunk to fit it.</summary>
+    /// <summary>
+    /// A name whose second line would cover the picture keeps both lines at the font's own size; the picture moves into
+    /// the room left under the name, at the largest whole-pixel scale that fits it.
+    /// </summary>
     private void KeepNameClearOfPicture()
     {
-        if (NameText is null) return;
-        NameText.WordWrap = true;
-        if (NameText.LineCount > 1 && ShownPicture is { } shown && NameText.Bounds.Overlaps(shown.Bounds)) NameText.WordWrap = false;
+        if (NameText is null || !Picture.IsAlive() || ShownPicture is not { Sprite: { } sprite } shown) return;
+        Picture!.LocalPosition = Vector3.Zero;
+        shown.Transform.LocalScale = new Vector3(WholePixelScale(sprite, PictureBox));
+        if (NameText.LineCount < 2 || !NameText.Bounds.Overlaps(shown.Bounds)) return;
+        float bottom = -PictureBox.Y / 2;
+        float top = NameText.Transform.LocalPosition.Y + NameText.LocalBounds.Y - NameGap;
+        shown.Transform.LocalScale = new Vector3(WholePixelScale(sprite, new Vector2(PictureBox.X, top - bottom)));
+        Picture.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
     }
+
+    /// <summary>The space kept between a two-line name and the picture under it.</summary>
+    private const float NameGap = 0.002f;
 
     /// <summary>The picture child shown now, if any.</summary>
     public SpriteRenderer? ShownPicture

@@ -122,6 +122,8 @@ public partial class EndOfBattleDisplay : Behaviour
         }
         SpotlightParent.SetActiveIfAlive(false);
         if (Darkener.IsAlive()) Darkener.Enabled = true;
+        // The battle is over and the step control steps nothing more: it leaves rather than show faintly under the shade.
+        if (AdvanceButton.Instance is { } step) step.GameObject.SetActive(false);
 
         var run = GameDataManager.GameData;
         int needed = WinsNeeded;

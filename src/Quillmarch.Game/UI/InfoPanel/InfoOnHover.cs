@@ -189,9 +189,18 @@ public partial class InfoOnHover : Behaviour, IInfoPanel
             ability is null ? "" : AbilityDescriptionText.GetCapitalized(ability));
     }
 
-    /// <summary>Sets a line's "trigger" and "description" parameters, then its term.</summary>
+    /// <summary>
+    /// Sets a line's "trigger" and "description" parameters, then its term. The ability template shows only the part
+    /// that has text when the other has none, without the joint between them.
+    /// </summary>
     public static void SetLine(Localize? line, LocalizationParams? parameters, string term, string trigger, string description)
     {
+        if (term == AbilityTemplateTerm && (trigger.Length == 0 || description.Length == 0))
+        {
+            SetTerm(line, "");
+            if (line.IsAlive() && line!.GetComponent<TextRenderer>() is { } text) text.Text = AbilityLineText.Join(term, trigger, description);
+            return;
+        }
         if (parameters.IsAlive())
         {
             parameters!.SetParameterValue("trigger", trigger, false);
