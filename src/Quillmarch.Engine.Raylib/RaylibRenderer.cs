@@ -34,9 +34,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SpritePrograms _programs;
     private SpriteProgram? _activeProgram;
     private readonly Shader _lightShader;
-    private readonly Shader _postShader;
-    private Shader? _distortedPostShader;
-    private Shader? _copyShader;
+    private readonly ScreenPass _screen;
     private readonly int _lightInner, _lightIntensity;
     private MaterialValues _material;
     private uint _boundTexture;
@@ -49,13 +47,12 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>How many game pixels one light-map texel spans each way.</summary>
     public const int LightMapDivisor = 4;
 
-
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
     // Raylib-cs binds this without its arguments; the copy of one target into another, pixel for pixel.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    internal static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public RaylibRenderer(int gameWidth = 1280, int gameHeight = 720)
     {
@@ -75,11 +72,11 @@ public sealed class RaylibRenderer : IDisposable
 
         _programs = new SpritePrograms(gameWidth, gameHeight);
         _lightShader = SpriteProgram.Load(Shaders.Light, "light");
-        _postShader = SpriteProgram.Load(Shaders.Post, "screen");
         _maskShader = SpriteProgram.Load(Shaders.Mask, "mask");
         _maskCutoff = Raylib_cs.Raylib.GetShaderLocation(_maskShader, "cutoff");
         _lightInner = Raylib_cs.Raylib.GetShaderLocation(_lightShader, "innerRatio");
         _lightIntensity = Raylib_cs.Raylib.GetShaderLocation(_lightShader, "intensity");
+        _screen = new ScreenPass(gameWidth, gameHeight);
     }
 
     public int GameWidth { get; }
@@ -156,23 +153,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
         LastFrameChanged = changed;
-
-        var dest = LetterboxRect(windowWidth, windowHeight);
-        // Only the bars need clearing: the game screen is copied over every pixel it covers (a full-window clear costs
-        // as much on a software renderer as a third of the copy).
-        if (dest.X > 0 || dest.Y > 0 || dest.Width < windowWidth || dest.Height < windowHeight) Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-        var effects = list.Effects;
-        if (effects.Enabled) BeginPost(effects, list.RealTime);
-        // Without effects, a shader that only reads the texture: the default one also multiplies by two white tints.
-        else Raylib_cs.Raylib.BeginShaderMode(_copyShader ??= SpriteProgram.Load(Shaders.Copy, "copy"));
-        // The game screen is copied as it is: its alpha is a by-product of blending, not a transparency.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, GameWidth, -GameHeight),
-            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, RlColor.White);
-        Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        _screen.Present(_scene.Texture, changed, list.Effects, list.RealTime, LetterboxRect(windowWidth, windowHeight), windowWidth, windowHeight);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -543,25 +524,6 @@ public sealed class RaylibRenderer : IDisposable
         if (_activeProgram is not null) SetMaterial(_material);
     }
 
-    /// <summary>The screen pass, with aberration and tears only while they show.</summary>
-    private void BeginPost(in ScreenEffectSettings e, float time)
-    {
-        // The distorted variant is compiled when first needed: most screens never show it.
-        var s = e.ChromaticAberration > 0 || e.Glitch > 0
-            ? _distortedPostShader ??= SpriteProgram.Load(Shaders.Variant(Shaders.Post, Shaders.Distorted), "distorted screen")
-            : _postShader;
-        void Set(string name, float value) => SetFloat(s, Raylib_cs.Raylib.GetShaderLocation(s, name), value);
-        Raylib_cs.Raylib.SetShaderValue(s, Raylib_cs.Raylib.GetShaderLocation(s, "resolution"), new Vector2(GameWidth, GameHeight), ShaderUniformDataType.Vec2);
-        Set("time", time);
-        Set("scanlines", e.Scanlines);
-        Set("curvature", e.Curvature);
-        Set("vignette", e.Vignette);
-        Set("noise", e.Noise);
-        Set("aberration", e.ChromaticAberration);
-        Set("glitch", e.Glitch);
-        Raylib_cs.Raylib.BeginShaderMode(s);
-    }
-
     private RlTexture TextureFor(EngineTexture texture)
     {
         if (_textures.TryGetValue(texture.Id, out var entry))
@@ -602,21 +564,44 @@ public sealed class RaylibRenderer : IDisposable
     /// A render target with a colour texture only: nothing here tests depth, so the depth buffer a raylib render
     /// texture carries would only take memory and be cleared every frame.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    private static RenderTexture2D LoadColorTarget(int width, int height) => LoadColorTarget(width, height, bgra: false).Target;
+
+    /// <summary>
+    /// A colour-only render target; with <paramref name="bgra"/> its texture holds BGRA bytes (as a window does, so a
+    /// copy into one is a copy of memory) where the driver can draw into that, else RGBA as usual.
+    /// </summary>
+    internal static unsafe (RenderTexture2D Target, bool Bgra) LoadColorTarget(int width, int height, bool bgra)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0) throw new InvalidOperationException("A render target could not be made.");
         Rlgl.EnableFramebuffer(framebuffer);
         uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        bgra &= GlCalls.Available;
+        if (bgra) Respecify(color, () => GlCalls.SpecifyBgra(width, height));
         Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
+        if (!complete && bgra)
+        {
+            bgra = false;
+            Respecify(color, () => GlCalls.SpecifyRgba8(width, height));
+            Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            complete = Rlgl.FramebufferComplete(framebuffer);
+        }
         Rlgl.DisableFramebuffer();
         if (!complete) throw new InvalidOperationException($"A {width}×{height} render target is not complete.");
-        return new RenderTexture2D
+        var target = new RenderTexture2D
         {
             Id = framebuffer,
             Texture = new RlTexture { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
+        return (target, bgra);
+    }
+
+    private static void Respecify(uint texture, Action specify)
+    {
+        Rlgl.EnableTexture(texture);
+        specify();
+        Rlgl.DisableTexture();
     }
 
     public void Dispose()
@@ -629,8 +614,9 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.UnloadRenderTexture(_lightMap);
         Raylib_cs.Raylib.UnloadRenderTexture(_staticLayers);
         Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
+        _screen.Dispose();
         _programs.Dispose();
-        Shader?[] shaders = [_lightShader, _postShader, _distortedPostShader, _copyShader, _maskShader];
+        Shader?[] shaders = [_lightShader, _maskShader];
         foreach (var shader in shaders)
             if (shader is { } loaded && loaded.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(loaded);
     }

@@ -188,6 +188,8 @@ internal static class Shaders
         uniform float noise;
         uniform float aberration;
         uniform float glitch;
+        // 0 where the pass is kept: the noise added to it later leaves the clear rim alone.
+        uniform float rimAlpha;
 
         // Arithmetic hash: a software renderer evaluates sin() as a long polynomial, and this runs on every pixel.
         float hash(vec2 p)
@@ -205,7 +207,11 @@ internal static class Shaders
                 vec2 c = uv * 2.0 - 1.0;
                 c *= 1.0 + curvature * 0.08 * dot(c.yx, c.yx);
                 uv = c * 0.5 + 0.5;
-                if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
+                if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0)
+                {
+                    finalColor = vec4(0.0, 0.0, 0.0, rimAlpha);
+                    return;
+                }
             }
         #ifdef DISTORTED
             if (glitch > 0.0)

@@ -1,0 +1,100 @@
+using System.Runtime.Intrinsics;
+
+namespace Quillmarch.Engine.Raylib;
+
+/// <summary>
+/// The screen pass's noise laid over a kept, noise-free copy of the pass on the CPU. The pass adds an offset drawn
+/// evenly from ±half of <c>noise × 0.12</c> to each colour before it is rounded to a byte; over the byte that the
+/// noise-free pass rounded to, that moves a level by <c>floor(u + d)</c>, with <c>d</c> that offset in levels and
+/// <c>u</c> where the colour lay between two levels, itself even. Each entry of a tile of such steps is drawn that
+/// way, the same on red, green and blue, and the tile is read at a new place every frame. Pixels the pass left clear
+/// (the rim beyond the curved screen) get none. Costs a fraction of the per-pixel hash on a software renderer.
+/// </summary>
+internal sealed class ScreenGrain
+{
+    /// <summary>Pixels in the tile (a power of two): a repeat lies hundreds of rows apart.</summary>
+    private const int TileSize = 1 << 18;
+
+    /// <summary>The pass's noise amplitude at a noise of 1, in colour units.</summary>
+    public const float Amplitude = 0.12f;
+
+    private const uint Opaque = 0xFF000000u;
+
+    private readonly uint[] _up = new uint[TileSize];
+    private readonly uint[] _down = new uint[TileSize];
+    private float _noise = float.NaN;
+    private uint _frame;
+
+    /// <summary>
+    /// Writes <paramref name="clean"/> (BGRA or RGBA pixels, <paramref name="width"/> a row, bottom row first as GL
+    /// reads them) with this frame's grain into <paramref name="output"/>, top row first and opaque everywhere.
+    /// </summary>
+    public void Apply(ReadOnlySpan<uint> clean, Span<uint> output, int width, float noise)
+    {
+        if (output.Length != clean.Length || width <= 0 || clean.Length % width != 0) throw new ArgumentException("The grain needs whole rows, as many out as in.");
+        if (noise != _noise) FillTile(noise);
+        // A new place in the tile every frame, far from the last.
+        int at = (int)(unchecked(++_frame * 2654435761u) >> 14) & (TileSize - 1);
+        int rows = clean.Length / width;
+        for (int row = 0; row < rows; row++)
+        {
+            var from = clean.Slice((rows - 1 - row) * width, width);
+            var to = output.Slice(row * width, width);
+            for (int i = 0; i < width;)
+            {
+                int run = Math.Min(width - i, TileSize - at);
+                ApplyRun(from.Slice(i, run), _up.AsSpan(at, run), _down.AsSpan(at, run), to.Slice(i, run));
+                i += run;
+                at = (at + run) & (TileSize - 1);
+            }
+        }
+    }
+
+    /// <summary>The tile's steps at <paramref name="noise"/>, as grey added and grey taken.</summary>
+    private void FillTile(float noise)
+    {
+        _noise = noise;
+        float levels = noise * Amplitude * 255f;
+        // Fixed seed: the grain is only seen, never part of play, and the same on every start.
+        var random = new Random(TileSize);
+        for (int i = 0; i < TileSize; i++)
+        {
+            float d = ((float)random.NextDouble() - 0.5f) * levels;
+            int step = (int)MathF.Floor((float)random.NextDouble() + d);
+            uint grey = (uint)Math.Min(Math.Abs(step), 255) * 0x010101u;
+            (_up[i], _down[i]) = step > 0 ? (grey, 0u) : (0u, grey);
+        }
+    }
+
+    private static void ApplyRun(ReadOnlySpan<uint> clean, ReadOnlySpan<uint> up, ReadOnlySpan<uint> down, Span<uint> output)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var opaque = Vector256.Create(Opaque);
+            for (; i <= clean.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
+            {
+                var c = Vector256.Create(clean.Slice(i, Vector256<uint>.Count));
+                // All ones where the pixel is clear: no grain there.
+                var rim = Vector256.Equals(c >> 24, Vector256<uint>.Zero);
+                var add = Vector256.AndNot(Vector256.Create(up.Slice(i, Vector256<uint>.Count)), rim).AsByte();
+                var take = Vector256.Create(down.Slice(i, Vector256<uint>.Count)).AsByte();
+                var grained = Vector256.SubtractSaturate(Vector256.AddSaturate(c.AsByte(), add), take).AsUInt32();
+                (grained | opaque).CopyTo(output.Slice(i, Vector256<uint>.Count));
+            }
+        }
+        for (; i < clean.Length; i++) output[i] = Scalar(clean[i], up[i], down[i]);
+    }
+
+    private static uint Scalar(uint pixel, uint up, uint down)
+    {
+        if (pixel >> 24 == 0) up = 0;
+        uint result = Opaque;
+        for (int shift = 0; shift < 24; shift += 8)
+        {
+            int channel = (int)(pixel >> shift & 0xFF) + (int)(up >> shift & 0xFF) - (int)(down >> shift & 0xFF);
+            result |= (uint)Math.Clamp(channel, 0, 255) << shift;
+        }
+        return result;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quillmarch.Engine.Logging;
+using Quillmarch.Engine.Rendering;
+using Raylib_cs;
+using EngineRect = Quillmarch.Engine.Core.Rect;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Quillmarch.Engine.Raylib;
+
+/// <summary>
+/// Puts the finished game screen into the window: letterboxed, through the CRT pass when screen effects are on.
+/// <para>
+/// A GPU draws the pass straight into the window every frame. A software renderer pays for every pixel a shader writes
+/// and almost nothing for a copy of memory, so there the pass (or the plain copy, with effects off) is kept in a BGRA
+/// target of the letterbox's size: each frame redraws it only where the game screen changed, and it goes into the
+/// window by a blit flipped in GL's terms (its rows top first, as the window's memory holds them), a plain memory copy.
+/// With effects on, the redrawn part is read back into a noise-free copy in memory; each frame adds new noise to that
+/// copy on the CPU and uploads it over the target, top row first. Aberration and glitch tears move with time and keep
+/// the single pass.
+/// </para>
+/// </summary>
+internal sealed unsafe class ScreenPass : IDisposable
+{
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const int ColorBufferBit = 0x4000;
+
+    private readonly int _gameWidth, _gameHeight;
+    private bool _keep;
+    private Shader? _post, _distorted, _copy;
+    private RenderTexture2D? _kept;
+    private bool _keptCurrent;
+    private ScreenEffectSettings _keptEffects;
+    private uint* _clean, _grained;
+    private ScreenGrain? _grain;
+
+    public ScreenPass(int gameWidth, int gameHeight)
+    {
+        (_gameWidth, _gameHeight) = (gameWidth, gameHeight);
+        _keep = GlCalls.IsSoftwareRenderer();
+    }
+
+    /// <summary>Whether the pass is kept between frames: on a software renderer, unless set otherwise.</summary>
+    public bool Keeps
+    {
+        get => _keep;
+        set
+        {
+            _keep = value;
+            _keptCurrent = false;
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="scene"/> (the game screen's render texture) into the window at <paramref name="dest"/>.
+    /// <paramref name="changed"/> is the part of the game screen, in game pixels from the top left, that differs from
+    /// the last frame's: null when nothing does; the whole screen when unknown.
+    /// </summary>
+    public void Present(RlTexture scene, EngineRect? changed, in ScreenEffectSettings effects, float time, EngineRect dest, int windowWidth, int windowHeight)
+    {
+        bool bars = dest.X > 0 || dest.Y > 0 || dest.Width < windowWidth || dest.Height < windowHeight;
+        // Only the bars need clearing: the game screen goes over every pixel it covers (a full-window clear costs as
+        // much on a software renderer as a third of the copy).
+        if (bars) Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        bool distorted = effects.Enabled && (effects.ChromaticAberration > 0 || effects.Glitch > 0);
+        if (!_keep || distorted || !WholePixels(dest) || !EnsureTarget((int)dest.Width, (int)dest.Height))
+        {
+            _keptCurrent = false;
+            DrawOnce(scene, effects, time, dest);
+            return;
+        }
+        var target = _kept!.Value;
+        int width = target.Texture.Width, height = target.Texture.Height;
+        var still = effects with { Noise = 0 };
+        var redraw = !_keptCurrent || still != _keptEffects ? new PixelRect(0, 0, width, height)
+            : changed is { } c ? ScreenRegion.Reading(c, _gameWidth, _gameHeight, width, height, effects.Enabled ? effects.Curvature : 0)
+            : default;
+        if (!redraw.IsEmpty) Redraw(target, scene, still, time, redraw);
+        _keptCurrent = true;
+        _keptEffects = still;
+        if (effects.Enabled)
+        {
+            // The pass is drawn as into the window (so its pixels are the window pass's to the bit), read back, given
+            // its grain and uploaded top row first over the whole target (a change of effects redraws all of it).
+            if (!redraw.IsEmpty) ReadBack(target, redraw);
+            _grain ??= new ScreenGrain();
+            int pixels = width * height;
+            _grain.Apply(new ReadOnlySpan<uint>(_clean, pixels), new Span<uint>(_grained, pixels), width, effects.Noise);
+            Upload(target, _grained);
+        }
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        // Flipped in GL's terms, which is the target's rows in the window's order: a copy of memory.
+        int top = windowHeight - (int)dest.Y;
+        RaylibRenderer.BlitFramebuffer(0, 0, width, height, (int)dest.X, top, (int)dest.X + width, top - height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>The game screen letterboxed into the window, through the screen pass when effects are on.</summary>
+    private void DrawOnce(RlTexture scene, in ScreenEffectSettings effects, float time, EngineRect dest)
+    {
+        if (!effects.Enabled) Raylib_cs.Raylib.BeginShaderMode(Copy);
+        else if (effects.ChromaticAberration > 0 || effects.Glitch > 0)
+            // The distorted variant is compiled when first needed: most screens never show it.
+            BeginPost(_distorted ??= SpriteProgram.Load(Shaders.Variant(Shaders.Post, Shaders.Distorted), "distorted screen"), effects, time);
+        else BeginPost(Post, effects, time);
+        CopyOpaque(scene, new Rectangle(0, 0, _gameWidth, -_gameHeight), new Rectangle(dest.X, dest.Y, dest.Width, dest.Height));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="region"/> (window rows from the top) of the kept target: the pass without noise as the
+    /// window pass draws it, or the plain copy with the game screen upside down against it, which stores the window's
+    /// top row first as the blit wants (a copy reads whole texels, so that draws the same pixels).
+    /// </summary>
+    private void Redraw(RenderTexture2D target, RlTexture scene, in ScreenEffectSettings still, float time, PixelRect region)
+    {
+        int height = target.Texture.Height;
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        if (still.Enabled) BeginPost(Post, still, time, rimAlpha: 0);
+        else Raylib_cs.Raylib.BeginShaderMode(Copy);
+        Rlgl.EnableScissorTest();
+        // GL counts the target's rows from the bottom.
+        Rlgl.Scissor(region.X, still.Enabled ? height - region.Y - region.Height : region.Y, region.Width, region.Height);
+        CopyOpaque(scene, new Rectangle(0, 0, _gameWidth, still.Enabled ? -_gameHeight : _gameHeight), new Rectangle(0, 0, target.Texture.Width, height));
+        Rlgl.DisableScissorTest();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Reads <paramref name="region"/> (window rows from the top) of the drawn pass into the clean copy, bottom row first.</summary>
+    private void ReadBack(RenderTexture2D target, PixelRect region)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        int height = target.Texture.Height;
+        GlCalls.ReadPixels(region.X, height - region.Y - region.Height, region.Width, region.Height, (byte*)_clean, target.Texture.Width);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    private static void Upload(RenderTexture2D target, uint* pixels)
+    {
+        Rlgl.EnableTexture(target.Texture.Id);
+        GlCalls.UploadBgra(target.Texture.Width, target.Texture.Height, (byte*)pixels);
+        Rlgl.DisableTexture();
+    }
+
+    private static bool WholePixels(EngineRect r) =>
+        r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height) && r.Width >= 1 && r.Height >= 1;
+
+    /// <summary>A kept target of this size and its two copies in memory; false (and no more keeping) where BGRA targets cannot be made.</summary>
+    private bool EnsureTarget(int width, int height)
+    {
+        if (_kept is { } kept && kept.Texture.Width == width && kept.Texture.Height == height) return true;
+        ReleaseTarget();
+        var (target, bgra) = RaylibRenderer.LoadColorTarget(width, height, bgra: true);
+        if (!bgra)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+            Log.Warning("A BGRA render target could not be made: the screen pass is drawn whole every frame.");
+            _keep = false;
+            return false;
+        }
+        _kept = target;
+        nuint bytes = (nuint)width * (nuint)height * 4;
+        _clean = (uint*)NativeMemory.Alloc(bytes);
+        _grained = (uint*)NativeMemory.Alloc(bytes);
+        _keptCurrent = false;
+        return true;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (_kept is { } kept) Raylib_cs.Raylib.UnloadRenderTexture(kept);
+        _kept = null;
+        NativeMemory.Free(_clean);
+        NativeMemory.Free(_grained);
+        _clean = _grained = null;
+    }
+
+    private Shader Copy => _copy ??= SpriteProgram.Load(Shaders.Copy, "copy");
+
+    private Shader Post => _post ??= SpriteProgram.Load(Shaders.Post, "screen");
+
+    /// <summary>Opens the screen pass <paramref name="s"/> with the frame's effects.</summary>
+    private void BeginPost(Shader s, in ScreenEffectSettings e, float time, float rimAlpha = 1)
+    {
+        void Set(string name, float value) => Raylib_cs.Raylib.SetShaderValue(s, Raylib_cs.Raylib.GetShaderLocation(s, name), value, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(s, Raylib_cs.Raylib.GetShaderLocation(s, "resolution"), new Vector2(_gameWidth, _gameHeight), ShaderUniformDataType.Vec2);
+        Set("time", time);
+        Set("scanlines", e.Scanlines);
+        Set("curvature", e.Curvature);
+        Set("vignette", e.Vignette);
+        Set("noise", e.Noise);
+        Set("aberration", e.ChromaticAberration);
+        Set("glitch", e.Glitch);
+        Set("rimAlpha", rimAlpha);
+        Raylib_cs.Raylib.BeginShaderMode(s);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="source"/> of a texture over <paramref name="dest"/> with the open shader, which it then
+    /// ends. The game screen is copied as it is: its alpha is a by-product of blending, not a transparency.
+    /// </summary>
+    private static void CopyOpaque(RlTexture texture, Rectangle source, Rectangle dest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, RlColor.White);
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        ReleaseTarget();
+        Shader?[] shaders = [_post, _distorted, _copy];
+        foreach (var shader in shaders)
+            if (shader is { } loaded && loaded.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(loaded);
+    }
+}

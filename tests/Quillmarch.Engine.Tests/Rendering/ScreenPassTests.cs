@@ -1,0 +1,175 @@
+using Quillmarch.Engine.Raylib;
+using Quillmarch.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using Rect = Quillmarch.Engine.Core.Rect;
+
+namespace Quillmarch.Engine.Tests.Rendering;
+
+[Collection("Window")]
+public class ScreenPassTests
+{
+    private const int GameWidth = 320, GameHeight = 180;
+
+    /// <summary>The window 20 px taller than the game screen: bars above and below, the screen 1:1 between them.</summary>
+    private const int WindowWidth = 320, WindowHeight = 180;
+
+    private static readonly Rect Screen = new(0, 0, GameWidth, GameHeight);
+
+    private static readonly ScreenEffectSettings Crt = new(true, Scanlines: 0.5f, Curvature: 1f, Vignette: 0.4f, Noise: 0, ChromaticAberration: 0, Glitch: 0);
+
+    /// <summary>A game screen with something in every part of it: stripes of colour over a gradient.</summary>
+    private static RenderTexture2D Scene()
+    {
+        var scene = RL.LoadRenderTexture(GameWidth, GameHeight);
+        RL.BeginTextureMode(scene);
+        RL.ClearBackground(new RlColor(30, 50, 70, 255));
+        for (int x = 0; x < GameWidth; x += 8)
+            RL.DrawRectangle(x, 0, 4, GameHeight, new RlColor(x * 255 / GameWidth, 120 + x % 64, 255 - x * 255 / GameWidth, 255));
+        for (int y = 0; y < GameHeight; y += 12) RL.DrawRectangle(0, y, GameWidth, 3, new RlColor(250, 240, 200, 255));
+        RL.EndTextureMode();
+        return scene;
+    }
+
+    private static void Change(RenderTexture2D scene, Rect r, RlColor colour)
+    {
+        RL.BeginTextureMode(scene);
+        RL.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, colour);
+        RL.EndTextureMode();
+    }
+
+    /// <summary>Presents the scene into the window and returns the window's pixels as RGB, top row first.</summary>
+    private static byte[] Present(ScreenPass pass, RenderTexture2D scene, Rect? changed, ScreenEffectSettings effects, Rect dest, float time = 1.5f)
+    {
+        RL.BeginDrawing();
+        pass.Present(scene.Texture, changed, effects, time, dest, WindowWidth, WindowHeight);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        RL.EndDrawing();
+        try
+        {
+            var rgb = new byte[WindowWidth * WindowHeight * 3];
+            for (int y = 0; y < WindowHeight; y++)
+            for (int x = 0; x < WindowWidth; x++)
+            {
+                var c = RL.GetImageColor(image, x, y);
+                (rgb[(y * WindowWidth + x) * 3], rgb[(y * WindowWidth + x) * 3 + 1], rgb[(y * WindowWidth + x) * 3 + 2]) = (c.R, c.G, c.B);
+            }
+            return rgb;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Asserts that at most <paramref name="allowed"/> channels differ, and those by a level.</summary>
+    private static void Differences(byte[] expected, byte[] actual, string step, int allowed = 0)
+    {
+        int first = -1, count = 0;
+        for (int i = 0; i < expected.Length; i++)
+        {
+            if (expected[i] == actual[i]) continue;
+            Assert.True(Math.Abs(expected[i] - actual[i]) <= 1, $"{step}: a channel at ({i / 3 % WindowWidth}, {i / 3 / WindowWidth}) is {actual[i]}, not {expected[i]}");
+            if (first < 0) first = i / 3;
+            count++;
+        }
+        Assert.True(count <= allowed, $"{step}: {count} channels differ from the pass drawn whole, the first at ({first % WindowWidth}, {first / WindowWidth})");
+    }
+
+    /// <summary>Opens the window and runs <paramref name="test"/> with a game screen, a kept pass and a single one.</summary>
+    private static void WithPasses(string title, Action<RenderTexture2D, ScreenPass, ScreenPass> test)
+    {
+        using var window = new HiddenWindow(WindowWidth, WindowHeight, title);
+        var scene = Scene();
+        try
+        {
+            using var kept = new ScreenPass(GameWidth, GameHeight) { Keeps = true };
+            using var single = new ScreenPass(GameWidth, GameHeight) { Keeps = false };
+            test(scene, kept, single);
+        }
+        finally
+        {
+            RL.UnloadRenderTexture(scene);
+        }
+    }
+
+    [DisplayFact]
+    public void The_kept_pass_redrawn_where_the_screen_changed_looks_as_the_pass_drawn_whole() => WithPasses("kept screen pass", (scene, kept, single) =>
+    {
+        // Drawn into a BGRA target, the pass rounds a few channels in ten thousand the other way from the window.
+        Differences(Present(single, scene, null, Crt, Screen), Present(kept, scene, new Rect(0, 0, GameWidth, GameHeight), Crt, Screen), "the first frame", allowed: GameWidth * GameHeight * 3 / 10_000);
+        // Each step changes the game screen (or the effects, or the window) and says what changed.
+        (string Step, Rect? Changed, ScreenEffectSettings Effects, Rect Dest)[] steps =
+        [
+            ("a sprite moved at the centre", new Rect(150, 80, 24, 18), Crt, Screen),
+            ("a sprite moved at a corner", new Rect(0, 0, 20, 14), Crt, Screen),
+            ("a sprite moved by the curved edge", new Rect(306, 70, 14, 40), Crt, Screen),
+            ("nothing changed", null, Crt, Screen),
+            ("the vignette changed", null, Crt with { Vignette = 0.8f }, Screen),
+            ("the effects turned off", new Rect(40, 150, 30, 30), default(ScreenEffectSettings), Screen),
+            ("the effects back on, a change along the bottom", new Rect(0, 170, 320, 10), Crt, Screen),
+            ("the window resized", null, Crt, new Rect(32, 28, 256, 144)),
+            ("a change in the smaller screen", new Rect(100, 20, 50, 50), Crt, new Rect(32, 28, 256, 144)),
+        ];
+        int colour = 0;
+        foreach (var (step, changed, effects, dest) in steps)
+        {
+            if (changed is { } r) Change(scene, r, new RlColor((200 + colour) % 256, (40 + colour * 3) % 256, 90 + colour / 3, 255));
+            colour += 37;
+            var actual = Present(kept, scene, changed, effects, dest);
+            using var whole = new ScreenPass(GameWidth, GameHeight) { Keeps = true };
+            Differences(Present(whole, scene, null, effects, dest), actual, step);
+        }
+    });
+
+    /// <summary>Per channel, how often the noisy screen lies 1, 2 or more levels off the clean one, and the mean offset.</summary>
+    private static (double One, double Two, double Mean) Spread(byte[] clean, byte[] noisy)
+    {
+        int one = 0, two = 0, counted = 0;
+        long sum = 0;
+        for (int i = 0; i < clean.Length; i++)
+        {
+            // Saturated channels can only move one way.
+            if (clean[i] is < 3 or > 252) continue;
+            int d = noisy[i] - clean[i];
+            counted++;
+            sum += d;
+            if (Math.Abs(d) == 1) one++;
+            else if (Math.Abs(d) >= 2) two++;
+        }
+        return ((double)one / counted, (double)two / counted, (double)sum / counted);
+    }
+
+    [DisplayFact]
+    public void The_grain_is_the_pass_own_in_strength_grey_new_every_frame_and_off_the_rim() => WithPasses("grain", (scene, kept, single) =>
+    {
+        var noisy = Crt with { Noise = 0.06f };
+        var clean = Present(single, scene, null, Crt, Screen);
+        var gpu = Present(single, scene, null, noisy, Screen);
+        var keptClean = Present(kept, scene, new Rect(0, 0, GameWidth, GameHeight), Crt, Screen);
+        var first = Present(kept, scene, new Rect(0, 0, GameWidth, GameHeight), noisy, Screen, 1.5f);
+        var second = Present(kept, scene, null, noisy, Screen, 1.6f);
+
+        var (gpuOne, gpuTwo, _) = Spread(clean, gpu);
+        var (one, two, mean) = Spread(keptClean, first);
+        Assert.True(Math.Abs(one - gpuOne) < 0.03 && Math.Abs(two - gpuTwo) < 0.01,
+            $"the grain moves {one:P1} of channels by one level and {two:P1} by more; the pass {gpuOne:P1} and {gpuTwo:P1}");
+        Assert.InRange(mean, -0.02, 0.02);
+        Assert.False(first.SequenceEqual(second), "the grain did not change between frames");
+        for (int p = 0; p < keptClean.Length; p += 3)
+        {
+            var (r, g, b) = (keptClean[p], keptClean[p + 1], keptClean[p + 2]);
+            if (r is > 2 and < 253 && g is > 2 and < 253 && b is > 2 and < 253)
+                Assert.True(first[p] - r == first[p + 1] - g && first[p] - r == first[p + 2] - b, $"pixel {p / 3}: the grain is not grey");
+        }
+        // The corners of the screen lie beyond the curve: black, and still.
+        foreach (int y in new[] { 0, 11, WindowHeight - 12, WindowHeight - 1 })
+        {
+            int i = (y * WindowWidth + 1) * 3;
+            Assert.Equal((0, 0, 0), (first[i], first[i + 1], first[i + 2]));
+            Assert.Equal((0, 0, 0), (second[i], second[i + 1], second[i + 2]));
+        }
+    });
+}
