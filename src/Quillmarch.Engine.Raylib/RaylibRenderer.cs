@@ -27,7 +27,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly UnchangedPrefix _prefix = new();
     private readonly ScreenChanges _changes;
     private int _cachedCommands;
-    private readonly RenderTexture2D _maskTarget;
+    private RenderTexture2D? _maskTarget;
     private readonly Shader _maskShader;
     private readonly int _maskCutoff;
     private SpriteMaskGroup? _openShape;
@@ -66,8 +66,6 @@ public sealed class RaylibRenderer : IDisposable
         // Filtering at the screen's edges must not wrap round to the other side.
         Raylib_cs.Raylib.SetTextureWrap(_lightMap.Texture, TextureWrap.Clamp);
         _staticLayers = LoadColorTarget(gameWidth, gameHeight);
-        _maskTarget = LoadColorTarget(gameWidth, gameHeight);
-        Raylib_cs.Raylib.SetTextureFilter(_maskTarget.Texture, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Point);
 
         _programs = new SpritePrograms(gameWidth, gameHeight);
@@ -80,6 +78,9 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     public int GameWidth { get; }
+
+    /// <summary>Made when a sprite mask is first drawn: a full-screen target takes its 3.6 MB as soon as it is made.</summary>
+    private RenderTexture2D MaskTarget => _maskTarget ??= PointFiltered(LoadColorTarget(GameWidth, GameHeight));
 
     public int GameHeight { get; }
 
@@ -426,7 +427,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.EndShaderMode();
         Raylib_cs.Raylib.EndTextureMode();
 
-        Raylib_cs.Raylib.BeginTextureMode(_maskTarget);
+        Raylib_cs.Raylib.BeginTextureMode(MaskTarget);
         Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         Raylib_cs.Raylib.BeginShaderMode(_maskShader);
         for (int m = group.MaskStart; m < group.MaskStart + group.MaskCount; m++)
@@ -442,7 +443,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.BeginTextureMode(_scene);
         BeginSprites();
         Rlgl.ActiveTextureSlot(SpritePrograms.MaskUnit);
-        Rlgl.EnableTexture(_maskTarget.Texture.Id);
+        Rlgl.EnableTexture(MaskTarget.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
         _programs.SetMaskMode(group.Interaction == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2);
         _openShape = group;
@@ -604,6 +605,12 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DisableTexture();
     }
 
+    private static RenderTexture2D PointFiltered(RenderTexture2D target)
+    {
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        return target;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -613,7 +620,7 @@ public sealed class RaylibRenderer : IDisposable
         Raylib_cs.Raylib.UnloadRenderTexture(_scene);
         Raylib_cs.Raylib.UnloadRenderTexture(_lightMap);
         Raylib_cs.Raylib.UnloadRenderTexture(_staticLayers);
-        Raylib_cs.Raylib.UnloadRenderTexture(_maskTarget);
+        if (_maskTarget is { } mask) Raylib_cs.Raylib.UnloadRenderTexture(mask);
         _screen.Dispose();
         _programs.Dispose();
         Shader?[] shaders = [_lightShader, _maskShader];
