@@ -5,7 +5,6 @@ using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Physics2D;
 using Quillmarch.Engine.Rendering;
 using Quillmarch.Engine.Scenes;
-using Quillmarch.Game.Screens.Ranks;
 using Quillmarch.Game.Screens.Start;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.Navigation;

@@ -5,7 +5,6 @@ using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens.CompendiumPages;
 using Quillmarch.Game.Tests.Board;
 using Quillmarch.Game.Tests.Store;
-using Quillmarch.Game.UI.InfoPanel;
 using Compendium = Quillmarch.Game.Screens.CompendiumPages.Compendium;
 
 namespace Quillmarch.Game.Tests.Indulgences;

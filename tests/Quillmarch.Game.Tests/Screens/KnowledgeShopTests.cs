@@ -1,5 +1,4 @@
 using Quillmarch.Engine.Core;
-using Quillmarch.Engine.Rendering;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Scenes;
 using Quillmarch.Game.Screens.Knowledge;

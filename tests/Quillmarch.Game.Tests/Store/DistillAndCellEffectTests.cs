@@ -1,6 +1,5 @@
 using Quillmarch.Engine.Core;
 using Quillmarch.Game.Data;
-using Quillmarch.Game.Store;
 
 namespace Quillmarch.Game.Tests.Store;
 
