@@ -33,6 +33,8 @@ internal static unsafe class GlCalls
     private static delegate* unmanaged<uint, int, void> PixelStorei => (delegate* unmanaged<uint, int, void>)*PixelStoreiSlot;
     private static delegate* unmanaged<uint, byte*> GetString => (delegate* unmanaged<uint, byte*>)*GetStringSlot;
 
+    private static bool _softwareLogged;
+
     /// <summary>Whether the calls are there (the loader fills them when a window opens: ask only with one open).</summary>
     public static bool Available =>
         TexImage2DSlot != null && TexSubImage2DSlot != null && ReadPixelsSlot != null && PixelStoreiSlot != null && GetStringSlot != null
@@ -48,7 +50,8 @@ internal static unsafe class GlCalls
         var name = Marshal.PtrToStringAnsi((IntPtr)GetString(Renderer)) ?? "";
         string[] software = ["llvmpipe", "softpipe", "Software Rasterizer", "SwiftShader"];
         bool found = software.Any(s => name.Contains(s, StringComparison.OrdinalIgnoreCase));
-        if (found) Log.Info($"Software renderer ({name}): the screen pass is kept between frames.");
+        if (found && !_softwareLogged) Log.Info($"Software renderer ({name}): the screen pass is kept between frames.");
+        _softwareLogged |= found;
         return found;
     }
 
@@ -69,10 +72,10 @@ internal static unsafe class GlCalls
         PixelStorei(PackRowLength, 0);
     }
 
-    /// <summary>Uploads the whole bound texture from BGRA bytes, row 0 first.</summary>
-    public static void UploadBgra(int width, int height, byte* pixels)
+    /// <summary>Uploads rows <paramref name="y"/> on of the bound texture, whole rows, from BGRA bytes.</summary>
+    public static void UploadBgraRows(int y, int width, int rows, byte* pixels)
     {
         PixelStorei(UnpackRowLength, 0);
-        TexSubImage2D(Texture2D, 0, 0, 0, width, height, Bgra, UnsignedByte, pixels);
+        TexSubImage2D(Texture2D, 0, 0, y, width, rows, Bgra, UnsignedByte, pixels);
     }
 }

@@ -24,22 +24,30 @@ internal sealed class ScreenGrain
     private readonly uint[] _down = new uint[TileSize];
     private float _noise = float.NaN;
     private uint _frame;
+    private int _start;
+
+    /// <summary>Starts a frame's grain at <paramref name="noise"/>: a new place in the tile, far from the last.</summary>
+    public void NextFrame(float noise)
+    {
+        if (noise != _noise) FillTile(noise);
+        _start = (int)(unchecked(++_frame * 2654435761u) >> 14) & (TileSize - 1);
+    }
 
     /// <summary>
-    /// Writes <paramref name="clean"/> (BGRA or RGBA pixels, <paramref name="width"/> a row, bottom row first as GL
-    /// reads them) with this frame's grain into <paramref name="output"/>, top row first and opaque everywhere.
+    /// Writes <paramref name="count"/> rows of the screen from top row <paramref name="first"/> on into
+    /// <paramref name="output"/>, top row first and opaque everywhere, with this frame's grain: the rows of
+    /// <paramref name="clean"/> (BGRA or RGBA pixels, <paramref name="width"/> a row, bottom row first as GL reads them).
     /// </summary>
-    public void Apply(ReadOnlySpan<uint> clean, Span<uint> output, int width, float noise)
+    public void Apply(ReadOnlySpan<uint> clean, int width, int first, int count, Span<uint> output)
     {
-        if (output.Length != clean.Length || width <= 0 || clean.Length % width != 0) throw new ArgumentException("The grain needs whole rows, as many out as in.");
-        if (noise != _noise) FillTile(noise);
-        // A new place in the tile every frame, far from the last.
-        int at = (int)(unchecked(++_frame * 2654435761u) >> 14) & (TileSize - 1);
-        int rows = clean.Length / width;
-        for (int row = 0; row < rows; row++)
+        int rows = width > 0 ? clean.Length / width : 0;
+        if (rows * width != clean.Length || first < 0 || count < 0 || first + count > rows || output.Length < count * width)
+            throw new ArgumentException("The grain needs whole rows of the screen and room for them.");
+        for (int row = 0; row < count; row++)
         {
-            var from = clean.Slice((rows - 1 - row) * width, width);
+            var from = clean.Slice((rows - 1 - first - row) * width, width);
             var to = output.Slice(row * width, width);
+            int at = (int)((_start + (long)(first + row) * width) & (TileSize - 1));
             for (int i = 0; i < width;)
             {
                 int run = Math.Min(width - i, TileSize - at);

@@ -17,7 +17,7 @@ namespace Quillmarch.Engine.Raylib;
 /// target of the letterbox's size: each frame redraws it only where the game screen changed, and it goes into the
 /// window by a blit flipped in GL's terms (its rows top first, as the window's memory holds them), a plain memory copy.
 /// With effects on, the redrawn part is read back into a noise-free copy in memory; each frame adds new noise to that
-/// copy on the CPU and uploads it over the target, top row first. Aberration and glitch tears move with time and keep
+/// copy on the CPU and uploads it over the target, top row first, a band of rows at a time. Aberration and glitch tears move with time and keep
 /// the single pass.
 /// </para>
 /// </summary>
@@ -26,13 +26,16 @@ internal sealed unsafe class ScreenPass : IDisposable
     private const uint ReadFramebuffer = 0x8CA8;
     private const int ColorBufferBit = 0x4000;
 
+    /// <summary>Rows given their grain and uploaded at a time.</summary>
+    private const int BandRows = 48;
+
     private readonly int _gameWidth, _gameHeight;
     private bool _keep;
     private Shader? _post, _distorted, _copy;
     private RenderTexture2D? _kept;
     private bool _keptCurrent;
     private ScreenEffectSettings _keptEffects;
-    private uint* _clean, _grained;
+    private uint* _clean, _band;
     private ScreenGrain? _grain;
 
     public ScreenPass(int gameWidth, int gameHeight)
@@ -84,10 +87,7 @@ internal sealed unsafe class ScreenPass : IDisposable
             // The pass is drawn as into the window (so its pixels are the window pass's to the bit), read back, given
             // its grain and uploaded top row first over the whole target (a change of effects redraws all of it).
             if (!redraw.IsEmpty) ReadBack(target, redraw);
-            _grain ??= new ScreenGrain();
-            int pixels = width * height;
-            _grain.Apply(new ReadOnlySpan<uint>(_clean, pixels), new Span<uint>(_grained, pixels), width, effects.Noise);
-            Upload(target, _grained);
+            UploadGrained(target, effects.Noise);
         }
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         // Flipped in GL's terms, which is the target's rows in the window's order: a copy of memory.
@@ -135,10 +135,21 @@ internal sealed unsafe class ScreenPass : IDisposable
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
-    private static void Upload(RenderTexture2D target, uint* pixels)
+    /// <summary>The clean copy with new grain over the whole target, a band of rows at a time (one band of memory is enough).</summary>
+    private void UploadGrained(RenderTexture2D target, float noise)
     {
+        int width = target.Texture.Width, height = target.Texture.Height;
+        var clean = new ReadOnlySpan<uint>(_clean, width * height);
+        var band = new Span<uint>(_band, width * BandRows);
+        _grain ??= new ScreenGrain();
+        _grain.NextFrame(noise);
         Rlgl.EnableTexture(target.Texture.Id);
-        GlCalls.UploadBgra(target.Texture.Width, target.Texture.Height, (byte*)pixels);
+        for (int row = 0; row < height; row += BandRows)
+        {
+            int rows = Math.Min(BandRows, height - row);
+            _grain.Apply(clean, width, row, rows, band);
+            GlCalls.UploadBgraRows(row, width, rows, (byte*)_band);
+        }
         Rlgl.DisableTexture();
     }
 
@@ -161,7 +172,7 @@ internal sealed unsafe class ScreenPass : IDisposable
         _kept = target;
         nuint bytes = (nuint)width * (nuint)height * 4;
         _clean = (uint*)NativeMemory.Alloc(bytes);
-        _grained = (uint*)NativeMemory.Alloc(bytes);
+        _band = (uint*)NativeMemory.Alloc((nuint)width * BandRows * 4);
         _keptCurrent = false;
         return true;
     }
@@ -171,8 +182,8 @@ internal sealed unsafe class ScreenPass : IDisposable
         if (_kept is { } kept) Raylib_cs.Raylib.UnloadRenderTexture(kept);
         _kept = null;
         NativeMemory.Free(_clean);
-        NativeMemory.Free(_grained);
-        _clean = _grained = null;
+        NativeMemory.Free(_band);
+        _clean = _band = null;
     }
 
     private Shader Copy => _copy ??= SpriteProgram.Load(Shaders.Copy, "copy");

@@ -1,9 +1,15 @@
+using System.Numerics;
+using Quillmarch.Engine.Hosting;
 using Quillmarch.Engine.Raylib;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Engine.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Rect = Quillmarch.Engine.Core.Rect;
+using EngineColor = Quillmarch.Engine.Core.Color;
+using GameObject = Quillmarch.Engine.Core.GameObject;
+using static Quillmarch.Engine.Tests.Rendering.RenderFixture;
 
 namespace Quillmarch.Engine.Tests.Rendering;
 
@@ -40,10 +46,14 @@ public class ScreenPassTests
     }
 
     /// <summary>Presents the scene into the window and returns the window's pixels as RGB, top row first.</summary>
-    private static byte[] Present(ScreenPass pass, RenderTexture2D scene, Rect? changed, ScreenEffectSettings effects, Rect dest, float time = 1.5f)
+    private static byte[] Present(ScreenPass pass, RenderTexture2D scene, Rect? changed, ScreenEffectSettings effects, Rect dest, float time = 1.5f) =>
+        Window(() => pass.Present(scene.Texture, changed, effects, time, dest, WindowWidth, WindowHeight));
+
+    /// <summary>Draws into the window and returns its pixels as RGB, top row first.</summary>
+    private static byte[] Window(Action draw)
     {
         RL.BeginDrawing();
-        pass.Present(scene.Texture, changed, effects, time, dest, WindowWidth, WindowHeight);
+        draw();
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         RL.EndDrawing();
@@ -172,4 +182,48 @@ public class ScreenPassTests
             Assert.Equal((0, 0, 0), (second[i], second[i + 1], second[i + 2]));
         }
     });
+
+    [DisplayFact]
+    public void A_renderer_keeping_its_pass_shows_each_frame_as_a_new_renderer_would()
+    {
+        using var window = new HiddenWindow(WindowWidth, WindowHeight, "kept pass in the renderer");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = GameWidth, ScreenHeight = GameHeight });
+        ScreenEffects? effects = null;
+        SceneManager.Register("s", _ =>
+        {
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.FromBytes(40, 60, 80, 255));
+            new GameObject("ambient").AddComponent<GlobalLight2D>(l => l.Intensity = 0.7f);
+            new GameObject("light").AddComponent<PointLight2D>(l => { l.Color = EngineColor.Red; l.InnerRadius = 1; l.OuterRadius = 3; });
+            AddSprite("wall").Transform.LocalScale = new Vector3(12, 8, 1);
+            AddSprite("mover", position: new Vector3(-3, 0, 0)).Color = EngineColor.Green;
+            effects = new GameObject("fx").AddComponent<ScreenEffects>(e => { e.Scanlines = 0.5f; e.Curvature = 1f; e.Vignette = 0.4f; });
+        });
+        host.Start("s");
+        using var renderer = new RaylibRenderer(GameWidth, GameHeight);
+        void Matches(string step)
+        {
+            var kept = Window(() => renderer.Draw(host.DrawList, WindowWidth, WindowHeight));
+            using var fresh = new RaylibRenderer(GameWidth, GameHeight);
+            Differences(Window(() => fresh.Draw(host.DrawList, WindowWidth, WindowHeight)), kept, step);
+        }
+        // A still screen is the still-layer cache alone: after its second frame nothing is redrawn.
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step();
+            Matches($"still, frame {i}");
+        }
+        GameObject.Find("mover")!.Transform.LocalPosition = new Vector3(2, 1, 0);
+        host.Step();
+        Matches("moved");
+        host.Step();
+        Matches("still after the move");
+        GameObject.Find("light")!.Transform.LocalPosition = new Vector3(-2, 0, 0);
+        host.Step();
+        Matches("light moved");
+        effects!.Vignette = 0.9f;
+        host.Step();
+        Matches("vignette changed");
+        host.Step();
+        Matches("still at the end");
+    }
 }
