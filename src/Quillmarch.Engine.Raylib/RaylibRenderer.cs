@@ -142,17 +142,23 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         _prefix.Update(list);
-        var changed = _changes.Update(list, _prefix.SameButLights, _prefix.SameView);
+        var changed = _changes.Update(list, _prefix);
         bool relit = list.Lighting.Enabled && !_prefix.LightsUnchanged;
         if (relit) DrawLightMap(list);
-        // Relit still layers are drawn into the cache at once rather than into the screen now and the cache next frame.
-        int from = DrawStaticLayers(list, _prefix.SameButLights, relit ? _changes.Relit : null);
-        DrawCommands(list, from, list.Commands.Count);
-        EndSpriteMask();
-        EndLighting();
-        EndMask();
-        Raylib_cs.Raylib.EndShaderMode();
-        Raylib_cs.Raylib.EndTextureMode();
+        // The game screen keeps last frame's pixels: only where they changed is it drawn again (not at all when nowhere).
+        if (changed is { } region)
+        {
+            var box = PixelBox.Of(region);
+            // Relit still layers are drawn into the cache at once rather than into the screen now and the cache next frame.
+            int from = DrawStaticLayers(list, _prefix.SameButLights, relit ? _changes.Relit : null, box == new PixelBox(0, 0, GameWidth, GameHeight) ? null : box);
+            DrawCommands(list, from, list.Commands.Count);
+            EndSpriteMask();
+            EndLighting();
+            EndMask();
+            Hold(null);
+            Raylib_cs.Raylib.EndShaderMode();
+            Raylib_cs.Raylib.EndTextureMode();
+        }
         LastFrameChanged = changed;
         _screen.Present(_scene.Texture, changed, list.Effects, list.RealTime, LetterboxRect(windowWidth, windowHeight), windowWidth, windowHeight);
         Rlgl.EnableBackfaceCulling();
@@ -161,11 +167,11 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>
     /// Lays the first <paramref name="keep"/> commands (unchanged but for the lights changed in
     /// <paramref name="relit"/>) into the game screen from the static-layer cache, drawing into the cache only what it
-    /// lacks, and leaves the game screen open for the rest. Returns how many commands are drawn. A still wall and the
-    /// layers on it cost a copy of memory instead of a fill of every pixel; relit, or cut back to fewer commands, the
-    /// cache is drawn again only where it changed.
+    /// lacks, and leaves the game screen open for the rest, held to <paramref name="changed"/>. Returns how many
+    /// commands are drawn. A still wall and the layers on it cost a copy of memory instead of a fill of every pixel;
+    /// relit, or cut back to fewer commands, the cache is drawn again only where it changed.
     /// </summary>
-    private int DrawStaticLayers(DrawList list, int keep, EngineRect? relit)
+    private int DrawStaticLayers(DrawList list, int keep, EngineRect? relit, PixelBox? changed)
     {
         if (keep == 0) _cachedCommands = 0;
         int cached = _cachedCommands;
@@ -184,7 +190,7 @@ public sealed class RaylibRenderer : IDisposable
                 DrawCommands(list, 0, drawn);
                 Hold(null);
             }
-            else ResumeTarget(_staticLayers, LitAfter(list, cached));
+            else ResumeTarget(_staticLayers, UnchangedPrefix.LitAfter(list, cached));
             DrawCommands(list, drawn, keep);
             EndLighting();
             Raylib_cs.Raylib.EndShaderMode();
@@ -193,14 +199,19 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (_cachedCommands == 0)
         {
-            BeginTarget(_scene, list);
+            Raylib_cs.Raylib.BeginTextureMode(_scene);
+            Hold(changed);
+            ClearTarget(list);
             return 0;
         }
+        // Targets keep their rows bottom first.
+        var b = changed ?? new PixelBox(0, 0, GameWidth, GameHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _staticLayers.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, _scene.Id);
-        BlitFramebuffer(0, 0, GameWidth, GameHeight, 0, 0, GameWidth, GameHeight, ColorBufferBit);
-        ResumeTarget(_scene, LitAfter(list, _cachedCommands));
+        BlitFramebuffer(b.X0, GameHeight - b.Y1, b.X1, GameHeight - b.Y0, b.X0, GameHeight - b.Y1, b.X1, GameHeight - b.Y0, ColorBufferBit);
+        ResumeTarget(_scene, UnchangedPrefix.LitAfter(list, _cachedCommands));
+        Hold(changed);
         return _cachedCommands;
     }
 
@@ -231,23 +242,12 @@ public sealed class RaylibRenderer : IDisposable
         if (lit) BindLighting();
     }
 
-    /// <summary>Whether lighting is still on after the first <paramref name="count"/> commands (it ends at the first unlit one).</summary>
-    private static bool LitAfter(DrawList list, int count)
-    {
-        if (!list.Lighting.Enabled) return false;
-        for (int i = 0; i < count; i++)
-            if (IsUnlit(list, list.Commands[i])) return false;
-        return true;
-    }
-
-    private static bool IsUnlit(DrawList list, in DrawCommand command) => command.Layer >= list.Lighting.UnlitFromLayer || command.Overlay;
-
     private void DrawCommands(DrawList list, int from, int to)
     {
         for (int c = from; c < to; c++)
         {
             var command = list.Commands[c];
-            if (_lit && IsUnlit(list, command)) EndLighting();
+            if (_lit && UnchangedPrefix.IsUnlit(list.Lighting, command)) EndLighting();
             switch (command.Kind)
             {
                 case DrawCommandKind.Sprite:

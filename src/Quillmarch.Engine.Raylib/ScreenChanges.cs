@@ -5,10 +5,10 @@ using EngineRect = Quillmarch.Engine.Core.Rect;
 namespace Quillmarch.Engine.Raylib;
 
 /// <summary>
-/// Where the game screen differs from the last frame's. Every command's screen bounds are kept; a frame whose first
-/// <c>same</c> commands draw as the last frame's (but for their lights) can differ only under the last frame's and this
-/// frame's later commands, and where the light map changed. Bounds are whole game pixels (top-left origin) with a
-/// margin for rounding; a new camera or lighting changes everything.
+/// Where the game screen differs from the last frame's. Every command's screen bounds are kept; a pixel can change
+/// only under the last frame's or this frame's bounds of a command that does not draw as the one at its place did, and
+/// where the light map changed. Bounds are whole game pixels (top-left origin) with a margin for rounding; a new camera
+/// or lighting changes everything.
 /// </summary>
 internal sealed class ScreenChanges
 {
@@ -40,28 +40,32 @@ internal sealed class ScreenChanges
 
     /// <summary>
     /// Records <paramref name="list"/> as this frame and returns where its screen may differ from the last frame's:
-    /// null when it is the same, the whole screen when <paramref name="sameView"/> is false (a first frame, a new
-    /// camera or lighting). <paramref name="same"/> leading commands draw as the last frame's but for their lights.
+    /// null when it is the same, the whole screen on a first frame, a new camera or lighting. <paramref name="prefix"/>
+    /// has just compared the frame with the last.
     /// </summary>
-    public EngineRect? Update(DrawList list, int same, bool sameView)
+    public EngineRect? Update(DrawList list, UnchangedPrefix prefix)
     {
+        bool sameView = prefix.SameView;
         (_last, _current) = (_current, _last);
         _current.Clear();
         _camera = list.Camera with { ScreenWidth = Width, ScreenHeight = Height };
         var lights = !sameView ? Full : list.Lighting.Enabled ? LightChanges(list) : PixelBox.Empty;
         Relit = lights.ToRect();
         RecordLights(list);
-        int keep = sameView ? Math.Min(same, _last.Count) : 0;
-        for (int i = 0; i < keep; i++) _current.Add(_last[i]);
-        var changed = sameView ? PixelBox.Empty : Full;
-        for (int i = keep; i < list.Commands.Count; i++)
+        var changed = sameView ? lights : Full;
+        for (int i = 0; i < list.Commands.Count; i++)
         {
+            if (sameView && i < _last.Count && prefix.DrawsAsBefore(i))
+            {
+                _current.Add(_last[i]);
+                continue;
+            }
             var bounds = Bounds(list, list.Commands[i]);
             _current.Add(bounds);
             changed = changed.Union(bounds);
+            if (i < _last.Count) changed = changed.Union(_last[i]);
         }
-        changed = changed.Union(Previous(keep, _last.Count)).Union(lights);
-        return changed.ToRect();
+        return changed.Union(Previous(list.Commands.Count, _last.Count)).ToRect();
     }
 
     /// <summary>The screen under the last frame's commands <paramref name="from"/> to <paramref name="to"/>.</summary>

@@ -18,6 +18,7 @@ internal sealed class UnchangedPrefix
     private readonly List<int> _versions = new(4096);
     private readonly List<Vector2> _points = new(64);
     private readonly List<LightDraw> _lights = new(8);
+    private readonly List<bool> _drawsAsBefore = new(512);
     private CameraState _camera;
     private LightingState _lighting;
     private bool _recorded;
@@ -34,6 +35,7 @@ internal sealed class UnchangedPrefix
         SameView = _recorded && list.Camera == _camera && list.Lighting == _lighting;
         LightsUnchanged = _recorded && list.Lighting == _lighting && SameLights(list);
         (int same, SameButLights) = _recorded ? CountSame(list) : (0, 0);
+        MarkSame(list);
         Record(list);
         return same;
     }
@@ -50,6 +52,13 @@ internal sealed class UnchangedPrefix
     /// </summary>
     public int SameButLights { get; private set; }
 
+    /// <summary>
+    /// Whether command <paramref name="index"/> of the last <see cref="Update"/>'s frame draws as the one at its place
+    /// in the frame before did, in the same clip, lighting and sprite mask (a lit one but for the lights): the leading
+    /// ones unchanged but for the lights, and any later one that matches.
+    /// </summary>
+    public bool DrawsAsBefore(int index) => index < SameButLights || (index - SameButLights < _drawsAsBefore.Count && _drawsAsBefore[index - SameButLights]);
+
     /// <summary>The unchanged leading commands, and those unchanged but for their lights.</summary>
     private (int Same, int SameButLights) CountSame(DrawList list)
     {
@@ -64,21 +73,8 @@ internal sealed class UnchangedPrefix
         for (int i = 0; i < n; i++)
         {
             var command = commands[i];
-            var old = _entries[i];
-            if (command.Kind != old.Command.Kind || command.Layer != old.Command.Layer || command.Overlay != old.Command.Overlay) break;
+            if (!Same(list, command, _entries[i])) break;
             relit |= !lightsSame && list.Lighting.Enabled && !command.Overlay && command.Layer < list.Lighting.UnlitFromLayer;
-            bool same = command.Kind switch
-            {
-                DrawCommandKind.Sprite => SameQuads(list, list.Sprites[command.Index].QuadStart, list.Sprites[command.Index].QuadCount, old)
-                    && list.Sprites[command.Index].Material == old.Material,
-                DrawCommandKind.Text => SameQuads(list, list.Texts[command.Index].QuadStart, list.Texts[command.Index].QuadCount, old)
-                    && list.Texts[command.Index].Material == old.Material,
-                DrawCommandKind.Line => SameLine(list, list.Lines[command.Index], old),
-                DrawCommandKind.BeginMask => list.Masks[command.Index] == old.Mask,
-                DrawCommandKind.EndMask => true,
-                _ => false,
-            };
-            if (!same) break;
             if (command.Kind == DrawCommandKind.BeginMask) clipOpen = true;
             else if (command.Kind == DrawCommandKind.EndMask) clipOpen = false;
             if (clipOpen) continue;
@@ -87,6 +83,70 @@ internal sealed class UnchangedPrefix
         }
         return (cut, cutButLights);
     }
+
+    /// <summary>Whether a command draws what the recorded one did (sprite masks never do: their shapes are not kept).</summary>
+    private bool Same(DrawList list, in DrawCommand command, in Entry old)
+    {
+        if (command.Kind != old.Command.Kind || command.Layer != old.Command.Layer || command.Overlay != old.Command.Overlay) return false;
+        return command.Kind switch
+        {
+            DrawCommandKind.Sprite => SameQuads(list, list.Sprites[command.Index].QuadStart, list.Sprites[command.Index].QuadCount, old)
+                && list.Sprites[command.Index].Material == old.Material,
+            DrawCommandKind.Text => SameQuads(list, list.Texts[command.Index].QuadStart, list.Texts[command.Index].QuadCount, old)
+                && list.Texts[command.Index].Material == old.Material,
+            DrawCommandKind.Line => SameLine(list, list.Lines[command.Index], old),
+            DrawCommandKind.BeginMask => list.Masks[command.Index] == old.Mask,
+            DrawCommandKind.EndMask => true,
+            _ => false,
+        };
+    }
+
+    /// <summary>
+    /// Compares the commands past the leading ones place by place. Both frames are in the same state where the
+    /// leading ones end (no clip, no sprite mask); from there each frame's clip, sprite mask and lighting are followed
+    /// on its own, and a command matches only in the same state.
+    /// </summary>
+    private void MarkSame(DrawList list)
+    {
+        _drawsAsBefore.Clear();
+        if (!SameView) return;
+        var commands = list.Commands;
+        int from = SameButLights, n = Math.Min(commands.Count, _entries.Count);
+        bool lit = LitAfter(list, from), litBefore = lit, masked = false, maskedBefore = false;
+        Core.Rect? clip = null, clipBefore = null;
+        for (int i = from; i < n; i++)
+        {
+            var command = commands[i];
+            var old = _entries[i];
+            lit &= !IsUnlit(list.Lighting, command);
+            litBefore &= !IsUnlit(list.Lighting, old.Command);
+            _drawsAsBefore.Add(lit == litBefore && clip == clipBefore && !masked && !maskedBefore && Same(list, command, old));
+            Follow(command.Kind, command.Kind == DrawCommandKind.BeginMask ? list.Masks[command.Index] : default, ref clip, ref masked);
+            Follow(old.Command.Kind, old.Mask, ref clipBefore, ref maskedBefore);
+        }
+    }
+
+    private static void Follow(DrawCommandKind kind, Core.Rect mask, ref Core.Rect? clip, ref bool masked)
+    {
+        switch (kind)
+        {
+            case DrawCommandKind.BeginMask: clip = mask; break;
+            case DrawCommandKind.EndMask: clip = null; break;
+            case DrawCommandKind.BeginSpriteMask: masked = true; break;
+            case DrawCommandKind.EndSpriteMask: masked = false; break;
+        }
+    }
+
+    /// <summary>Whether lighting is still on after the first <paramref name="count"/> commands (it ends at the first unlit one).</summary>
+    public static bool LitAfter(DrawList list, int count)
+    {
+        if (!list.Lighting.Enabled) return false;
+        for (int i = 0; i < count; i++)
+            if (IsUnlit(list.Lighting, list.Commands[i])) return false;
+        return true;
+    }
+
+    public static bool IsUnlit(in LightingState lighting, in DrawCommand command) => command.Layer >= lighting.UnlitFromLayer || command.Overlay;
 
     private bool SameLights(DrawList list)
     {

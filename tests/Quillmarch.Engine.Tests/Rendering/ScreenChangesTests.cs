@@ -39,7 +39,7 @@ public class ScreenChangesTests
         public Rect? Changed()
         {
             _prefix.Update(Host.DrawList);
-            return _changes.Update(Host.DrawList, _prefix.SameButLights, _prefix.SameView);
+            return _changes.Update(Host.DrawList, _prefix);
         }
 
         public void Dispose()
@@ -79,7 +79,7 @@ public class ScreenChangesTests
         Assert.True(region.XMin <= x0 && region.YMin <= y0 && region.XMax >= x1 && region.YMax >= y1, $"{region} covers ({x0}, {y0})..({x1}, {y1})");
 
     [Fact]
-    public void A_change_reaches_over_the_old_and_new_bounds_of_what_it_touched_and_what_is_drawn_after_it()
+    public void A_change_reaches_over_the_old_and_new_bounds_of_what_no_longer_draws_as_before()
     {
         using var frames = Scene();
         frames.Changed();
@@ -88,26 +88,27 @@ public class ScreenChangesTests
         var (labelMin, labelMax) = (camera.WorldToScreen(new Vector2(label.XMin, label.YMax)), camera.WorldToScreen(new Vector2(label.XMax, label.YMin)));
         frames.Next();
 
-        // One unit right: 151..169 becomes 169..187; the clipped sprite, the line and the label are drawn after it.
+        // One unit right: 151..169 becomes 169..187; what is drawn after it draws as before.
         GameObject.Find("mover")!.Transform.LocalPosition = new Vector3(1, 0, 0);
-        var moved = frames.Next()!.Value;
-        Covers(moved, 151, 81, 187, 99);
-        Covers(moved, 241, 135, 259, 153);
-        Covers(moved, 124, 162, 196, 162);
-        Covers(moved, labelMin.X, labelMin.Y, labelMax.X, labelMax.Y);
-        Assert.True(moved.XMin >= 124 - 10 && moved.YMin >= 81 - 2, $"the sprite drawn before the mover is not in {moved}");
-        Assert.Null(frames.Next());
-
-        // A hidden sprite changes where it was, though nothing is drawn there any more.
-        GameObject.Find("back")!.GetComponent<SpriteRenderer>()!.Enabled = false;
-        Covers(frames.Next()!.Value, 52 - 9, 36 - 9, 52 + 9, 36 + 9);
+        Assert.Equal(new Rect(149, 79, 40, 22), frames.Next());
         Assert.Null(frames.Next());
 
         // A line's width reaches past its points.
         GameObject.Find("line")!.GetComponent<LineRenderer>()!.Color = Color.Red;
         var line = frames.Next()!.Value;
         Covers(line, 124 - 4.5f, 162 - 4.5f, 196 + 4.5f, 162 + 4.5f);
-        Assert.True(line.XMax < 241, $"only the line and the label after it, not the clipped sprite before: {line}");
+        Assert.True(line.YMin > 140, $"only the line: {line}");
+
+        // A new clip changes what it cuts.
+        GameObject.Find("clip")!.GetComponent<RectMask>()!.Size = new Vector2(1, 1);
+        Assert.Equal(new Rect(241 - 2, 135 - 2, 22, 22), frames.Next());
+
+        // A hidden sprite changes where it was, and every later command moves up a place in the list.
+        GameObject.Find("back")!.GetComponent<SpriteRenderer>()!.Enabled = false;
+        var hidden = frames.Next()!.Value;
+        Covers(hidden, 52 - 9, 36 - 9, 52 + 9, 36 + 9);
+        Covers(hidden, labelMin.X, labelMin.Y, labelMax.X, labelMax.Y);
+        Assert.Null(frames.Next());
     }
 
     [Fact]

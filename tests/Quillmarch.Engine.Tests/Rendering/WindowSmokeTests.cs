@@ -199,6 +199,21 @@ public class WindowSmokeTests
         Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(5, 5));
         Assert.Equal(EngineColor.FromBytes(255, 255, 0, 255), At(38, 18));
         Assert.Equal(EngineColor.White, At(45, 5));
+
+        // Drawn again only where it changed, a frame with a sprite mask looks as it does drawn whole.
+        (string Step, Action Change)[] changes =
+        [
+            ("still", () => { }),
+            ("a sprite after the mask moved", () => GameObject.Find("world")!.Transform.LocalPosition = new Vector3(-7, 3, 0)),
+            ("the mask moved", () => GameObject.Find("mask")!.GetComponent<SpriteMask>()!.Transform.LocalPosition = new Vector3(1, 0.5f, 0)),
+            ("a masked sprite recoloured", () => GameObject.Find("inside")!.GetComponent<SpriteRenderer>()!.Color = EngineColor.White),
+        ];
+        foreach (var (step, change) in changes)
+        {
+            change();
+            host.Step();
+            HiddenWindow.AssertDrawnWhole(host, renderer, step);
+        }
     }
 
     [DisplayFact]
