@@ -5,6 +5,7 @@ using System.Text;
 using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
+using Vantorel.Saves;
 
 namespace Quillmarch.Game.Utilities;
 
@@ -97,7 +98,7 @@ public static class GameJson
     }
 
     /// <summary>Public instance fields only, in declaration order; properties are computed and never stored.</summary>
-    private sealed class PublicFieldsResolver : DefaultContractResolver
+    private sealed class PublicFieldsResolver : ReflectionContractResolver
     {
         protected override List<MemberInfo> GetSerializableMembers(Type objectType) =>
             objectType.GetFields(BindingFlags.Public | BindingFlags.Instance)

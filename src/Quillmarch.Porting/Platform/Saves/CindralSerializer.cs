@@ -21,6 +21,7 @@ public sealed class CindralSerializer<T> : IFileFormatter<T>
     {
         _serializer = JsonSerializer.Create(new JsonSerializerSettings
         {
+            ContractResolver = new ReflectionContractResolver(),
             Formatting = Formatting.Indented,
             ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
             MissingMemberHandling = MissingMemberHandling.Ignore,
