@@ -132,6 +132,47 @@ public class InfoPanelTests
     }
 
     [Fact]
+    public void Every_authored_item_held_shows_its_name_and_ability_line_at_the_fonts_size_inside_its_row()
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var items = GameDatabases.Load().Items.Items.Select(static i => i.ToSerializableItemData()).ToList();
+        var problems = new List<string>();
+        var card = fx.PlaceOnCell(1, Unit(items: 3));
+        for (int first = 0; first < items.Count; first += 3)
+        {
+            var held = items.Skip(first).Take(3).ToArray();
+            var unit = Unit(items: held.Length);
+            unit.Items = held;
+            card.SetCharacterData(unit, false);
+            panel.HideInfo();
+            panel.ShowCharacterInfo(card);
+            Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+
+            var layout = panel.EquippedItemNumberHandles[held.Length - 1]!;
+            var frame = layout.Transform.Find("Frame")!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Bounds;
+            float border = 8 * UnitCardKit.Pixel;
+            var boxes = held.Length == 3 ? panel.ThreeItemInfoBoxes : held.Length == 2 ? panel.TwoItemInfoBoxes : panel.OneItemInfoBoxes;
+            float rowTop = boxes[0]!.Transform.Position.Y + InfoPanelKit.ItemRowHeight / 2;
+            for (int i = 0; i < held.Length; i++)
+            {
+                var name = boxes[i]!.ItemName!;
+                var line = boxes[i]!.ItemAbilityText!.GetComponent<Engine.Rendering.TextRenderer>()!;
+                string label = $"{held[i].Id}: \"{line.PlainText}\" at {line.UsedFontSize / UnitCardKit.Pixel:0.#} px, {line.Bounds}";
+                float top = rowTop - i * InfoPanelKit.ItemRowHeight, bottom = top - InfoPanelKit.ItemRowHeight;
+                if (line.UsedFontSize != UnitCardKit.SmallText || name.UsedFontSize != UnitCardKit.SmallText) problems.Add(label);
+                foreach (var b in new[] { name.Bounds, line.Bounds })
+                    if (b.YMax > top + 1e-4f || b.Y < bottom - 1e-4f || b.X < frame.X + border || b.XMax > frame.XMax - border)
+                        problems.Add($"{label} leaves its row {bottom:0.###}..{top:0.###} or the frame {frame}");
+                if (line.Bounds.YMax > name.Bounds.Y + 1e-4f) problems.Add($"{label} covers the name {name.Bounds}");
+            }
+            if (frame.Y > rowTop - held.Length * InfoPanelKit.ItemRowHeight + 1e-4f) problems.Add($"the frame {frame} ends above the last row");
+            if (frame.Y < -1) problems.Add($"the frame {frame} leaves the screen");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
     public void Showing_pictures_again_keeps_one_per_name_with_only_the_current_one_active()
     {
         using var host = new Engine.Hosting.HeadlessHost();

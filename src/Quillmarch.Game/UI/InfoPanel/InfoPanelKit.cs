@@ -22,7 +22,9 @@ public static class InfoPanelKit
     public const string Layer = InfoOnHover.PanelLayer;
     public const float Width = 0.78f;
     public const float TopY = 0.72f;
-    public const float ItemRowHeight = 0.115f;
+    /// <summary>A held item's row: its name over an ability line of up to three lines, all at the font's own 12 px.</summary>
+    public const float ItemRowHeight = 54 * UnitCardKit.Pixel;
+    public const int ItemAbilityLines = 3;
 
     /// <summary>The frame's height above the held items: heading, picture, ability line and warning.</summary>
     public const float BaseHeight = 0.58f;
@@ -180,12 +182,16 @@ public static class InfoPanelKit
         OnLayer(UnitCardKit.Sprite(box.Transform, "Slot", art.GetSprite("item-slot"), new Vector3(-Width / 2 + 0.07f, 0, 0)), 6);
         var sprites = UnitCardKit.Child(box.Transform, "Item Sprites", new Vector3(-Width / 2 + 0.07f, 0, 0));
         sprites.Transform.LocalScale = new Vector3(0.5f);
-        var name = OnLayer(UnitCardKit.Text(box.Transform, "Name", new Vector3(0.05f, 0.03f, 0), UnitCardKit.SmallText, Gold), 8);
+        // 3 px above the name, the ability line's box right under it from the top, 3 px below.
+        float nameY = ItemRowHeight / 2 - 3 * UnitCardKit.Pixel - UnitCardKit.SmallText / 2;
+        float lineHeight = ItemAbilityLines * UnitCardKit.SmallText;
+        var name = OnLayer(UnitCardKit.Text(box.Transform, "Name", new Vector3(0.05f, nameY, 0), UnitCardKit.SmallText, Gold), 8);
         name.HorizontalAlignment = HorizontalAlignment.Left;
         name.RectSize = new Vector2(Width - 0.2f, UnitCardKit.SmallText);
-        var line = OnLayer(UnitCardKit.Text(box.Transform, "Ability", new Vector3(0.05f, -0.02f, 0), UnitCardKit.SmallText, UnitCardKit.Ink), 8);
+        var line = OnLayer(UnitCardKit.Text(box.Transform, "Ability", new Vector3(0.05f, nameY - UnitCardKit.SmallText / 2 - lineHeight / 2, 0), UnitCardKit.SmallText, UnitCardKit.Ink), 8);
         line.HorizontalAlignment = HorizontalAlignment.Left;
-        line.RectSize = new Vector2(Width - 0.2f, 2 * UnitCardKit.SmallText);
+        line.VerticalAlignment = VerticalAlignment.Top;
+        line.RectSize = new Vector2(Width - 0.2f, lineHeight);
         line.WordWrap = true;
         line.AutoSize = true;
         line.MinFontSize = UnitCardKit.SmallText * 0.6f;
