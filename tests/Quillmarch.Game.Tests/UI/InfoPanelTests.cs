@@ -8,6 +8,7 @@ using Quillmarch.Game.Tests.Store;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.InfoPanel;
 using Quillmarch.Game.Units;
+using Quillmarch.Game.Utilities;
 
 namespace Quillmarch.Game.Tests.UI;
 
@@ -129,6 +130,35 @@ public class InfoPanelTests
         if (shownLayout == 0) return;
         var boxes = shownLayout == 3 ? panel.ThreeItemInfoBoxes : shownLayout == 2 ? panel.TwoItemInfoBoxes : panel.OneItemInfoBoxes;
         Assert.All(boxes, static b => Assert.Equal("Orb of Health", b!.ItemName!.Text));
+    }
+
+    [Fact]
+    public void Every_authored_name_heads_the_panel_inside_its_frame_on_one_line_at_a_whole_size_of_the_font()
+    {
+        using var fx = new StoreFixture();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        panel.ShowCharacterInfo(fx.PlaceOnCell(1, Unit()));
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        var db = GameDatabases.Load();
+        var names = db.AllCharacters.Select(static c => c.DisplayName)
+            .Concat(db.Items.Items.Select(static i => i.DisplayName))
+            .Concat(db.Indulgences.Indulgences.Concat(db.Curses.Indulgences).Select(static i => i.DisplayName))
+            .Append(InfoOnHover.CellEffectButtonTerm)
+            .Select(GameText.Translate).Distinct();
+
+        var frame = panel.InfoPanelHandle!.Transform.Find("Frame")!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Bounds;
+        float border = 20 * UnitCardKit.Pixel;
+        var heading = panel.CharacterName!;
+        var problems = new List<string>();
+        foreach (var name in names)
+        {
+            heading.Text = name;
+            var b = heading.Bounds;
+            if (heading.LineCount != 1 || heading.UsedFontSize is not (UnitCardKit.SmallText or UnitCardKit.LargeText)
+                || b.X < frame.X + border || b.XMax > frame.XMax - border)
+                problems.Add($"\"{name}\" at {heading.UsedFontSize / UnitCardKit.Pixel:0.#} px in {heading.LineCount} lines, {b.X:0.###}..{b.XMax:0.###} in {frame.X + border:0.###}..{frame.XMax - border:0.###}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]

@@ -69,6 +69,12 @@ public static class InfoPanelKit
         Frame(handle.Transform, art, 0);
 
         var name = OnLayer(UnitCardKit.Text(handle.Transform, "Name", new Vector3(0, -0.05f, 0), UnitCardKit.LargeText, Gold), 6);
+        // One line inside the frame's 20-pixel border: a name too long for it at 2× shows at 1×.
+        name.RectSize = new Vector2(Width - 40 * UnitCardKit.Pixel, UnitCardKit.LargeText);
+        name.AutoSize = true;
+        name.MaxFontSize = UnitCardKit.LargeText;
+        name.MinFontSize = UnitCardKit.SmallText;
+        name.AutoSizeStep = UnitCardKit.SmallText;
         var level = OnLayer(UnitCardKit.Text(handle.Transform, "Level", new Vector3(0, -0.1f, 0), UnitCardKit.SmallText, Dim), 6);
         var levelTerm = level.GameObject.AddComponent<Localize>();
         var levelParams = level.GameObject.AddComponent<LocalizationParams>();
