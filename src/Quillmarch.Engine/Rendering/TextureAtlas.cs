@@ -34,10 +34,11 @@ public sealed class TextureAtlas
     }
 
     /// <summary>
-    /// The process-wide atlas that the engine's fonts and the game's authored art share. Pages are 1024 square: a page
-    /// is kept twice (its pixels here and the uploaded copy), and all the art so far fills a fifth of one.
+    /// The process-wide atlas that the engine's fonts and the game's authored art share. Pages are 512 square: a page
+    /// is kept twice (its pixels here and the uploaded copy), and all the art and the glyphs of a whole run fill half of
+    /// one (a 1024 page held 6 MB more, empty).
     /// </summary>
-    public static TextureAtlas Shared { get; } = new("Shared", 1024);
+    public static TextureAtlas Shared { get; } = new("Shared", 512);
 
     public string Name { get; }
 

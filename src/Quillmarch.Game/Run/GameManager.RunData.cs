@@ -161,8 +161,18 @@ public partial class GameManager
             }
             else rest.Add(id(template));
         }
-        foreach (var (next, _) in rest.Select(i => (i, random.Next())).OrderBy(static p => p.Item2).ToList())
-            if (pool.Count < max) pool.Add(next);
+        // The rest in the order of a random key drawn for each in turn, ties kept in order. Sorted as plain numbers:
+        // sorting the templates' ids themselves compiles a sorter for each kind of id while the store is first built.
+        var keys = new int[rest.Count];
+        var order = new int[rest.Count];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = random.Next();
+            order[i] = i;
+        }
+        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[a].CompareTo(keys[b]) : a.CompareTo(b));
+        foreach (int i in order)
+            if (pool.Count < max) pool.Add(rest[i]);
         return pool;
     }
 
