@@ -26,7 +26,7 @@ internal sealed unsafe class ScreenPass : IDisposable
     private const uint ReadFramebuffer = 0x8CA8;
     private const int ColorBufferBit = 0x4000;
 
-    /// <summary>Rows given their grain and uploaded at a time.</summary>
+    /// <summary>Rows read back, given their grain and uploaded at a time.</summary>
     private const int BandRows = 48;
 
     private readonly int _gameWidth, _gameHeight;
@@ -84,8 +84,8 @@ internal sealed unsafe class ScreenPass : IDisposable
         _keptEffects = still;
         if (effects.Enabled)
         {
-            // The pass is drawn as into the window (so its pixels are the window pass's to the bit), read back, given
-            // its grain and uploaded top row first over the whole target (a change of effects redraws all of it).
+            // The pass is drawn the window's way up (as the window pass draws it), read back, given its grain and
+            // uploaded top row first over the whole target (a change of effects redraws all of it).
             if (!redraw.IsEmpty) ReadBack(target, redraw);
             UploadGrained(target, effects.Noise);
         }
@@ -126,12 +126,16 @@ internal sealed unsafe class ScreenPass : IDisposable
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    /// <summary>Reads <paramref name="region"/> (window rows from the top) of the drawn pass into the clean copy, bottom row first.</summary>
+    /// <summary>
+    /// Reads <paramref name="region"/> (window rows from the top) of the drawn pass into the clean copy, bottom row
+    /// first, a band of rows at a time (the driver may stage each read in a temporary copy of its size).
+    /// </summary>
     private void ReadBack(RenderTexture2D target, PixelRect region)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        int height = target.Texture.Height;
-        GlCalls.ReadPixels(region.X, height - region.Y - region.Height, region.Width, region.Height, (byte*)_clean, target.Texture.Width);
+        int bottom = target.Texture.Height - region.Y - region.Height;
+        for (int row = 0; row < region.Height; row += BandRows)
+            GlCalls.ReadPixels(region.X, bottom + row, region.Width, Math.Min(BandRows, region.Height - row), (byte*)_clean, target.Texture.Width);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
