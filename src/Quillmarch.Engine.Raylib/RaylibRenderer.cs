@@ -12,7 +12,7 @@ namespace Quillmarch.Engine.Raylib;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/> with raylib: into a render texture of the game's resolution, then letterboxed into the
-/// window through the post-processing shader when screen effects are on. With lighting, the lights are first added
+/// window by the <see cref="ScreenPass"/>, through the CRT pass when screen effects are on. With lighting, the lights are first added
 /// into a light map at a quarter of the resolution (they are smooth, so the filtered map looks the same), and the lit
 /// layers read it as they are drawn: no full-screen multiply and no switch of target in the middle of the scene. Sprite masks are drawn as shapes into a mask target of the same size, which the sprite shader
 /// then reads at each fragment to keep what lies inside (or outside) them. Textures are uploaded on first use and again when their version changes. Needs an open window;

@@ -20,8 +20,8 @@ internal sealed class ScreenGrain
 
     private const uint Opaque = 0xFF000000u;
 
-    private readonly uint[] _up = new uint[TileSize];
-    private readonly uint[] _down = new uint[TileSize];
+    /// <summary>Each entry's step as a signed byte on blue, green and red (none on alpha).</summary>
+    private readonly uint[] _steps = new uint[TileSize];
     private float _noise = float.NaN;
     private uint _frame;
     private int _start;
@@ -51,14 +51,14 @@ internal sealed class ScreenGrain
             for (int i = 0; i < width;)
             {
                 int run = Math.Min(width - i, TileSize - at);
-                ApplyRun(from.Slice(i, run), _up.AsSpan(at, run), _down.AsSpan(at, run), to.Slice(i, run));
+                ApplyRun(from.Slice(i, run), _steps.AsSpan(at, run), to.Slice(i, run));
                 i += run;
                 at = (at + run) & (TileSize - 1);
             }
         }
     }
 
-    /// <summary>The tile's steps at <paramref name="noise"/>, as grey added and grey taken.</summary>
+    /// <summary>The tile's steps at <paramref name="noise"/>.</summary>
     private void FillTile(float noise)
     {
         _noise = noise;
@@ -68,39 +68,42 @@ internal sealed class ScreenGrain
         for (int i = 0; i < TileSize; i++)
         {
             float d = ((float)random.NextDouble() - 0.5f) * levels;
-            int step = (int)MathF.Floor((float)random.NextDouble() + d);
-            uint grey = (uint)Math.Min(Math.Abs(step), 255) * 0x010101u;
-            (_up[i], _down[i]) = step > 0 ? (grey, 0u) : (0u, grey);
+            int step = Math.Clamp((int)MathF.Floor((float)random.NextDouble() + d), -128, 127);
+            _steps[i] = (uint)(byte)(sbyte)step * 0x010101u;
         }
     }
 
-    private static void ApplyRun(ReadOnlySpan<uint> clean, ReadOnlySpan<uint> up, ReadOnlySpan<uint> down, Span<uint> output)
+    /// <summary>
+    /// Adds the steps to the channels, clamped to 0..255: with each byte moved by 128 into the signed range, that is a
+    /// signed saturating add.
+    /// </summary>
+    private static void ApplyRun(ReadOnlySpan<uint> clean, ReadOnlySpan<uint> steps, Span<uint> output)
     {
         int i = 0;
         if (Vector256.IsHardwareAccelerated)
         {
             var opaque = Vector256.Create(Opaque);
+            var bias = Vector256.Create(0x80808080u);
             for (; i <= clean.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
             {
                 var c = Vector256.Create(clean.Slice(i, Vector256<uint>.Count));
                 // All ones where the pixel is clear: no grain there.
                 var rim = Vector256.Equals(c >> 24, Vector256<uint>.Zero);
-                var add = Vector256.AndNot(Vector256.Create(up.Slice(i, Vector256<uint>.Count)), rim).AsByte();
-                var take = Vector256.Create(down.Slice(i, Vector256<uint>.Count)).AsByte();
-                var grained = Vector256.SubtractSaturate(Vector256.AddSaturate(c.AsByte(), add), take).AsUInt32();
+                var step = Vector256.AndNot(Vector256.Create(steps.Slice(i, Vector256<uint>.Count)), rim).AsSByte();
+                var grained = Vector256.AddSaturate((c ^ bias).AsSByte(), step).AsUInt32() ^ bias;
                 (grained | opaque).CopyTo(output.Slice(i, Vector256<uint>.Count));
             }
         }
-        for (; i < clean.Length; i++) output[i] = Scalar(clean[i], up[i], down[i]);
+        for (; i < clean.Length; i++) output[i] = Scalar(clean[i], steps[i]);
     }
 
-    private static uint Scalar(uint pixel, uint up, uint down)
+    private static uint Scalar(uint pixel, uint steps)
     {
-        if (pixel >> 24 == 0) up = 0;
+        if (pixel >> 24 == 0) steps = 0;
         uint result = Opaque;
         for (int shift = 0; shift < 24; shift += 8)
         {
-            int channel = (int)(pixel >> shift & 0xFF) + (int)(up >> shift & 0xFF) - (int)(down >> shift & 0xFF);
+            int channel = (int)(pixel >> shift & 0xFF) + (sbyte)(byte)(steps >> shift);
             result |= (uint)Math.Clamp(channel, 0, 255) << shift;
         }
         return result;

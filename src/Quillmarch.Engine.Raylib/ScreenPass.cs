@@ -26,7 +26,7 @@ internal sealed unsafe class ScreenPass : IDisposable
     private const uint ReadFramebuffer = 0x8CA8;
     private const int ColorBufferBit = 0x4000;
 
-    /// <summary>Rows given their grain and uploaded at a time.</summary>
+    /// <summary>Rows read back, given their grain and uploaded at a time.</summary>
     private const int BandRows = 48;
 
     private readonly int _gameWidth, _gameHeight;
@@ -35,6 +35,7 @@ internal sealed unsafe class ScreenPass : IDisposable
     private RenderTexture2D? _kept;
     private bool _keptCurrent;
     private ScreenEffectSettings _keptEffects;
+    private Vector2 _keptSize;
     private uint* _clean, _band;
     private ScreenGrain? _grain;
 
@@ -67,7 +68,9 @@ internal sealed unsafe class ScreenPass : IDisposable
         // much on a software renderer as a third of the copy).
         if (bars) Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         bool distorted = effects.Enabled && (effects.ChromaticAberration > 0 || effects.Glitch > 0);
-        if (!_keep || distorted || !WholePixels(dest) || !EnsureTarget((int)dest.Width, (int)dest.Height))
+        // The letterbox starts on a whole pixel; a fraction of one at its far edges stays in the kept target's last row
+        // or column, cleared as a bar is.
+        if (!_keep || distorted || dest.Width < 1 || dest.Height < 1 || !EnsureTarget((int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height)))
         {
             _keptCurrent = false;
             DrawOnce(scene, effects, time, dest);
@@ -76,16 +79,19 @@ internal sealed unsafe class ScreenPass : IDisposable
         var target = _kept!.Value;
         int width = target.Texture.Width, height = target.Texture.Height;
         var still = effects with { Noise = 0 };
-        var redraw = !_keptCurrent || still != _keptEffects ? new PixelRect(0, 0, width, height)
-            : changed is { } c ? ScreenRegion.Reading(c, _gameWidth, _gameHeight, width, height, effects.Enabled ? effects.Curvature : 0)
+        bool whole = !_keptCurrent || still != _keptEffects || _keptSize != dest.Size;
+        var redraw = whole ? new PixelRect(0, 0, width, height)
+            : changed is { } c ? ScreenRegion.Reading(c, _gameWidth, _gameHeight, dest.Width, dest.Height, width, height, effects.Enabled ? effects.Curvature : 0)
             : default;
-        if (!redraw.IsEmpty) Redraw(target, scene, still, time, redraw);
+        if (whole) ClearTarget(target);
+        if (!redraw.IsEmpty) Redraw(target, scene, still, time, dest.Size, redraw);
+        _keptSize = dest.Size;
         _keptCurrent = true;
         _keptEffects = still;
         if (effects.Enabled)
         {
-            // The pass is drawn as into the window (so its pixels are the window pass's to the bit), read back, given
-            // its grain and uploaded top row first over the whole target (a change of effects redraws all of it).
+            // The pass is drawn the window's way up (as the window pass draws it), read back, given its grain and
+            // uploaded top row first over the whole target (a change of effects redraws all of it).
             if (!redraw.IsEmpty) ReadBack(target, redraw);
             UploadGrained(target, effects.Noise);
         }
@@ -112,7 +118,7 @@ internal sealed unsafe class ScreenPass : IDisposable
     /// window pass draws it, or the plain copy with the game screen upside down against it, which stores the window's
     /// top row first as the blit wants (a copy reads whole texels, so that draws the same pixels).
     /// </summary>
-    private void Redraw(RenderTexture2D target, RlTexture scene, in ScreenEffectSettings still, float time, PixelRect region)
+    private void Redraw(RenderTexture2D target, RlTexture scene, in ScreenEffectSettings still, float time, Vector2 size, PixelRect region)
     {
         int height = target.Texture.Height;
         Raylib_cs.Raylib.BeginTextureMode(target);
@@ -121,17 +127,23 @@ internal sealed unsafe class ScreenPass : IDisposable
         Rlgl.EnableScissorTest();
         // GL counts the target's rows from the bottom.
         Rlgl.Scissor(region.X, still.Enabled ? height - region.Y - region.Height : region.Y, region.Width, region.Height);
-        CopyOpaque(scene, new Rectangle(0, 0, _gameWidth, still.Enabled ? -_gameHeight : _gameHeight), new Rectangle(0, 0, target.Texture.Width, height));
+        // Upside down, the screen's top edge lies on the target's last row, as the window's top edge lies on a whole row.
+        var dest = still.Enabled ? new Rectangle(0, 0, size.X, size.Y) : new Rectangle(0, height - size.Y, size.X, size.Y);
+        CopyOpaque(scene, new Rectangle(0, 0, _gameWidth, still.Enabled ? -_gameHeight : _gameHeight), dest);
         Rlgl.DisableScissorTest();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    /// <summary>Reads <paramref name="region"/> (window rows from the top) of the drawn pass into the clean copy, bottom row first.</summary>
+    /// <summary>
+    /// Reads <paramref name="region"/> (window rows from the top) of the drawn pass into the clean copy, bottom row
+    /// first, a band of rows at a time (the driver may stage each read in a temporary copy of its size).
+    /// </summary>
     private void ReadBack(RenderTexture2D target, PixelRect region)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        int height = target.Texture.Height;
-        GlCalls.ReadPixels(region.X, height - region.Y - region.Height, region.Width, region.Height, (byte*)_clean, target.Texture.Width);
+        int bottom = target.Texture.Height - region.Y - region.Height;
+        for (int row = 0; row < region.Height; row += BandRows)
+            GlCalls.ReadPixels(region.X, bottom + row, region.Width, Math.Min(BandRows, region.Height - row), (byte*)_clean, target.Texture.Width);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
@@ -153,8 +165,13 @@ internal sealed unsafe class ScreenPass : IDisposable
         Rlgl.DisableTexture();
     }
 
-    private static bool WholePixels(EngineRect r) =>
-        r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height) && r.Width >= 1 && r.Height >= 1;
+    /// <summary>Clears the target, clear as the rim is, so the part of it the screen does not reach gets no grain.</summary>
+    private static void ClearTarget(RenderTexture2D target)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib_cs.Raylib.EndTextureMode();
+    }
 
     /// <summary>A kept target of this size and its two copies in memory; false (and no more keeping) where BGRA targets cannot be made.</summary>
     private bool EnsureTarget(int width, int height)

@@ -29,7 +29,14 @@ internal static class ScreenRegion
     /// can land in <paramref name="changed"/>, a rectangle of a <paramref name="gameWidth"/> × <paramref name="gameHeight"/>
     /// game screen; empty where the rectangle is.
     /// </summary>
-    public static PixelRect Reading(EngineRect changed, int gameWidth, int gameHeight, int outputWidth, int outputHeight, float curvature)
+    public static PixelRect Reading(EngineRect changed, int gameWidth, int gameHeight, int outputWidth, int outputHeight, float curvature) =>
+        Reading(changed, gameWidth, gameHeight, outputWidth, outputHeight, outputWidth, outputHeight, curvature);
+
+    /// <summary>
+    /// The same for a screen drawn <paramref name="width"/> × <paramref name="height"/> (a fraction of a pixel at its
+    /// far edges allowed) into an output of whole pixels.
+    /// </summary>
+    public static PixelRect Reading(EngineRect changed, int gameWidth, int gameHeight, float width, float height, int outputWidth, int outputHeight, float curvature)
     {
         float x0 = Math.Clamp(changed.XMin, 0, gameWidth), x1 = Math.Clamp(changed.XMax, 0, gameWidth);
         float y0 = Math.Clamp(changed.YMin, 0, gameHeight), y1 = Math.Clamp(changed.YMax, 0, gameHeight);
@@ -48,8 +55,8 @@ internal static class ScreenRegion
             if (bx.Max < bx.Min || by.Max < by.Min) return default;
         }
         if (k == 0) (bx, by) = ((ax0, ax1), (ay0, ay1));
-        var (left, right) = Pixels(bx, outputWidth);
-        var (top, bottom) = Pixels(by, outputHeight);
+        var (left, right) = Pixels(bx, width, outputWidth);
+        var (top, bottom) = Pixels(by, height, outputHeight);
         return right < left || bottom < top ? default : new PixelRect(left, top, right - left + 1, bottom - top + 1);
     }
 
@@ -62,10 +69,10 @@ internal static class ScreenRegion
     private static float MostSquare((float Min, float Max) r) => MathF.Max(r.Min * r.Min, r.Max * r.Max);
 
     /// <summary>The first and last output pixel whose centre lies in [min, max] of the centred coordinates, with the margin.</summary>
-    private static (int First, int Last) Pixels((float Min, float Max) r, int size)
+    private static (int First, int Last) Pixels((float Min, float Max) r, float size, int pixels)
     {
         int first = (int)MathF.Floor((r.Min + 1) / 2 * size - 0.5f) - Margin;
         int last = (int)MathF.Ceiling((r.Max + 1) / 2 * size - 0.5f) + Margin;
-        return (Math.Max(first, 0), Math.Min(last, size - 1));
+        return (Math.Max(first, 0), Math.Min(last, pixels - 1));
     }
 }

@@ -8,7 +8,8 @@ public class ScreenGrainTests
     public void Grain_turns_the_rows_top_first_spares_the_clear_rim_and_saturates_at_black_and_white()
     {
         // Two rows as GL reads them, bottom first: the bottom row black, white and clear; the top row mid grey.
-        const int width = 4096;
+        // Not a whole number of vectors: the last pixels of each row take the scalar path.
+        const int width = 4099;
         var clean = new uint[width * 2];
         for (int x = 0; x < width; x++)
         {

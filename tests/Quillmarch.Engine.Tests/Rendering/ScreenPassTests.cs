@@ -122,6 +122,9 @@ public class ScreenPassTests
             ("the effects back on, a change along the bottom", new Rect(0, 170, 320, 10), Crt, Screen),
             ("the window resized", null, Crt, new Rect(32, 28, 256, 144)),
             ("a change in the smaller screen", new Rect(100, 20, 50, 50), Crt, new Rect(32, 28, 256, 144)),
+            ("a letterbox ending on a fraction of a pixel", null, Crt, Fractional),
+            ("a change in it", new Rect(200, 100, 60, 70), Crt, Fractional),
+            ("the effects off in it", new Rect(0, 0, 30, 30), default(ScreenEffectSettings), Fractional),
         ];
         int colour = 0;
         foreach (var (step, changed, effects, dest) in steps)
@@ -132,7 +135,12 @@ public class ScreenPassTests
             using var whole = new ScreenPass(GameWidth, GameHeight) { Keeps = true };
             Differences(Present(whole, scene, null, effects, dest), actual, step);
         }
+        // The fraction of a pixel at the far edges is a bar's black, as the window pass leaves it.
+        Differences(Present(single, scene, null, Crt, Fractional), Present(kept, scene, null, Crt, Fractional), "the fractional letterbox", allowed: GameWidth * GameHeight * 3 / 10_000);
+        Differences(Present(single, scene, null, default, Fractional), Present(kept, scene, null, default, Fractional), "the fractional letterbox without effects");
     });
+
+    private static readonly Rect Fractional = new(10, 5, 300.4f, 168.6f);
 
     /// <summary>Per channel, how often the noisy screen lies 1, 2 or more levels off the clean one, and the mean offset.</summary>
     private static (double One, double Two, double Mean) Spread(byte[] clean, byte[] noisy)
