@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Quillmarch.Engine.Scenes;
-using Quillmarch.Game.Units;
 using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Hosting;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quillmarch.Engine.Logging;
-using Quillmarch.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
