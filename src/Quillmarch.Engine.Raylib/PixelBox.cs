@@ -3,7 +3,7 @@ using EngineRect = Quillmarch.Engine.Core.Rect;
 
 namespace Quillmarch.Engine.Raylib;
 
-/// <summary>Whole game pixels [X0, X1) × [Y0, Y1), top-left origin; empty when either side is.</summary>
+/// <summary>Whole pixels [X0, X1) × [Y0, Y1), top-left origin; empty when either side is.</summary>
 internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 {
     public static PixelBox Empty => new(0, 0, 0, 0);

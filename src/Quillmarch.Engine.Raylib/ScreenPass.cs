@@ -80,7 +80,7 @@ internal sealed unsafe class ScreenPass : IDisposable
         int width = target.Texture.Width, height = target.Texture.Height;
         var still = effects with { Noise = 0 };
         bool whole = !_keptCurrent || still != _keptEffects || _keptSize != dest.Size;
-        var redraw = whole ? new PixelRect(0, 0, width, height)
+        var redraw = whole ? new PixelBox(0, 0, width, height)
             : changed is { } c ? ScreenRegion.Reading(c, _gameWidth, _gameHeight, dest.Width, dest.Height, width, height, effects.Enabled ? effects.Curvature : 0)
             : default;
         if (whole) ClearTarget(target);
@@ -118,7 +118,7 @@ internal sealed unsafe class ScreenPass : IDisposable
     /// window pass draws it, or the plain copy with the game screen upside down against it, which stores the window's
     /// top row first as the blit wants (a copy reads whole texels, so that draws the same pixels).
     /// </summary>
-    private void Redraw(RenderTexture2D target, RlTexture scene, in ScreenEffectSettings still, float time, Vector2 size, PixelRect region)
+    private void Redraw(RenderTexture2D target, RlTexture scene, in ScreenEffectSettings still, float time, Vector2 size, PixelBox region)
     {
         int height = target.Texture.Height;
         Raylib_cs.Raylib.BeginTextureMode(target);
@@ -126,7 +126,7 @@ internal sealed unsafe class ScreenPass : IDisposable
         else Raylib_cs.Raylib.BeginShaderMode(Copy);
         Rlgl.EnableScissorTest();
         // GL counts the target's rows from the bottom.
-        Rlgl.Scissor(region.X, still.Enabled ? height - region.Y - region.Height : region.Y, region.Width, region.Height);
+        Rlgl.Scissor(region.X0, still.Enabled ? height - region.Y0 - region.Height : region.Y0, region.Width, region.Height);
         // Upside down, the screen's top edge lies on the target's last row, as the window's top edge lies on a whole row.
         var dest = still.Enabled ? new Rectangle(0, 0, size.X, size.Y) : new Rectangle(0, height - size.Y, size.X, size.Y);
         CopyOpaque(scene, new Rectangle(0, 0, _gameWidth, still.Enabled ? -_gameHeight : _gameHeight), dest);
@@ -138,12 +138,12 @@ internal sealed unsafe class ScreenPass : IDisposable
     /// Reads <paramref name="region"/> (window rows from the top) of the drawn pass into the clean copy, bottom row
     /// first, a band of rows at a time (the driver may stage each read in a temporary copy of its size).
     /// </summary>
-    private void ReadBack(RenderTexture2D target, PixelRect region)
+    private void ReadBack(RenderTexture2D target, PixelBox region)
     {
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        int bottom = target.Texture.Height - region.Y - region.Height;
+        int bottom = target.Texture.Height - region.Y0 - region.Height;
         for (int row = 0; row < region.Height; row += BandRows)
-            GlCalls.ReadPixels(region.X, bottom + row, region.Width, Math.Min(BandRows, region.Height - row), (byte*)_clean, target.Texture.Width);
+            GlCalls.ReadPixels(region.X0, bottom + row, region.Width, Math.Min(BandRows, region.Height - row), (byte*)_clean, target.Texture.Width);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 

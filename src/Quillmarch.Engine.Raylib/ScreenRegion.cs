@@ -3,13 +3,6 @@ using EngineRect = Quillmarch.Engine.Core.Rect;
 namespace Quillmarch.Engine.Raylib;
 
 /// <summary>A rectangle of whole pixels, top-left origin.</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
-{
-    public bool IsEmpty => Width <= 0 || Height <= 0;
-
-    public int Area => IsEmpty ? 0 : Width * Height;
-}
-
 /// <summary>
 /// Which pixels of the screen pass's output read a given part of the game screen. The pass bends the screen: the
 /// output pixel at <c>c</c> (from -1 to 1 across each way) reads the game screen at <c>c × (1 + k |c|²)</c>, with
@@ -29,14 +22,14 @@ internal static class ScreenRegion
     /// can land in <paramref name="changed"/>, a rectangle of a <paramref name="gameWidth"/> × <paramref name="gameHeight"/>
     /// game screen; empty where the rectangle is.
     /// </summary>
-    public static PixelRect Reading(EngineRect changed, int gameWidth, int gameHeight, int outputWidth, int outputHeight, float curvature) =>
+    public static PixelBox Reading(EngineRect changed, int gameWidth, int gameHeight, int outputWidth, int outputHeight, float curvature) =>
         Reading(changed, gameWidth, gameHeight, outputWidth, outputHeight, outputWidth, outputHeight, curvature);
 
     /// <summary>
     /// The same for a screen drawn <paramref name="width"/> × <paramref name="height"/> (a fraction of a pixel at its
     /// far edges allowed) into an output of whole pixels.
     /// </summary>
-    public static PixelRect Reading(EngineRect changed, int gameWidth, int gameHeight, float width, float height, int outputWidth, int outputHeight, float curvature)
+    public static PixelBox Reading(EngineRect changed, int gameWidth, int gameHeight, float width, float height, int outputWidth, int outputHeight, float curvature)
     {
         float x0 = Math.Clamp(changed.XMin, 0, gameWidth), x1 = Math.Clamp(changed.XMax, 0, gameWidth);
         float y0 = Math.Clamp(changed.YMin, 0, gameHeight), y1 = Math.Clamp(changed.YMax, 0, gameHeight);
@@ -57,7 +50,7 @@ internal static class ScreenRegion
         if (k == 0) (bx, by) = ((ax0, ax1), (ay0, ay1));
         var (left, right) = Pixels(bx, width, outputWidth);
         var (top, bottom) = Pixels(by, height, outputHeight);
-        return right < left || bottom < top ? default : new PixelRect(left, top, right - left + 1, bottom - top + 1);
+        return right < left || bottom < top ? default : new PixelBox(left, top, right + 1, bottom + 1);
     }
 
     /// <summary>The part of <paramref name="box"/> whose points, pushed out by a factor from least to most, can land in [a0, a1].</summary>

@@ -31,7 +31,7 @@ public class ScreenRegionTests
         for (int px = 0; px < outW; px++)
         {
             if (Sample(px, py, outW, outH, gameW, gameH, curvature) is not { } t || t.X < x || t.X >= x + w || t.Y < y || t.Y >= y + h) continue;
-            Assert.True(px >= box.X && px < box.X + box.Width && py >= box.Y && py < box.Y + box.Height, $"pixel ({px}, {py}) reads the change but lies outside {box}");
+            Assert.True(px >= box.X0 && px < box.X1 && py >= box.Y0 && py < box.Y1, $"pixel ({px}, {py}) reads the change but lies outside {box}");
             (minX, minY, maxX, maxY) = (Math.Min(minX, px), Math.Min(minY, py), Math.Max(maxX, px), Math.Max(maxY, py));
         }
         Assert.True(maxX >= 0, "no pixel reads the change");
@@ -46,6 +46,6 @@ public class ScreenRegionTests
     {
         Assert.True(ScreenRegion.Reading(new Rect(400, 10, 20, 20), 320, 180, 320, 180, 1f).IsEmpty);
         Assert.True(ScreenRegion.Reading(new Rect(10, 10, 0, 20), 320, 180, 320, 180, 1f).IsEmpty);
-        Assert.Equal(new PixelRect(0, 0, 320, 180), ScreenRegion.Reading(new Rect(0, 0, 320, 180), 320, 180, 320, 180, 1f));
+        Assert.Equal(new PixelBox(0, 0, 320, 180), ScreenRegion.Reading(new Rect(0, 0, 320, 180), 320, 180, 320, 180, 1f));
     }
 }
