@@ -2,14 +2,19 @@ namespace Quillmarch.Engine.Audio;
 
 /// <summary>
 /// Sound as sample data, one or two channels interleaved: floats in [-1, 1], or 16-bit samples for long clips such as
-/// music loops (half the memory).
+/// music loops (half the memory), kept outside the collected heap. Disposing a clip lets go of its samples: at once
+/// when nothing plays it, else when the last voice playing it ends; a disposed clip plays nothing more. Voices start
+/// and end on the frame loop; a clip may be made on any thread.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : IDisposable
 {
     private const float Pcm16Scale = 1f / 32768f;
 
     private readonly float[]? _samples;
-    private readonly short[]? _pcm16;
+    private readonly NativeSamples<short>? _pcm16;
+    private readonly Lock _gate = new();
+    private int _voices;
+    private bool _disposed;
 
     public AudioClip(string name, int sampleRate, int channels, float[] samples)
         : this(name, sampleRate, channels, samples.Length)
@@ -17,10 +22,17 @@ public sealed class AudioClip
         _samples = samples;
     }
 
-    /// <summary>A clip of 16-bit samples (full scale ±32768).</summary>
+    /// <summary>A clip of 16-bit samples (full scale ±32768), copied out of <paramref name="samples"/>.</summary>
     public AudioClip(string name, int sampleRate, int channels, short[] samples)
+        : this(name, sampleRate, channels, Copy(samples))
+    {
+    }
+
+    /// <summary>A clip of 16-bit samples (full scale ±32768) that takes <paramref name="samples"/> as its own: the clip frees them.</summary>
+    public AudioClip(string name, int sampleRate, int channels, NativeSamples<short> samples)
         : this(name, sampleRate, channels, samples.Length)
     {
+        ObjectDisposedException.ThrowIf(samples.IsDisposed, samples);
         _pcm16 = samples;
     }
 
@@ -47,6 +59,18 @@ public sealed class AudioClip
     /// <summary>Whether the samples are kept as 16-bit values.</summary>
     public bool Is16Bit => _pcm16 is not null;
 
+    /// <summary>Whether the clip was disposed (its samples may still be held by a voice finishing it).</summary>
+    public bool IsDisposed
+    {
+        get
+        {
+            lock (_gate) return _disposed;
+        }
+    }
+
+    /// <summary>Whether the 16-bit samples were handed back; false while any voice still plays them.</summary>
+    internal bool SamplesFreed => _pcm16 is { IsDisposed: true };
+
     /// <summary>Samples per channel.</summary>
     public int Frames => SampleCount / Channels;
 
@@ -60,12 +84,11 @@ public sealed class AudioClip
     public float[] CopySamples()
     {
         if (_samples is not null) return (float[])_samples.Clone();
+        var reader = new Reader(this);
         var copy = new float[SampleCount];
-        for (int i = 0; i < copy.Length; i++) copy[i] = Sample(i);
+        for (int i = 0; i < copy.Length; i++) copy[i] = reader.Sample(i);
         return copy;
     }
-
-    private float Sample(int index) => _samples is not null ? _samples[index] : _pcm16![index] * Pcm16Scale;
 
     /// <summary>A mono sine tone, handy for generated sounds.</summary>
     public static AudioClip Tone(string name, float frequency, float seconds, float amplitude = 0.5f, int sampleRate = AudioSystem.OutputSampleRate)
@@ -75,15 +98,63 @@ public sealed class AudioClip
         return new AudioClip(name, sampleRate, 1, data);
     }
 
-    /// <summary>Left and right values of a frame; a mono clip gives the same value twice.</summary>
-    internal (float L, float R) Frame(int frame)
+    /// <summary>Lets go of the samples once no voice plays them; the clip plays nothing from now on. Safe to call again.</summary>
+    public void Dispose()
     {
-        if (Channels == 1)
+        lock (_gate)
         {
-            float v = Sample(frame);
-            return (v, v);
+            _disposed = true;
+            if (_voices == 0) _pcm16?.Dispose();
         }
-        return (Sample(frame * 2), Sample(frame * 2 + 1));
+    }
+
+    /// <summary>A voice starts playing the clip; false (nothing to play) once it was disposed.</summary>
+    internal bool AddVoice()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return false;
+            _voices++;
+            return true;
+        }
+    }
+
+    /// <summary>A voice of the clip ended: the last one frees the samples of a disposed clip.</summary>
+    internal void RemoveVoice()
+    {
+        lock (_gate)
+        {
+            if (--_voices == 0 && _disposed) _pcm16?.Dispose();
+        }
+    }
+
+    /// <summary>Reads a clip's frames; taken once per mixing pass, valid while a voice holds the clip.</summary>
+    internal readonly ref struct Reader(AudioClip clip)
+    {
+        private readonly ReadOnlySpan<float> _floats = clip._samples;
+        private readonly ReadOnlySpan<short> _pcm16 = clip._pcm16 is { } pcm ? pcm.Span : default;
+        private readonly bool _is16Bit = clip.Is16Bit;
+        private readonly bool _stereo = clip.Channels == 2;
+
+        public float Sample(int index) => _is16Bit ? _pcm16[index] * Pcm16Scale : _floats[index];
+
+        /// <summary>Left and right values of a frame; a mono clip gives the same value twice.</summary>
+        public (float L, float R) Frame(int frame)
+        {
+            if (!_stereo)
+            {
+                float v = Sample(frame);
+                return (v, v);
+            }
+            return (Sample(frame * 2), Sample(frame * 2 + 1));
+        }
+    }
+
+    private static NativeSamples<short> Copy(short[] samples)
+    {
+        var copy = new NativeSamples<short>(samples.Length);
+        samples.CopyTo(copy.Span);
+        return copy;
     }
 
     public override string ToString() => Name;

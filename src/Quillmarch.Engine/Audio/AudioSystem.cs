@@ -1,4 +1,5 @@
 using Quillmarch.Engine.Core;
+using Quillmarch.Engine.Logging;
 
 namespace Quillmarch.Engine.Audio;
 
@@ -204,6 +205,7 @@ public sealed class AudioSystem
     private static bool MixVoice(Voice v, Span<float> buffer, float groupPitch)
     {
         var clip = v.Clip;
+        var frames = new AudioClip.Reader(clip);
         var source = v.Source;
         bool loop = !v.OneShot && source.Loop;
         double step = (double)clip.SampleRate / OutputSampleRate * source.Pitch * groupPitch;
@@ -218,8 +220,8 @@ public sealed class AudioSystem
             }
             int i0 = (int)v.Position;
             float frac = (float)(v.Position - i0);
-            var (l0, r0) = clip.Frame(i0);
-            var (l1, r1) = i0 < last ? clip.Frame(i0 + 1) : loop ? clip.Frame(0) : (l0, r0);
+            var (l0, r0) = frames.Frame(i0);
+            var (l1, r1) = i0 < last ? frames.Frame(i0 + 1) : loop ? frames.Frame(0) : (l0, r0);
             buffer[s] += (l0 + (l1 - l0) * frac) * gain;
             buffer[s + 1] += (r0 + (r1 - r0) * frac) * gain;
             v.Position += step;
@@ -231,12 +233,18 @@ public sealed class AudioSystem
     {
         var v = _voices[index];
         _voices.RemoveAt(index);
+        v.Clip.RemoveVoice();
         if (stopped) v.Record.Stopped = true;
         else v.Record.Finished = true;
     }
 
     internal void StartVoice(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
     {
+        if (!clip.AddVoice())
+        {
+            Log.Warning($"The clip '{clip.Name}' was disposed; '{source.GameObject.Name}' plays nothing.");
+            return;
+        }
         if (!oneShot)
         {
             int main = _voices.FindIndex(v => v.Source == source && !v.OneShot);

@@ -27,11 +27,11 @@ public static class MusicSequencer
     public static AudioClip Render(SongDefinition song)
     {
         int frames = LoopFrames(song);
-        using var left = new SampleBuffer(frames);
-        using var right = new SampleBuffer(frames);
-        using var send = new SampleBuffer(frames);
+        using var left = new NativeSamples<float>(frames);
+        using var right = new NativeSamples<float>(frames);
+        using var send = new NativeSamples<float>(frames);
         var buses = new Buses(left, right, send);
-        SampleBuffer? voice = null, modulation = null;
+        NativeSamples<float>? voice = null, modulation = null;
         try
         {
             foreach (var track in song.Tracks)
@@ -67,10 +67,10 @@ public static class MusicSequencer
     }
 
     /// <summary>The loop's dry left and right buses and the reverb's send bus.</summary>
-    private sealed record Buses(SampleBuffer Left, SampleBuffer Right, SampleBuffer Send);
+    private sealed record Buses(NativeSamples<float> Left, NativeSamples<float> Right, NativeSamples<float> Send);
 
     /// <summary>One note (each of its tones, or one unpitched hit) mixed into the buses; the work buffers grow as needed.</summary>
-    private static void MixNote(SongDefinition song, SongTrack track, Instrument instrument, SongNote note, Buses buses, ref SampleBuffer? voice, ref SampleBuffer? modulation)
+    private static void MixNote(SongDefinition song, SongTrack track, Instrument instrument, SongNote note, Buses buses, ref NativeSamples<float>? voice, ref NativeSamples<float>? modulation)
     {
         const float centre = 1.41421356f;
         double spb = song.SecondsPerBeat;
@@ -78,11 +78,11 @@ public static class MusicSequencer
         float gate = (float)(note.LengthBeats * spb);
         int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
         int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
-        voice = SampleBuffer.AtLeast(voice, length);
+        voice = NativeSamples<float>.AtLeast(voice, length);
         var factor = Span<float>.Empty;
         if (SoundSynth.Modulated(instrument.Sound))
         {
-            modulation = SampleBuffer.AtLeast(modulation, length);
+            modulation = NativeSamples<float>.AtLeast(modulation, length);
             factor = modulation.Span[..length];
             SoundSynth.PitchModulation(instrument.Sound, factor, SampleRate);
         }

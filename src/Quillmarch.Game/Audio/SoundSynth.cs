@@ -16,7 +16,7 @@ public static class SoundSynth
     /// <summary>A mono clip of the sound, named after it, at the output rate, kept as 16-bit samples.</summary>
     public static AudioClip Render(SoundDefinition definition)
     {
-        using var samples = new SampleBuffer(SampleCount(definition));
+        using var samples = new NativeSamples<float>(SampleCount(definition));
         var span = samples.Span;
         RenderSamples(definition, span);
         var pcm = new short[span.Length];
@@ -43,7 +43,7 @@ public static class SoundSynth
     private static void RenderSamples(SoundDefinition definition, Span<float> samples)
     {
         int body = Body(definition);
-        using var modulation = Modulated(definition) ? new SampleBuffer(body) : null;
+        using var modulation = Modulated(definition) ? new NativeSamples<float>(body) : null;
         var factor = modulation is null ? Span<float>.Empty : modulation.Span;
         PitchModulation(definition, factor, SampleRate);
         RenderVoice(definition, 1, null, 1, factor, samples[^body..], SampleRate);

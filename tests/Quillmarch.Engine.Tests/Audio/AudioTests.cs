@@ -183,4 +183,77 @@ public class AudioTests
         var played = Render(0.1f);
         Assert.Equal((0.5f, -1f), (played[1000], played[1001]));
     }
+
+    [Theory]
+    [InlineData(1, false, 1f)]
+    [InlineData(2, true, 0.73f)]
+    [InlineData(2, false, 1.9f)]
+    public void A_16_bit_clip_mixes_exactly_as_the_same_samples_held_as_floats(int channels, bool loop, float pitch)
+    {
+        using var host = new HeadlessHost();
+        var pcm = new short[Rate / 5 * channels];
+        var random = new Random(7);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)random.Next(short.MinValue, short.MaxValue + 1);
+        var native = new AudioClip("Native", Rate, channels, pcm);
+        var floats = new AudioClip("Floats", Rate, channels, pcm.Select(s => s / 32768f).ToArray());
+        Assert.Equal(floats.CopySamples(), native.CopySamples());
+
+        float[] Played(AudioClip clip)
+        {
+            var source = Source(clip.Name);
+            (source.Clip, source.Loop, source.Pitch) = (clip, loop, pitch);
+            source.Play();
+            var played = Render(0.5f);
+            source.Stop();
+            return played;
+        }
+        Assert.Equal(Played(floats), Played(native));
+    }
+
+    [Fact]
+    public void A_disposed_clip_keeps_its_samples_until_the_last_voice_playing_it_ends_and_plays_nothing_more()
+    {
+        using var host = new HeadlessHost();
+        var pcm = Enumerable.Repeat((short)16384, Rate).ToArray();
+        var clip = new AudioClip("Loop", Rate, 1, pcm);
+        var music = Source("Music");
+        (music.Clip, music.Loop) = (clip, true);
+        music.Play();
+        var effects = Source("Effects");
+        effects.PlayOneShot(clip);
+
+        clip.Dispose();
+        Assert.True(clip.IsDisposed);
+        Assert.False(clip.SamplesFreed);
+        Assert.Equal(1f, Render(0.1f)[100]);
+
+        music.Stop();
+        Assert.False(clip.SamplesFreed);
+        Assert.Equal(0.5f, Render(0.1f)[100]);
+        Render(1f);
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+        Assert.True(clip.SamplesFreed);
+
+        music.Play();
+        effects.PlayOneShot(clip);
+        clip.Dispose();
+        Assert.Equal(0, host.Runtime.Audio.VoiceCount);
+        Assert.Equal(0f, Render(0.1f).Max());
+        Assert.Throws<ObjectDisposedException>(() => clip.CopySamples());
+    }
+
+    [Fact]
+    public void A_clip_nothing_plays_frees_its_samples_when_disposed_and_native_samples_free_once()
+    {
+        var clip = new AudioClip("Idle", Rate, 2, new short[64]);
+        clip.Dispose();
+        Assert.True(clip.SamplesFreed);
+        clip.Dispose();
+
+        var samples = new NativeSamples<short>(1 << 16);
+        Parallel.For(0, 8, _ => samples.Dispose());
+        Assert.True(samples.IsDisposed);
+        Assert.Throws<ObjectDisposedException>(() => samples.Span.Length);
+        Assert.Throws<ObjectDisposedException>(() => new AudioClip("Late", Rate, 1, samples));
+    }
 }
