@@ -46,12 +46,12 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, SongDefinition> _songs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _loops = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<AudioClip>> _preparing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<StoredLoop>> _preparing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _stored = new(StringComparer.Ordinal);
     private readonly List<string> _errors = new();
+    private readonly LoopStore? _store;
 
-    private SoundLibrary()
-    {
-    }
+    private SoundLibrary(LoopStore? store) => _store = store;
 
     /// <summary>Problems met while loading, each naming its file.</summary>
     public IReadOnlyList<string> Errors => _errors;
@@ -62,12 +62,14 @@ public sealed class SoundLibrary
 
     public IEnumerable<string> ListNames => _lists.Keys;
 
-    /// <summary>Loads from the running engine's content folder.</summary>
-    public static SoundLibrary Load() => Load(Runtime.Current.Content);
+    /// <summary>Loads from the running engine's content folder; made loops are kept in the data folder's "music" folder.</summary>
+    public static SoundLibrary Load() =>
+        Load(Runtime.Current.Content, loopFolder: Path.Combine(Runtime.Current.Options.DataPath, LoopStore.FolderName));
 
-    public static SoundLibrary Load(ContentFolder content, string folder = DefaultFolder)
+    /// <summary>The library of <paramref name="content"/>; with a <paramref name="loopFolder"/>, made loops are kept there and read back.</summary>
+    public static SoundLibrary Load(ContentFolder content, string folder = DefaultFolder, string? loopFolder = null)
     {
-        var library = new SoundLibrary();
+        var library = new SoundLibrary(loopFolder is null ? null : new LoopStore(loopFolder));
         library.LoadEffects(content, folder + "/effects");
         library.LoadSongs(content, folder + "/music");
         return library;
@@ -102,33 +104,58 @@ public sealed class SoundLibrary
         return entries.Select(e => e is null ? null : Effect(e)).ToArray();
     }
 
-    /// <summary>A music loop, rendered on first use (a loop takes a second or so of work); null when no such song.</summary>
+    /// <summary>
+    /// A music loop, read back from its kept file or rendered (a second or so of work) on first use; null when no
+    /// such song.
+    /// </summary>
     public AudioClip? Loop(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
         if (SongOrWarn(name) is not { } song) return null;
-        return _loops[name] = MusicSequencer.Render(song);
+        return Keep(name, Make(song));
     }
 
     /// <summary>
-    /// Makes a loop ready without stalling play: it is rendered on the sample worker while frames go on, and kept;
-    /// a loop already made comes back at once. Null when no such song.
+    /// Makes a loop ready without stalling play: it is read back or rendered on the sample worker while frames go
+    /// on, and kept; a loop already made comes back at once. Null when no such song.
     /// </summary>
     public async Task<AudioClip?> PrepareLoopAsync(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
         if (SongOrWarn(name) is not { } song) return null;
-        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => MusicSequencer.Render(song));
+        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => Make(song));
+        StoredLoop made;
         try
         {
-            clip = await pending;
+            made = await pending;
         }
         finally
         {
             _preparing.Remove(name);
         }
         // A loop asked for at once while this one was being made is the one kept.
-        return _loops.TryAdd(name, clip) ? clip : _loops[name];
+        return _loops.TryGetValue(name, out clip) ? clip : Keep(name, made);
+    }
+
+    /// <summary>
+    /// Lets go of a loop no longer played, when it is this library's and is kept in a file to read back from; true
+    /// when it was let go. A loop that could not be kept stays, so that it is not rendered all over again.
+    /// </summary>
+    public bool ReleaseLoop(AudioClip clip)
+    {
+        if (!_stored.Contains(clip.Name) || !_loops.TryGetValue(clip.Name, out var kept) || kept != clip) return false;
+        return _loops.Remove(clip.Name);
+    }
+
+    private StoredLoop Make(SongDefinition song) =>
+        _store?.Load(song, MusicSequencer.RenderPcm) ?? new StoredLoop(MusicSequencer.Render(song), false, null);
+
+    private AudioClip Keep(string name, StoredLoop made)
+    {
+        if (made.Problem is { } problem) Log.Warning(problem);
+        if (made.Stored) _stored.Add(name);
+        else _stored.Remove(name);
+        return _loops[name] = made.Clip;
     }
 
     private SongDefinition? SongOrWarn(string name)
