@@ -1,8 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Quillmarch.Engine.Audio;
 
 namespace Quillmarch.Game.Audio;
@@ -28,7 +26,7 @@ internal sealed class LoopStore
 
     private const int Channels = 2;
     private static readonly byte[] Mark = "QMLP"u8.ToArray();
-    private const int HashLength = 32;
+    private const int HashLength = 16;
     private const int HeaderLength = 4 + 4 + HashLength + 4 + 4 + 4;
 
     public LoopStore(string folder) => Folder = folder;
@@ -44,18 +42,34 @@ internal sealed class LoopStore
         return Path.Combine(Folder, name + Extension);
     }
 
-    /// <summary>A hash of everything the loop is made from: the song with its instruments, the sample rate, the format.</summary>
-    public static byte[] HashOf(SongDefinition song)
+    /// <summary>
+    /// A 128-bit hash of everything a loop is made from: its song's file (the instruments' sounds are in it), the sample
+    /// rate and the format version. Two FNV-1a lanes: it tells a changed song from the one a file was made of, and
+    /// needs no cryptography library loaded for it.
+    /// </summary>
+    public static byte[] HashOf(string songText)
     {
-        var text = $"{FormatVersion}|{MusicSequencer.SampleRate}|{Channels}|{JsonSerializer.Serialize(song)}";
-        return SHA256.HashData(Encoding.UTF8.GetBytes(text));
+        ulong a = 14695981039346656037UL, b = 1099511628211UL * 31;
+        void Add(int value)
+        {
+            a = (a ^ (uint)value) * 1099511628211UL;
+            b = (b ^ (uint)value) * 0x100000001B3UL * 0x9E3779B1UL;
+        }
+        Add(FormatVersion);
+        Add(MusicSequencer.SampleRate);
+        Add(Channels);
+        Add(songText.Length);
+        foreach (char c in songText) Add(c);
+        var hash = new byte[HashLength];
+        BinaryPrimitives.WriteUInt64LittleEndian(hash, a);
+        BinaryPrimitives.WriteUInt64LittleEndian(hash.AsSpan(8), b);
+        return hash;
     }
 
     /// <summary>The song's loop: read from its file when that matches, else made and the file written.</summary>
-    public StoredLoop Load(SongDefinition song, Func<SongDefinition, short[]> make)
+    public StoredLoop Load(SongDefinition song, byte[] hash, Func<SongDefinition, short[]> make)
     {
         var path = PathOf(song);
-        var hash = HashOf(song);
         int samples = MusicSequencer.LoopFrames(song) * Channels;
         string? problem = null;
         if (File.Exists(path))

@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Text.Json;
 using Quillmarch.Engine;
 using Quillmarch.Engine.Audio;
@@ -48,6 +49,7 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, AudioClip> _loops = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<StoredLoop>> _preparing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _stored = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _songHashes = new(StringComparer.Ordinal);
     private readonly List<string> _errors = new();
     private readonly LoopStore? _store;
 
@@ -144,18 +146,27 @@ public sealed class SoundLibrary
     public bool ReleaseLoop(AudioClip clip)
     {
         if (!_stored.Contains(clip.Name) || !_loops.TryGetValue(clip.Name, out var kept) || kept != clip) return false;
-        return _loops.Remove(clip.Name);
+        _loops.Remove(clip.Name);
+        // Loops are large objects, which are not moved unless asked: without this, loops taken back and let go in
+        // turn leave holes the next (a little longer) one does not fit in, and the heap grows by a loop each time.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        return true;
     }
 
     private StoredLoop Make(SongDefinition song) =>
-        _store?.Load(song, MusicSequencer.RenderPcm) ?? new StoredLoop(MusicSequencer.Render(song), false, null);
+        _store?.Load(song, _songHashes[song.Name], MusicSequencer.RenderPcm) ?? new StoredLoop(MusicSequencer.Render(song), false, null);
 
     private AudioClip Keep(string name, StoredLoop made)
     {
         if (made.Problem is { } problem) Log.Warning(problem);
         if (made.Stored) _stored.Add(name);
         else _stored.Remove(name);
-        return _loops[name] = made.Clip;
+        _loops[name] = made.Clip;
+        // A loop let go whose space no full collection has taken back since: taken back now, with the new loop in
+        // place, so that the heap keeps about one loop's room for the loops played in turn.
+        if (GCSettings.LargeObjectHeapCompactionMode == GCLargeObjectHeapCompactionMode.CompactOnce)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return made.Clip;
     }
 
     private SongDefinition? SongOrWarn(string name)
@@ -191,7 +202,7 @@ public sealed class SoundLibrary
         Log.Error(message);
     }
 
-    private JsonElement? ReadRoot(ContentFolder content, string file)
+    private (JsonElement Root, string Text)? ReadRoot(ContentFolder content, string file)
     {
         var text = content.LoadText(file);
         if (text is null)
@@ -202,7 +213,7 @@ public sealed class SoundLibrary
         try
         {
             using var doc = JsonDocument.Parse(text, SoundFormat.DocumentOptions);
-            return doc.RootElement.Clone();
+            return (doc.RootElement.Clone(), text);
         }
         catch (JsonException e)
         {
@@ -217,7 +228,7 @@ public sealed class SoundLibrary
         var listFiles = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in content.ListFiles(folder, "*.json"))
         {
-            if (ReadRoot(content, file) is not { } root) continue;
+            if (ReadRoot(content, file) is not ({ } root, _)) continue;
             try
             {
                 var top = SoundFormat.Fields(file, "the file", root);
@@ -303,14 +314,18 @@ public sealed class SoundLibrary
     {
         foreach (var file in content.ListFiles(folder, "*.json"))
         {
-            if (ReadRoot(content, file) is not { } root) continue;
+            if (ReadRoot(content, file) is not ({ } root, { } text)) continue;
             try
             {
                 var song = SoundFormat.ParseSong(file, root);
                 if (_songs.ContainsKey(song.Name))
                     Fail($"Sound file '{file}': song '{song.Name}' is already defined; the first is kept.");
                 else
+                {
                     _songs[song.Name] = song;
+                    // A song's file holds all it is made from, its instruments' sounds included.
+                    _songHashes[song.Name] = LoopStore.HashOf(text);
+                }
             }
             catch (SoundFormatException e)
             {

@@ -72,7 +72,7 @@ public class LoopStoreTests
             case "truncated": File.WriteAllBytes(path, bytes[..^2]); break;
             case "garbage header": Random.Shared.NextBytes(bytes.AsSpan(0, 48)); File.WriteAllBytes(path, bytes); break;
             // The rate sits after the mark, the version and the hash.
-            case "foreign rate": BitConverter.GetBytes(44100).CopyTo(bytes, 40); File.WriteAllBytes(path, bytes); break;
+            case "foreign rate": BitConverter.GetBytes(44100).CopyTo(bytes, 24); File.WriteAllBytes(path, bytes); break;
             case "empty": File.WriteAllBytes(path, []); break;
         }
         using var log = new CaptureLogSink();
