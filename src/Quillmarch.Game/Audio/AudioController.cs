@@ -231,16 +231,29 @@ public sealed class AudioController : Behaviour
     private void PlayMusic(string name)
     {
         if (AudioSource is null) return;
+        var previous = AudioSource.Clip;
         if (_clips.ContainsKey(name) || Library is null || Library.FindSong(name) is null || Library.IsLoopReady(name))
         {
             _preparingMusic = null;
             AudioSource.Clip = Clip(name);
             AudioSource.Play();
-            return;
         }
-        AudioSource.Stop();
-        _preparingMusic = name;
-        PlayWhenReady(name).Forget(this);
+        else
+        {
+            AudioSource.Stop();
+            AudioSource.Clip = null;
+            _preparingMusic = name;
+            PlayWhenReady(name).Forget(this);
+        }
+        ReleaseReplaced(previous);
+    }
+
+    /// <summary>A loop another has taken the place of is let go (the library reads it back when it is wanted again).</summary>
+    private void ReleaseReplaced(AudioClip? previous)
+    {
+        if (previous is null || previous == AudioSource?.Clip || Library is null) return;
+        if (_clips.TryGetValue(previous.Name, out var held) && held == previous && Library.ReleaseLoop(previous))
+            _clips.Remove(previous.Name);
     }
 
     private async Task PlayWhenReady(string name)

@@ -24,7 +24,10 @@ public static class MusicSequencer
     /// The loop; a second or so of pure computation, so play hands it to the sample worker. Its buses and each note's
     /// voice are work buffers freed as it returns: only the clip stays on the heap.
     /// </summary>
-    public static AudioClip Render(SongDefinition song)
+    public static AudioClip Render(SongDefinition song) => new(song.Name, SampleRate, 2, RenderPcm(song));
+
+    /// <summary>The loop's interleaved stereo 16-bit samples.</summary>
+    internal static short[] RenderPcm(SongDefinition song)
     {
         int frames = LoopFrames(song);
         using var left = new NativeSamples<float>(frames);
@@ -63,7 +66,7 @@ public static class MusicSequencer
             pcm[2 * i] = SoundSynth.ToPcm16(l[i] * gain);
             pcm[2 * i + 1] = SoundSynth.ToPcm16(r[i] * gain);
         }
-        return new AudioClip(song.Name, SampleRate, 2, pcm);
+        return pcm;
     }
 
     /// <summary>The loop's dry left and right buses and the reverb's send bus.</summary>

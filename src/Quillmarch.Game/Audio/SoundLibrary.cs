@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Text.Json;
 using Quillmarch.Engine;
 using Quillmarch.Engine.Audio;
@@ -46,12 +47,13 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, SongDefinition> _songs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _loops = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<AudioClip>> _preparing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<StoredLoop>> _preparing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _stored = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _songHashes = new(StringComparer.Ordinal);
     private readonly List<string> _errors = new();
+    private readonly LoopStore? _store;
 
-    private SoundLibrary()
-    {
-    }
+    private SoundLibrary(LoopStore? store) => _store = store;
 
     /// <summary>Problems met while loading, each naming its file.</summary>
     public IReadOnlyList<string> Errors => _errors;
@@ -62,12 +64,14 @@ public sealed class SoundLibrary
 
     public IEnumerable<string> ListNames => _lists.Keys;
 
-    /// <summary>Loads from the running engine's content folder.</summary>
-    public static SoundLibrary Load() => Load(Runtime.Current.Content);
+    /// <summary>Loads from the running engine's content folder; made loops are kept in the data folder's "music" folder.</summary>
+    public static SoundLibrary Load() =>
+        Load(Runtime.Current.Content, loopFolder: Path.Combine(Runtime.Current.Options.DataPath, LoopStore.FolderName));
 
-    public static SoundLibrary Load(ContentFolder content, string folder = DefaultFolder)
+    /// <summary>The library of <paramref name="content"/>; with a <paramref name="loopFolder"/>, made loops are kept there and read back.</summary>
+    public static SoundLibrary Load(ContentFolder content, string folder = DefaultFolder, string? loopFolder = null)
     {
-        var library = new SoundLibrary();
+        var library = new SoundLibrary(loopFolder is null ? null : new LoopStore(loopFolder));
         library.LoadEffects(content, folder + "/effects");
         library.LoadSongs(content, folder + "/music");
         return library;
@@ -102,33 +106,67 @@ public sealed class SoundLibrary
         return entries.Select(e => e is null ? null : Effect(e)).ToArray();
     }
 
-    /// <summary>A music loop, rendered on first use (a loop takes a second or so of work); null when no such song.</summary>
+    /// <summary>
+    /// A music loop, read back from its kept file or rendered (a second or so of work) on first use; null when no
+    /// such song.
+    /// </summary>
     public AudioClip? Loop(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
         if (SongOrWarn(name) is not { } song) return null;
-        return _loops[name] = MusicSequencer.Render(song);
+        return Keep(name, Make(song));
     }
 
     /// <summary>
-    /// Makes a loop ready without stalling play: it is rendered on the sample worker while frames go on, and kept;
-    /// a loop already made comes back at once. Null when no such song.
+    /// Makes a loop ready without stalling play: it is read back or rendered on the sample worker while frames go
+    /// on, and kept; a loop already made comes back at once. Null when no such song.
     /// </summary>
     public async Task<AudioClip?> PrepareLoopAsync(string name)
     {
         if (_loops.TryGetValue(name, out var clip)) return clip;
         if (SongOrWarn(name) is not { } song) return null;
-        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => MusicSequencer.Render(song));
+        if (!_preparing.TryGetValue(name, out var pending)) _preparing[name] = pending = SampleWorker.Run(() => Make(song));
+        StoredLoop made;
         try
         {
-            clip = await pending;
+            made = await pending;
         }
         finally
         {
             _preparing.Remove(name);
         }
         // A loop asked for at once while this one was being made is the one kept.
-        return _loops.TryAdd(name, clip) ? clip : _loops[name];
+        return _loops.TryGetValue(name, out clip) ? clip : Keep(name, made);
+    }
+
+    /// <summary>
+    /// Lets go of a loop no longer played, when it is this library's and is kept in a file to read back from; true
+    /// when it was let go. A loop that could not be kept stays, so that it is not rendered all over again.
+    /// </summary>
+    public bool ReleaseLoop(AudioClip clip)
+    {
+        if (!_stored.Contains(clip.Name) || !_loops.TryGetValue(clip.Name, out var kept) || kept != clip) return false;
+        _loops.Remove(clip.Name);
+        // Loops are large objects, which are not moved unless asked: without this, loops taken back and let go in
+        // turn leave holes the next (a little longer) one does not fit in, and the heap grows by a loop each time.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        return true;
+    }
+
+    private StoredLoop Make(SongDefinition song) =>
+        _store?.Load(song, _songHashes[song.Name], MusicSequencer.RenderPcm) ?? new StoredLoop(MusicSequencer.Render(song), false, null);
+
+    private AudioClip Keep(string name, StoredLoop made)
+    {
+        if (made.Problem is { } problem) Log.Warning(problem);
+        if (made.Stored) _stored.Add(name);
+        else _stored.Remove(name);
+        _loops[name] = made.Clip;
+        // A loop let go whose space no full collection has taken back since: taken back now, with the new loop in
+        // place, so that the heap keeps about one loop's room for the loops played in turn.
+        if (GCSettings.LargeObjectHeapCompactionMode == GCLargeObjectHeapCompactionMode.CompactOnce)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return made.Clip;
     }
 
     private SongDefinition? SongOrWarn(string name)
@@ -164,7 +202,7 @@ public sealed class SoundLibrary
         Log.Error(message);
     }
 
-    private JsonElement? ReadRoot(ContentFolder content, string file)
+    private (JsonElement Root, string Text)? ReadRoot(ContentFolder content, string file)
     {
         var text = content.LoadText(file);
         if (text is null)
@@ -175,7 +213,7 @@ public sealed class SoundLibrary
         try
         {
             using var doc = JsonDocument.Parse(text, SoundFormat.DocumentOptions);
-            return doc.RootElement.Clone();
+            return (doc.RootElement.Clone(), text);
         }
         catch (JsonException e)
         {
@@ -190,7 +228,7 @@ public sealed class SoundLibrary
         var listFiles = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in content.ListFiles(folder, "*.json"))
         {
-            if (ReadRoot(content, file) is not { } root) continue;
+            if (ReadRoot(content, file) is not ({ } root, _)) continue;
             try
             {
                 var top = SoundFormat.Fields(file, "the file", root);
@@ -276,14 +314,18 @@ public sealed class SoundLibrary
     {
         foreach (var file in content.ListFiles(folder, "*.json"))
         {
-            if (ReadRoot(content, file) is not { } root) continue;
+            if (ReadRoot(content, file) is not ({ } root, { } text)) continue;
             try
             {
                 var song = SoundFormat.ParseSong(file, root);
                 if (_songs.ContainsKey(song.Name))
                     Fail($"Sound file '{file}': song '{song.Name}' is already defined; the first is kept.");
                 else
+                {
                     _songs[song.Name] = song;
+                    // A song's file holds all it is made from, its instruments' sounds included.
+                    _songHashes[song.Name] = LoopStore.HashOf(text);
+                }
             }
             catch (SoundFormatException e)
             {
