@@ -22,12 +22,6 @@ public sealed class AudioClip : IDisposable
         _samples = samples;
     }
 
-    /// <summary>A clip of 16-bit samples (full scale ±32768), copied out of <paramref name="samples"/>.</summary>
-    public AudioClip(string name, int sampleRate, int channels, short[] samples)
-        : this(name, sampleRate, channels, Copy(samples))
-    {
-    }
-
     /// <summary>A clip of 16-bit samples (full scale ±32768) that takes <paramref name="samples"/> as its own: the clip frees them.</summary>
     public AudioClip(string name, int sampleRate, int channels, NativeSamples<short> samples)
         : this(name, sampleRate, channels, samples.Length)
@@ -148,13 +142,6 @@ public sealed class AudioClip : IDisposable
             }
             return (Sample(frame * 2), Sample(frame * 2 + 1));
         }
-    }
-
-    private static NativeSamples<short> Copy(short[] samples)
-    {
-        var copy = new NativeSamples<short>(samples.Length);
-        samples.CopyTo(copy.Span);
-        return copy;
     }
 
     public override string ToString() => Name;

@@ -67,7 +67,7 @@ internal sealed class LoopStore
     }
 
     /// <summary>The song's loop: read from its file when that matches, else made and the file written.</summary>
-    public StoredLoop Load(SongDefinition song, byte[] hash, Func<SongDefinition, short[]> make)
+    public StoredLoop Load(SongDefinition song, byte[] hash, Func<SongDefinition, NativeSamples<short>> make)
     {
         var path = PathOf(song);
         int samples = MusicSequencer.LoopFrames(song) * Channels;
@@ -88,7 +88,7 @@ internal sealed class LoopStore
         var clip = new AudioClip(song.Name, MusicSequencer.SampleRate, Channels, pcm);
         try
         {
-            Write(path, hash, pcm);
+            Write(path, hash, pcm.Span);
             return new StoredLoop(clip, true, problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -111,13 +111,21 @@ internal sealed class LoopStore
             || BinaryPrimitives.ReadInt32LittleEndian(header[(12 + HashLength)..]) != Channels
             || BinaryPrimitives.ReadInt32LittleEndian(header[(16 + HashLength)..]) != samples)
             return null;
-        var pcm = new short[samples];
-        file.ReadExactly(MemoryMarshal.AsBytes(pcm.AsSpan()));
-        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(pcm, pcm);
+        var pcm = new NativeSamples<short>(samples);
+        try
+        {
+            file.ReadExactly(MemoryMarshal.AsBytes(pcm.Span));
+        }
+        catch
+        {
+            pcm.Dispose();
+            throw;
+        }
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(pcm.Span, pcm.Span);
         return new AudioClip(song.Name, MusicSequencer.SampleRate, Channels, pcm);
     }
 
-    private void Write(string path, byte[] hash, short[] pcm)
+    private void Write(string path, byte[] hash, Span<short> pcm)
     {
         Directory.CreateDirectory(Folder);
         var temp = path + "." + Path.GetRandomFileName() + ".tmp";
@@ -152,17 +160,17 @@ internal sealed class LoopStore
         }
     }
 
-    private static void WriteSamples(Stream file, short[] pcm)
+    private static void WriteSamples(Stream file, Span<short> pcm)
     {
         if (BitConverter.IsLittleEndian)
         {
-            file.Write(MemoryMarshal.AsBytes(pcm.AsSpan()));
+            file.Write(MemoryMarshal.AsBytes(pcm));
             return;
         }
         BinaryPrimitives.ReverseEndianness(pcm, pcm);
         try
         {
-            file.Write(MemoryMarshal.AsBytes(pcm.AsSpan()));
+            file.Write(MemoryMarshal.AsBytes(pcm));
         }
         finally
         {

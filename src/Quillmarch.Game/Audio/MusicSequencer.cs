@@ -27,7 +27,7 @@ public static class MusicSequencer
     public static AudioClip Render(SongDefinition song) => new(song.Name, SampleRate, 2, RenderPcm(song));
 
     /// <summary>The loop's interleaved stereo 16-bit samples.</summary>
-    internal static short[] RenderPcm(SongDefinition song)
+    internal static NativeSamples<short> RenderPcm(SongDefinition song)
     {
         int frames = LoopFrames(song);
         using var left = new NativeSamples<float>(frames);
@@ -60,13 +60,14 @@ public static class MusicSequencer
         // The song's volume, lowered where the loudest sample would pass the limit.
         float gain = song.Volume;
         if (peak * Math.Abs(gain) > PeakLimit) gain *= PeakLimit / (peak * Math.Abs(gain));
-        var pcm = new short[frames * 2];
+        var samples = new NativeSamples<short>(frames * 2);
+        var pcm = samples.Span;
         for (int i = 0; i < frames; i++)
         {
             pcm[2 * i] = SoundSynth.ToPcm16(l[i] * gain);
             pcm[2 * i + 1] = SoundSynth.ToPcm16(r[i] * gain);
         }
-        return pcm;
+        return samples;
     }
 
     /// <summary>The loop's dry left and right buses and the reverb's send bus.</summary>

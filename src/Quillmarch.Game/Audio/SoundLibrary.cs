@@ -1,4 +1,3 @@
-using System.Runtime;
 using System.Text.Json;
 using Quillmarch.Engine;
 using Quillmarch.Engine.Audio;
@@ -135,21 +134,22 @@ public sealed class SoundLibrary
         {
             _preparing.Remove(name);
         }
-        // A loop asked for at once while this one was being made is the one kept.
-        return _loops.TryGetValue(name, out clip) ? clip : Keep(name, made);
+        if (!_loops.TryGetValue(name, out clip)) return Keep(name, made);
+        // A loop asked for at once while this one was being made is the one kept; this one's samples go at once.
+        if (clip != made.Clip) made.Clip.Dispose();
+        return clip;
     }
 
     /// <summary>
     /// Lets go of a loop no longer played, when it is this library's and is kept in a file to read back from; true
-    /// when it was let go. A loop that could not be kept stays, so that it is not rendered all over again.
+    /// when it was let go: its samples are handed back (once no voice plays them) and it plays nothing more. A loop
+    /// that could not be kept stays, so that it is not rendered all over again.
     /// </summary>
     public bool ReleaseLoop(AudioClip clip)
     {
         if (!_stored.Contains(clip.Name) || !_loops.TryGetValue(clip.Name, out var kept) || kept != clip) return false;
         _loops.Remove(clip.Name);
-        // Loops are large objects, which are not moved unless asked: without this, loops taken back and let go in
-        // turn leave holes the next (a little longer) one does not fit in, and the heap grows by a loop each time.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        clip.Dispose();
         return true;
     }
 
@@ -162,10 +162,6 @@ public sealed class SoundLibrary
         if (made.Stored) _stored.Add(name);
         else _stored.Remove(name);
         _loops[name] = made.Clip;
-        // A loop let go whose space no full collection has taken back since: taken back now, with the new loop in
-        // place, so that the heap keeps about one loop's room for the loops played in turn.
-        if (GCSettings.LargeObjectHeapCompactionMode == GCLargeObjectHeapCompactionMode.CompactOnce)
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         return made.Clip;
     }
 

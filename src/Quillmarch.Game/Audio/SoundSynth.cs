@@ -19,9 +19,10 @@ public static class SoundSynth
         using var samples = new NativeSamples<float>(SampleCount(definition));
         var span = samples.Span;
         RenderSamples(definition, span);
-        var pcm = new short[span.Length];
+        var clip = new NativeSamples<short>(span.Length);
+        var pcm = clip.Span;
         for (int i = 0; i < span.Length; i++) pcm[i] = ToPcm16(span[i]);
-        return new AudioClip(definition.Name, SampleRate, 1, pcm);
+        return new AudioClip(definition.Name, SampleRate, 1, clip);
     }
 
     /// <summary>A sample in [-1, 1] as a 16-bit one (full scale 32768, clipped).</summary>

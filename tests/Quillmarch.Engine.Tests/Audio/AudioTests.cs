@@ -11,6 +11,13 @@ public class AudioTests
     private static AudioClip Constant(string name, float value, float seconds) =>
         new(name, Rate, 1, Enumerable.Repeat(value, (int)(seconds * Rate)).ToArray());
 
+    private static AudioClip Pcm16(string name, int channels, short[] pcm)
+    {
+        var samples = new NativeSamples<short>(pcm.Length);
+        pcm.CopyTo(samples.Span);
+        return new AudioClip(name, Rate, channels, samples);
+    }
+
     private static AudioSource Source(string name, AudioMixerGroup? group = null) =>
         new GameObject(name).AddComponent<AudioSource>(s =>
         {
@@ -172,7 +179,7 @@ public class AudioTests
         using var host = new HeadlessHost();
         var pcm = new short[Rate * 2];
         for (int i = 0; i < pcm.Length; i += 2) (pcm[i], pcm[i + 1]) = (16384, short.MinValue);
-        var clip = new AudioClip("Pcm", Rate, 2, pcm);
+        var clip = Pcm16("Pcm", 2, pcm);
         Assert.Equal((Rate, true), (clip.Frames, clip.Is16Bit));
         Assert.Equal(new[] { 0.5f, -1f }, clip.CopySamples()[..2]);
         Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
@@ -194,7 +201,7 @@ public class AudioTests
         var pcm = new short[Rate / 5 * channels];
         var random = new Random(7);
         for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)random.Next(short.MinValue, short.MaxValue + 1);
-        var native = new AudioClip("Native", Rate, channels, pcm);
+        var native = Pcm16("Native", channels, pcm);
         var floats = new AudioClip("Floats", Rate, channels, pcm.Select(s => s / 32768f).ToArray());
         Assert.Equal(floats.CopySamples(), native.CopySamples());
 
@@ -215,7 +222,7 @@ public class AudioTests
     {
         using var host = new HeadlessHost();
         var pcm = Enumerable.Repeat((short)16384, Rate).ToArray();
-        var clip = new AudioClip("Loop", Rate, 1, pcm);
+        var clip = Pcm16("Loop", 1, pcm);
         var music = Source("Music");
         (music.Clip, music.Loop) = (clip, true);
         music.Play();
@@ -245,7 +252,7 @@ public class AudioTests
     [Fact]
     public void A_clip_nothing_plays_frees_its_samples_when_disposed_and_native_samples_free_once()
     {
-        var clip = new AudioClip("Idle", Rate, 2, new short[64]);
+        var clip = Pcm16("Idle", 2, new short[64]);
         clip.Dispose();
         Assert.True(clip.SamplesFreed);
         clip.Dispose();

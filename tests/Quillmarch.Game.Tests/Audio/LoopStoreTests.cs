@@ -130,15 +130,17 @@ public class LoopStoreTests
         SceneManager.LoadScene("Candle");
         Assert.True(host.RunUntil(() => Plays("Ambient1"), TimeSpan.FromSeconds(60)));
         var first = music.Clip!;
+        var firstSamples = first.CopySamples();
         SceneManager.LoadScene("Store");
         Assert.True(host.RunUntil(() => Plays("Groove"), TimeSpan.FromSeconds(60)));
         Assert.False(library.IsLoopReady("Ambient1"));
+        Assert.True(first.IsDisposed);
         Assert.True(library.IsLoopReady("Groove"));
 
         SceneManager.LoadScene("Candle");
         Assert.True(host.RunUntil(() => Plays("Ambient1"), TimeSpan.FromSeconds(60)));
         Assert.NotSame(first, music.Clip);
-        Assert.Equal(first.CopySamples(), music.Clip!.CopySamples());
+        Assert.Equal(firstSamples, music.Clip!.CopySamples());
         Assert.False(library.IsLoopReady("Groove"));
         AudioController.Instance = null;
     }

@@ -61,10 +61,10 @@ public class MusicSequencerTests
     }
 
     [Fact]
-    public void Making_a_loop_or_an_effect_leaves_on_the_heap_little_beyond_the_clip_it_keeps()
+    public void Making_a_loop_or_an_effect_leaves_little_on_the_heap()
     {
         // A vibrato pad over eight slow bars, with reverb: the work buffers (buses, voices, pitch modulation) are
-        // several times the clip's size and must not land on the collected heap.
+        // several times the clip's size and must not land on the collected heap, nor the clip's samples.
         var plain = Song(60, 4, 8, bars: new[] { "1+3+5 - 4 -", "5 - - 1" });
         var pad = plain.Instruments["pad"];
         var song = plain with
@@ -78,9 +78,8 @@ public class MusicSequencerTests
         {
             make();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var clip = make();
-            long kept = clip.SampleCount * sizeof(short);
-            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, kept, kept + 64 * 1024);
+            using var clip = make();
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
         }
     }
 
