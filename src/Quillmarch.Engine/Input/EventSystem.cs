@@ -108,6 +108,7 @@ public sealed class EventSystem : Behaviour
     internal void Process(InputSystem input)
     {
         if (!SendNavigationEvents) return;
+        if (SubmitAction.WasPressedThisFrame || CancelAction.WasPressedThisFrame) input.NavigationUsed();
         if (SubmitAction.WasPressedThisFrame && CurrentSelectedGameObject is { } submitTarget)
         {
             var data = new BaseEventData(this);
@@ -125,6 +126,7 @@ public sealed class EventSystem : Behaviour
             _heldDirection = MoveDirection.None;
             return;
         }
+        input.NavigationUsed();
         double now = Runtime.Current.Clock.RealTime;
         if (direction != _heldDirection)
         {

@@ -10,6 +10,10 @@ namespace Quillmarch.Engine.Input;
 /// it applies the queue in order, updates the enabled input actions, sends pointer events to the topmost
 /// collider under the pointer, then runs the current event system's navigation. The state depends only on
 /// the events queued, so a frame replays the same way headless and in the window.
+/// Hover and selection are one: while the pointer leads (it moved or pressed since the last pad or navigation
+/// input), the selection follows it onto the selectable it points at, or to none; once a pad or the navigation keys
+/// take over, the hover holds where it was until the pointer moves again, so nothing shows a hover beside the
+/// selection the pad moves.
 /// </summary>
 public sealed class InputSystem
 {
@@ -34,6 +38,8 @@ public sealed class InputSystem
     private GameObject? _hovered;
     private GameObject? _hoverExitTarget;
     private bool _pointerKnown;
+    private bool _pointerMoved;
+    private Lead _lead;
 
     public InputSystem()
     {
@@ -108,6 +114,7 @@ public sealed class InputSystem
         ScrollDelta = Vector2.Zero;
         TypedText = "";
         _pointerSteps.Clear();
+        _pointerMoved = false;
 
         while (_queue.Count > 0) Apply(_queue.Dequeue());
 
@@ -130,6 +137,12 @@ public sealed class InputSystem
                 if (k.Key != Key.None && (int)k.Key < _keys.Length) _keys[(int)k.Key].Set(k.IsDown);
                 break;
             case PointerMoveEvent m:
+                // The first position a backend reports is where the pointer already was, not a move.
+                if (_pointerKnown && m.Position != PointerPosition)
+                {
+                    _pointerMoved = true;
+                    _lead = Lead.Pointer;
+                }
                 PointerPosition = m.Position;
                 _pointerKnown = true;
                 break;
@@ -138,6 +151,7 @@ public sealed class InputSystem
                 var control = _mouseButtons[(int)b.Button];
                 if (control.IsPressed == b.IsDown) break;
                 control.Set(b.IsDown);
+                if (b.IsDown) _lead = Lead.Pointer;
                 _pointerSteps.Add(new PointerStep(b.Button, b.IsDown, PointerPosition));
                 break;
             case WheelEvent w:
@@ -156,14 +170,22 @@ public sealed class InputSystem
             {
                 var pad = PadFor(gb.Index);
                 pad.SetButton(gb.Button, gb.IsDown);
-                if (gb.IsDown) CurrentGamepad = pad;
+                if (gb.IsDown)
+                {
+                    CurrentGamepad = pad;
+                    _lead = Lead.Navigation;
+                }
                 break;
             }
             case GamepadAxisEvent ga:
             {
                 var pad = PadFor(ga.Index);
                 pad.SetAxis(ga.Axis, ga.Value);
-                if (MathF.Abs(ga.Value) >= Gamepad.DeadZoneMin) CurrentGamepad = pad;
+                if (MathF.Abs(ga.Value) >= Gamepad.DeadZoneMin)
+                {
+                    CurrentGamepad = pad;
+                    _lead = Lead.Navigation;
+                }
                 break;
             }
         }
@@ -192,6 +214,9 @@ public sealed class InputSystem
 
     // Input from a pad that was never announced connects it as a generic pad.
     private Gamepad PadFor(int index) => _gamepads.Find(g => g.Index == index) ?? Connect(index, "");
+
+    /// <summary>The event system sent a move, submit or cancel: the navigation leads until the pointer moves or presses.</summary>
+    internal void NavigationUsed() => _lead = Lead.Navigation;
 
     internal void Register(InputAction action)
     {
@@ -326,8 +351,13 @@ public sealed class InputSystem
 
     private void UpdateHover(Vector2 position, PointerButton button)
     {
+        // A pointer left resting while the pad or the keys move the selection hovers nothing new.
+        if (_lead == Lead.Navigation) return;
         var hit = _pointerKnown ? Raycast(position) : null;
-        if (hit == _hovered && _hovered.IsAlive()) return;
+        bool changed = hit != _hovered || !_hovered.IsAlive();
+        // Before the exit and enter, so a look the selection gave ends and starts with the hover.
+        if (_lead == Lead.Pointer && (changed || _pointerMoved)) FollowPointer(hit);
+        if (!changed) return;
 
         var exitTarget = _hoverExitTarget;
         _hovered = hit;
@@ -344,12 +374,47 @@ public sealed class InputSystem
         }
     }
 
+    /// <summary>Moves the selection onto the selectable the pointer points at, or to none; a control that takes typed
+    /// text keeps the selection (a click moves it).</summary>
+    private void FollowPointer(GameObject? hit)
+    {
+        var system = CurrentEventSystem;
+        if (system is null || !system.Started || system.AlreadySelecting) return;
+        var current = system.CurrentSelectedGameObject;
+        if (current?.GetComponent<Selectable>() is { TakesTypedText: true }) return;
+        var target = PointedSelectable(hit)?.GameObject;
+        if (target != current) system.SetSelectedGameObject(target);
+    }
+
+    /// <summary>The selectable on the object under the pointer, or on a parent up to the one that takes its
+    /// pointer-enter; null when that is none, or cannot be selected by pointing.</summary>
+    private static Selectable? PointedSelectable(GameObject? hit)
+    {
+        if (!hit.IsAlive()) return null;
+        var handler = ExecuteEvents.GetEventHandler<IPointerEnterHandler>(hit) ?? hit;
+        for (var t = hit!.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Selectable>() is { IsDestroyed: false } selectable)
+                return selectable.IsInteractable() && !selectable.TakesTypedText ? selectable : null;
+            if (t.GameObject == handler) break;
+        }
+        return null;
+    }
+
     private PointerEventData NewData(PointerButton button, Vector2 position, GameObject? pressed, GameObject? hovered) =>
         new(button, position, ScreenToWorld(position))
         {
             PressedObject = pressed.IsAlive() ? pressed : null,
             HoveredObject = hovered.IsAlive() ? hovered : null,
         };
+
+    /// <summary>Which input last drove the interface; none until the pointer moves or presses, or navigation is used.</summary>
+    private enum Lead
+    {
+        None,
+        Pointer,
+        Navigation,
+    }
 
     private readonly record struct PointerStep(PointerButton Button, bool IsDown, Vector2 Position);
 }

@@ -47,6 +47,10 @@ public class Selectable : Behaviour, ISelectHandler, IDeselectHandler, IMoveHand
 
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
+    /// <summary>A control that takes typed text while selected (a text field): pointing at it does not select it, and
+    /// while it holds the selection the pointer does not take it away.</summary>
+    public virtual bool TakesTypedText => false;
+
     /// <summary>Makes this the current selection of the event system (nothing while it is mid-change).</summary>
     public virtual void Select()
     {

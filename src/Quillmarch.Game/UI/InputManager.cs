@@ -61,6 +61,10 @@ public sealed class InputManager : Behaviour
 
     public InputType InputType => _inputType;
 
+    /// <summary>What was selected when the input type last changed: a selection the pointer made, which a pad picked up
+    /// then moves on from.</summary>
+    public GameObject? SelectionAtChange { get; private set; }
+
     public InputType PreviousInputType => _previousInputType;
 
     public bool IsGamepad => IsGamepadType(_inputType);
@@ -95,6 +99,7 @@ public sealed class InputManager : Behaviour
         if (type == _inputType) return;
         _previousInputType = _inputType;
         _inputType = type;
+        SelectionAtChange = EventSystem.Current?.CurrentSelectedGameObject;
         OnControllerChanged?.Invoke(type);
     }
 

@@ -35,6 +35,8 @@ public sealed class TextInputField : Selectable, IPointerDownHandler
 
     public bool IsFocused => IsSelected;
 
+    public override bool TakesTypedText => true;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left && IsInteractable()) Select();

@@ -77,7 +77,8 @@ public class StartMenuTests
         if (device == Device.Pad) fx.Pad(GamepadButton.East);
         else fx.Tap(Key.Escape);
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(device == Device.Mouse ? null : button, fx.Selected);
+        // The pointer that pressed the button selected it as it came onto it, so every device comes back to it.
+        Assert.Equal(button, fx.Selected);
         Assert.Equal(StartScene.Name, SceneManager.ActiveScene.Name);
         Assert.True(StartFixture.Object("ChooseRank").ActiveInHierarchy);
         Assert.Equal([GameScenes.First, StartScene.Name], fx.Loads);

@@ -8,6 +8,7 @@ namespace Quillmarch.Game.UI.Navigation;
 /// again, and when the player picks a gamepad up), passes cancel on to its scene action, and remembers the control to
 /// come back to. With the keyboard, the first arrow or confirm key while nothing is selected selects it too, and while
 /// the player moves by keys a panel that opens takes the selection as it does for a pad; the pointer moving ends that.
+/// A pad picked up while something is selected moves on from there.
 /// </summary>
 public class GamepadPanelUI : Behaviour
 {
@@ -105,7 +106,9 @@ public class GamepadPanelUI : Behaviour
     public void OnControllerChanged(InputType inputType)
     {
         var manager = InputManager.Instance;
-        if (InputManager.IsGamepadType(inputType) && manager.IsAlive() && manager!.PreviousInputType == InputType.MouseAndKeyboard)
+        // A pad picked up moves on from what the pointer or the keys had selected; with nothing selected it starts on the default.
+        if (InputManager.IsGamepadType(inputType) && manager.IsAlive() && manager!.PreviousInputType == InputType.MouseAndKeyboard
+            && !manager.SelectionAtChange.IsAlive())
             SelectCurrentDefaultSelectable();
     }
 }
