@@ -6,8 +6,9 @@ namespace Quillmarch.Engine.Raylib;
 
 /// <summary>
 /// Where the game screen differs from the last frame's. Every command's screen bounds are kept; a pixel can change
-/// only under the last frame's or this frame's bounds of a command that does not draw as the one at its place did, and
-/// where the light map changed. Bounds are whole game pixels (top-left origin) with a margin for rounding; a new camera
+/// only under this frame's bounds of a command that draws as none of the last frame's did, under the last frame's
+/// bounds of one no command of this frame draws as, and where the light map changed. Commands matched in order draw
+/// over each other in the same order, so the screen outside those bounds is the same. Bounds are whole game pixels (top-left origin) with a margin for rounding; a new camera
 /// or lighting changes everything.
 /// </summary>
 internal sealed class ScreenChanges
@@ -53,19 +54,23 @@ internal sealed class ScreenChanges
         Relit = lights.ToRect();
         RecordLights(list);
         var changed = sameView ? lights : Full;
+        // The last frame's commands up to here that a command of this frame matched or that count as removed.
+        int passed = 0;
         for (int i = 0; i < list.Commands.Count; i++)
         {
-            if (sameView && i < _last.Count && prefix.DrawsAsBefore(i))
+            int before = sameView ? prefix.Before(i) : -1;
+            if (before >= 0 && before < _last.Count)
             {
-                _current.Add(_last[i]);
+                changed = changed.Union(Previous(passed, before));
+                passed = before + 1;
+                _current.Add(_last[before]);
                 continue;
             }
             var bounds = Bounds(list, list.Commands[i]);
             _current.Add(bounds);
             changed = changed.Union(bounds);
-            if (i < _last.Count) changed = changed.Union(_last[i]);
         }
-        return changed.Union(Previous(list.Commands.Count, _last.Count)).ToRect();
+        return changed.Union(Previous(passed, _last.Count)).ToRect();
     }
 
     /// <summary>The screen under the last frame's commands <paramref name="from"/> to <paramref name="to"/>.</summary>

@@ -83,9 +83,6 @@ public class ScreenChangesTests
     {
         using var frames = Scene();
         frames.Changed();
-        var label = frames.Host.DrawList.FindText("still")!.Value.Bounds;
-        var camera = frames.Host.DrawList.Camera;
-        var (labelMin, labelMax) = (camera.WorldToScreen(new Vector2(label.XMin, label.YMax)), camera.WorldToScreen(new Vector2(label.XMax, label.YMin)));
         frames.Next();
 
         // One unit right: 151..169 becomes 169..187; what is drawn after it draws as before.
@@ -103,11 +100,81 @@ public class ScreenChangesTests
         GameObject.Find("clip")!.GetComponent<RectMask>()!.Size = new Vector2(1, 1);
         Assert.Equal(new Rect(241 - 2, 135 - 2, 22, 22), frames.Next());
 
-        // A hidden sprite changes where it was, and every later command moves up a place in the list.
+        // A hidden sprite changes only where it was: every later command moves up a place in the list but draws as before.
         GameObject.Find("back")!.GetComponent<SpriteRenderer>()!.Enabled = false;
-        var hidden = frames.Next()!.Value;
-        Covers(hidden, 52 - 9, 36 - 9, 52 + 9, 36 + 9);
-        Covers(hidden, labelMin.X, labelMin.Y, labelMax.X, labelMax.Y);
+        AssertNear(frames.Next(), Square(-6, 3));
+        Assert.Null(frames.Next());
+    }
+
+    /// <summary>Asserts <paramref name="changed"/> is one of <paramref name="expected"/>, within a pixel of rounding at each edge.</summary>
+    private static void AssertNear(Rect? changed, params Rect[] expected) =>
+        Assert.True(changed is { } c && expected.Any(e => Math.Abs(c.XMin - e.XMin) <= 1 && Math.Abs(c.YMin - e.YMin) <= 1 && Math.Abs(c.XMax - e.XMax) <= 1 && Math.Abs(c.YMax - e.YMax) <= 1),
+            $"{changed} is none of {string.Join(", ", expected)}");
+
+    /// <summary>Where a unit square at world (x, y) may draw: 18 px a side and the 2 px margin round it.</summary>
+    private static Rect Square(float x, float y) => new(160 + 18 * x - 11, 90 - 18 * y - 11, 22, 22);
+
+    private static Rect Union(params Rect[] rects) =>
+        Rect.FromMinMax(rects.Select(r => r.Min).Aggregate(Vector2.Min), rects.Select(r => r.Max).Aggregate(Vector2.Max));
+
+    /// <summary>
+    /// Unit squares s0..s5 two units apart along y = 0, drawn in that order, "a" and "b" overlapping below them,
+    /// "early" drawn before all of them (hidden until shown).
+    /// </summary>
+    private static Frames Row() => new(() =>
+    {
+        new GameObject("cam").AddComponent<Camera>();
+        for (int k = 0; k < 6; k++) AddSprite($"s{k}", order: k, position: new Vector3(-5 + 2 * k, 0, 0));
+        AddSprite("a", order: 10, position: new Vector3(0, -3, 0));
+        AddSprite("b", order: 11, position: new Vector3(0.5f, -3, 0));
+        AddSprite("early", order: -1, position: new Vector3(-6, 3, 0)).Enabled = false;
+    });
+
+    private static SpriteRenderer Renderer(string name) => GameObject.Find(name)!.GetComponent<SpriteRenderer>()!;
+
+    private static void Swap(string x, string y) => (Renderer(x).SortingOrder, Renderer(y).SortingOrder) = (Renderer(y).SortingOrder, Renderer(x).SortingOrder);
+
+    public static TheoryData<string> Reorders => new() { "added early", "removed early", "added and removed", "two overlapping swapped", "two apart swapped", "all recoloured" };
+
+    [Theory]
+    [MemberData(nameof(Reorders))]
+    public void Commands_added_removed_or_reordered_change_only_their_own_bounds(string step)
+    {
+        using var frames = Row();
+        frames.Changed();
+        Assert.Null(frames.Next());
+        Rect[] allowed;
+        switch (step)
+        {
+            case "added early":
+                Renderer("early").Enabled = true;
+                allowed = [Square(-6, 3)];
+                break;
+            case "removed early":
+                Renderer("s0").Enabled = false;
+                allowed = [Square(-5, 0)];
+                break;
+            case "added and removed":
+                Renderer("early").Enabled = true;
+                Renderer("s3").Enabled = false;
+                allowed = [Union(Square(-6, 3), Square(1, 0))];
+                break;
+            case "two overlapping swapped":
+                // Their overlap now shows the other one: either square covers it.
+                Swap("a", "b");
+                allowed = [Square(0, -3), Square(0.5f, -3)];
+                break;
+            case "two apart swapped":
+                // Each passed over the two between them: both count as moved in the list, nothing else.
+                Swap("s1", "s4");
+                allowed = [Union(Square(-3, 0), Square(3, 0))];
+                break;
+            default:
+                foreach (var name in new[] { "s0", "s1", "s2", "s3", "s4", "s5", "a", "b" }) Renderer(name).Color = Color.Red;
+                allowed = [Union(Square(-5, 0), Square(5, 0), Square(0.5f, -3))];
+                break;
+        }
+        AssertNear(frames.Next(), allowed);
         Assert.Null(frames.Next());
     }
 

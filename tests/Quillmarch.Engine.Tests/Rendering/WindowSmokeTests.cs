@@ -56,6 +56,28 @@ internal sealed class HiddenWindow : IDisposable
         Assert.True(cached.SequenceEqual(Screen(host, whole)), $"{step}: the frame differs from the same frame drawn whole");
     }
 
+    /// <summary>
+    /// Makes each change between two still frames, every frame drawn as a new renderer draws it whole: the change
+    /// redraws less than <paramref name="share"/> of the screen, the still frame after it nothing.
+    /// </summary>
+    public static void AssertChangesDrawnWhole(HeadlessHost host, RaylibRenderer renderer, (string Step, Action Change)[] cases, double share)
+    {
+        foreach (var (step, change) in cases)
+        {
+            // Still frames first, so the change meets a filled cache.
+            host.Step();
+            AssertDrawnWhole(host, renderer, $"still before {step}");
+            change();
+            host.Step();
+            AssertDrawnWhole(host, renderer, step);
+            var changed = renderer.LastFrameChanged;
+            Assert.True(changed is { } c && c.Width * c.Height < renderer.GameWidth * renderer.GameHeight * share, $"{step}: only part of the screen changed ({changed})");
+            host.Step();
+            AssertDrawnWhole(host, renderer, $"still after {step}");
+            Assert.Null(renderer.LastFrameChanged);
+        }
+    }
+
     /// <summary>Draws the host's last draw list into the window and returns a reader of the game screen's pixels.</summary>
     public static Func<int, int, EngineColor> DrawAndRead(HeadlessHost host, RaylibRenderer renderer, int windowWidth, int windowHeight)
     {
@@ -339,8 +361,7 @@ public class WindowSmokeTests
         host.Start("s");
 
         using var renderer = new RaylibRenderer(320, 180);
-        void Matches(string step) => HiddenWindow.AssertDrawnWhole(host, renderer, step);
-        Matches("first frame");
+        HiddenWindow.AssertDrawnWhole(host, renderer, "first frame");
         (string Step, Action Change)[] cases =
         [
             ("one light flickers", () => lights["left"].Intensity = 0.7f),
@@ -352,20 +373,53 @@ public class WindowSmokeTests
             ("a light and what is drawn after the still layers", () => { lights["left"].Intensity = 0.9f; GameObject.Find("flame")!.Transform.LocalPosition = new Vector3(0.3f, 2, 0); }),
             ("a light inside the clip", () => lights["middle"].Transform.LocalPosition = new Vector3(2, -1, 0)),
         ];
-        foreach (var (step, change) in cases)
+        HiddenWindow.AssertChangesDrawnWhole(host, renderer, cases, share: 1);
+    }
+
+    [DisplayFact]
+    public void Commands_added_removed_or_reordered_look_as_the_same_frame_drawn_whole()
+    {
+        using var window = new HiddenWindow(320, 180, "reorder");
+        using var host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 320, ScreenHeight = 180 });
+        SceneManager.Register("s", _ =>
         {
-            // Still frames first, so the change meets a filled cache.
-            host.Step();
-            Matches($"still before {step}");
-            change();
-            host.Step();
-            Matches(step);
-            var changed = renderer.LastFrameChanged;
-            Assert.True(changed is { } c && c.Width * c.Height < 320 * 180, $"{step}: only part of the screen changed ({changed})");
-            host.Step();
-            Matches($"still after {step}");
-            Assert.Null(renderer.LastFrameChanged);
-        }
+            SortingLayers.Define("Default", "UI");
+            new GameObject("cam").AddComponent<Camera>(c => c.BackgroundColor = EngineColor.FromBytes(40, 60, 80, 255));
+            new GameObject("ambient").AddComponent<GlobalLight2D>(l => { l.Intensity = 0.6f; l.UnlitFromLayerName = "UI"; });
+            new GameObject("light").AddComponent<PointLight2D>(l => { l.Color = EngineColor.Red; l.InnerRadius = 1; l.OuterRadius = 3; });
+            AddSprite("wall", order: -10).Transform.LocalScale = new Vector3(14, 8, 1);
+            AddSprite("early", order: -5, position: new Vector3(-6, 3, 0)).Enabled = false;
+            // Half see-through, so which of two overlapping squares lies on top shows.
+            EngineColor[] colours = [EngineColor.Green, EngineColor.Blue, EngineColor.Red, EngineColor.White, EngineColor.Black, EngineColor.Green];
+            for (int k = 0; k < 6; k++) AddSprite($"s{k}", order: k, position: new Vector3(-5 + 2 * k, 0, 0)).Color = colours[k] with { A = 0.5f };
+            AddSprite("a", order: 10, position: new Vector3(0, -3, 0)).Color = EngineColor.Red with { A = 0.5f };
+            AddSprite("b", order: 11, position: new Vector3(0.5f, -3, 0)).Color = EngineColor.Blue with { A = 0.5f };
+            var clip = new GameObject("clip");
+            clip.Transform.LocalPosition = new Vector3(5, -3, 0);
+            clip.AddComponent<RectMask>(m => m.Size = new Vector2(1.5f, 1.5f));
+            AddSprite("clipped", order: 20, parent: clip.Transform).Transform.LocalScale = new Vector3(3, 1, 1);
+            AddSprite("inside", order: 21, parent: clip.Transform, position: new Vector3(0.3f, 0.3f, 0)).Enabled = false;
+            AddText("label", "<color=#FF0000>||||</color>", new Vector3(0, 3, 0)).SortingLayerName = "UI";
+        });
+        host.Start("s");
+
+        SpriteRenderer R(string name) => GameObject.Find(name)!.GetComponent<SpriteRenderer>()!;
+        void Swap(string x, string y) => (R(x).SortingOrder, R(y).SortingOrder) = (R(y).SortingOrder, R(x).SortingOrder);
+        using var renderer = new RaylibRenderer(320, 180);
+        HiddenWindow.AssertDrawnWhole(host, renderer, "first frame");
+        (string Step, Action Change)[] cases =
+        [
+            ("a sprite added before the others", () => R("early").Enabled = true),
+            ("a sprite removed before the others", () => R("s0").Enabled = false),
+            ("one added and one removed", () => { R("s0").Enabled = true; R("s3").Enabled = false; }),
+            ("two overlapping swapped", () => Swap("a", "b")),
+            ("two apart swapped", () => Swap("s1", "s4")),
+            ("one moved over another and drawn before it", () => { R("s2").Transform.LocalPosition = new Vector3(0.4f, 0, 0); Swap("s2", "s5"); }),
+            ("a sprite added inside the clip", () => R("inside").Enabled = true),
+            ("the clipped sprite removed", () => R("clipped").Enabled = false),
+            ("added early with a light change", () => { R("early").Enabled = false; GameObject.Find("light")!.Transform.LocalPosition = new Vector3(2, 0, 0); }),
+        ];
+        HiddenWindow.AssertChangesDrawnWhole(host, renderer, cases, share: 0.5);
     }
 
     [DisplayFact]
