@@ -44,17 +44,35 @@ internal sealed class ScreenGrain
         if (rows * width != clean.Length || first < 0 || count < 0 || first + count > rows || output.Length < count * width)
             throw new ArgumentException("The grain needs whole rows of the screen and room for them.");
         for (int row = 0; row < count; row++)
+            Row(clean.Slice((rows - 1 - first - row) * width, width), first + row, output.Slice(row * width, width));
+    }
+
+    /// <summary>
+    /// Adds this frame's grain to <paramref name="rows"/> where they are: whole rows of the screen, top row first, from
+    /// top row <paramref name="first"/> on, without grain and with the rim clear. They come out opaque everywhere.
+    /// </summary>
+    public void ApplyInPlace(Span<uint> rows, int width, int first)
+    {
+        if (width <= 0 || rows.Length % width != 0 || first < 0)
+            throw new ArgumentException("The grain needs whole rows of the screen.");
+        for (int row = 0; row < rows.Length / width; row++)
         {
-            var from = clean.Slice((rows - 1 - first - row) * width, width);
-            var to = output.Slice(row * width, width);
-            int at = (int)((_start + (long)(first + row) * width) & (TileSize - 1));
-            for (int i = 0; i < width;)
-            {
-                int run = Math.Min(width - i, TileSize - at);
-                ApplyRun(from.Slice(i, run), _steps.AsSpan(at, run), to.Slice(i, run));
-                i += run;
-                at = (at + run) & (TileSize - 1);
-            }
+            var pixels = rows.Slice(row * width, width);
+            Row(pixels, first + row, pixels);
+        }
+    }
+
+    /// <summary>Screen row <paramref name="row"/> (from the top) with its grain; <paramref name="to"/> may be <paramref name="from"/>.</summary>
+    private void Row(ReadOnlySpan<uint> from, int row, Span<uint> to)
+    {
+        int width = from.Length;
+        int at = (int)((_start + (long)row * width) & (TileSize - 1));
+        for (int i = 0; i < width;)
+        {
+            int run = Math.Min(width - i, TileSize - at);
+            ApplyRun(from.Slice(i, run), _steps.AsSpan(at, run), to.Slice(i, run));
+            i += run;
+            at = (at + run) & (TileSize - 1);
         }
     }
 

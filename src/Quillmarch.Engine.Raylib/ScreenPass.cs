@@ -17,8 +17,8 @@ namespace Quillmarch.Engine.Raylib;
 /// target of the letterbox's size: each frame redraws it only where the game screen changed, and it goes into the
 /// window by a blit flipped in GL's terms (its rows top first, as the window's memory holds them), a plain memory copy.
 /// With effects on, the redrawn part is read back into a noise-free copy in memory; each frame adds new noise to that
-/// copy on the CPU and uploads it over the target, top row first, a band of rows at a time. Aberration and glitch tears move with time and keep
-/// the single pass.
+/// copy on the CPU and uploads it over the target, top row first, a band of rows at a time. Chromatic aberration is laid
+/// on there too, from a copy of the game screen in memory kept while it lasts; glitch tears (rare) keep the single pass.
 /// </para>
 /// </summary>
 internal sealed unsafe class ScreenPass : IDisposable
@@ -38,6 +38,13 @@ internal sealed unsafe class ScreenPass : IDisposable
     private Vector2 _keptSize;
     private uint* _clean, _band;
     private ScreenGrain? _grain;
+    private ScreenAberration? _aberration;
+
+    /// <summary>The game screen as BGRA, bottom row first, while the screen shows aberration; null otherwise.</summary>
+    private uint* _game;
+
+    /// <summary>A framebuffer over the game screen's texture (<see cref="_gameTexture"/>), to read it back.</summary>
+    private uint _gameReader, _gameTexture;
 
     public ScreenPass(int gameWidth, int gameHeight)
     {
@@ -67,18 +74,20 @@ internal sealed unsafe class ScreenPass : IDisposable
         // Only the bars need clearing: the game screen goes over every pixel it covers (a full-window clear costs as
         // much on a software renderer as a third of the copy).
         if (bars) Raylib_cs.Raylib.ClearBackground(RlColor.Black);
-        bool distorted = effects.Enabled && (effects.ChromaticAberration > 0 || effects.Glitch > 0);
+        bool glitched = effects.Enabled && effects.Glitch > 0;
+        bool aberrated = effects.Enabled && effects.ChromaticAberration > 0;
         // The letterbox starts on a whole pixel; a fraction of one at its far edges stays in the kept target's last row
         // or column, cleared as a bar is.
-        if (!_keep || distorted || dest.Width < 1 || dest.Height < 1 || !EnsureTarget((int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height)))
+        if (!_keep || glitched || dest.Width < 1 || dest.Height < 1 || !EnsureTarget((int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height)))
         {
             _keptCurrent = false;
+            ReleaseGameScreen();
             DrawOnce(scene, effects, time, dest);
             return;
         }
         var target = _kept!.Value;
         int width = target.Texture.Width, height = target.Texture.Height;
-        var still = effects with { Noise = 0 };
+        var still = effects with { Noise = 0, ChromaticAberration = 0 };
         bool whole = !_keptCurrent || still != _keptEffects || _keptSize != dest.Size;
         var redraw = whole ? new PixelBox(0, 0, width, height)
             : changed is { } c ? ScreenRegion.Reading(c, _gameWidth, _gameHeight, dest.Width, dest.Height, width, height, effects.Enabled ? effects.Curvature : 0)
@@ -92,8 +101,10 @@ internal sealed unsafe class ScreenPass : IDisposable
         {
             // The pass is drawn the window's way up (as the window pass draws it), read back, given its grain and
             // uploaded top row first over the whole target (a change of effects redraws all of it).
-            if (!redraw.IsEmpty) ReadBack(target, redraw);
-            UploadGrained(target, effects.Noise);
+            if (!redraw.IsEmpty) ReadBack(target, redraw, dest.Size);
+            if (aberrated) ReadGameScreen(scene, changed);
+            else ReleaseGameScreen();
+            UploadGrained(target, effects, dest.Size);
         }
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         // Flipped in GL's terms, which is the target's rows in the window's order: a copy of memory.
@@ -138,31 +149,86 @@ internal sealed unsafe class ScreenPass : IDisposable
     /// Reads <paramref name="region"/> (window rows from the top) of the drawn pass into the clean copy, bottom row
     /// first, a band of rows at a time (the driver may stage each read in a temporary copy of its size).
     /// </summary>
-    private void ReadBack(RenderTexture2D target, PixelBox region)
+    private void ReadBack(RenderTexture2D target, PixelBox region, Vector2 size)
     {
+        int width = target.Texture.Width, height = target.Texture.Height;
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        int bottom = target.Texture.Height - region.Y0 - region.Height;
+        int bottom = height - region.Y0 - region.Height;
         for (int row = 0; row < region.Height; row += BandRows)
-            GlCalls.ReadPixels(region.X0, bottom + row, region.Width, Math.Min(BandRows, region.Height - row), (byte*)_clean, target.Texture.Width);
+            GlCalls.ReadPixels(region.X0, bottom + row, region.Width, Math.Min(BandRows, region.Height - row), (byte*)_clean, width);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        // A last column or row whose centre lies beyond the screen's edge is never drawn, so the target holds the grained
+        // upload there: clear it in the copy, as the rim is.
+        int columns = (int)MathF.Ceiling(size.X - 0.5f), rows = (int)MathF.Ceiling(size.Y - 0.5f);
+        for (int y = 0; y < height; y++)
+        {
+            var line = new Span<uint>(_clean + (long)y * width, width);
+            if (y < height - rows) line.Clear();
+            else line[Math.Min(columns, width)..].Clear();
+        }
     }
 
-    /// <summary>The clean copy with new grain over the whole target, a band of rows at a time (one band of memory is enough).</summary>
-    private void UploadGrained(RenderTexture2D target, float noise)
+    /// <summary>
+    /// The clean copy with new grain (and the aberration while the game screen is held) over the whole target, a band of
+    /// rows at a time (one band of memory is enough).
+    /// </summary>
+    private void UploadGrained(RenderTexture2D target, in ScreenEffectSettings effects, Vector2 size)
     {
         int width = target.Texture.Width, height = target.Texture.Height;
         var clean = new ReadOnlySpan<uint>(_clean, width * height);
         var band = new Span<uint>(_band, width * BandRows);
         _grain ??= new ScreenGrain();
-        _grain.NextFrame(noise);
+        _grain.NextFrame(effects.Noise);
+        if (_game != null) (_aberration ??= new ScreenAberration()).Set(effects, _gameWidth, _gameHeight, size.X, size.Y, width, height);
+        var game = new ReadOnlySpan<uint>(_game, _game == null ? 0 : _gameWidth * _gameHeight);
         Rlgl.EnableTexture(target.Texture.Id);
         for (int row = 0; row < height; row += BandRows)
         {
             int rows = Math.Min(BandRows, height - row);
-            _grain.Apply(clean, width, row, rows, band);
+            if (_game == null) _grain.Apply(clean, width, row, rows, band);
+            else
+            {
+                _aberration!.Apply(clean, game, row, rows, band);
+                _grain.ApplyInPlace(band[..(rows * width)], width, row);
+            }
             GlCalls.UploadBgraRows(row, width, rows, (byte*)_band);
         }
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// Brings the copy of the game screen up to date: all of it when it was not held (the last frame showed no
+    /// aberration), else where <paramref name="changed"/> says it changed.
+    /// </summary>
+    private void ReadGameScreen(RlTexture scene, EngineRect? changed)
+    {
+        var rows = changed is { } c ? PixelBox.Of(c).Clip(_gameWidth, _gameHeight) : PixelBox.Empty;
+        if (_game == null)
+        {
+            _game = (uint*)NativeMemory.Alloc((nuint)_gameWidth * (nuint)_gameHeight * 4);
+            rows = new PixelBox(0, 0, _gameWidth, _gameHeight);
+        }
+        if (rows.IsEmpty) return;
+        if (_gameReader == 0 || _gameTexture != scene.Id)
+        {
+            if (_gameReader != 0) Rlgl.UnloadFramebuffer(_gameReader);
+            _gameReader = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(_gameReader, scene.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            _gameTexture = scene.Id;
+        }
+        Rlgl.BindFramebuffer(ReadFramebuffer, _gameReader);
+        // GL counts the game screen's rows from the bottom.
+        int bottom = _gameHeight - rows.Y1;
+        for (int row = 0; row < rows.Height; row += BandRows)
+            GlCalls.ReadPixels(rows.X0, bottom + row, rows.Width, Math.Min(BandRows, rows.Height - row), (byte*)_game, _gameWidth);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+    }
+
+    /// <summary>Lets the copy of the game screen go: nothing shows aberration.</summary>
+    private void ReleaseGameScreen()
+    {
+        NativeMemory.Free(_game);
+        _game = null;
     }
 
     /// <summary>Clears the target, clear as the rim is, so the part of it the screen does not reach gets no grain.</summary>
@@ -240,6 +306,8 @@ internal sealed unsafe class ScreenPass : IDisposable
     public void Dispose()
     {
         ReleaseTarget();
+        ReleaseGameScreen();
+        if (_gameReader != 0) Rlgl.UnloadFramebuffer(_gameReader);
         Shader?[] shaders = [_post, _distorted, _copy];
         foreach (var shader in shaders)
             if (shader is { } loaded && loaded.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(loaded);

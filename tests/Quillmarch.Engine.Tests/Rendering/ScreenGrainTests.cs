@@ -42,6 +42,10 @@ public class ScreenGrainTests
         var whole = new uint[clean.Length];
         grain.Apply(clean, width, 0, 2, whole);
         Assert.Equal(output, whole);
+        // Rows already turned top first take the same grain where they lie.
+        var inPlace = clean[width..].Concat(clean[..width]).ToArray();
+        grain.ApplyInPlace(inPlace, width, 0);
+        Assert.Equal(whole, inPlace);
         grain.NextFrame(0.06f);
         var next = new uint[clean.Length];
         grain.Apply(clean, width, 0, 2, next);

@@ -234,4 +234,68 @@ public class ScreenPassTests
         host.Step();
         Matches("still at the end");
     }
+
+    /// <summary>Channels 1 level off and channels more off between two screens.</summary>
+    private static (int One, int More) Off(byte[] expected, byte[] actual)
+    {
+        int one = 0, more = 0;
+        for (int i = 0; i < expected.Length; i++)
+        {
+            int d = Math.Abs(expected[i] - actual[i]);
+            if (d == 1) one++;
+            else if (d > 1) more++;
+        }
+        return (one, more);
+    }
+
+    [DisplayFact]
+    public void Aberration_on_the_kept_pass_looks_as_the_distorted_pass() => WithPasses("aberration", (scene, kept, single) =>
+    {
+        var flat = Crt with { Curvature = 0 };
+        // A tenth of a per cent of channels may round the other way, and one in ten thousand take the neighbouring
+        // texel where the sample lies on a texel's edge.
+        int channels = WindowWidth * WindowHeight * 3, ones = channels / 1000, others = channels / 10_000;
+        foreach (var (effects, dest) in new[] { (Crt, Screen), (flat, Screen), (Crt, Fractional), (flat, Fractional), (Crt, new Rect(32, 28, 256, 144)) })
+        foreach (float aberration in new[] { 0.01f, 0.05f, 0.1f, 1 / 6f, 0.25f, 0.5f, 1f })
+        {
+            var e = effects with { ChromaticAberration = aberration };
+            var expected = Present(single, scene, null, e, dest);
+            var actual = Present(kept, scene, Screen, e, dest);
+            var (one, more) = Off(expected, actual);
+            Assert.True(one <= ones && more <= others, $"{e} in {dest}: {one} channels 1 level off, {more} more");
+            // A small shift moves no texel on a flat screen drawn 1:1; a quarter of one moves many.
+            if (aberration >= 0.25f) Assert.False(actual.SequenceEqual(Present(kept, scene, Screen, effects, dest)), $"{e} in {dest}: no aberration shows");
+        }
+        // The corners lie beyond the curve: black.
+        var strong = Present(kept, scene, null, Crt with { ChromaticAberration = 1 }, Screen);
+        foreach (int y in new[] { 0, 11, WindowHeight - 12, WindowHeight - 1 })
+        foreach (int x in new[] { 0, 1, WindowWidth - 2, WindowWidth - 1 })
+            Assert.Equal((0, 0, 0), (strong[(y * WindowWidth + x) * 3], strong[(y * WindowWidth + x) * 3 + 1], strong[(y * WindowWidth + x) * 3 + 2]));
+    });
+
+    [DisplayFact]
+    public void The_kept_pass_with_aberration_follows_the_game_screen_and_returns_to_the_plain_pass() => WithPasses("aberration kept", (scene, kept, single) =>
+    {
+        var aberrated = Crt with { ChromaticAberration = 0.3f };
+        Present(kept, scene, Screen, aberrated, Screen);
+        // Only the changed part of the game screen is read again.
+        (Rect Changed, float Aberration)[] steps = [(new Rect(150, 80, 24, 18), 0.3f), (new Rect(300, 0, 20, 180), 0.2f), (new Rect(0, 60, 16, 16), 0.1f)];
+        int colour = 0;
+        foreach (var (changed, aberration) in steps)
+        {
+            Change(scene, changed, new RlColor((90 + colour) % 256, (200 + colour * 3) % 256, 30 + colour / 3, 255));
+            colour += 53;
+            var e = Crt with { ChromaticAberration = aberration };
+            var (one, more) = Off(Present(single, scene, null, e, Screen), Present(kept, scene, changed, e, Screen));
+            Assert.True(one <= WindowWidth * WindowHeight * 3 / 1000 && more <= WindowWidth * WindowHeight * 3 / 10_000, $"after a change at {changed}: {one} channels 1 level off, {more} more");
+        }
+        // Back at none, the kept pass is the plain kept pass again, to the byte.
+        Change(scene, new Rect(40, 40, 10, 10), new RlColor(10, 250, 10, 255));
+        var back = Present(kept, scene, new Rect(40, 40, 10, 10), Crt, Screen);
+        using var fresh = new ScreenPass(GameWidth, GameHeight) { Keeps = true };
+        Differences(Present(fresh, scene, null, Crt, Screen), back, "the aberration back at none");
+        // Glitch tears keep the single pass.
+        var glitched = Crt with { ChromaticAberration = 0.2f, Glitch = 0.5f };
+        Differences(Present(single, scene, null, glitched, Screen), Present(kept, scene, null, glitched, Screen), "glitch tears");
+    });
 }

@@ -1,0 +1,182 @@
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using Quillmarch.Engine.Rendering;
+
+namespace Quillmarch.Engine.Raylib;
+
+/// <summary>
+/// The screen pass's chromatic aberration laid over its kept, noise-free copy on the CPU. The pass reads red a shift
+/// to the right of where it reads green, and blue a shift to the left, each as the nearest texel of the game screen,
+/// then multiplies all three by the same scanline and vignette factors. This follows the pass's own arithmetic for
+/// every pixel: its point on the curved screen, the texel column at either shift (wrapping round, as the game
+/// screen's texture repeats) and the factors. Green and the rim come from the copy as they are, and so does red or
+/// blue wherever its shifted texel is the one the copy read: there they are the pass's own bytes.
+/// </summary>
+internal sealed unsafe class ScreenAberration
+{
+    private float[] _u = [];
+    private float _sizeX = float.NaN, _sizeY, _k, _scanlines, _vignette, _shift;
+    private int _height, _gameWidth, _gameHeight;
+
+    /// <summary>
+    /// Sets the frame: the pass's <paramref name="effects"/> over a game screen of <paramref name="gameWidth"/> ×
+    /// <paramref name="gameHeight"/>, drawn <paramref name="sizeX"/> × <paramref name="sizeY"/> (the letterbox) from the
+    /// top left of an output <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// </summary>
+    public void Set(in ScreenEffectSettings effects, int gameWidth, int gameHeight, float sizeX, float sizeY, int width, int height)
+    {
+        if (sizeX != _sizeX || _u.Length != width)
+        {
+            // The quad's texture coordinate across, at each pixel's centre.
+            _u = new float[width];
+            // As the rasteriser steps it, by the reciprocal of the size: a sample on a texel's edge falls the same side.
+            float step = 1f / sizeX;
+            for (int i = 0; i < width; i++) _u[i] = (i + 0.5f) * step;
+            _sizeX = sizeX;
+        }
+        (_sizeY, _height, _gameWidth, _gameHeight) = (sizeY, height, gameWidth, gameHeight);
+        _k = effects.Curvature > 0 ? effects.Curvature * 0.08f : 0;
+        _scanlines = effects.Scanlines > 0 ? effects.Scanlines * 0.35f : 0;
+        _vignette = effects.Vignette > 0 ? effects.Vignette : 0;
+        _shift = effects.ChromaticAberration * 3f / gameWidth;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="count"/> rows of the output from top row <paramref name="first"/> on into
+    /// <paramref name="output"/>, top row first: the rows of <paramref name="clean"/> (the kept pass, BGRA, bottom row
+    /// first as GL reads them) with red and blue read from <paramref name="game"/> (the game screen, BGRA, bottom row
+    /// first). <paramref name="vectors"/> false keeps to the scalar form (the two give the same bytes).
+    /// </summary>
+    public void Apply(ReadOnlySpan<uint> clean, ReadOnlySpan<uint> game, int first, int count, Span<uint> output, bool vectors = true)
+    {
+        int width = _u.Length;
+        if (width == 0 || clean.Length != width * _height || game.Length != _gameWidth * _gameHeight || first < 0 || count < 0
+            || first + count > _height || output.Length < count * width)
+            throw new ArgumentException("The aberration needs the set screen's whole rows, the game screen and room for them.");
+        fixed (uint* pixels = game)
+        {
+            for (int row = 0; row < count; row++)
+            {
+                int top = first + row;
+                // The quad's texture coordinate up (1 at its top edge), at the row's centre.
+                float v = 1 - (top + 0.5f) * (1f / _sizeY);
+                var from = clean.Slice((_height - 1 - top) * width, width);
+                var to = output.Slice(row * width, width);
+                int i = vectors && Avx2.IsSupported ? Vectors(from, pixels, v, to) : 0;
+                for (; i < width; i++) to[i] = Pixel(from[i], _u[i], v, pixels);
+            }
+        }
+    }
+
+    /// <summary>The row's whole vectors of 8 pixels; returns how many pixels it did.</summary>
+    private int Vectors(ReadOnlySpan<uint> clean, uint* game, float v, Span<uint> output)
+    {
+        int n = Vector256<uint>.Count, i = 0;
+        for (; i <= clean.Length - n; i += n)
+            Pixels(Vector256.Create(clean.Slice(i, n)), Vector256.Create(_u.AsSpan(i, n)), v, game).CopyTo(output.Slice(i, n));
+        return i;
+    }
+
+    private uint Pixel(uint clean, float u, float v, uint* game)
+    {
+        if (clean >> 24 == 0) return clean;
+        float ux = u, uy = v;
+        if (_k > 0)
+        {
+            float cx = u * 2 - 1, cy = v * 2 - 1;
+            float f = 1 + _k * (cy * cy + cx * cx);
+            (ux, uy) = (cx * f * 0.5f + 0.5f, cy * f * 0.5f + 0.5f);
+        }
+        int width = _gameWidth;
+        int at = Wrap((int)MathF.Floor(ux * width), width);
+        int red = Wrap((int)MathF.Floor((ux + _shift) * width), width), blue = Wrap((int)MathF.Floor((ux - _shift) * width), width);
+        if (red == at && blue == at) return clean;
+        int row = Math.Clamp((int)MathF.Floor(uy * _gameHeight), 0, _gameHeight - 1) * width;
+        float scan = 1, vignette = 1;
+        if (_scanlines > 0)
+        {
+            float y = uy * _gameHeight;
+            float s = y - 2 * MathF.Floor(y * 0.5f + 0.5f);
+            float p = 4 * s * (1 - MathF.Abs(s));
+            float line = 0.5f + 0.5f * (p + 0.225f * (p * MathF.Abs(p) - p));
+            scan = 1 - _scanlines * (1 - line);
+        }
+        if (_vignette > 0)
+        {
+            float dx = ux - 0.5f, dy = uy - 0.5f;
+            vignette = Math.Clamp(1 - (dx * dx + dy * dy) * _vignette * 2.2f, 0, 1);
+        }
+        uint result = clean;
+        if (red != at) result = result & 0xFF00FFFFu | Level(game[row + red] >> 16 & 0xFF, scan, vignette) << 16;
+        if (blue != at) result = result & 0xFFFFFF00u | Level(game[row + blue] & 0xFF, scan, vignette);
+        return result;
+    }
+
+    private static int Wrap(int column, int width) => column >= width ? column - width : column < 0 ? column + width : column;
+
+    /// <summary>A channel's byte as the pass gives it: read as a fraction, multiplied by each factor, rounded to the nearest level.</summary>
+    private static uint Level(uint texel, float scan, float vignette) =>
+        (uint)Math.Clamp((int)MathF.Round(texel * (1f / 255f) * scan * vignette * 255f), 0, 255);
+
+    private Vector256<uint> Pixels(Vector256<uint> clean, Vector256<float> u, float v, uint* game)
+    {
+        var lit = ~Vector256.Equals(clean >> 24, Vector256<uint>.Zero).AsInt32();
+        if (lit == Vector256<int>.Zero) return clean;
+        var one = Vector256<float>.One;
+        var half = Vector256.Create(0.5f);
+        Vector256<float> ux = u, uy = Vector256.Create(v);
+        if (_k > 0)
+        {
+            var cx = u * 2f - one;
+            float cy = v * 2 - 1;
+            var f = one + Vector256.Create(_k) * (Vector256.Create(cy * cy) + cx * cx);
+            ux = cx * f * half + half;
+            uy = Vector256.Create(cy) * f * half + half;
+        }
+        var width = Vector256.Create(_gameWidth);
+        var widthF = Vector256.Create((float)_gameWidth);
+        var shift = Vector256.Create(_shift);
+        var at = Wrap(Vector256.ConvertToInt32(Vector256.Floor(ux * widthF)), width);
+        var red = Wrap(Vector256.ConvertToInt32(Vector256.Floor((ux + shift) * widthF)), width);
+        var blue = Wrap(Vector256.ConvertToInt32(Vector256.Floor((ux - shift) * widthF)), width);
+        var redMoved = ~Vector256.Equals(red, at) & lit;
+        var blueMoved = ~Vector256.Equals(blue, at) & lit;
+        if ((redMoved | blueMoved) == Vector256<int>.Zero) return clean;
+        var heightF = Vector256.Create((float)_gameHeight);
+        var row = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(Vector256.Floor(uy * heightF)), Vector256<int>.Zero), Vector256.Create(_gameHeight - 1)) * width;
+        Vector256<float> scan = one, vignette = one;
+        if (_scanlines > 0)
+        {
+            var y = uy * heightF;
+            var s = y - Vector256.Create(2f) * Vector256.Floor(y * half + half);
+            var p = Vector256.Create(4f) * s * (one - Vector256.Abs(s));
+            var line = half + half * (p + Vector256.Create(0.225f) * (p * Vector256.Abs(p) - p));
+            scan = one - Vector256.Create(_scanlines) * (one - line);
+        }
+        if (_vignette > 0)
+        {
+            var dx = ux - half;
+            var dy = uy - half;
+            vignette = Vector256.Min(Vector256.Max(one - (dx * dx + dy * dy) * Vector256.Create(_vignette) * Vector256.Create(2.2f), Vector256<float>.Zero), one);
+        }
+        var redTexel = Avx2.GatherVector256(game, (row + red).AsInt32(), 4).AsUInt32();
+        var blueTexel = Avx2.GatherVector256(game, (row + blue).AsInt32(), 4).AsUInt32();
+        var mask = Vector256.Create(0xFFu);
+        var redLevel = Level((redTexel >> 16) & mask, scan, vignette) << 16;
+        var blueLevel = Level(blueTexel & mask, scan, vignette);
+        var result = Vector256.ConditionalSelect(redMoved.AsUInt32(), (clean & Vector256.Create(0xFF00FFFFu)) | redLevel, clean);
+        return Vector256.ConditionalSelect(blueMoved.AsUInt32(), (result & Vector256.Create(0xFFFFFF00u)) | blueLevel, result);
+    }
+
+    private static Vector256<int> Wrap(Vector256<int> column, Vector256<int> width)
+    {
+        column -= width & Vector256.GreaterThanOrEqual(column, width);
+        return column + (width & Vector256.LessThan(column, Vector256<int>.Zero));
+    }
+
+    private static Vector256<uint> Level(Vector256<uint> texel, Vector256<float> scan, Vector256<float> vignette)
+    {
+        var level = Vector256.Round(Vector256.ConvertToSingle(texel.AsInt32()) * Vector256.Create(1f / 255f) * scan * vignette * Vector256.Create(255f));
+        return Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(level), Vector256<int>.Zero), Vector256.Create(255)).AsUInt32();
+    }
+}
