@@ -25,6 +25,12 @@ public sealed record RaylibHostOptions
 
     /// <summary>The longest frame step fed to the game, so a stall does not jump play forward.</summary>
     public float MaxDeltaTime { get; init; } = 0.1f;
+
+    /// <summary>
+    /// How long a frame may spend building a scene, in milliseconds; a scene built in slices goes on in the next
+    /// frames while the last picture stays shown, so that no frame holds the whole build.
+    /// </summary>
+    public double SceneBuildBudgetMilliseconds { get; init; } = 10;
 }
 
 /// <summary>Runs the engine in a resizable desktop window: input polling, frames, drawing and audio.</summary>
@@ -45,6 +51,7 @@ public sealed class RaylibHost : IDisposable
         if (_options.DataPath is not null) runtimeOptions = runtimeOptions with { DataPath = _options.DataPath };
         if (_options.ContentRoot is not null) runtimeOptions = runtimeOptions with { ContentRoot = _options.ContentRoot };
         Runtime = new Runtime(runtimeOptions);
+        Runtime.Scenes.BuildBudgetMilliseconds = _options.SceneBuildBudgetMilliseconds;
         Runtime.MakeCurrent();
         try
         {

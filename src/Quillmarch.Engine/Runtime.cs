@@ -43,7 +43,8 @@ public sealed record RuntimeOptions
 /// <summary>
 /// One running engine: objects, scenes, time, waits and the subsystems, advanced a frame at a time by a host.
 /// A frame runs: scene loads, input, Start, Update, resumed awaits, tweens, animators, LateUpdate,
-/// end-of-frame awaits, removal of destroyed objects, the draw list, audio.
+/// end-of-frame awaits, removal of destroyed objects, the draw list, audio. A scene built in slices holds the frames
+/// until its last slice has run.
 /// </summary>
 public sealed partial class Runtime
 {
@@ -189,8 +190,16 @@ public sealed partial class Runtime
     public void RunFrame(float unscaledDelta)
     {
         if (HasStopped) return;
-        Clock.Advance(unscaledDelta);
+        // A frame in which a scene goes on building belongs to the frame that began the build: the clock, input,
+        // behaviours and waits stand still and the last draw list stays, while the sound plays on.
+        bool resumesBuild = Scenes.IsBuilding;
+        if (!resumesBuild) Clock.Advance(unscaledDelta);
         Scenes.ProcessPendingLoads();
+        if (Scenes.IsBuilding)
+        {
+            Audio.Update(RealDelta(unscaledDelta));
+            return;
+        }
         Input.BeginFrame();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
@@ -203,9 +212,11 @@ public sealed partial class Runtime
         Context.Drain();
         Lifecycle.FlushDestroyed();
         if (Options.BuildsDrawList) Rendering.BuildDrawList();
-        Audio.Update(Clock.UnscaledDeltaTime);
+        Audio.Update(resumesBuild ? RealDelta(unscaledDelta) : Clock.UnscaledDeltaTime);
         UpdateQuit();
     }
+
+    private static float RealDelta(float unscaledDelta) => unscaledDelta > 0 && float.IsFinite(unscaledDelta) ? unscaledDelta : 0;
 
     internal void RequestQuit() => _quitRequested = true;
 

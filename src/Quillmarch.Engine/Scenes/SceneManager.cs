@@ -25,6 +25,8 @@ public static class SceneManager
 
     public static void Register(string name, Action<Scene> build) => System.Register(name, build);
 
+    public static void Register(string name, Func<Scene, IEnumerable<string>> buildInSlices) => System.Register(name, buildInSlices);
+
     public static bool Exists(string name) => System.Exists(name);
 
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => System.LoadScene(name, mode);

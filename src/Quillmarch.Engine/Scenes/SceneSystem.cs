@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Logging;
@@ -12,12 +13,13 @@ public sealed class SceneSystem
     private const int MaxUnloadRounds = 16;
 
     private readonly Runtime _runtime;
-    private readonly Dictionary<string, (string Name, Action<Scene> Build)> _registry = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (string Name, Func<Scene, IEnumerable<string>> Build)> _registry = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Scene> _loaded = new();
     private readonly Queue<PendingLoad> _pending = new();
     private int _nextHandle = 1;
     private bool _firstSceneLoaded;
     private Scene? _building;
+    private SceneBuild? _build;
 
     internal SceneSystem(Runtime runtime)
     {
@@ -42,9 +44,32 @@ public sealed class SceneSystem
 
     internal Scene SceneForNewObjects => _building ?? ActiveScene;
 
-    public bool IsLoading => _pending.Count > 0;
+    /// <summary>A load is waiting or a scene is being built.</summary>
+    public bool IsLoading => _build is not null || _pending.Count > 0;
 
-    public void Register(string name, Action<Scene> build) => _registry[Normalize(name)] = (name, build);
+    /// <summary>A scene build has begun and goes on in a later frame; until it ends, frames are held (see <see cref="Runtime.RunFrame"/>).</summary>
+    public bool IsBuilding => _build is not null;
+
+    /// <summary>
+    /// How long one frame may spend on scene builds, in milliseconds, before the next slice waits for the next frame;
+    /// each frame runs at least one slice. Infinite (the default): a build ends in the frame it begins.
+    /// </summary>
+    public double BuildBudgetMilliseconds { get; set; } = double.PositiveInfinity;
+
+    /// <summary>Registers a builder that builds the whole scene at once.</summary>
+    public void Register(string name, Action<Scene> build) => Register(name, scene => AtOnce(build, scene));
+
+    /// <summary>
+    /// Registers a builder that builds the scene in slices: each step of the sequence is one slice, and what it
+    /// yields names the part it has built. Frames may fall between slices; the scene's objects wake only once the last has run.
+    /// </summary>
+    public void Register(string name, Func<Scene, IEnumerable<string>> buildInSlices) => _registry[Normalize(name)] = (name, buildInSlices);
+
+    private static IEnumerable<string> AtOnce(Action<Scene> build, Scene scene)
+    {
+        build(scene);
+        yield break;
+    }
 
     public bool Exists(string name) => _registry.ContainsKey(Normalize(name));
 
@@ -85,34 +110,23 @@ public sealed class SceneSystem
         return done.Task;
     }
 
+    /// <summary>Begins the queued loads in order and runs their slices, within <see cref="BuildBudgetMilliseconds"/>.</summary>
     internal void ProcessPendingLoads()
     {
-        while (_pending.Count > 0)
+        long started = Stopwatch.GetTimestamp();
+        bool sliced = false;
+        while (_build is not null || _pending.Count > 0)
         {
-            var load = _pending.Dequeue();
-            if (!_firstSceneLoaded) _runtime.RunInitializeHooks(InitializePhase.BeforeSceneLoad);
-            Scene scene;
-            try
-            {
-                scene = Load(load);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                load.Done.TrySetException(e);
-                continue;
-            }
-            load.Done.TrySetResult(scene);
-            if (!_firstSceneLoaded)
-            {
-                _firstSceneLoaded = true;
-                _runtime.RunInitializeHooks(InitializePhase.AfterSceneLoad);
-            }
+            if (sliced && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= BuildBudgetMilliseconds) return;
+            _build ??= Begin(_pending.Dequeue());
+            RunSlice(_build);
+            sliced = true;
         }
     }
 
-    private Scene Load(PendingLoad load)
+    private SceneBuild Begin(PendingLoad load)
     {
+        if (!_firstSceneLoaded) _runtime.RunInitializeHooks(InitializePhase.BeforeSceneLoad);
         if (load.Mode == LoadSceneMode.Single)
         {
             foreach (var old in _loaded.ToArray()) Unload(old);
@@ -126,24 +140,67 @@ public sealed class SceneSystem
             _runtime.Clock.TimeScale = 1f;
             _runtime.Clock.MarkSceneLoaded();
         }
+        // Awake and OnEnable of everything the slices make wait until the last slice has run.
+        return new SceneBuild(load, scene, previousActive, _runtime.Lifecycle.BeginConstruction());
+    }
 
-        _building = scene;
+    private void RunSlice(SceneBuild build)
+    {
+        bool more;
+        _building = build.Scene;
         try
         {
             // What the builder starts is work of the new scene.
-            using (WaitOwner.Enter(scene))
-            using (_runtime.Lifecycle.BeginConstruction())
-            {
-                load.Build(scene);
-            }
+            using (WaitOwner.Enter(build.Scene)) more = build.Next();
+        }
+        catch (Exception e)
+        {
+            End(build, e);
+            return;
         }
         finally
         {
             _building = null;
         }
-        if (ActiveScene != previousActive) Listeners.Raise(ActiveSceneChanged, previousActive, ActiveScene);
-        Listeners.Raise(SceneLoaded, scene, load.Mode);
-        return scene;
+        if (!more) End(build, null);
+    }
+
+    /// <summary>Wakes what the build made; a failed build is logged and its load faults, an ended one is announced.</summary>
+    private void End(SceneBuild build, Exception? failure)
+    {
+        _build = null;
+        try
+        {
+            build.Close();
+        }
+        catch (Exception e) when (failure is null)
+        {
+            failure = e;
+        }
+        _building = build.Scene;
+        try
+        {
+            using (WaitOwner.Enter(build.Scene)) build.Construction.Dispose();
+        }
+        finally
+        {
+            _building = null;
+        }
+        if (failure is not null)
+        {
+            Log.Error(build.Describe());
+            Log.Exception(failure);
+            build.Load.Done.TrySetException(failure);
+            return;
+        }
+        if (ActiveScene != build.PreviousActive) Listeners.Raise(ActiveSceneChanged, build.PreviousActive, ActiveScene);
+        Listeners.Raise(SceneLoaded, build.Scene, build.Load.Mode);
+        build.Load.Done.TrySetResult(build.Scene);
+        if (!_firstSceneLoaded)
+        {
+            _firstSceneLoaded = true;
+            _runtime.RunInitializeHooks(InitializePhase.AfterSceneLoad);
+        }
     }
 
     public void SetActiveScene(Scene scene)
@@ -250,5 +307,5 @@ public sealed class SceneSystem
         return null;
     }
 
-    private sealed record PendingLoad(string Name, Action<Scene> Build, LoadSceneMode Mode, TaskCompletionSource<Scene> Done);
+    internal sealed record PendingLoad(string Name, Func<Scene, IEnumerable<string>> Build, LoadSceneMode Mode, TaskCompletionSource<Scene> Done);
 }
