@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main()
     {
+        NativeHeap.ReturnLargeBlocks();
         MobileHaptics.Device = new GamepadHaptics();
         using var host = new RaylibHost(new RaylibHostOptions { Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.1.0" });
         GameScenes.Register();

@@ -7,7 +7,7 @@ namespace Quillmarch.Game.Audio;
 /// Renders a <see cref="SongDefinition"/> to a stereo clip exactly one loop long, kept as 16-bit samples. Whatever
 /// rings past the end (release tails, reverb) wraps round to the start, so the clip repeats without a seam.
 /// </summary>
-public static class MusicSequencer
+public static partial class MusicSequencer
 {
     /// <summary>Loops are rendered at half the output rate: half the work, and the music is kept warm below 11 kHz anyway.</summary>
     public const int SampleRate = SoundSynth.SampleRate / 2;
@@ -15,182 +15,171 @@ public static class MusicSequencer
     /// <summary>Highest peak of a rendered loop (about -1 dBFS).</summary>
     public const float PeakLimit = 0.89f;
 
+    /// <summary>
+    /// Frames of a loop mixed at a time (about six seconds): its buses are this long, not the loop's length, so that
+    /// making a loop holds little more than the clip it makes. A note that sounds in several chunks is rendered for each.
+    /// </summary>
+    internal const int ChunkFrames = 1 << 17;
+
     /// <summary>Seconds of the loop's end run through the reverb first, so that its tail is in place at the start.</summary>
     private const float ReverbWarmUpSeconds = 5;
 
     public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
 
-    /// <summary>
-    /// The loop; a second or so of pure computation, so play hands it to the sample worker. Its buses and each note's
-    /// voice are work buffers freed as it returns: only the clip stays on the heap.
-    /// </summary>
+    /// <summary>The loop; a second or so of pure computation, so play hands it to the sample worker.</summary>
     public static AudioClip Render(SongDefinition song) => new(song.Name, SampleRate, 2, RenderPcm(song));
 
-    /// <summary>The loop's interleaved stereo 16-bit samples.</summary>
-    internal static NativeSamples<short> RenderPcm(SongDefinition song)
+    /// <summary>
+    /// The loop's interleaved stereo 16-bit samples, mixed a chunk at a time (<paramref name="chunkFrames"/> long):
+    /// each chunk gets every note sounding in it, in the song's order, then the reverb, then goes into the clip. The
+    /// song's volume is lowered where the loudest sample would pass the limit: the loop is then mixed again at that gain.
+    /// </summary>
+    internal static NativeSamples<short> RenderPcm(SongDefinition song, int chunkFrames = ChunkFrames)
     {
         int frames = LoopFrames(song);
-        using var left = new NativeSamples<float>(frames);
-        using var right = new NativeSamples<float>(frames);
-        using var send = new NativeSamples<float>(frames);
-        var buses = new Buses(left, right, send);
-        NativeSamples<float>? voice = null, modulation = null;
+        var pcm = new NativeSamples<short>(frames * 2);
         try
         {
-            foreach (var track in song.Tracks)
-            {
-                if (!song.Instruments.TryGetValue(track.Instrument, out var instrument))
-                    throw new InvalidOperationException($"Song '{song.Name}': no instrument '{track.Instrument}'.");
-                foreach (var note in track.Notes) MixNote(song, track, instrument, note, buses, ref voice, ref modulation);
-            }
+            using var mixer = new ChunkMixer(song, Tones(song, frames), frames, Math.Clamp(chunkFrames, 1, frames));
+            float gain = song.Volume;
+            float peak = mixer.Mix(gain, pcm.Span);
+            if (peak * Math.Abs(gain) > PeakLimit) mixer.Mix(gain * (PeakLimit / (peak * Math.Abs(gain))), pcm.Span);
         }
-        finally
+        catch
         {
-            voice?.Dispose();
-            modulation?.Dispose();
+            pcm.Dispose();
+            throw;
         }
-
-        var l = left.Span;
-        var r = right.Span;
-        if (song.Reverb is { } reverb) AddReverb(reverb, send.Span, l, r);
-        // Gone before the clip is made, so that the two are never held at once.
-        send.Dispose();
-
-        float peak = Math.Max(SoundSynth.Peak(l), SoundSynth.Peak(r));
-        // The song's volume, lowered where the loudest sample would pass the limit.
-        float gain = song.Volume;
-        if (peak * Math.Abs(gain) > PeakLimit) gain *= PeakLimit / (peak * Math.Abs(gain));
-        var samples = new NativeSamples<short>(frames * 2);
-        var pcm = samples.Span;
-        for (int i = 0; i < frames; i++)
-        {
-            pcm[2 * i] = SoundSynth.ToPcm16(l[i] * gain);
-            pcm[2 * i + 1] = SoundSynth.ToPcm16(r[i] * gain);
-        }
-        return samples;
+        return pcm;
     }
 
-    /// <summary>The loop's dry left and right buses and the reverb's send bus.</summary>
-    private sealed record Buses(NativeSamples<float> Left, NativeSamples<float> Right, NativeSamples<float> Send);
+    /// <summary>One note of a track: where it sounds, how long, and the pitch of each of its tones (1 for an unpitched hit).</summary>
+    private sealed record Note(Instrument Instrument, VoiceMix Mix, int Length, double[] Pitches);
 
-    /// <summary>One note (each of its tones, or one unpitched hit) mixed into the buses; the work buffers grow as needed.</summary>
-    private static void MixNote(SongDefinition song, SongTrack track, Instrument instrument, SongNote note, Buses buses, ref NativeSamples<float>? voice, ref NativeSamples<float>? modulation)
+    /// <summary>The notes of every track, in the song's order (the order their samples are summed in).</summary>
+    private static List<Note> Tones(SongDefinition song, int frames)
     {
         const float centre = 1.41421356f;
         double spb = song.SecondsPerBeat;
-        float angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * MathF.PI / 4;
-        float gate = (float)(note.LengthBeats * spb);
-        int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
-        int length = SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate);
-        voice = NativeSamples<float>.AtLeast(voice, length);
-        var factor = Span<float>.Empty;
-        if (SoundSynth.Modulated(instrument.Sound))
+        var notes = new List<Note>();
+        foreach (var track in song.Tracks)
         {
-            modulation = NativeSamples<float>.AtLeast(modulation, length);
-            factor = modulation.Span[..length];
-            SoundSynth.PitchModulation(instrument.Sound, factor, SampleRate);
+            if (!song.Instruments.TryGetValue(track.Instrument, out var instrument))
+                throw new InvalidOperationException($"Song '{song.Name}': no instrument '{track.Instrument}'.");
+            float angle = (Math.Clamp(instrument.Pan, -1, 1) + 1) * MathF.PI / 4;
+            foreach (var note in track.Notes)
+            {
+                float gate = (float)(note.LengthBeats * spb);
+                int start = (int)Math.Round(note.StartBeat * spb * SampleRate);
+                var mix = new VoiceMix(gate, note.Velocity * track.Volume, start % frames, MathF.Cos(angle) * centre, MathF.Sin(angle) * centre);
+                var pitches = note.Midi.Count == 0 ? [1.0] : note.Midi.Select(m => NotePattern.MidiToHz(m) / 440).ToArray();
+                notes.Add(new Note(instrument, mix, SoundSynth.NoteFrames(instrument.Sound, gate, SampleRate), pitches));
+            }
         }
-        var mix = new VoiceMix(instrument, gate, note.Velocity * track.Volume, start, MathF.Cos(angle) * centre, MathF.Sin(angle) * centre);
-        var target = voice.Span[..length];
-        if (note.Midi.Count == 0) mix.Add(1, factor, target, buses);
-        foreach (int midi in note.Midi) mix.Add(NotePattern.MidiToHz(midi) / 440, factor, target, buses);
+        return notes;
     }
 
-    /// <summary>One note's voice mixed into the loop's buses, wrapping past the end to the start.</summary>
-    private readonly record struct VoiceMix(Instrument Instrument, float Gate, float Velocity, int Start, float GainL, float GainR)
+    /// <summary>How a note's voice goes into the buses: held for <c>Gate</c> seconds, from frame <c>At</c> of the loop.</summary>
+    private readonly record struct VoiceMix(float Gate, float Velocity, int At, float GainL, float GainR);
+
+    /// <summary>Mixes the loop a chunk at a time into buses of one chunk, with its voice and pitch-modulation work buffers.</summary>
+    private sealed class ChunkMixer(SongDefinition song, List<Note> notes, int frames, int chunk) : IDisposable
     {
+        private readonly NativeSamples<float> _left = new(chunk);
+        private readonly NativeSamples<float> _right = new(chunk);
+        private readonly NativeSamples<float> _send = new(chunk);
+        private NativeSamples<float>? _voice;
+        private NativeSamples<float>? _modulation;
+        private readonly Reverb? _reverb = song.Reverb is { } settings ? new Reverb(settings) : null;
+
+        /// <summary>The whole loop at <paramref name="gain"/> into <paramref name="pcm"/>; the loudest sample before the gain.</summary>
+        public float Mix(float gain, Span<short> pcm)
+        {
+            if (_reverb is { } reverb)
+            {
+                reverb.Reset();
+                int warm = Math.Min(frames, (int)(ReverbWarmUpSeconds * SampleRate));
+                for (int c0 = frames - warm; c0 < frames; c0 += chunk)
+                    reverb.WarmUp(MixChunk(c0, Math.Min(frames, c0 + chunk)).Send);
+            }
+            float peak = 0;
+            for (int c0 = 0; c0 < frames; c0 += chunk)
+            {
+                var buses = MixChunk(c0, Math.Min(frames, c0 + chunk));
+                Span<float> l = buses.Left, r = buses.Right;
+                _reverb?.Add(buses.Send, l, r);
+                peak = Math.Max(peak, Math.Max(SoundSynth.Peak(l), SoundSynth.Peak(r)));
+                var target = pcm.Slice(2 * c0, 2 * l.Length);
+                for (int i = 0; i < l.Length; i++)
+                {
+                    target[2 * i] = SoundSynth.ToPcm16(l[i] * gain);
+                    target[2 * i + 1] = SoundSynth.ToPcm16(r[i] * gain);
+                }
+            }
+            return peak;
+        }
+
+        private readonly ref struct Buses(Span<float> left, Span<float> right, Span<float> send)
+        {
+            public readonly Span<float> Left = left, Right = right, Send = send;
+        }
+
+        /// <summary>Frames <paramref name="c0"/> to <paramref name="c1"/> of the dry buses and the reverb's send: every note sounding there.</summary>
+        private Buses MixChunk(int c0, int c1)
+        {
+            var buses = new Buses(_left.Span[..(c1 - c0)], _right.Span[..(c1 - c0)], _send.Span[..(c1 - c0)]);
+            buses.Left.Clear();
+            buses.Right.Clear();
+            buses.Send.Clear();
+            foreach (var note in notes)
+            {
+                // The note's frames run from At on, round the loop as many times as its length takes it.
+                int w = c1 > note.Mix.At ? 0 : 1;
+                if ((long)c0 + (long)w * frames - note.Mix.At >= note.Length) continue;
+                var sound = note.Instrument.Sound;
+                var modulation = Span<float>.Empty;
+                if (SoundSynth.Modulated(sound))
+                {
+                    _modulation = NativeSamples<float>.AtLeast(_modulation, note.Length);
+                    modulation = _modulation.Span[..note.Length];
+                    SoundSynth.PitchModulation(sound, modulation, SampleRate);
+                }
+                _voice = NativeSamples<float>.AtLeast(_voice, note.Length);
+                var voice = _voice.Span[..note.Length];
+                foreach (double pitch in note.Pitches)
+                {
+                    SoundSynth.RenderVoice(sound, pitch, note.Mix.Gate, note.Mix.Velocity, modulation, voice, SampleRate);
+                    for (long from = (long)c0 + (long)w * frames - note.Mix.At; from < note.Length; from += frames)
+                        Add(note, voice, (int)Math.Max(0, from), (int)Math.Min(note.Length, from + (c1 - c0)), from, buses);
+                }
+            }
+            return buses;
+        }
+
+        /// <summary>The voice's samples <paramref name="j0"/> to <paramref name="j1"/> into the buses, sample j at chunk frame j − <paramref name="from"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Add(double pitchScale, ReadOnlySpan<float> modulation, Span<float> voice, Buses buses)
+        private static void Add(Note note, ReadOnlySpan<float> voice, int j0, int j1, long from, Buses buses)
         {
-            SoundSynth.RenderVoice(Instrument.Sound, pitchScale, Gate, Velocity, modulation, voice, SampleRate);
-            float reverbSend = Instrument.ReverbSend;
-            var left = buses.Left.Span;
-            var right = buses.Right.Span;
-            var send = buses.Send.Span;
-            int frames = left.Length;
-            int at = Start % frames;
-            for (int i = 0; i < voice.Length; i++)
+            float gainL = note.Mix.GainL, gainR = note.Mix.GainR, reverbSend = note.Instrument.ReverbSend;
+            var left = buses.Left;
+            var right = buses.Right;
+            var send = buses.Send;
+            for (int j = j0, at = (int)(j0 - from); j < j1; j++, at++)
             {
-                float s = voice[i];
-                left[at] += s * GainL;
-                right[at] += s * GainR;
+                float s = voice[j];
+                left[at] += s * gainL;
+                right[at] += s * gainR;
                 send[at] += s * reverbSend;
-                if (++at == frames) at = 0;
             }
         }
-    }
 
-    /// <summary>A small comb-and-all-pass room on the send bus, run circularly over the loop.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void AddReverb(ReverbSettings settings, ReadOnlySpan<float> send, Span<float> left, Span<float> right)
-    {
-        int frames = send.Length;
-        var roomL = new Room(0, settings);
-        var roomR = new Room(23, settings);
-        int warm = Math.Min(frames, (int)(ReverbWarmUpSeconds * SampleRate));
-        for (int i = frames - warm; i < frames; i++)
+        public void Dispose()
         {
-            roomL.Next(send[i]);
-            roomR.Next(send[i]);
-        }
-        float mix = settings.Mix;
-        for (int i = 0; i < frames; i++)
-        {
-            left[i] += roomL.Next(send[i]) * mix;
-            right[i] += roomR.Next(send[i]) * mix;
-        }
-    }
-
-    private sealed class Room
-    {
-        private static readonly int[] CombLengths = { 1116, 1188, 1277, 1356, 1422, 1491 };
-        private static readonly int[] AllpassLengths = { 556, 441, 341 };
-        private readonly float[][] _combs;
-        private readonly int[] _combPos;
-        private readonly float[] _combLow;
-        private readonly float[][] _allpasses;
-        private readonly int[] _allpassPos;
-        private readonly float _feedback;
-        private readonly float _damp;
-
-        public Room(int spread, ReverbSettings s)
-        {
-            _combs = CombLengths.Select(l => new float[Scaled(l + spread)]).ToArray();
-            _combPos = new int[_combs.Length];
-            _combLow = new float[_combs.Length];
-            _allpasses = AllpassLengths.Select(l => new float[Scaled(l + spread)]).ToArray();
-            _allpassPos = new int[_allpasses.Length];
-            _feedback = Math.Clamp(s.Size, 0, 0.95f);
-            _damp = Math.Clamp(s.Damping, 0, 1);
-        }
-
-        /// <summary>The delay lengths are tuned for 44.1 kHz.</summary>
-        private static int Scaled(int frames) => Math.Max(1, frames * SampleRate / 44100);
-
-        public float Next(float input)
-        {
-            float x = input * 0.1f;
-            float sum = 0;
-            for (int c = 0; c < _combs.Length; c++)
-            {
-                var line = _combs[c];
-                int p = _combPos[c];
-                float y = line[p];
-                _combLow[c] = y * (1 - _damp) + _combLow[c] * _damp;
-                line[p] = x + _combLow[c] * _feedback;
-                _combPos[c] = p + 1 == line.Length ? 0 : p + 1;
-                sum += y;
-            }
-            for (int a = 0; a < _allpasses.Length; a++)
-            {
-                var line = _allpasses[a];
-                int p = _allpassPos[a];
-                float b = line[p];
-                line[p] = sum + b * 0.5f;
-                sum = b - sum;
-                _allpassPos[a] = p + 1 == line.Length ? 0 : p + 1;
-            }
-            return sum;
+            _left.Dispose();
+            _right.Dispose();
+            _send.Dispose();
+            _voice?.Dispose();
+            _modulation?.Dispose();
         }
     }
 }

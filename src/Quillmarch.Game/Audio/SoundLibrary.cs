@@ -154,7 +154,7 @@ public sealed class SoundLibrary
     }
 
     private StoredLoop Make(SongDefinition song) =>
-        _store?.Load(song, _songHashes[song.Name], MusicSequencer.RenderPcm) ?? new StoredLoop(MusicSequencer.Render(song), false, null);
+        _store?.Load(song, _songHashes[song.Name], static s => MusicSequencer.RenderPcm(s)) ?? new StoredLoop(MusicSequencer.Render(song), false, null);
 
     private AudioClip Keep(string name, StoredLoop made)
     {

@@ -79,8 +79,33 @@ public class MusicSequencerTests
             make();
             long before = GC.GetAllocatedBytesForCurrentThread();
             using var clip = make();
-            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 * 1024);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated <= 64 * 1024, $"{clip.Name}: {allocated} bytes on the heap");
         }
+    }
+
+    [Theory]
+    [InlineData(1000, false)]
+    [InlineData(4097, true)]
+    [InlineData(22049, false)]
+    public void A_loop_mixed_a_chunk_at_a_time_equals_the_loop_mixed_whole(int chunk, bool loud)
+    {
+        // One second at 240 bpm: the last note's release rings twice round the loop; a vibrato pad and a reverb
+        // whose tail comes from the loop's end; made loud, the peak limit lowers the gain and the loop is mixed again.
+        var plain = Song(240, 4, 1, bars: new[] { "1+5 . . 3" });
+        var pad = plain.Instruments["pad"];
+        var song = plain with
+        {
+            Volume = loud ? 6 : 0.8f,
+            Reverb = new ReverbSettings(0.4f, 0.8f, 0.4f),
+            Instruments = new Dictionary<string, Instrument> { ["pad"] = pad with { Sound = pad.Sound with { VibratoDepth = 0.1f, VibratoRate = 4 } } },
+        };
+
+        using var whole = MusicSequencer.RenderPcm(song, int.MaxValue);
+        using var chunked = MusicSequencer.RenderPcm(song, chunk);
+
+        Assert.Equal(whole.Span.ToArray(), chunked.Span.ToArray());
+        if (loud) Assert.Equal(MathF.Round(MusicSequencer.PeakLimit * 32768), whole.Span.ToArray().Max(s => Math.Abs((int)s)), 1f);
     }
 
     private static SongDefinition Song(float tempo, int beats, int barCount, string[]? bars = null) => new()
