@@ -41,7 +41,8 @@ public static class StoreSceneBuilder
     public const float PaceRowY = 0.92f;
     public const float PaceRowPitch = 0.12f;
     public const float PaceWidth = 0.26f;
-    public const float SpeedWidth = 0.08f;
+    /// <summary>Wide enough that a speed's label clears the button's rim; the row starts at the column's left edge.</summary>
+    public const float SpeedWidth = 0.1f;
     public const float AdvanceY = -0.25f;
     public const float BeginY = -0.05f;
     public const int MostCandles = 9;
@@ -250,7 +251,7 @@ public static class StoreSceneBuilder
         float[] speeds = [1, 2, 4];
         for (int i = 0; i < speeds.Length; i++)
         {
-            float x = PaceX + (i - (speeds.Length - 1) / 2f) * (PaceWidth - SpeedWidth) / (speeds.Length - 1);
+            float x = PaceX - PaceWidth / 2 + SpeedWidth * (i + 0.5f);
             var (go, check) = ControlButton(art, $"Speed {speeds[i]}", new Vector3(x, PaceRowY - 2 * PaceRowPitch, 0), SpeedWidth, null,
                 "x" + speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
             float speed = speeds[i];

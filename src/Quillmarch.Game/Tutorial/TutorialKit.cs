@@ -58,8 +58,13 @@ public static class TutorialKit
         var store = player.AssociatedStore;
         var steps = StepNames.Select(name => Step(root.Transform, name)).ToArray();
 
-        var next = MetaKit.Button<TutorialNextButton>(root.Transform, "Next Button", NextPosition, new Vector2(0.26f, 0.08f), TermPrefix + "next");
+        // Its label the size of the help lines' beside it, clear of the button's rim.
+        var next = MetaKit.Button<TutorialNextButton>(root.Transform, "Next Button", NextPosition, new Vector2(0.26f, 0.08f), TermPrefix + "next",
+            labelSize: HelpLineTextSize);
         next.Transform.LocalPosition = NextPosition with { Z = -1 };
+        // The steps draw under the hover information, which they ask the player to read.
+        foreach (var step in steps) MetaKit.MoveToLayer(step, "UI");
+        MetaKit.MoveToLayer(next.GameObject, "UI");
 
         var skip = MetaKit.ActionButton(root.Transform, "Skip Tutorial", SkipPosition, new Vector2(0.32f, 0.08f), TermPrefix + "skip", manager.SkipTutorial);
         skip.ButtonText!.FontSize = TextSizes.Small;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillmarch.Engine.App;
 using Quillmarch.Engine.Async;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
@@ -315,12 +316,24 @@ public partial class CharacterManager : IPointerDownHandler, IPointerUpHandler, 
         return true;
     }
 
-    /// <summary>A short message over the card: it rises a little and fades.</summary>
+    /// <summary>Room round a popup's words inside its backing.</summary>
+    public static readonly Vector2 InfoPopupPadding = new(0.05f, 0.035f);
+
+    /// <summary>A short message over the card on the framed backing of the cells' floating boxes, so it reads over any
+    /// card or cell: it rises a little and fades.</summary>
     public void DoInfoPopup(string text)
     {
-        var popup = UnitCardKit.Text(null, "Info Popup", Transform.Position + new Vector3(0, 0.12f, -3), 0.032f, UnitCardKit.Ink);
+        var popup = UnitCardKit.Text(null, "Info Popup", Transform.Position + new Vector3(0, 0.12f, -3), UnitCardKit.SmallText, UnitCardKit.Ink);
         popup.Text = text;
         popup.SortingLayerName = "Popup";
+        popup.SortingOrder = 1;
+        if (Application.IsDrawn && TextureAtlas.Shared.TryGetSprite("card-frame", out var frame))
+        {
+            var size = popup.GetPreferredSize() + 2 * InfoPopupPadding;
+            var backing = UnitCardKit.Sprite(popup.Transform, "Backing", frame, Vector3.Zero, size);
+            backing.SortingLayerName = "Popup";
+            backing.TweenFade(0, 0.7f).SetDelay(0.5f).SetRealTime();
+        }
         _ = popup.Transform.TweenPosition(popup.Transform.Position + new Vector3(0, 0.1f, 0), 1.2f).SetRealTime();
         popup.TweenFade(0, 0.7f).SetDelay(0.5f).SetRealTime().OnComplete(() => Destroy(popup.GameObject));
     }

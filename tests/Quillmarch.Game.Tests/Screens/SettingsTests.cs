@@ -99,4 +99,29 @@ public class SettingsTests
         fx.Pad(GamepadButton.East);
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void OnlyTheRowThePointerOrThePadSelectedLooksSelectedAndAPadPickedUpMovesOnFromThePointersRow()
+    {
+        using var fx = new StartFixture();
+        var panel = Open(fx);
+        string[] Lit() => [.. panel.GetComponentsInChildren<QMPushButton>().Where(static b => b.isMouseOver).Select(static b => b.Name)];
+        void Point(string row)
+        {
+            var at = Engine.Rendering.Camera.Main!.WorldToScreenPoint(panel.Transform.Find(row)!.Position);
+            fx.Host.MovePointer(at + new System.Numerics.Vector2(0, 2));
+            fx.Host.MovePointer(at);
+        }
+
+        Point("Setting autoplay");
+        Assert.Equal("Setting autoplay", fx.Selected?.Name);
+        Point("Play Tutorial");
+        Assert.Equal(["Play Tutorial"], Lit());
+
+        // The pad goes on from the pointer's row, not from the panel's first one, and the pointer's look goes with it.
+        fx.Host.ConnectGamepad();
+        fx.Pad(GamepadButton.DpadDown);
+        Assert.Equal("Delete Save Data", fx.Selected?.Name);
+        Assert.Equal(["Delete Save Data"], Lit());
+    }
 }
