@@ -7,8 +7,9 @@ namespace Quillmarch.Engine.Raylib;
 /// Where the game screen differs from the last frame's. Every command's screen bounds are kept; a pixel can change
 /// only under this frame's bounds of a command that draws as none of the last frame's did, under the last frame's
 /// bounds of one no command of this frame draws as, and where the light map changed. Commands matched in order draw
-/// over each other in the same order, so the screen outside those bounds is the same. Bounds are whole game pixels (top-left origin) with a margin for rounding; a new camera
-/// or lighting changes everything.
+/// over each other in the same order, so the screen outside those bounds is the same. Bounds are whole game pixels
+/// (top-left origin) with a margin for rounding; a new camera or lighting changes everything. Far-apart changes are
+/// kept in boxes of their own.
 /// </summary>
 internal sealed class ScreenChanges
 {

@@ -188,6 +188,28 @@ public class ScreenChangesTests
         Assert.Null(frames.Next());
     }
 
+    [Fact]
+    public void Matching_a_frame_with_the_last_allocates_nothing()
+    {
+        using var frames = Row();
+        frames.Changed();
+        void Change(bool on)
+        {
+            Renderer("early").Enabled = on;
+            Renderer("s3").Enabled = !on;
+            Swap("a", "b");
+            frames.Host.Step();
+        }
+        // Once through every path first.
+        Change(true);
+        frames.Changed();
+        Change(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames.Changed();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, frames.Boxes.Count);
+    }
+
     /// <summary>Asserts <paramref name="boxes"/> are the boxes of one of <paramref name="choices"/>, in any order, each within a pixel.</summary>
     private static void AssertBoxes(PixelBoxes boxes, params Rect[][] choices)
     {
