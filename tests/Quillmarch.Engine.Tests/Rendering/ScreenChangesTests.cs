@@ -192,6 +192,8 @@ public class ScreenChangesTests
     public void Matching_a_frame_with_the_last_allocates_nothing()
     {
         using var frames = Row();
+        AddText("label", "Imp <color=#8C4500>LVL 2</color>", new Vector3(0, 3, 0));
+        frames.Host.Step();
         frames.Changed();
         void Change(bool on)
         {
@@ -200,10 +202,13 @@ public class ScreenChangesTests
             Swap("a", "b");
             frames.Host.Step();
         }
-        // Once through every path first.
+        // Through every path first, often enough for the methods to be compiled as they will stay.
+        for (int i = 0; i < 40; i++)
+        {
+            Change(i % 2 == 0);
+            frames.Changed();
+        }
         Change(true);
-        frames.Changed();
-        Change(false);
         long before = GC.GetAllocatedBytesForCurrentThread();
         frames.Changed();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
