@@ -14,6 +14,8 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
 
+    public long Area => (long)Width * Height;
+
     /// <summary>The pixels touched by the span from <paramref name="min"/> to <paramref name="max"/>, widened by <paramref name="margin"/>.</summary>
     public static PixelBox Around(Vector2 min, Vector2 max, int margin)
     {

@@ -93,6 +93,9 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public EngineRect? LastFrameChanged { get; private set; }
 
+    /// <summary>The boxes of the game screen the last frame drew again (none when it drew nothing).</summary>
+    internal PixelBoxes LastFrameBoxes { get; private set; }
+
     /// <summary>The last drawn game screen as RGBA bytes, top row first.</summary>
     public (int Width, int Height, byte[] Rgba) CaptureGameScreen()
     {
@@ -146,73 +149,118 @@ public sealed class RaylibRenderer : IDisposable
         bool relit = list.Lighting.Enabled && !_prefix.LightsUnchanged;
         if (relit) DrawLightMap(list);
         // The game screen keeps last frame's pixels: only where they changed is it drawn again (not at all when nowhere).
-        if (changed is { } region)
+        if (!changed.IsEmpty)
         {
-            var box = PixelBox.Of(region);
             // Relit still layers are drawn into the cache at once rather than into the screen now and the cache next frame.
-            int from = DrawStaticLayers(list, _prefix.SameButLights, relit ? _changes.Relit : null, box == new PixelBox(0, 0, GameWidth, GameHeight) ? null : box);
-            DrawCommands(list, from, list.Commands.Count);
-            EndSpriteMask();
-            EndLighting();
-            EndMask();
-            Hold(null);
-            Raylib_cs.Raylib.EndShaderMode();
-            Raylib_cs.Raylib.EndTextureMode();
+            DrawStaticLayers(list, _prefix.SameButLights, relit ? _changes.Relit : default);
+            DrawScreen(list, changed);
         }
-        LastFrameChanged = changed;
+        LastFrameChanged = changed.Bounds.ToRect();
+        LastFrameBoxes = changed;
         _screen.Present(_scene.Texture, changed, list.Effects, list.RealTime, LetterboxRect(windowWidth, windowHeight), windowWidth, windowHeight);
         Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
-    /// Lays the first <paramref name="keep"/> commands (unchanged but for the lights changed in
-    /// <paramref name="relit"/>) into the game screen from the static-layer cache, drawing into the cache only what it
-    /// lacks, and leaves the game screen open for the rest, held to <paramref name="changed"/>. Returns how many
-    /// commands are drawn. A still wall and the layers on it cost a copy of memory instead of a fill of every pixel;
-    /// relit, or cut back to fewer commands, the cache is drawn again only where it changed.
+    /// Brings the static-layer cache to the first <paramref name="keep"/> commands (unchanged but for the lights changed
+    /// in <paramref name="relit"/>), drawing into it only what it lacks. A still wall and the layers on it then cost a
+    /// copy of memory instead of a fill of every pixel; relit, or cut back to fewer commands, the cache is drawn again
+    /// only where it changed.
     /// </summary>
-    private int DrawStaticLayers(DrawList list, int keep, EngineRect? relit, PixelBox? changed)
+    private void DrawStaticLayers(DrawList list, int keep, in PixelBoxes relit)
     {
         if (keep == 0) _cachedCommands = 0;
         int cached = _cachedCommands;
         // Outside the changed lights and what the commands past keep covered, the cache holds the first commands as they draw now.
-        var redraw = cached == 0 ? null : Union(relit, keep < cached ? _changes.PreviousBounds(keep, cached) : null);
-        if (keep > cached || redraw is not null)
+        var redraw = new PixelBoxes();
+        if (cached > 0)
         {
-            int drawn = cached;
-            if (cached == 0) BeginTarget(_staticLayers, list);
-            else if (redraw is { } region)
+            redraw.Add(relit);
+            if (keep < cached) redraw.Add(_changes.PreviousBounds(keep, cached));
+        }
+        if (keep <= cached && redraw.IsEmpty) return;
+        int drawn = cached;
+        if (cached == 0) BeginTarget(_staticLayers, list);
+        else
+        {
+            Raylib_cs.Raylib.BeginTextureMode(_staticLayers);
+            if (!redraw.IsEmpty)
             {
-                Raylib_cs.Raylib.BeginTextureMode(_staticLayers);
-                Hold(PixelBox.Of(region));
-                ClearTarget(list);
                 drawn = Math.Min(keep, cached);
-                DrawCommands(list, 0, drawn);
-                Hold(null);
+                for (int i = 0; i < redraw.Count; i++) DrawHeld(list, redraw[i], 0, drawn, cleared: true);
             }
-            else ResumeTarget(_staticLayers, UnchangedPrefix.LitAfter(list, cached));
-            DrawCommands(list, drawn, keep);
-            EndLighting();
-            Raylib_cs.Raylib.EndShaderMode();
-            Raylib_cs.Raylib.EndTextureMode();
-            _cachedCommands = keep;
+            ResumeDrawing(list, drawn);
         }
-        if (_cachedCommands == 0)
+        DrawCommands(list, drawn, keep);
+        EndLighting();
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        _cachedCommands = keep;
+    }
+
+    /// <summary>
+    /// Draws the game screen again inside <paramref name="changed"/>: the cached first commands copied in from the
+    /// static-layer cache, the rest drawn over them box by box, each box drawing only the commands that reach it.
+    /// </summary>
+    private void DrawScreen(DrawList list, in PixelBoxes changed)
+    {
+        int from = _cachedCommands;
+        bool whole = changed.Count == 1 && changed[0] == new PixelBox(0, 0, GameWidth, GameHeight);
+        if (from > 0)
         {
-            Raylib_cs.Raylib.BeginTextureMode(_scene);
-            Hold(changed);
-            ClearTarget(list);
-            return 0;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, _staticLayers.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, _scene.Id);
+            // Targets keep their rows bottom first.
+            for (int i = 0; i < changed.Count; i++)
+            {
+                var b = changed[i];
+                BlitFramebuffer(b.X0, GameHeight - b.Y1, b.X1, GameHeight - b.Y0, b.X0, GameHeight - b.Y1, b.X1, GameHeight - b.Y0, ColorBufferBit);
+            }
         }
-        // Targets keep their rows bottom first.
-        var b = changed ?? new PixelBox(0, 0, GameWidth, GameHeight);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _staticLayers.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _scene.Id);
-        BlitFramebuffer(b.X0, GameHeight - b.Y1, b.X1, GameHeight - b.Y0, b.X0, GameHeight - b.Y1, b.X1, GameHeight - b.Y0, ColorBufferBit);
-        ResumeTarget(_scene, UnchangedPrefix.LitAfter(list, _cachedCommands));
-        Hold(changed);
-        return _cachedCommands;
+        Raylib_cs.Raylib.BeginTextureMode(_scene);
+        if (whole)
+        {
+            if (from == 0) ClearTarget(list);
+            else ResumeDrawing(list, from);
+            DrawCommands(list, from, list.Commands.Count);
+            EndDrawing();
+        }
+        else
+        {
+            for (int i = 0; i < changed.Count; i++) DrawHeld(list, changed[i], from, list.Commands.Count, cleared: from == 0);
+        }
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Draws commands <paramref name="from"/> to <paramref name="to"/> of the open target held to <paramref name="box"/>,
+    /// skipping those that do not reach it, over the background cleared there first when <paramref name="cleared"/>.
+    /// </summary>
+    private void DrawHeld(DrawList list, PixelBox box, int from, int to, bool cleared)
+    {
+        Hold(box);
+        if (cleared) ClearTarget(list);
+        else ResumeDrawing(list, from);
+        DrawCommands(list, from, to, box);
+        EndDrawing();
+        Hold(null);
+    }
+
+    /// <summary>Sets up drawing as it stands after the first <paramref name="count"/> commands (none leaves a clip or sprite mask open).</summary>
+    private void ResumeDrawing(DrawList list, int count)
+    {
+        BeginSprites();
+        if (UnchangedPrefix.LitAfter(list, count)) BindLighting();
+    }
+
+    /// <summary>Closes what the commands left open.</summary>
+    private void EndDrawing()
+    {
+        EndSpriteMask();
+        EndLighting();
+        EndMask();
     }
 
     /// <summary>Opens <paramref name="target"/> cleared to the frame's background, lit when the frame is.</summary>
@@ -231,23 +279,15 @@ public sealed class RaylibRenderer : IDisposable
         if (lighting) BeginLighting();
     }
 
-    private static EngineRect? Union(EngineRect? a, EngineRect? b) =>
-        a is not { } x ? b : b is not { } y ? a : EngineRect.FromMinMax(Vector2.Min(x.Min, y.Min), Vector2.Max(x.Max, y.Max));
-
-    /// <summary>Opens <paramref name="target"/> to draw on over what it holds.</summary>
-    private void ResumeTarget(RenderTexture2D target, bool lit)
-    {
-        Raylib_cs.Raylib.BeginTextureMode(target);
-        BeginSprites();
-        if (lit) BindLighting();
-    }
-
-    private void DrawCommands(DrawList list, int from, int to)
+    /// <summary>Draws commands <paramref name="from"/> to <paramref name="to"/>; those drawing only outside <paramref name="reach"/> are skipped.</summary>
+    private void DrawCommands(DrawList list, int from, int to, PixelBox? reach = null)
     {
         for (int c = from; c < to; c++)
         {
             var command = list.Commands[c];
             if (_lit && UnchangedPrefix.IsUnlit(list.Lighting, command)) EndLighting();
+            if (reach is { } r && command.Kind is DrawCommandKind.Sprite or DrawCommandKind.Text or DrawCommandKind.Line
+                && r.Intersect(_changes.BoundsOf(c)).IsEmpty) continue;
             switch (command.Kind)
             {
                 case DrawCommandKind.Sprite:

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillmarch.Engine.Rendering;
-using EngineRect = Quillmarch.Engine.Core.Rect;
 
 namespace Quillmarch.Engine.Raylib;
 
@@ -8,8 +7,9 @@ namespace Quillmarch.Engine.Raylib;
 /// Where the game screen differs from the last frame's. Every command's screen bounds are kept; a pixel can change
 /// only under this frame's bounds of a command that draws as none of the last frame's did, under the last frame's
 /// bounds of one no command of this frame draws as, and where the light map changed. Commands matched in order draw
-/// over each other in the same order, so the screen outside those bounds is the same. Bounds are whole game pixels (top-left origin) with a margin for rounding; a new camera
-/// or lighting changes everything.
+/// over each other in the same order, so the screen outside those bounds is the same. Bounds are whole game pixels
+/// (top-left origin) with a margin for rounding; a new camera or lighting changes everything. Far-apart changes are
+/// kept in boxes of their own.
 /// </summary>
 internal sealed class ScreenChanges
 {
@@ -36,24 +36,24 @@ internal sealed class ScreenChanges
 
     public int Height { get; }
 
-    /// <summary>The region the last <see cref="Update"/> found the light map changed in (none when it did not).</summary>
-    public EngineRect? Relit { get; private set; }
+    /// <summary>Where the last <see cref="Update"/> found the light map changed (none when it did not).</summary>
+    public PixelBoxes Relit { get; private set; }
 
     /// <summary>
     /// Records <paramref name="list"/> as this frame and returns where its screen may differ from the last frame's:
-    /// null when it is the same, the whole screen on a first frame, a new camera or lighting. <paramref name="prefix"/>
-    /// has just compared the frame with the last.
+    /// nowhere when it is the same, the whole screen on a first frame, a new camera or lighting.
+    /// <paramref name="prefix"/> has just compared the frame with the last.
     /// </summary>
-    public EngineRect? Update(DrawList list, UnchangedPrefix prefix)
+    public PixelBoxes Update(DrawList list, UnchangedPrefix prefix)
     {
         bool sameView = prefix.SameView;
         (_last, _current) = (_current, _last);
         _current.Clear();
         _camera = list.Camera with { ScreenWidth = Width, ScreenHeight = Height };
-        var lights = !sameView ? Full : list.Lighting.Enabled ? LightChanges(list) : PixelBox.Empty;
-        Relit = lights.ToRect();
+        var lights = !sameView ? PixelBoxes.Of(Full) : list.Lighting.Enabled ? LightChanges(list) : default;
+        Relit = lights;
         RecordLights(list);
-        var changed = sameView ? lights : Full;
+        var changed = sameView ? lights : PixelBoxes.Of(Full);
         // The last frame's commands up to here that a command of this frame matched or that count as removed.
         int passed = 0;
         for (int i = 0; i < list.Commands.Count; i++)
@@ -61,26 +61,33 @@ internal sealed class ScreenChanges
             int before = sameView ? prefix.Before(i) : -1;
             if (before >= 0 && before < _last.Count)
             {
-                changed = changed.Union(Previous(passed, before));
+                AddPrevious(ref changed, passed, before);
                 passed = before + 1;
                 _current.Add(_last[before]);
                 continue;
             }
             var bounds = Bounds(list, list.Commands[i]);
             _current.Add(bounds);
-            changed = changed.Union(bounds);
+            changed.Add(bounds);
         }
-        return changed.Union(Previous(passed, _last.Count)).ToRect();
+        AddPrevious(ref changed, passed, _last.Count);
+        return changed;
     }
 
-    /// <summary>The screen under the last frame's commands <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public EngineRect? PreviousBounds(int from, int to) => Previous(from, to).ToRect();
+    /// <summary>Where command <paramref name="index"/> of the last <see cref="Update"/>'s frame may draw.</summary>
+    public PixelBox BoundsOf(int index) => _current[index];
 
-    private PixelBox Previous(int from, int to)
+    /// <summary>The screen under the last frame's commands <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public PixelBoxes PreviousBounds(int from, int to)
     {
-        var box = PixelBox.Empty;
-        for (int i = from; i < Math.Min(to, _last.Count); i++) box = box.Union(_last[i]);
-        return box;
+        var boxes = new PixelBoxes();
+        AddPrevious(ref boxes, from, to);
+        return boxes;
+    }
+
+    private void AddPrevious(ref PixelBoxes boxes, int from, int to)
+    {
+        for (int i = from; i < Math.Min(to, _last.Count); i++) boxes.Add(_last[i]);
     }
 
     private PixelBox Full => new(0, 0, Width, Height);
@@ -141,18 +148,18 @@ internal sealed class ScreenChanges
     }
 
     /// <summary>The old and new quads of every light that differs from the last frame's at its place in the list.</summary>
-    private PixelBox LightChanges(DrawList list)
+    private PixelBoxes LightChanges(DrawList list)
     {
-        var box = PixelBox.Empty;
+        var boxes = new PixelBoxes();
         for (int i = 0; i < Math.Max(list.Lights.Count, _lights.Count); i++)
         {
             LightDraw? now = i < list.Lights.Count ? list.Lights[i] : null;
             LightDraw? before = i < _lights.Count ? _lights[i] : null;
             if (now == before) continue;
-            if (now is { } n) box = box.Union(LightBounds(n));
-            if (before is { } b) box = box.Union(LightBounds(b));
+            if (now is { } n) boxes.Add(LightBounds(n).Clip(Width, Height));
+            if (before is { } b) boxes.Add(LightBounds(b).Clip(Width, Height));
         }
-        return box.Clip(Width, Height);
+        return boxes;
     }
 
     private PixelBox LightBounds(in LightDraw light)

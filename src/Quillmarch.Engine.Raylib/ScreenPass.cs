@@ -65,10 +65,10 @@ internal sealed unsafe class ScreenPass : IDisposable
 
     /// <summary>
     /// Puts <paramref name="scene"/> (the game screen's render texture) into the window at <paramref name="dest"/>.
-    /// <paramref name="changed"/> is the part of the game screen, in game pixels from the top left, that differs from
-    /// the last frame's: null when nothing does; the whole screen when unknown.
+    /// <paramref name="changed"/> holds the parts of the game screen, in game pixels from the top left, that differ from
+    /// the last frame's: none when nothing does; the whole screen when unknown.
     /// </summary>
-    public void Present(RlTexture scene, EngineRect? changed, in ScreenEffectSettings effects, float time, EngineRect dest, int windowWidth, int windowHeight)
+    public void Present(RlTexture scene, in PixelBoxes changed, in ScreenEffectSettings effects, float time, EngineRect dest, int windowWidth, int windowHeight)
     {
         bool bars = dest.X > 0 || dest.Y > 0 || dest.Width < windowWidth || dest.Height < windowHeight;
         // Only the bars need clearing: the game screen goes over every pixel it covers (a full-window clear costs as
@@ -89,11 +89,13 @@ internal sealed unsafe class ScreenPass : IDisposable
         int width = target.Texture.Width, height = target.Texture.Height;
         var still = effects with { Noise = 0, ChromaticAberration = 0 };
         bool whole = !_keptCurrent || still != _keptEffects || _keptSize != dest.Size;
-        var redraw = whole ? new PixelBox(0, 0, width, height)
-            : changed is { } c ? ScreenRegion.Reading(c, _gameWidth, _gameHeight, dest.Width, dest.Height, width, height, effects.Enabled ? effects.Curvature : 0)
-            : default;
+        var redraw = new PixelBoxes();
+        if (whole) redraw.Add(new PixelBox(0, 0, width, height));
+        else
+            for (int i = 0; i < changed.Count; i++)
+                redraw.Add(ScreenRegion.Reading(changed[i].ToRect()!.Value, _gameWidth, _gameHeight, dest.Width, dest.Height, width, height, effects.Enabled ? effects.Curvature : 0));
         if (whole) ClearTarget(target);
-        if (!redraw.IsEmpty) Redraw(target, scene, still, time, dest.Size, redraw);
+        for (int i = 0; i < redraw.Count; i++) Redraw(target, scene, still, time, dest.Size, redraw[i]);
         _keptSize = dest.Size;
         _keptCurrent = true;
         _keptEffects = still;
@@ -101,7 +103,7 @@ internal sealed unsafe class ScreenPass : IDisposable
         {
             // The pass is drawn the window's way up (as the window pass draws it), read back, given its grain and
             // uploaded top row first over the whole target (a change of effects redraws all of it).
-            if (!redraw.IsEmpty) ReadBack(target, redraw, dest.Size);
+            for (int i = 0; i < redraw.Count; i++) ReadBack(target, redraw[i], dest.Size);
             if (aberrated) ReadGameScreen(scene, changed);
             else ReleaseGameScreen();
             UploadGrained(target, effects, dest.Size);
@@ -200,14 +202,19 @@ internal sealed unsafe class ScreenPass : IDisposable
     /// Brings the copy of the game screen up to date: all of it when it was not held (the last frame showed no
     /// aberration), else where <paramref name="changed"/> says it changed.
     /// </summary>
-    private void ReadGameScreen(RlTexture scene, EngineRect? changed)
+    private void ReadGameScreen(RlTexture scene, in PixelBoxes changed)
     {
-        var rows = changed is { } c ? PixelBox.Of(c).Clip(_gameWidth, _gameHeight) : PixelBox.Empty;
         if (_game == null)
         {
             _game = (uint*)NativeMemory.Alloc((nuint)_gameWidth * (nuint)_gameHeight * 4);
-            rows = new PixelBox(0, 0, _gameWidth, _gameHeight);
+            ReadGameRows(scene, new PixelBox(0, 0, _gameWidth, _gameHeight));
+            return;
         }
+        for (int i = 0; i < changed.Count; i++) ReadGameRows(scene, changed[i].Clip(_gameWidth, _gameHeight));
+    }
+
+    private void ReadGameRows(RlTexture scene, PixelBox rows)
+    {
         if (rows.IsEmpty) return;
         if (_gameReader == 0 || _gameTexture != scene.Id)
         {

@@ -126,8 +126,9 @@ internal sealed class UnchangedPrefix
         _contexts.Clear();
         bool lit = list.Lighting.Enabled, masked = false;
         Core.Rect? clip = null;
-        foreach (var command in list.Commands)
+        for (int i = 0; i < list.Commands.Count; i++)
         {
+            var command = list.Commands[i];
             lit &= !IsUnlit(list.Lighting, command);
             var context = new Context(clip, lit, masked);
             _contexts.Add(context);

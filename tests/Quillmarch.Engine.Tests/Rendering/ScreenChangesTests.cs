@@ -27,7 +27,12 @@ public class ScreenChangesTests
 
         public HeadlessHost Host { get; }
 
-        public Rect? Relit => _changes.Relit;
+        public Rect? Relit => _changes.Relit.Bounds.ToRect();
+
+        public PixelBoxes RelitBoxes => _changes.Relit;
+
+        /// <summary>The boxes the last frame seen changed in.</summary>
+        public PixelBoxes Boxes { get; private set; }
 
         /// <summary>Steps the host and returns where its new frame differs from the last one seen.</summary>
         public Rect? Next()
@@ -36,10 +41,12 @@ public class ScreenChangesTests
             return Changed();
         }
 
+        /// <summary>Where the host's frame differs from the last one seen: the box round all that changed.</summary>
         public Rect? Changed()
         {
             _prefix.Update(Host.DrawList);
-            return _changes.Update(Host.DrawList, _prefix);
+            Boxes = _changes.Update(Host.DrawList, _prefix);
+            return Boxes.Bounds.ToRect();
         }
 
         public void Dispose()
@@ -102,14 +109,14 @@ public class ScreenChangesTests
 
         // A hidden sprite changes only where it was: every later command moves up a place in the list but draws as before.
         GameObject.Find("back")!.GetComponent<SpriteRenderer>()!.Enabled = false;
-        AssertNear(frames.Next(), Square(-6, 3));
+        frames.Next();
+        AssertBoxes(frames.Boxes, [Square(-6, 3)]);
         Assert.Null(frames.Next());
     }
 
-    /// <summary>Asserts <paramref name="changed"/> is one of <paramref name="expected"/>, within a pixel of rounding at each edge.</summary>
-    private static void AssertNear(Rect? changed, params Rect[] expected) =>
-        Assert.True(changed is { } c && expected.Any(e => Math.Abs(c.XMin - e.XMin) <= 1 && Math.Abs(c.YMin - e.YMin) <= 1 && Math.Abs(c.XMax - e.XMax) <= 1 && Math.Abs(c.YMax - e.YMax) <= 1),
-            $"{changed} is none of {string.Join(", ", expected)}");
+    /// <summary>Whether two rectangles are the same within a pixel of rounding at each edge.</summary>
+    private static bool Near(Rect a, Rect e) =>
+        Math.Abs(a.XMin - e.XMin) <= 1 && Math.Abs(a.YMin - e.YMin) <= 1 && Math.Abs(a.XMax - e.XMax) <= 1 && Math.Abs(a.YMax - e.YMax) <= 1;
 
     /// <summary>Where a unit square at world (x, y) may draw: 18 px a side and the 2 px margin round it.</summary>
     private static Rect Square(float x, float y) => new(160 + 18 * x - 11, 90 - 18 * y - 11, 22, 22);
@@ -143,39 +150,77 @@ public class ScreenChangesTests
         using var frames = Row();
         frames.Changed();
         Assert.Null(frames.Next());
-        Rect[] allowed;
+        // Each choice is the boxes expected; any one choice will do.
+        Rect[][] choices;
         switch (step)
         {
             case "added early":
                 Renderer("early").Enabled = true;
-                allowed = [Square(-6, 3)];
+                choices = [[Square(-6, 3)]];
                 break;
             case "removed early":
                 Renderer("s0").Enabled = false;
-                allowed = [Square(-5, 0)];
+                choices = [[Square(-5, 0)]];
                 break;
             case "added and removed":
+                // Far apart: a box each.
                 Renderer("early").Enabled = true;
                 Renderer("s3").Enabled = false;
-                allowed = [Union(Square(-6, 3), Square(1, 0))];
+                choices = [[Square(-6, 3), Square(1, 0)]];
                 break;
             case "two overlapping swapped":
                 // Their overlap now shows the other one: either square covers it.
                 Swap("a", "b");
-                allowed = [Square(0, -3), Square(0.5f, -3)];
+                choices = [[Square(0, -3)], [Square(0.5f, -3)]];
                 break;
             case "two apart swapped":
-                // Each passed over the two between them: both count as moved in the list, nothing else.
+                // Each passed over the two between them: both count as moved in the list, in one box as they lie near.
                 Swap("s1", "s4");
-                allowed = [Union(Square(-3, 0), Square(3, 0))];
+                choices = [[Union(Square(-3, 0), Square(3, 0))]];
                 break;
             default:
                 foreach (var name in new[] { "s0", "s1", "s2", "s3", "s4", "s5", "a", "b" }) Renderer(name).Color = Color.Red;
-                allowed = [Union(Square(-5, 0), Square(5, 0), Square(0.5f, -3))];
+                choices = [[Union(Square(-5, 0), Square(5, 0), Square(0.5f, -3))]];
                 break;
         }
-        AssertNear(frames.Next(), allowed);
+        frames.Next();
+        AssertBoxes(frames.Boxes, choices);
         Assert.Null(frames.Next());
+    }
+
+    [Fact]
+    public void Matching_a_frame_with_the_last_allocates_nothing()
+    {
+        using var frames = Row();
+        AddText("label", "Imp <color=#8C4500>LVL 2</color>", new Vector3(0, 3, 0));
+        frames.Host.Step();
+        frames.Changed();
+        void Change(bool on)
+        {
+            Renderer("early").Enabled = on;
+            Renderer("s3").Enabled = !on;
+            Swap("a", "b");
+            frames.Host.Step();
+        }
+        // Through every path first, often enough for the methods to be compiled as they will stay.
+        for (int i = 0; i < 40; i++)
+        {
+            Change(i % 2 == 0);
+            frames.Changed();
+        }
+        Change(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames.Changed();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, frames.Boxes.Count);
+    }
+
+    /// <summary>Asserts <paramref name="boxes"/> are the boxes of one of <paramref name="choices"/>, in any order, each within a pixel.</summary>
+    private static void AssertBoxes(PixelBoxes boxes, params Rect[][] choices)
+    {
+        var actual = Enumerable.Range(0, boxes.Count).Select(i => boxes[i].ToRect()!.Value).ToArray();
+        Assert.True(choices.Any(c => c.Length == actual.Length && c.All(e => actual.Any(a => Near(a, e)))),
+            $"[{string.Join(", ", actual)}] are none of {string.Join(" or ", choices.Select(c => $"[{string.Join(", ", c)}]"))}");
     }
 
     [Fact]
@@ -210,6 +255,16 @@ public class ScreenChangesTests
         b!.Enabled = false;
         var gone = frames.Next()!.Value;
         Assert.Equal(268 - 18 - 10, gone.XMin);
+
+        // Lights far apart changing together keep a box each, in the screen and in the light map.
+        b.Enabled = true;
+        frames.Next();
+        a.Intensity = 0.5f;
+        b.Intensity = 0.5f;
+        frames.Next();
+        Assert.Equal(2, frames.RelitBoxes.Count);
+        Assert.Equal(2, frames.Boxes.Count);
+        Assert.InRange(frames.Boxes.Area, 2 * flicker.Width * flicker.Height, 2 * (flicker.Width + 1) * (flicker.Height + 1));
 
         Assert.Null(frames.Next());
         Assert.Null(frames.Relit);

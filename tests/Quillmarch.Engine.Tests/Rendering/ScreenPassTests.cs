@@ -47,6 +47,9 @@ public class ScreenPassTests
 
     /// <summary>Presents the scene into the window and returns the window's pixels as RGB, top row first.</summary>
     private static byte[] Present(ScreenPass pass, RenderTexture2D scene, Rect? changed, ScreenEffectSettings effects, Rect dest, float time = 1.5f) =>
+        Present(pass, scene, changed is { } r ? PixelBoxes.Of(PixelBox.Of(r)) : default, effects, dest, time);
+
+    private static byte[] Present(ScreenPass pass, RenderTexture2D scene, PixelBoxes changed, ScreenEffectSettings effects, Rect dest, float time = 1.5f) =>
         Window(() => pass.Present(scene.Texture, changed, effects, time, dest, WindowWidth, WindowHeight));
 
     /// <summary>Draws into the window and returns its pixels as RGB, top row first.</summary>
@@ -135,6 +138,16 @@ public class ScreenPassTests
             using var whole = new ScreenPass(GameWidth, GameHeight) { Keeps = true };
             Differences(Present(whole, scene, null, effects, dest), actual, step);
         }
+        // Changes far apart, redrawn box by box.
+        var corners = new PixelBoxes();
+        foreach (var r in new[] { new Rect(4, 4, 30, 20), new Rect(280, 150, 36, 26), new Rect(150, 80, 20, 20) })
+        {
+            Change(scene, r, new RlColor(10, 220, 120, 255));
+            corners.Add(PixelBox.Of(r));
+        }
+        Assert.Equal(3, corners.Count);
+        using (var whole = new ScreenPass(GameWidth, GameHeight) { Keeps = true })
+            Differences(Present(whole, scene, null, Crt, Fractional), Present(kept, scene, corners, Crt, Fractional), "three corners");
         // The fraction of a pixel at the far edges is a bar's black, as the window pass leaves it.
         Differences(Present(single, scene, null, Crt, Fractional), Present(kept, scene, null, Crt, Fractional), "the fractional letterbox", allowed: GameWidth * GameHeight * 3 / 10_000);
         Differences(Present(single, scene, null, default, Fractional), Present(kept, scene, null, default, Fractional), "the fractional letterbox without effects");
@@ -204,6 +217,7 @@ public class ScreenPassTests
             new GameObject("light").AddComponent<PointLight2D>(l => { l.Color = EngineColor.Red; l.InnerRadius = 1; l.OuterRadius = 3; });
             AddSprite("wall").Transform.LocalScale = new Vector3(12, 8, 1);
             AddSprite("mover", position: new Vector3(-3, 0, 0)).Color = EngineColor.Green;
+            AddSprite("corner", position: new Vector3(7, -3.5f, 0)).Color = EngineColor.Blue;
             effects = new GameObject("fx").AddComponent<ScreenEffects>(e => { e.Scanlines = 0.5f; e.Curvature = 1f; e.Vignette = 0.4f; });
         });
         host.Start("s");
@@ -231,6 +245,12 @@ public class ScreenPassTests
         effects!.Vignette = 0.9f;
         host.Step();
         Matches("vignette changed");
+        GameObject.Find("mover")!.Transform.LocalPosition = new Vector3(-7, 4, 0);
+        GameObject.Find("corner")!.Transform.LocalPosition = new Vector3(7.5f, -4, 0);
+        host.Step();
+        // The mover's old and new places, and the corner's.
+        Matches("two far apart moved");
+        Assert.Equal(3, renderer.LastFrameBoxes.Count);
         host.Step();
         Matches("still at the end");
     }

@@ -420,6 +420,14 @@ public class WindowSmokeTests
             ("added early with a light change", () => { R("early").Enabled = false; GameObject.Find("light")!.Transform.LocalPosition = new Vector3(2, 0, 0); }),
         ];
         HiddenWindow.AssertChangesDrawnWhole(host, renderer, cases, share: 0.5);
+
+        // Changes in three corners at once are drawn again box by box.
+        R("early").Enabled = true;
+        R("s2").Color = EngineColor.Red;
+        R("inside").Transform.LocalPosition = new Vector3(-0.3f, 0.3f, 0);
+        host.Step();
+        HiddenWindow.AssertDrawnWhole(host, renderer, "three corners");
+        Assert.Equal(3, renderer.LastFrameBoxes.Count);
     }
 
     [DisplayFact]
