@@ -10,6 +10,7 @@ using Quillmarch.Game.Data;
 using Quillmarch.Game.Prefs;
 using Quillmarch.Game.Run;
 using Quillmarch.Game.Scenes;
+using Quillmarch.Game.Screens;
 using RL = Raylib_cs.Raylib;
 
 namespace Quillmarch.Benchmarks;
@@ -17,7 +18,8 @@ namespace Quillmarch.Benchmarks;
 /// <summary>
 /// One whole frame in the real window (update, draw list, drawing, swap) at 1280×720: of the busy screen, of the
 /// game scene in battle (two full boards, their texts and projectiles in flight, held at a step-mode pause), and of
-/// the game scene in its store phase. The game scene's frames report the process's CPU time per frame beside the
+/// the game scene in its store phase; and the held battle with its chromatic aberration moving, as while buff tokens
+/// fly. The game scene's frames report the process's CPU time per frame beside the
 /// frame time. Needs a display: run under <c>xvfb-run -a -s "-screen 0 1280x720x24"</c> for the software renderer.
 /// </summary>
 [Config(typeof(CandleSceneFrameBenchmarks.CpuConfig))]
@@ -26,6 +28,7 @@ public class WindowFrameBenchmarks
     private HeadlessHost _host = null!;
     private RaylibRenderer _renderer = null!;
     private ProcessCpuColumn.Meter? _meter;
+    private float _aberration;
 
     [GlobalSetup(Targets = [nameof(DrawOnly), nameof(Frame)])]
     public void Setup()
@@ -48,6 +51,13 @@ public class WindowFrameBenchmarks
         foreach (var unit in GameManager.Instance.EnemyGrid!.GetCharacters()) bolt.Instantiate(unit.Transform.Position + new Vector3(-0.2f, 0.1f, 0));
         _host.Step();
         _meter = new ProcessCpuColumn.Meter($"{nameof(WindowFrameBenchmarks)}.{nameof(GameSceneFrame)}");
+    }
+
+    [GlobalSetup(Target = nameof(AberratedBattleFrame))]
+    public void SetupAberratedBattle()
+    {
+        SetupGameScene();
+        _meter = new ProcessCpuColumn.Meter($"{nameof(WindowFrameBenchmarks)}.{nameof(AberratedBattleFrame)}");
     }
 
     /// <summary>The game scene with no battle, its store open with the run's first offers, the boards empty.</summary>
@@ -132,4 +142,13 @@ public class WindowFrameBenchmarks
 
     [Benchmark]
     public void GameSceneDrawOnly() => DrawOnly();
+
+    /// <summary>The held battle with a new aberration every frame, rising by a buff token's step and starting again.</summary>
+    [Benchmark]
+    public void AberratedBattleFrame()
+    {
+        _aberration = _aberration >= 0.25f ? 0.01f : _aberration + 0.01f;
+        PostProcessing.Instance!.Volume!.ChromaticAberration = _aberration;
+        GameSceneFrame();
+    }
 }

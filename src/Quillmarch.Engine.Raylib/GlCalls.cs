@@ -62,13 +62,14 @@ internal static unsafe class GlCalls
     public static void SpecifyRgba8(int width, int height) => TexImage2D(Texture2D, 0, 0x8058, width, height, 0, Rgba, UnsignedByte, null);
 
     /// <summary>
-    /// Reads a rectangle of the bound read framebuffer as BGRA into <paramref name="pixels"/>, an image
-    /// <paramref name="stride"/> pixels wide whose row 0 is the framebuffer's row 0, at the rectangle's own place.
+    /// Reads a rectangle of the bound read framebuffer as BGRA (or <paramref name="format"/>) into
+    /// <paramref name="pixels"/>, an image <paramref name="stride"/> pixels wide whose row 0 is the framebuffer's row 0,
+    /// at the rectangle's own place. A format the framebuffer holds as it is reads as a copy of memory.
     /// </summary>
-    public static void ReadPixels(int x, int y, int width, int height, byte* pixels, int stride)
+    public static void ReadPixels(int x, int y, int width, int height, byte* pixels, int stride, uint format = Bgra)
     {
         PixelStorei(PackRowLength, stride);
-        ReadPixelsCall(x, y, width, height, Bgra, UnsignedByte, pixels + ((long)y * stride + x) * 4);
+        ReadPixelsCall(x, y, width, height, format, UnsignedByte, pixels + ((long)y * stride + x) * 4);
         PixelStorei(PackRowLength, 0);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Quillmarch.Engine.Rendering;
@@ -10,7 +11,8 @@ namespace Quillmarch.Engine.Raylib;
 /// then multiplies all three by the same scanline and vignette factors. This follows the pass's own arithmetic for
 /// every pixel: its point on the curved screen, the texel column at either shift (wrapping round, as the game
 /// screen's texture repeats) and the factors. Green and the rim come from the copy as they are, and so does red or
-/// blue wherever its shifted texel is the one the copy read: there they are the pass's own bytes.
+/// blue wherever its shifted texel holds the same as the one the copy read: there they are the pass's own bytes, and
+/// most pixels of pixel art are such, so only a few take the factors.
 /// </summary>
 internal sealed unsafe class ScreenAberration
 {
@@ -44,7 +46,7 @@ internal sealed unsafe class ScreenAberration
     /// <summary>
     /// Writes <paramref name="count"/> rows of the output from top row <paramref name="first"/> on into
     /// <paramref name="output"/>, top row first: the rows of <paramref name="clean"/> (the kept pass, BGRA, bottom row
-    /// first as GL reads them) with red and blue read from <paramref name="game"/> (the game screen, BGRA, bottom row
+    /// first as GL reads them) with red and blue read from <paramref name="game"/> (the game screen, RGBA, bottom row
     /// first). <paramref name="vectors"/> false keeps to the scalar form (the two give the same bytes).
     /// </summary>
     public void Apply(ReadOnlySpan<uint> clean, ReadOnlySpan<uint> game, int first, int count, Span<uint> output, bool vectors = true)
@@ -71,9 +73,13 @@ internal sealed unsafe class ScreenAberration
     /// <summary>The row's whole vectors of 8 pixels; returns how many pixels it did.</summary>
     private int Vectors(ReadOnlySpan<uint> clean, uint* game, float v, Span<uint> output)
     {
-        int n = Vector256<uint>.Count, i = 0;
-        for (; i <= clean.Length - n; i += n)
-            Pixels(Vector256.Create(clean.Slice(i, n)), Vector256.Create(_u.AsSpan(i, n)), v, game).CopyTo(output.Slice(i, n));
+        int n = Vector256<uint>.Count, last = clean.Length - n, i = 0;
+        fixed (uint* from = clean, to = output)
+        fixed (float* u = _u)
+        {
+            for (; i <= last; i += n)
+                Vector256.Store(Pixels(Vector256.Load(from + i), Vector256.Load(u + i), v, game), to + i);
+        }
         return i;
     }
 
@@ -92,6 +98,9 @@ internal sealed unsafe class ScreenAberration
         int red = Wrap((int)MathF.Floor((ux + _shift) * width), width), blue = Wrap((int)MathF.Floor((ux - _shift) * width), width);
         if (red == at && blue == at) return clean;
         int row = Math.Clamp((int)MathF.Floor(uy * _gameHeight), 0, _gameHeight - 1) * width;
+        uint read = game[row + at], redTexel = game[row + red], blueTexel = game[row + blue];
+        bool redMoved = (redTexel ^ read) << 24 != 0, blueMoved = (blueTexel ^ read) >> 16 << 24 != 0;
+        if (!redMoved && !blueMoved) return clean;
         float scan = 1, vignette = 1;
         if (_scanlines > 0)
         {
@@ -107,8 +116,8 @@ internal sealed unsafe class ScreenAberration
             vignette = Math.Clamp(1 - (dx * dx + dy * dy) * _vignette * 2.2f, 0, 1);
         }
         uint result = clean;
-        if (red != at) result = result & 0xFF00FFFFu | Level(game[row + red] >> 16 & 0xFF, scan, vignette) << 16;
-        if (blue != at) result = result & 0xFFFFFF00u | Level(game[row + blue] & 0xFF, scan, vignette);
+        if (redMoved) result = result & 0xFF00FFFFu | Level(redTexel & 0xFF, scan, vignette) << 16;
+        if (blueMoved) result = result & 0xFFFFFF00u | Level(blueTexel >> 16 & 0xFF, scan, vignette);
         return result;
     }
 
@@ -118,6 +127,7 @@ internal sealed unsafe class ScreenAberration
     private static uint Level(uint texel, float scan, float vignette) =>
         (uint)Math.Clamp((int)MathF.Round(texel * (1f / 255f) * scan * vignette * 255f), 0, 255);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector256<uint> Pixels(Vector256<uint> clean, Vector256<float> u, float v, uint* game)
     {
         var lit = ~Vector256.Equals(clean >> 24, Vector256<uint>.Zero).AsInt32();
@@ -136,14 +146,20 @@ internal sealed unsafe class ScreenAberration
         var width = Vector256.Create(_gameWidth);
         var widthF = Vector256.Create((float)_gameWidth);
         var shift = Vector256.Create(_shift);
-        var at = Wrap(Vector256.ConvertToInt32(Vector256.Floor(ux * widthF)), width);
-        var red = Wrap(Vector256.ConvertToInt32(Vector256.Floor((ux + shift) * widthF)), width);
-        var blue = Wrap(Vector256.ConvertToInt32(Vector256.Floor((ux - shift) * widthF)), width);
-        var redMoved = ~Vector256.Equals(red, at) & lit;
-        var blueMoved = ~Vector256.Equals(blue, at) & lit;
-        if ((redMoved | blueMoved) == Vector256<int>.Zero) return clean;
+        var at = Whole(ux * widthF);
+        var red = Whole((ux + shift) * widthF);
+        var blue = Whole((ux - shift) * widthF);
+        if (((~Vector256.Equals(red, at) | ~Vector256.Equals(blue, at)) & lit) == Vector256<int>.Zero) return clean;
+        // Blue lies left of the read and red right of it: only at the screen's sides do they wrap round.
+        if (!Vector256.LessThanAll(blue.AsUInt32(), width.AsUInt32()) || !Vector256.LessThanAll(red.AsUInt32(), width.AsUInt32()))
+            (at, red, blue) = (Wrap(at, width), Wrap(red, width), Wrap(blue, width));
         var heightF = Vector256.Create((float)_gameHeight);
-        var row = Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(Vector256.Floor(uy * heightF)), Vector256<int>.Zero), Vector256.Create(_gameHeight - 1)) * width;
+        var row = Vector256.Min(Vector256.Max(Whole(uy * heightF), Vector256<int>.Zero), Vector256.Create(_gameHeight - 1)) * width;
+        var (read, redTexel, blueTexel) = Texels(game, row, at, red, blue);
+        var mask = Vector256.Create(0xFFu);
+        var redMoved = ~Vector256.Equals((redTexel ^ read) & mask, Vector256<uint>.Zero).AsInt32() & lit;
+        var blueMoved = ~Vector256.Equals(((blueTexel ^ read) >> 16) & mask, Vector256<uint>.Zero).AsInt32() & lit;
+        if ((redMoved | blueMoved) == Vector256<int>.Zero) return clean;
         Vector256<float> scan = one, vignette = one;
         if (_scanlines > 0)
         {
@@ -159,24 +175,59 @@ internal sealed unsafe class ScreenAberration
             var dy = uy - half;
             vignette = Vector256.Min(Vector256.Max(one - (dx * dx + dy * dy) * Vector256.Create(_vignette) * Vector256.Create(2.2f), Vector256<float>.Zero), one);
         }
-        var redTexel = Avx2.GatherVector256(game, (row + red).AsInt32(), 4).AsUInt32();
-        var blueTexel = Avx2.GatherVector256(game, (row + blue).AsInt32(), 4).AsUInt32();
-        var mask = Vector256.Create(0xFFu);
-        var redLevel = Level((redTexel >> 16) & mask, scan, vignette) << 16;
-        var blueLevel = Level(blueTexel & mask, scan, vignette);
+        var redLevel = Level(redTexel & mask, scan, vignette) << 16;
+        var blueLevel = Level((blueTexel >> 16) & mask, scan, vignette);
         var result = Vector256.ConditionalSelect(redMoved.AsUInt32(), (clean & Vector256.Create(0xFF00FFFFu)) | redLevel, clean);
         return Vector256.ConditionalSelect(blueMoved.AsUInt32(), (result & Vector256.Create(0xFFFFFF00u)) | blueLevel, result);
     }
 
+    /// <summary>
+    /// The texels at <paramref name="at"/>, <paramref name="red"/> and <paramref name="blue"/> of the game screen's
+    /// <paramref name="row"/> (each the row's first texel). Eight neighbouring pixels mostly read one row within 16
+    /// texels: those are loaded as two vectors and picked from, which costs far less than gathering (microcoded on
+    /// some CPUs); elsewhere (a curved edge crossing rows, a wrap round) the texels are gathered.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private (Vector256<uint> At, Vector256<uint> Red, Vector256<uint> Blue) Texels(uint* game, Vector256<int> row, Vector256<int> at, Vector256<int> red, Vector256<int> blue)
+    {
+        int first = row.ToScalar() + blue.ToScalar();
+        var sixteen = Vector256.Create(16u);
+        var left = Vector256.Create(blue.ToScalar());
+        var fromAt = (at - left).AsUInt32();
+        var fromRed = (red - left).AsUInt32();
+        var fromBlue = (blue - left).AsUInt32();
+        if (row == Vector256.Create(row.ToScalar()) && first + 16 <= _gameWidth * _gameHeight
+            && Vector256.LessThanAll(fromAt, sixteen) && Vector256.LessThanAll(fromRed, sixteen) && Vector256.LessThanAll(fromBlue, sixteen))
+        {
+            var low = Vector256.Load(game + first);
+            var high = Vector256.Load(game + first + 8);
+            return (Pick(low, high, fromAt), Pick(low, high, fromRed), Pick(low, high, fromBlue));
+        }
+        return (Avx2.GatherVector256(game, row + at, 4).AsUInt32(), Avx2.GatherVector256(game, row + red, 4).AsUInt32(),
+            Avx2.GatherVector256(game, row + blue, 4).AsUInt32());
+    }
+
+    /// <summary>Lane i of the 16 in <paramref name="low"/> and <paramref name="high"/> at <paramref name="index"/>'s lane i.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Pick(Vector256<uint> low, Vector256<uint> high, Vector256<uint> index) =>
+        Vector256.ConditionalSelect(Vector256.GreaterThan(index, Vector256.Create(7u)), Avx2.PermuteVar8x32(high, index), Avx2.PermuteVar8x32(low, index));
+
+    /// <summary>Rounded down to a whole number (the values here lie well within an int's range).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> Whole(Vector256<float> x) => Avx.ConvertToVector256Int32WithTruncation(Avx.RoundToNegativeInfinity(x));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<int> Wrap(Vector256<int> column, Vector256<int> width)
     {
         column -= width & Vector256.GreaterThanOrEqual(column, width);
         return column + (width & Vector256.LessThan(column, Vector256<int>.Zero));
     }
 
+    /// <summary>As the scalar form: the nearest level, ties to even (the conversion's own rounding).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<uint> Level(Vector256<uint> texel, Vector256<float> scan, Vector256<float> vignette)
     {
-        var level = Vector256.Round(Vector256.ConvertToSingle(texel.AsInt32()) * Vector256.Create(1f / 255f) * scan * vignette * Vector256.Create(255f));
-        return Vector256.Min(Vector256.Max(Vector256.ConvertToInt32(level), Vector256<int>.Zero), Vector256.Create(255)).AsUInt32();
+        var level = Avx.ConvertToVector256Int32(Avx.ConvertToVector256Single(texel.AsInt32()) * Vector256.Create(1f / 255f) * scan * vignette * Vector256.Create(255f));
+        return Vector256.Min(Vector256.Max(level, Vector256<int>.Zero), Vector256.Create(255)).AsUInt32();
     }
 }

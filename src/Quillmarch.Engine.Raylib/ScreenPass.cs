@@ -40,8 +40,8 @@ internal sealed unsafe class ScreenPass : IDisposable
     private ScreenGrain? _grain;
     private ScreenAberration? _aberration;
 
-    /// <summary>The game screen as BGRA, bottom row first, while the screen shows aberration; null otherwise.</summary>
-    private uint* _game;
+    /// <summary>The game screen as RGBA (as its target holds it), bottom row first, while the screen shows aberration; null otherwise.</summary>
+    private MappedPixels? _game;
 
     /// <summary>A framebuffer over the game screen's texture (<see cref="_gameTexture"/>), to read it back.</summary>
     private uint _gameReader, _gameTexture;
@@ -182,7 +182,7 @@ internal sealed unsafe class ScreenPass : IDisposable
         _grain ??= new ScreenGrain();
         _grain.NextFrame(effects.Noise);
         if (_game != null) (_aberration ??= new ScreenAberration()).Set(effects, _gameWidth, _gameHeight, size.X, size.Y, width, height);
-        var game = new ReadOnlySpan<uint>(_game, _game == null ? 0 : _gameWidth * _gameHeight);
+        var game = _game == null ? default : new ReadOnlySpan<uint>(_game.Pixels, _game.Count);
         Rlgl.EnableTexture(target.Texture.Id);
         for (int row = 0; row < height; row += BandRows)
         {
@@ -206,7 +206,7 @@ internal sealed unsafe class ScreenPass : IDisposable
     {
         if (_game == null)
         {
-            _game = (uint*)NativeMemory.Alloc((nuint)_gameWidth * (nuint)_gameHeight * 4);
+            _game = new MappedPixels(_gameWidth * _gameHeight);
             ReadGameRows(scene, new PixelBox(0, 0, _gameWidth, _gameHeight));
             return;
         }
@@ -227,14 +227,14 @@ internal sealed unsafe class ScreenPass : IDisposable
         // GL counts the game screen's rows from the bottom.
         int bottom = _gameHeight - rows.Y1;
         for (int row = 0; row < rows.Height; row += BandRows)
-            GlCalls.ReadPixels(rows.X0, bottom + row, rows.Width, Math.Min(BandRows, rows.Height - row), (byte*)_game, _gameWidth);
+            GlCalls.ReadPixels(rows.X0, bottom + row, rows.Width, Math.Min(BandRows, rows.Height - row), (byte*)_game!.Pixels, _gameWidth, GlCalls.Rgba);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
     /// <summary>Lets the copy of the game screen go: nothing shows aberration.</summary>
     private void ReleaseGameScreen()
     {
-        NativeMemory.Free(_game);
+        _game?.Dispose();
         _game = null;
     }
 
