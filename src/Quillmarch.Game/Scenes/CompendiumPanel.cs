@@ -38,10 +38,11 @@ public static class CompendiumPanel
         "compendium/tab/curses", "compendium/tab/good-cells", "compendium/tab/bad-cells",
     ];
 
-    /// <summary>Builds the overlay, hidden, from the content's databases (none when they cannot be read: the problems are logged).</summary>
-    public static readonly Prefab Prefab = new(Name, root => Build(root, LoadDatabases()));
+    /// <summary>Builds the overlay, hidden, from databases read beforehand (see <see cref="LoadDatabases"/>), so that reading them and building can fall in different frames.</summary>
+    public static Prefab PrefabFor(GameDatabases? db) => new(Name, root => Build(root, db));
 
-    private static GameDatabases? LoadDatabases()
+    /// <summary>The content's databases; none when they cannot be read (the problems are logged).</summary>
+    public static GameDatabases? LoadDatabases()
     {
         try
         {

@@ -31,7 +31,8 @@ public static partial class StartScene
     /// <summary>The overlays, placed hidden; <see cref="Begin"/> is the knowledge shop's way into the run.</summary>
     private sealed record Overlays(GameObject Wiki, GameObject Attainments, GameObject Knowledge, GameObject Feedback, GameObject Compendium, PlayButton Begin);
 
-    private static Overlays PlaceOverlays(TextureAtlas art)
+    /// <summary>The screens the menu opens, placed a few at a time (each a slice of the build); the last step holds them all.</summary>
+    private static IEnumerable<Overlays?> PlaceOverlays(TextureAtlas art)
     {
         var knowledge = KnowledgeShopPanel.Prefab.Instantiate();
         // Play opens the shop in its place once knowledge is earned, so the shop carries the play button that starts the run.
@@ -41,8 +42,14 @@ public static partial class StartScene
         var first = knowledge.Transform.Find("Upgrade " + KnowledgeShopPanel.Upgrades[0].Key)!.GameObject.GetComponent<Selectable>()!;
         beginSelectable.Navigation = new Navigation { SelectOnDown = first };
         first.Navigation = first.Navigation with { SelectOnUp = beginSelectable };
-        return new Overlays(RulesHelpPanel.Prefab.Instantiate(), AttainmentsPanel.Prefab.Instantiate(), knowledge, FeedbackPanel.Prefab.Instantiate(),
-            CompendiumPanel.Prefab.Instantiate(), begin);
+        yield return null;
+        var wiki = RulesHelpPanel.Prefab.Instantiate();
+        var attainments = AttainmentsPanel.Prefab.Instantiate();
+        yield return null;
+        var feedback = FeedbackPanel.Prefab.Instantiate();
+        var templates = CompendiumPanel.LoadDatabases();
+        yield return null;
+        yield return new Overlays(wiki, attainments, knowledge, feedback, CompendiumPanel.PrefabFor(templates).Instantiate(), begin);
     }
 
     /// <summary>Puts every renderer of <paramref name="go"/> and its children on <paramref name="layer"/>, from <paramref name="order"/> up.</summary>

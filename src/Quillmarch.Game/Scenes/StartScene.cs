@@ -21,11 +21,13 @@ public static partial class StartScene
     public const string Name = StartScreen.SceneName;
     public const string StartArt = "art/start.px";
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the screen in slices, so that no frame holds the whole build.</summary>
+    public static IEnumerable<string> Build(Scene scene)
     {
         var art = SceneKit.CandleWallScene();
         if (!art.TryGetSprite("degree-normal", out _)) art.AddRange(PixelArt.Parse(ContentFiles.LoadText(StartArt) ?? "", StartArt));
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        yield return "wall";
 
         var title = SceneKit.Text("Title", null, new Vector3(0, 0.8f, 0), TextSizes.Title, "start/title", color: Color.FromHex("#D9A441"));
         SceneKit.Text("Understanding Label", null, new Vector3(-1.5f, 0.86f, 0), TextSizes.Small, "start/understanding", color: Color.FromHex("#8A7560"));
@@ -35,14 +37,25 @@ public static partial class StartScene
         // Above the rank panel's frame, even at the 1.2 times it grows to.
         var newRank = SceneKit.Text("New Rank Unlocked", null, new Vector3(1.2f, 0.71f, 0), TextSizes.Medium, "unlock-rank-message", color: new Color(1, 1, 1, 0));
         newRank.GameObject.SetActive(false);
+        yield return "title";
 
-        var overlays = PlaceOverlays(art);
+        Overlays? placed = null;
+        foreach (var step in PlaceOverlays(art))
+        {
+            placed = step;
+            yield return placed is null ? "overlays" : "compendium";
+        }
+        var overlays = placed ?? throw new InvalidOperationException("The start screen's overlays were not all placed.");
         SettingsScreen.Prefab.Instantiate();
+        yield return "settings";
         var menu = BuildMenu(art, overlays);
         var bottom = BuildBottomRow(art);
+        yield return "menu";
         var panel = BuildRankPanel(art, overlays, out var panelParts);
+        yield return "rank panel";
         var cards = BuildCards(art, panel, panelParts, menu.Root, bottom.Root, overlays);
         LinkCardView(cards, menu, bottom);
+        yield return "rank cards";
 
         var record = SceneKit.Text("First Win Record", null, new Vector3(-1.45f, -0.93f, 0), TextSizes.Small, color: Color.FromHex("#6E5A4C"));
         record.GameObject.AddComponent<ShowCreditsRecord>();

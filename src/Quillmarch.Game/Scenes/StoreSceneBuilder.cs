@@ -16,6 +16,7 @@ using Quillmarch.Game.Store;
 using Quillmarch.Game.Tutorial;
 using Quillmarch.Game.UI;
 using Quillmarch.Game.UI.InfoPanel;
+using Quillmarch.Game.Utilities;
 using Quillmarch.Game.Units;
 
 namespace Quillmarch.Game.Scenes;
@@ -66,11 +67,13 @@ public static class StoreSceneBuilder
         return atlas;
     }
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the scene in slices, so that no frame holds the whole build.</summary>
+    public static IEnumerable<string> Build(Scene scene)
     {
         var art = SceneKit.CandleWallScene();
         Art();
         var databases = Databases;
+        yield return "templates";
         // First in the scene, so the goals are open from the scene's first update.
         new GameObject("Attainments").AddComponent<Screens.Attainments.AttainmentsController>();
         var projectile = new Prefab("Projectile", root => UnitCardKit.Sprite(root.Transform, "Bolt", art.GetSprite("bolt"), Vector3.Zero).SortingOrder = 150);
@@ -111,6 +114,10 @@ public static class StoreSceneBuilder
             g.IsRevisingEnemyTeam = TeamAuthoring.Current.RevisingEnemyTeam;
             g.RevisingId = TeamAuthoring.Current.RevisingId;
         });
+        yield return "run manager";
+        // The manager reads or makes the run's record as it starts: the record's contracts are made here, ahead of it.
+        GameJson.Prepare(typeof(SerializedGameData));
+        yield return "run record";
 
         var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.48f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
         UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.09f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"))
@@ -129,11 +136,14 @@ public static class StoreSceneBuilder
             LeaveRunControls.Build();
             rules = RulesHelpPanel.PlaceInGame(advance.GetComponent<Selectable>());
         }
+        yield return "controls";
 
         // Each board holds the most candles a side can start with; it shows its own number when it starts.
         var player = BoardKit.Board(art, "Player Grid", new Vector3(-BoardX, BoardY, 0), facesRight: true, MostCandles, LineY, padPlays: !onlyFights);
+        yield return "player board";
         var enemy = BoardKit.Board(art, "Enemy Grid", new Vector3(BoardX, BoardY, 0), facesRight: false, MostCandles, LineY, padPlays: !onlyFights);
         CandleRewardKit.Build(enemy, art);
+        yield return "enemy board";
         // Nor is there a pad to move between the boards and the reward panels.
         if (!onlyFights)
         {
@@ -152,6 +162,7 @@ public static class StoreSceneBuilder
         manager.PlayerGrid = player;
         manager.EnemyGrid = enemy;
         var store = BuildStores(art, card, player, enemy);
+        yield return "stores";
         if (rules is not null) RulesHelpPanel.LinkBelow(rules, store.BattleButton?.GetComponent<Selectable>());
         // While the store shows, and after each pick, a pad's selection comes back to the store's first unit offer.
         var gameArea = new GameObject("Game Area Navigation");
@@ -159,9 +170,12 @@ public static class StoreSceneBuilder
         var areaPanel = gameArea.AddComponent<UI.Navigation.GamepadPanelUI>(p => p._defaultSelectable = store.CharacterBuySpots.FirstOrDefault()?.GetComponent<Selectable>());
         manager.gamepadMaimGameAreaNavigationManager = gameArea.AddComponent<UI.Navigation.GamepadMaimGameAreaNavigationManager>(n => n._gamepadPanel = areaPanel);
         IndulgenceKit.Build(manager, player, enemy, art, databases);
+        yield return "indulgences";
         if (!onlyFights) InfoPanelKit.Build(player, enemy, art, card);
+        yield return "info panel";
         BuildRunDisplay(art, manager, advance);
         if (!onlyFights) RunEndPanel.Build(art, card, databases, manager.HeaderObject);
+        yield return "run end";
         if (!onlyFights) TutorialKit.Build(manager, player, enemy, paceControls.FirstOrDefault(static c => c.Name == "Skip"));
         // In a run the pace controls belong to the battle: they come in with the battle controls at the end of preparation.
         if (manager.PlaysRun && manager.BattleControls is { } controls)

@@ -66,6 +66,36 @@ public static class GameJson
 
     [ThreadStatic] private static StringBuilder? copyBuffer;
 
+    /// <summary>
+    /// Resolves the contracts of <paramref name="record"/> and of every type its members hold, as the first read or
+    /// write of one would: that first use then finds them made, and a scene can have them made while it builds.
+    /// </summary>
+    public static void Prepare(Type record)
+    {
+        var seen = new HashSet<Type>();
+        var next = new Stack<Type>();
+        next.Push(record);
+        while (next.Count > 0)
+        {
+            var type = next.Pop();
+            if (!seen.Add(type)) continue;
+            switch (Settings.ContractResolver!.ResolveContract(type))
+            {
+                case JsonObjectContract obj:
+                    foreach (var property in obj.Properties)
+                        if (property.PropertyType is { } held) next.Push(held);
+                    break;
+                case JsonArrayContract array when array.CollectionItemType is { } item:
+                    next.Push(item);
+                    break;
+                case JsonDictionaryContract dictionary:
+                    if (dictionary.DictionaryKeyType is { } key) next.Push(key);
+                    if (dictionary.DictionaryValueType is { } value) next.Push(value);
+                    break;
+            }
+        }
+    }
+
     private sealed class CharPool : IArrayPool<char>
     {
         public static readonly CharPool Instance = new();

@@ -82,4 +82,31 @@ public class SceneSetupTests
         fx.Host.Step();
         Assert.Equal(handles, fx.Host.Runtime.Assets.LoadedHandleCount);
     }
+
+    [Fact]
+    public void A_scene_change_to_a_scene_built_in_slices_ends_after_its_last_slice_with_the_further_scenes_loaded_after_it()
+    {
+        using var fx = new FrameworkFixture();
+        var order = new List<string>();
+        IEnumerable<string> Sliced(Scene _)
+        {
+            order.Add("main slice 1");
+            yield return "half";
+            order.Add("main slice 2");
+        }
+        SceneManager.Register("Sliced", Sliced);
+        SceneManager.Register("Extra", _ => order.Add("extra"));
+        var instance = fx.Start();
+        fx.Host.Runtime.Scenes.BuildBudgetMilliseconds = 0;
+
+        var change = instance.ChangeSceneAsync(Setup("Sliced", ["Extra"]));
+        Assert.True(fx.Host.RunUntil(() => order.Count == 1, 10));
+        Assert.False(change.IsCompleted);
+        Assert.True(instance.IsSceneLoading);
+
+        fx.Host.RunTask(change, 20);
+        Assert.Equal(["main slice 1", "main slice 2", "extra"], order);
+        Assert.Equal("Sliced", SceneManager.ActiveScene.Name);
+        Assert.NotNull(SceneManager.GetSceneByName("Extra"));
+    }
 }
