@@ -342,7 +342,8 @@ public sealed class InputSystem
         }
 
         UpdateHover(PointerPosition, PointerButton.Left);
-        if (_hovered.IsAlive())
+        // A pointer left resting while the navigation leads is not over anything it would show.
+        if (_lead != Lead.Navigation && _hovered.IsAlive())
         {
             var data = NewData(PointerButton.Left, PointerPosition, _pressed[0], _hovered);
             ExecuteEvents.ExecuteHierarchy<IPointerOverHandler>(_hovered, h => h.OnPointerOver(data));

@@ -157,7 +157,13 @@ public class Item : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPoint
     {
         if (canPressButtonToShowInfo && GameManager.Instance is { } gm && GetAssociatedStore()?.Grid?.InfoOnHover is { } panel)
         {
-            if (gm.ShowInfoHeld) panel.ShowItemInfo(this);
+            // The pad was put down as the pointer came here: the card shows its information as a pointed card does.
+            if (!InputManager.GamepadInUse)
+            {
+                canPressButtonToShowInfo = false;
+                panel.ShowItemInfo(this);
+            }
+            else if (gm.ShowInfoHeld) panel.ShowItemInfo(this);
             else panel.HideInfo();
         }
         if (!IsSelected) return;

@@ -193,7 +193,13 @@ public partial class CharacterManager
     {
         if (canPressButtonToShowInfo && GameManager.Instance is { } gm && GetAssociatedStore()?.Grid?.InfoOnHover is { } panel)
         {
-            if (gm.ShowInfoHeld) panel.ShowCharacterInfo(this);
+            // The pad was put down as the pointer came here: the card shows its information as a pointed card does.
+            if (!UI.InputManager.GamepadInUse)
+            {
+                canPressButtonToShowInfo = false;
+                panel.ShowCharacterInfo(this);
+            }
+            else if (gm.ShowInfoHeld) panel.ShowCharacterInfo(this);
             else panel.HideInfo();
         }
         if (AssignedGridSpot is null || CharacterData is not { } d) return;

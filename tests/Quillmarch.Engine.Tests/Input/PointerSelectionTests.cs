@@ -12,6 +12,13 @@ public class PointerSelectionTests
         public override bool TakesTypedText => true;
     }
 
+    private sealed class OverCount : Behaviour, IPointerOverHandler
+    {
+        public int Frames;
+
+        public void OnPointerOver(PointerEventData eventData) => Frames++;
+    }
+
     // Selectable boxes a and b side by side, linked left and right, a plain box c above, and an event system.
     private static (EventSystem System, Selectable A, Selectable B) Row(InputFixture f)
     {
@@ -57,14 +64,21 @@ public class PointerSelectionTests
         f.Host.MovePointer(f.Screen(0, -3));
         f.Host.MovePointer(f.Screen(-3, 0));
 
+        var over = a.GameObject.AddComponent<OverCount>();
+        f.Host.Step();
+        Assert.Equal(1, over.Frames);
+
         f.Host.TapGamepadButton(GamepadButton.DpadRight);
         Assert.Same(b.GameObject, system.CurrentSelectedGameObject);
 
-        // Something new under the resting pointer shows no hover beside the pad's selection, nor takes it.
+        // Something new under the resting pointer shows no hover beside the pad's selection, nor takes it, and what the
+        // pointer rests on is not told it is pointed at.
         f.Events.Clear();
+        over.Frames = 0;
         var late = f.Box("late", -3, 0, "Default", 10).AddComponent<Selectable>();
         f.Host.Step(3);
         Assert.Empty(f.Events);
+        Assert.Equal(0, over.Frames);
         Assert.Same(b.GameObject, system.CurrentSelectedGameObject);
 
         // The pointer moving again points as before.

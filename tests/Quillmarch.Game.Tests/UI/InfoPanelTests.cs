@@ -65,6 +65,35 @@ public class InfoPanelTests
     }
 
     [Fact]
+    public void A_card_the_pointer_comes_to_as_the_pad_is_put_down_shows_its_information_as_a_pointed_card_does()
+    {
+        using var fx = new StoreFixture();
+        using var devices = new Devices();
+        var panel = PanelOf(fx.Manager.PlayerGrid!);
+        var unit = fx.PlaceOnCell(1, Unit());
+        fx.Host.MovePointer(new System.Numerics.Vector2(5, 5));
+        fx.Host.ConnectGamepad();
+        fx.Host.TapGamepadButton(Engine.Input.GamepadButton.DpadDown);
+        fx.Host.Step(2);
+        Assert.True(InputManager.GamepadInUse);
+
+        // The card takes the pointer's enter in the frame that tells the game the pad has been put down.
+        var at = Engine.Rendering.Camera.Main!.WorldToScreenPoint(unit.Transform.Position);
+        fx.Host.MovePointer(at);
+        Assert.False(InputManager.GamepadInUse);
+        Assert.NotEqual(-1, FramesUntilShown(fx, panel));
+        Assert.Same(unit, panel.characterBeingShown);
+    }
+
+    /// <summary>The game's input manager for one test, let go of after it.</summary>
+    private sealed class Devices : IDisposable
+    {
+        public Devices() => new GameObject("InputManager").AddComponent<InputManager>();
+
+        public void Dispose() => InputManager.Instance = null;
+    }
+
+    [Fact]
     public void A_pick_waits_a_second_an_enemy_unit_shows_at_once_and_a_hide_stops_a_pending_show()
     {
         using var fx = new StoreFixture();
