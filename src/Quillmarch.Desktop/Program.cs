@@ -18,6 +18,7 @@ public static class Program
         StartJitProfile(Application.DefaultDataPath());
         MobileHaptics.Device = new GamepadHaptics();
         using var host = new RaylibHost(new RaylibHostOptions { Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.1.0" });
+        SceneCollection.AfterEachSceneLoad();
         GameScenes.Register();
         GameInstanceSetup.Register(host.Runtime);
         return host.Run(GameScenes.First);

@@ -29,6 +29,11 @@ internal sealed class LoopStore
     private const int HashLength = 16;
     private const int HeaderLength = 4 + 4 + HashLength + 4 + 4 + 4;
 
+    /// <summary>How old a temporary file must be to count as left behind by a write that never finished.</summary>
+    private static readonly TimeSpan LeftBehind = TimeSpan.FromHours(1);
+
+    private int _swept;
+
     public LoopStore(string folder) => Folder = folder;
 
     public string Folder { get; }
@@ -64,6 +69,27 @@ internal sealed class LoopStore
         BinaryPrimitives.WriteUInt64LittleEndian(hash, a);
         BinaryPrimitives.WriteUInt64LittleEndian(hash.AsSpan(8), b);
         return hash;
+    }
+
+    /// <summary>
+    /// Once per store: deletes the folder's loop files that belong to none of <paramref name="songs"/> (a song removed
+    /// or renamed), and temporary files that a write left behind. Anything else in the folder is left alone.
+    /// </summary>
+    public void RemoveStaleOnce(IEnumerable<SongDefinition> songs)
+    {
+        if (Interlocked.Exchange(ref _swept, 1) == 1 || !Directory.Exists(Folder)) return;
+        var kept = songs.Select(PathOf).ToHashSet(StringComparer.Ordinal);
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Folder, "*" + Extension))
+                if (!kept.Contains(file)) File.Delete(file);
+            foreach (var file in Directory.EnumerateFiles(Folder, "*" + Extension + ".*.tmp"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > LeftBehind) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Housekeeping only: the files stay until a later start can delete them.
+        }
     }
 
     /// <summary>The song's loop: read from its file when that matches, else made and the file written.</summary>

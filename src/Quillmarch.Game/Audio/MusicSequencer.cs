@@ -26,7 +26,7 @@ public static partial class MusicSequencer
 
     public static int LoopFrames(SongDefinition song) => Math.Max(1, (int)Math.Round(song.LoopSeconds * SampleRate));
 
-    /// <summary>The loop; a second or so of pure computation, so play hands it to the sample worker.</summary>
+    /// <summary>The loop; a second or more of pure computation, so play hands it to the sample worker.</summary>
     public static AudioClip Render(SongDefinition song) => new(song.Name, SampleRate, 2, RenderPcm(song));
 
     /// <summary>
@@ -40,7 +40,7 @@ public static partial class MusicSequencer
         var pcm = new NativeSamples<short>(frames * 2);
         try
         {
-            using var mixer = new ChunkMixer(song, Tones(song, frames), frames, Math.Clamp(chunkFrames, 1, frames));
+            using var mixer = new ChunkMixer(song, Notes(song, frames), frames, Math.Clamp(chunkFrames, 1, frames));
             float gain = song.Volume;
             float peak = mixer.Mix(gain, pcm.Span);
             if (peak * Math.Abs(gain) > PeakLimit) mixer.Mix(gain * (PeakLimit / (peak * Math.Abs(gain))), pcm.Span);
@@ -57,7 +57,7 @@ public static partial class MusicSequencer
     private sealed record Note(Instrument Instrument, VoiceMix Mix, int Length, double[] Pitches);
 
     /// <summary>The notes of every track, in the song's order (the order their samples are summed in).</summary>
-    private static List<Note> Tones(SongDefinition song, int frames)
+    private static List<Note> Notes(SongDefinition song, int frames)
     {
         const float centre = 1.41421356f;
         double spb = song.SecondsPerBeat;

@@ -153,8 +153,12 @@ public sealed class SoundLibrary
         return true;
     }
 
-    private StoredLoop Make(SongDefinition song) =>
-        _store?.Load(song, _songHashes[song.Name], static s => MusicSequencer.RenderPcm(s)) ?? new StoredLoop(MusicSequencer.Render(song), false, null);
+    private StoredLoop Make(SongDefinition song)
+    {
+        if (_store is null) return new StoredLoop(MusicSequencer.Render(song), false, null);
+        _store.RemoveStaleOnce(_songs.Values);
+        return _store.Load(song, _songHashes[song.Name], static s => MusicSequencer.RenderPcm(s));
+    }
 
     private AudioClip Keep(string name, StoredLoop made)
     {

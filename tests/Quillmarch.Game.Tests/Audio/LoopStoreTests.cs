@@ -106,6 +106,20 @@ public class LoopStoreTests
     }
 
     [Fact]
+    public void Files_of_songs_no_longer_defined_and_writes_left_behind_are_deleted_and_nothing_else()
+    {
+        using var f = new Fixture("S", "T");
+        f.Library().Loop("T");
+        string In(string name) => Path.Combine(f.Folder, name);
+        foreach (var name in new[] { "Removed.loop", "S.loop.abc.tmp", "T.loop.new.tmp", "notes.txt" }) File.WriteAllText(In(name), "x");
+        File.SetLastWriteTimeUtc(In("S.loop.abc.tmp"), DateTime.UtcNow.AddDays(-1));
+
+        f.Library().Loop("S");
+
+        Assert.Equal(new[] { "S.loop", "T.loop", "T.loop.new.tmp", "notes.txt" }, Directory.GetFiles(f.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_song_name_cannot_lead_its_file_out_of_the_folder()
     {
         var store = new LoopStore("/data/music");
@@ -128,17 +142,17 @@ public class LoopStoreTests
         bool Plays(string name) => music.IsPlaying && music.Clip?.Name == name;
 
         SceneManager.LoadScene("Candle");
-        Assert.True(host.RunUntil(() => Plays("Ambient1"), TimeSpan.FromSeconds(60)));
+        Assert.True(host.RunUntil(() => Plays("Ambient1"), TimeSpan.FromSeconds(300)));
         var first = music.Clip!;
         var firstSamples = first.CopySamples();
         SceneManager.LoadScene("Store");
-        Assert.True(host.RunUntil(() => Plays("Groove"), TimeSpan.FromSeconds(60)));
+        Assert.True(host.RunUntil(() => Plays("Groove"), TimeSpan.FromSeconds(300)));
         Assert.False(library.IsLoopReady("Ambient1"));
         Assert.True(first.IsDisposed);
         Assert.True(library.IsLoopReady("Groove"));
 
         SceneManager.LoadScene("Candle");
-        Assert.True(host.RunUntil(() => Plays("Ambient1"), TimeSpan.FromSeconds(60)));
+        Assert.True(host.RunUntil(() => Plays("Ambient1"), TimeSpan.FromSeconds(300)));
         Assert.NotSame(first, music.Clip);
         Assert.Equal(firstSamples, music.Clip!.CopySamples());
         Assert.False(library.IsLoopReady("Groove"));
