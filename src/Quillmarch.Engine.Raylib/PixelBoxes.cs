@@ -3,9 +3,10 @@ using System.Runtime.CompilerServices;
 namespace Quillmarch.Engine.Raylib;
 
 /// <summary>
-/// Up to <see cref="Capacity"/> boxes of whole pixels holding every box added: one added near another is merged with it
-/// (when the box round both is not much larger than the two), and when there would be more, the two whose box round
-/// both adds the least are merged. Far-apart changes stay apart, each drawn again on its own.
+/// Up to <see cref="Capacity"/> boxes of whole pixels, none overlapping another, holding every box added: one added
+/// over or near another is merged with it (near: the box round both is not much larger than the two), and when there
+/// would be more, the two whose box round both adds the least are merged. Far-apart changes stay apart, each drawn
+/// again on its own (a pixel in two boxes would have what is drawn over it blended in twice).
 /// </summary>
 internal struct PixelBoxes
 {
@@ -92,7 +93,7 @@ internal struct PixelBoxes
 
     private static long Added(PixelBox a, PixelBox b) => a.Union(b).Area - a.Area - b.Area;
 
-    private static bool Near(PixelBox a, PixelBox b) => Added(a, b) <= Slack;
+    private static bool Near(PixelBox a, PixelBox b) => !a.Intersect(b).IsEmpty || Added(a, b) <= Slack;
 
     private void RemoveAt(int index)
     {

@@ -11,6 +11,8 @@ public class PixelBoxesTests
         ["far apart stay apart"] = ([Box(0, 0), Box(500, 0), Box(0, 600)], [Box(0, 0), Box(500, 0), Box(0, 600)]),
         ["near ones merge"] = ([Box(0, 0), Box(30, 0)], [new(0, 0, 40, 10)]),
         ["overlapping ones merge"] = ([Box(0, 0, 50), Box(20, 20, 50)], [new(0, 0, 70, 70)]),
+        // Drawn box by box, a pixel in two boxes would be drawn over twice.
+        ["crossing ones merge however large the box round them"] = ([new(0, 100, 1000, 110), new(500, 0, 510, 700)], [new(0, 0, 1000, 700)]),
         // The merged box reaches one it was not near before.
         ["a merge that comes near a third"] = ([Box(0, 0, 40), Box(200, 0, 40), Box(100, 0, 40)], [new(0, 0, 240, 40)]),
         ["the whole screen takes in everything"] = ([Box(10, 10), new(0, 0, 1280, 720), Box(900, 600)], [new(0, 0, 1280, 720)]),

@@ -400,6 +400,11 @@ public class WindowSmokeTests
             AddSprite("clipped", order: 20, parent: clip.Transform).Transform.LocalScale = new Vector3(3, 1, 1);
             AddSprite("inside", order: 21, parent: clip.Transform, position: new Vector3(0.3f, 0.3f, 0)).Enabled = false;
             AddText("label", "<color=#FF0000>||||</color>", new Vector3(0, 3, 0)).SortingLayerName = "UI";
+            // Two thin bars crossing: the boxes round them overlap, and the later one is drawn over the earlier there.
+            var across = AddSprite("across", order: 30, position: new Vector3(-2, 2, 0));
+            (across.Transform.LocalScale, across.Color) = (new Vector3(8, 0.3f, 1), EngineColor.Green with { A = 0.5f });
+            var down = AddSprite("down", order: 31, position: new Vector3(-2, 2, 0));
+            (down.Transform.LocalScale, down.Color) = (new Vector3(0.3f, 4, 1), EngineColor.Blue with { A = 0.5f });
         });
         host.Start("s");
 
@@ -417,6 +422,7 @@ public class WindowSmokeTests
             ("one moved over another and drawn before it", () => { R("s2").Transform.LocalPosition = new Vector3(0.4f, 0, 0); Swap("s2", "s5"); }),
             ("a sprite added inside the clip", () => R("inside").Enabled = true),
             ("the clipped sprite removed", () => R("clipped").Enabled = false),
+            ("two crossing bars recoloured", () => { R("across").Color = EngineColor.Red with { A = 0.5f }; R("down").Color = EngineColor.White with { A = 0.5f }; }),
             ("added early with a light change", () => { R("early").Enabled = false; GameObject.Find("light")!.Transform.LocalPosition = new Vector3(2, 0, 0); }),
         ];
         HiddenWindow.AssertChangesDrawnWhole(host, renderer, cases, share: 0.5);
