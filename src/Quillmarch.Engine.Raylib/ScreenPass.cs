@@ -97,13 +97,13 @@ internal sealed unsafe class ScreenPass : IDisposable
         _keptSize = dest.Size;
         _keptCurrent = true;
         _keptEffects = still;
+        if (!aberrated) ReleaseGameScreen();
         if (effects.Enabled)
         {
             // The pass is drawn the window's way up (as the window pass draws it), read back, given its grain and
             // uploaded top row first over the whole target (a change of effects redraws all of it).
             if (!redraw.IsEmpty) ReadBack(target, redraw, dest.Size);
             if (aberrated) ReadGameScreen(scene, changed);
-            else ReleaseGameScreen();
             UploadGrained(target, effects, dest.Size);
         }
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
@@ -198,24 +198,25 @@ internal sealed unsafe class ScreenPass : IDisposable
 
     /// <summary>
     /// Brings the copy of the game screen up to date: all of it when it was not held (the last frame showed no
-    /// aberration), else where <paramref name="changed"/> says it changed.
+    /// aberration) or the screen is another texture, else where <paramref name="changed"/> says it changed.
     /// </summary>
     private void ReadGameScreen(RlTexture scene, EngineRect? changed)
     {
         var rows = changed is { } c ? PixelBox.Of(c).Clip(_gameWidth, _gameHeight) : PixelBox.Empty;
-        if (_game == null)
-        {
-            _game = new MappedPixels(_gameWidth * _gameHeight);
-            rows = new PixelBox(0, 0, _gameWidth, _gameHeight);
-        }
-        if (rows.IsEmpty) return;
         if (_gameReader == 0 || _gameTexture != scene.Id)
         {
             if (_gameReader != 0) Rlgl.UnloadFramebuffer(_gameReader);
             _gameReader = Rlgl.LoadFramebuffer();
             Rlgl.FramebufferAttach(_gameReader, scene.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             _gameTexture = scene.Id;
+            ReleaseGameScreen();
         }
+        if (_game == null)
+        {
+            _game = new MappedPixels(_gameWidth * _gameHeight);
+            rows = new PixelBox(0, 0, _gameWidth, _gameHeight);
+        }
+        if (rows.IsEmpty) return;
         Rlgl.BindFramebuffer(ReadFramebuffer, _gameReader);
         // GL counts the game screen's rows from the bottom.
         int bottom = _gameHeight - rows.Y1;
