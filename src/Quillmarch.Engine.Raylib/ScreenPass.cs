@@ -38,6 +38,9 @@ internal sealed unsafe class ScreenPass : IDisposable
     private Vector2 _keptSize;
     private uint* _clean, _band;
     private ScreenGrain? _grain;
+
+    /// <summary>Whether the target holds the clean copy as it is (last frame had neither grain nor aberration).</summary>
+    private bool _cleanUploaded;
     private ScreenAberration? _aberration;
 
     /// <summary>The game screen as RGBA (as its target holds it), bottom row first, while the screen shows aberration; null otherwise.</summary>
@@ -104,7 +107,10 @@ internal sealed unsafe class ScreenPass : IDisposable
             // uploaded top row first over the whole target (a change of effects redraws all of it).
             if (!redraw.IsEmpty) ReadBack(target, redraw, dest.Size);
             if (aberrated) ReadGameScreen(scene, changed);
-            UploadGrained(target, effects, dest.Size);
+            // Without grain or aberration an unchanged screen is in the target already, as last frame uploaded it.
+            bool clean = effects.Noise <= 0 && !aberrated;
+            if (!clean || !_cleanUploaded || !redraw.IsEmpty) UploadGrained(target, effects, dest.Size);
+            _cleanUploaded = clean;
         }
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         // Flipped in GL's terms, which is the target's rows in the window's order: a copy of memory.
