@@ -40,7 +40,9 @@ internal sealed unsafe class ScreenAberration
         _k = effects.Curvature > 0 ? effects.Curvature * 0.08f : 0;
         _scanlines = effects.Scanlines > 0 ? effects.Scanlines * 0.35f : 0;
         _vignette = effects.Vignette > 0 ? effects.Vignette : 0;
-        _shift = effects.ChromaticAberration * 3f / gameWidth;
+        // The texture repeats, so a shift of whole screens reads the same texels; one that is not a number reads none.
+        float shift = effects.ChromaticAberration * 3f / gameWidth;
+        _shift = float.IsFinite(shift) ? shift - MathF.Floor(shift) : 0;
     }
 
     /// <summary>
@@ -65,7 +67,7 @@ internal sealed unsafe class ScreenAberration
                 var from = clean.Slice((_height - 1 - top) * width, width);
                 var to = output.Slice(row * width, width);
                 int i = vectors && Avx2.IsSupported ? Vectors(from, pixels, v, to) : 0;
-                for (; i < width; i++) to[i] = Pixel(from[i], _u[i], v, pixels);
+                for (; i < width; i++) to[i] = Pixel(from[i], _u[i], v, game);
             }
         }
     }
@@ -83,7 +85,7 @@ internal sealed unsafe class ScreenAberration
         return i;
     }
 
-    private uint Pixel(uint clean, float u, float v, uint* game)
+    private uint Pixel(uint clean, float u, float v, ReadOnlySpan<uint> game)
     {
         if (clean >> 24 == 0) return clean;
         float ux = u, uy = v;
@@ -121,7 +123,11 @@ internal sealed unsafe class ScreenAberration
         return result;
     }
 
-    private static int Wrap(int column, int width) => column >= width ? column - width : column < 0 ? column + width : column;
+    /// <summary>
+    /// A column wrapped round into the screen, once: a shift of less than a screen needs no more. Held to it even so:
+    /// a curvature too great to be a number still reads inside the copy.
+    /// </summary>
+    private static int Wrap(int column, int width) => Math.Clamp(column >= width ? column - width : column < 0 ? column + width : column, 0, width - 1);
 
     /// <summary>A channel's byte as the pass gives it: read as a fraction, multiplied by each factor, rounded to the nearest level.</summary>
     private static uint Level(uint texel, float scan, float vignette) =>
@@ -152,7 +158,10 @@ internal sealed unsafe class ScreenAberration
         if (((~Vector256.Equals(red, at) | ~Vector256.Equals(blue, at)) & lit) == Vector256<int>.Zero) return clean;
         // Blue lies left of the read and red right of it: only at the screen's sides do they wrap round.
         if (!Vector256.LessThanAll(blue.AsUInt32(), width.AsUInt32()) || !Vector256.LessThanAll(red.AsUInt32(), width.AsUInt32()))
-            (at, red, blue) = (Wrap(at, width), Wrap(red, width), Wrap(blue, width));
+        {
+            var last = width - Vector256<int>.One;
+            (at, red, blue) = (Within(Wrap(at, width), last), Within(Wrap(red, width), last), Within(Wrap(blue, width), last));
+        }
         var heightF = Vector256.Create((float)_gameHeight);
         var row = Vector256.Min(Vector256.Max(Whole(uy * heightF), Vector256<int>.Zero), Vector256.Create(_gameHeight - 1)) * width;
         var (read, redTexel, blueTexel) = Texels(game, row, at, red, blue);
@@ -215,6 +224,8 @@ internal sealed unsafe class ScreenAberration
     /// <summary>Rounded down to a whole number (the values here lie well within an int's range).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<int> Whole(Vector256<float> x) => Avx.ConvertToVector256Int32WithTruncation(Avx.RoundToNegativeInfinity(x));
+
+    private static Vector256<int> Within(Vector256<int> column, Vector256<int> last) => Vector256.Min(Vector256.Max(column, Vector256<int>.Zero), last);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<int> Wrap(Vector256<int> column, Vector256<int> width)

@@ -38,6 +38,9 @@ internal sealed unsafe class ScreenPass : IDisposable
     private Vector2 _keptSize;
     private uint* _clean, _band;
     private ScreenGrain? _grain;
+
+    /// <summary>Whether the target holds the clean copy as it is (last frame had neither grain nor aberration).</summary>
+    private bool _cleanUploaded;
     private ScreenAberration? _aberration;
 
     /// <summary>The game screen as RGBA (as its target holds it), bottom row first, while the screen shows aberration; null otherwise.</summary>
@@ -99,14 +102,17 @@ internal sealed unsafe class ScreenPass : IDisposable
         _keptSize = dest.Size;
         _keptCurrent = true;
         _keptEffects = still;
+        if (!aberrated) ReleaseGameScreen();
         if (effects.Enabled)
         {
             // The pass is drawn the window's way up (as the window pass draws it), read back, given its grain and
             // uploaded top row first over the whole target (a change of effects redraws all of it).
             for (int i = 0; i < redraw.Count; i++) ReadBack(target, redraw[i], dest.Size);
             if (aberrated) ReadGameScreen(scene, changed);
-            else ReleaseGameScreen();
-            UploadGrained(target, effects, dest.Size);
+            // Without grain or aberration an unchanged screen is in the target already, as last frame uploaded it.
+            bool clean = effects.Noise <= 0 && !aberrated;
+            if (!clean || !_cleanUploaded || !redraw.IsEmpty) UploadGrained(target, effects, dest.Size);
+            _cleanUploaded = clean;
         }
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         // Flipped in GL's terms, which is the target's rows in the window's order: a copy of memory.
@@ -200,34 +206,35 @@ internal sealed unsafe class ScreenPass : IDisposable
 
     /// <summary>
     /// Brings the copy of the game screen up to date: all of it when it was not held (the last frame showed no
-    /// aberration), else where <paramref name="changed"/> says it changed.
+    /// aberration) or the screen is another texture, else where <paramref name="changed"/> says it changed.
     /// </summary>
     private void ReadGameScreen(RlTexture scene, in PixelBoxes changed)
     {
-        if (_game == null)
-        {
-            _game = new MappedPixels(_gameWidth * _gameHeight);
-            ReadGameRows(scene, new PixelBox(0, 0, _gameWidth, _gameHeight));
-            return;
-        }
-        for (int i = 0; i < changed.Count; i++) ReadGameRows(scene, changed[i].Clip(_gameWidth, _gameHeight));
-    }
-
-    private void ReadGameRows(RlTexture scene, PixelBox rows)
-    {
-        if (rows.IsEmpty) return;
         if (_gameReader == 0 || _gameTexture != scene.Id)
         {
             if (_gameReader != 0) Rlgl.UnloadFramebuffer(_gameReader);
             _gameReader = Rlgl.LoadFramebuffer();
             Rlgl.FramebufferAttach(_gameReader, scene.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             _gameTexture = scene.Id;
+            ReleaseGameScreen();
         }
+        if (_game == null)
+        {
+            _game = new MappedPixels(_gameWidth * _gameHeight);
+            ReadGameRows(_game, new PixelBox(0, 0, _gameWidth, _gameHeight));
+            return;
+        }
+        for (int i = 0; i < changed.Count; i++) ReadGameRows(_game, changed[i].Clip(_gameWidth, _gameHeight));
+    }
+
+    private void ReadGameRows(MappedPixels game, PixelBox rows)
+    {
+        if (rows.IsEmpty) return;
         Rlgl.BindFramebuffer(ReadFramebuffer, _gameReader);
         // GL counts the game screen's rows from the bottom.
         int bottom = _gameHeight - rows.Y1;
         for (int row = 0; row < rows.Height; row += BandRows)
-            GlCalls.ReadPixels(rows.X0, bottom + row, rows.Width, Math.Min(BandRows, rows.Height - row), (byte*)_game!.Pixels, _gameWidth, GlCalls.Rgba);
+            GlCalls.ReadPixels(rows.X0, bottom + row, rows.Width, Math.Min(BandRows, rows.Height - row), (byte*)game.Pixels, _gameWidth, GlCalls.Rgba);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 

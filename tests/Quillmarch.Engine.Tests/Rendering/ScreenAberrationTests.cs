@@ -40,4 +40,25 @@ public class ScreenAberrationTests
         }
         Assert.True(moved > clean.Length / 10, $"only {moved} pixels took the shifted reads");
     }
+
+    [Theory]
+    [InlineData(0.25f, 1e6f)]
+    [InlineData(0.25f, float.PositiveInfinity)]
+    [InlineData(1e30f, 1f)]
+    [InlineData(float.PositiveInfinity, 0.5f)]
+    public void Amounts_beyond_reason_read_inside_the_game_screen(float curvature, float amount)
+    {
+        // The scalar form reads the game screen through a checked span: a read outside it throws.
+        const int width = 157, height = 90;
+        var random = new Random(5);
+        var game = Enumerable.Range(0, GameWidth * GameHeight).Select(_ => 0xFF000000u | (uint)random.Next(1 << 24)).ToArray();
+        var clean = Enumerable.Range(0, width * height).Select(_ => 0xFF000000u | (uint)random.Next(1 << 24)).ToArray();
+        var aberration = new ScreenAberration();
+        aberration.Set(new ScreenEffectSettings(true, 0.5f, curvature, 0.4f, 0, amount, 0), GameWidth, GameHeight, width, height, width, height);
+        var vectors = new uint[clean.Length];
+        var scalar = new uint[clean.Length];
+        aberration.Apply(clean, game, 0, height, scalar, vectors: false);
+        aberration.Apply(clean, game, 0, height, vectors);
+        Assert.Equal(scalar, vectors);
+    }
 }

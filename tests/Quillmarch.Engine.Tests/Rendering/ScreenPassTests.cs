@@ -309,6 +309,12 @@ public class ScreenPassTests
             var (one, more) = Off(Present(single, scene, null, e, Screen), Present(kept, scene, changed, e, Screen));
             Assert.True(one <= WindowWidth * WindowHeight * 3 / 1000 && more <= WindowWidth * WindowHeight * 3 / 10_000, $"after a change at {changed}: {one} channels 1 level off, {more} more");
         }
+        // A change while the effects are off is seen when the aberration comes back.
+        Change(scene, new Rect(60, 100, 30, 20), new RlColor(240, 20, 200, 255));
+        Present(kept, scene, new Rect(60, 100, 30, 20), default, Screen);
+        var again = Crt with { ChromaticAberration = 0.25f };
+        var (backOne, backMore) = Off(Present(single, scene, null, again, Screen), Present(kept, scene, null, again, Screen));
+        Assert.True(backOne <= WindowWidth * WindowHeight * 3 / 1000 && backMore <= WindowWidth * WindowHeight * 3 / 10_000, $"after the effects were off: {backOne} channels 1 level off, {backMore} more");
         // Back at none, the kept pass is the plain kept pass again, to the byte.
         Change(scene, new Rect(40, 40, 10, 10), new RlColor(10, 250, 10, 255));
         var back = Present(kept, scene, new Rect(40, 40, 10, 10), Crt, Screen);
