@@ -53,21 +53,37 @@ public sealed partial class GameDatabases
     /// Reads every database from the running application's content folder and checks that every term it names has
     /// an English text and every entry has its picture; throws <see cref="GameDataException"/> listing every problem.
     /// </summary>
-    public static GameDatabases Load()
-    {
-        var databases = Load(path => ContentFiles.TryLoadText(path, out var text) ? text : null);
-        var problems = CatalogueCheck.Problems(databases);
-        if (problems.Count > 0) throw new GameDataException(problems);
-        return databases;
-    }
+    public static GameDatabases Load() => Last(Reading());
 
     /// <summary>Reads every database through <paramref name="readText"/> (path → text, none when absent); throws <see cref="GameDataException"/> listing every problem.</summary>
-    public static GameDatabases Load(Func<string, string?> readText)
+    public static GameDatabases Load(Func<string, string?> readText) => Last(Reading(readText));
+
+    /// <summary><see cref="Load()"/> a few files a step, so that the reading can be spread over frames: each step yields none but the last, which yields the databases.</summary>
+    public static IEnumerable<GameDatabases?> Reading()
+    {
+        foreach (var step in Reading(path => ContentFiles.TryLoadText(path, out var text) ? text : null))
+        {
+            if (step is null)
+            {
+                yield return null;
+                continue;
+            }
+            yield return null;
+            var problems = CatalogueCheck.Problems(step);
+            if (problems.Count > 0) throw new GameDataException(problems);
+            yield return step;
+        }
+    }
+
+    /// <summary><see cref="Load(Func{string, string?})"/> a few files a step: each step yields none but the last, which yields the databases.</summary>
+    public static IEnumerable<GameDatabases?> Reading(Func<string, string?> readText)
     {
         var problems = new List<string>();
         var itemsRoot = ReadRoot(readText, ItemsFile, "Items", problems, extraFields: [DistilledItemField]);
         var items = new ItemDatabase { Items = ReadEntries<ItemData>(itemsRoot, ItemsFile, "Items", typeof(ItemId), problems, ValidateItem) };
         var itemJson = items.Items.GroupBy(static i => i.Id).ToDictionary(static g => g.Key, static g => JObject.FromObject(g.First(), Serializer));
+        var distilled = ReadDistilledItem(itemsRoot, problems);
+        yield return null;
 
         CharacterDatabase Units(string file) => new()
         {
@@ -79,13 +95,18 @@ public sealed partial class GameDatabases
             Indulgences = ReadEntries<IndulgenceData>(ReadRoot(readText, file, "Indulgences", problems), file, "Indulgences", typeof(IndulgenceId), problems, ValidateIndulgence),
         };
 
+        var playerCharacters = Units(PlayerUnitsFile);
+        yield return null;
+        var enemyCharacters = Units(EnemyUnitsFile);
+        var summonableCharacters = Units(SummonableUnitsFile);
+        yield return null;
         var result = new GameDatabases
         {
             Items = items,
-            DistilledItem = ReadDistilledItem(itemsRoot, problems),
-            PlayerCharacters = Units(PlayerUnitsFile),
-            EnemyCharacters = Units(EnemyUnitsFile),
-            SummonableCharacters = Units(SummonableUnitsFile),
+            DistilledItem = distilled,
+            PlayerCharacters = playerCharacters,
+            EnemyCharacters = enemyCharacters,
+            SummonableCharacters = summonableCharacters,
             Indulgences = Indulgences(IndulgencesFile),
             Curses = Indulgences(CursesFile),
             CellEffects = new CellEffectDatabase
@@ -95,7 +116,14 @@ public sealed partial class GameDatabases
             },
         };
         if (problems.Count > 0) throw new GameDataException(problems);
-        return result;
+        yield return result;
+    }
+
+    private static GameDatabases Last(IEnumerable<GameDatabases?> steps)
+    {
+        GameDatabases? last = null;
+        foreach (var step in steps) last = step;
+        return last ?? throw new InvalidOperationException("The databases' reading ended without them.");
     }
 
     private delegate void Validator(JObject entry, string where, Action<string> report);

@@ -38,20 +38,28 @@ public static class CompendiumPanel
         "compendium/tab/curses", "compendium/tab/good-cells", "compendium/tab/bad-cells",
     ];
 
-    /// <summary>Builds the overlay, hidden, from databases read beforehand (see <see cref="LoadDatabases"/>), so that reading them and building can fall in different frames.</summary>
+    /// <summary>Builds the overlay, hidden, from databases read beforehand (see <see cref="ReadingDatabases"/>), so that reading them and building can fall in different frames.</summary>
     public static Prefab PrefabFor(GameDatabases? db) => new(Name, root => Build(root, db));
 
-    /// <summary>The content's databases; none when they cannot be read (the problems are logged).</summary>
-    public static GameDatabases? LoadDatabases()
+    /// <summary>
+    /// The content's databases, read a few files a step (see <see cref="GameDatabases.Reading()"/>): the last step
+    /// holds them, or none when they cannot be read (the problems are logged).
+    /// </summary>
+    public static IEnumerable<GameDatabases?> ReadingDatabases()
     {
-        try
+        using var steps = GameDatabases.Reading().GetEnumerator();
+        while (true)
         {
-            return GameDatabases.Load();
-        }
-        catch (GameDataException e)
-        {
-            foreach (var problem in e.Problems) Log.Error(problem);
-            return null;
+            try
+            {
+                if (!steps.MoveNext()) yield break;
+            }
+            catch (GameDataException e)
+            {
+                foreach (var problem in e.Problems) Log.Error(problem);
+                yield break;
+            }
+            yield return steps.Current;
         }
     }
 

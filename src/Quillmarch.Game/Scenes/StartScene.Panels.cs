@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillmarch.Engine.Core;
 using Quillmarch.Engine.Input;
 using Quillmarch.Engine.Rendering;
+using Quillmarch.Game.Data;
 using Quillmarch.Game.Screens.Attainments;
 using Quillmarch.Game.Screens.RulesHelp;
 using Quillmarch.Game.Screens.Start;
@@ -47,8 +48,13 @@ public static partial class StartScene
         var attainments = AttainmentsPanel.Prefab.Instantiate();
         yield return null;
         var feedback = FeedbackPanel.Prefab.Instantiate();
-        var templates = CompendiumPanel.LoadDatabases();
         yield return null;
+        GameDatabases? templates = null;
+        foreach (var step in CompendiumPanel.ReadingDatabases())
+        {
+            templates = step;
+            yield return null;
+        }
         yield return new Overlays(wiki, attainments, knowledge, feedback, CompendiumPanel.PrefabFor(templates).Instantiate(), begin);
     }
 

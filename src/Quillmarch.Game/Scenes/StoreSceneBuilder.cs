@@ -116,8 +116,7 @@ public static class StoreSceneBuilder
         });
         yield return "run manager";
         // The manager reads or makes the run's record as it starts: the record's contracts are made here, ahead of it.
-        GameJson.Prepare(typeof(SerializedGameData));
-        yield return "run record";
+        foreach (var _ in GameJson.Preparing(typeof(SerializedGameData), 8)) yield return "run record";
 
         var round = UnitCardKit.Text(null, "Round", new Vector3(0, 0.48f, 0), 3 * UnitCardKit.SmallText, Color.FromHex("#FFD27A"));
         UnitCardKit.Text(round.Transform, "Round Label", new Vector3(0, 0.09f, 0), UnitCardKit.SmallText, Color.FromHex("#8A7560"))

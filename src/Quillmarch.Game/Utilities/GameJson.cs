@@ -68,9 +68,10 @@ public static class GameJson
 
     /// <summary>
     /// Resolves the contracts of <paramref name="record"/> and of every type its members hold, as the first read or
-    /// write of one would: that first use then finds them made, and a scene can have them made while it builds.
+    /// write of one would, so that the first use finds them made; <paramref name="perStep"/> types a step, so that a
+    /// scene can spread the work over the frames it builds in. Each step yields the number of types resolved.
     /// </summary>
-    public static void Prepare(Type record)
+    public static IEnumerable<int> Preparing(Type record, int perStep)
     {
         var seen = new HashSet<Type>();
         var next = new Stack<Type>();
@@ -93,6 +94,7 @@ public static class GameJson
                     if (dictionary.DictionaryValueType is { } value) next.Push(value);
                     break;
             }
+            if (seen.Count % perStep == 0) yield return seen.Count;
         }
     }
 

@@ -18,6 +18,25 @@ public class GameDatabasesTests
     private static GameDatabases LoadFixture(Dictionary<string, string> files) => GameDatabases.Load(path => files.GetValueOrDefault(path));
 
     [Fact]
+    public void ReadingInStepsSpreadsTheFilesOverStepsAndOnlyTheLastHoldsTheDatabases()
+    {
+        var files = FixtureFiles();
+        var readByStep = new List<List<string>> { new() };
+        var steps = new List<GameDatabases?>();
+        foreach (var step in GameDatabases.Reading(path => { readByStep[^1].Add(path); return files.GetValueOrDefault(path); }))
+        {
+            steps.Add(step);
+            readByStep.Add(new List<string>());
+        }
+
+        Assert.True(steps.Count > 2);
+        Assert.All(steps.SkipLast(1), Assert.Null);
+        Assert.Equal(GameJson.ToJson(LoadFixture(files).AllCharacters), GameJson.ToJson(steps[^1]!.AllCharacters));
+        Assert.All(readByStep, paths => Assert.True(paths.Count <= 3, string.Join(", ", paths)));
+        Assert.Equal(7, readByStep.SelectMany(static p => p).Distinct().Count());
+    }
+
+    [Fact]
     public void TheShippedCatalogueHoldsEveryKindOnceAndChecksClean()
     {
         using var host = new HeadlessHost();
