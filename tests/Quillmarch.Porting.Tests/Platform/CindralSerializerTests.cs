@@ -46,6 +46,24 @@ public class CindralSerializerTests
     private static T? Read<T>(string text) => new CindralSerializer<T>().Deserialize(Encoding.UTF8.GetBytes(text));
 
     [Fact]
+    public void Data_tables_and_sql_binaries_still_take_the_built_in_converters_once_their_assembly_is_loaded()
+    {
+        var serializer = JsonSerializer.Create(new JsonSerializerSettings { ContractResolver = new ReflectionContractResolver() });
+        string Json(object value)
+        {
+            using var text = new StringWriter();
+            serializer.Serialize(text, value);
+            return text.ToString();
+        }
+
+        var table = new System.Data.DataTable();
+        table.Columns.Add("A", typeof(int));
+        table.Rows.Add(1);
+        Assert.Equal("[{\"A\":1}]", Json(table));
+        Assert.Equal("\"AQI=\"", Json(new System.Data.SqlTypes.SqlBinary([1, 2])));
+    }
+
+    [Fact]
     public void Two_dimensional_table_is_written_byte_for_byte()
     {
         var table = new string[1, 3] { { "int", "currentOrder", "2" } };

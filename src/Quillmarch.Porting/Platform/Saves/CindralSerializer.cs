@@ -1,5 +1,6 @@
 using System.Text;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Serialization;
 using Quillmarch.Engine.Logging;
 
 namespace Vantorel.Saves;
@@ -17,11 +18,16 @@ public sealed class CindralSerializer<T> : IFileFormatter<T>
 
     private readonly JsonSerializer _serializer;
 
-    public CindralSerializer()
+    public CindralSerializer() : this(new ReflectionContractResolver())
+    {
+    }
+
+    /// <summary>The same format through another contract resolver (tests compare resolvers byte for byte).</summary>
+    internal CindralSerializer(IContractResolver resolver)
     {
         _serializer = JsonSerializer.Create(new JsonSerializerSettings
         {
-            ContractResolver = new ReflectionContractResolver(),
+            ContractResolver = resolver,
             Formatting = Formatting.Indented,
             ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
             MissingMemberHandling = MissingMemberHandling.Ignore,

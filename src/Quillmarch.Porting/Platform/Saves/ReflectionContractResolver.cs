@@ -11,5 +11,7 @@ namespace Vantorel.Saves;
 /// </summary>
 public class ReflectionContractResolver : DefaultContractResolver
 {
+    static ReflectionContractResolver() => DeferredDataConverters.Install();
+
     protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
 }
