@@ -18,8 +18,8 @@ public class BeginBattleControl : QMButton, ISubmitHandler
     protected override void Update()
     {
         bool padConfirms = Gamepad.Current is { } pad && pad.ButtonSouth.WasPressedThisFrame;
-        // The keys' confirm too, for a player who ended the preparation with the keys.
-        bool keysConfirm = UI.Navigation.GamepadPanelUI.Navigating && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.NumpadEnter));
+        // The keys' confirm too, however the preparation was ended (with the mouse, the keys or the pad).
+        bool keysConfirm = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.NumpadEnter);
         if (padConfirms || keysConfirm) Press();
     }
 

@@ -23,4 +23,6 @@ public sealed class BoardSnapshot(GridManager board) : IBoardSnapshotSource
     public IEnumerable<CharacterData?> PlayerStoreUnitOffers => IsEnemyBoard ? [] : PreparationStores.Current.UnitOffers(board);
 
     public IEnumerable<SerializableItemData?> PlayerStoreItemOffers => IsEnemyBoard ? [] : PreparationStores.Current.ItemOffers(board);
+
+    public SerializableItemData? PlayerDistillItem => IsEnemyBoard ? null : PreparationStores.Current.DistillItem(board);
 }

@@ -71,6 +71,8 @@ public static class GameDataManager
         copy.HoldItems = _grid.BenchItems.ToList();
         copy.StoreCharacters = _grid.PlayerStoreUnitOffers.Select(static c => c is null ? null : GameJson.Copy(c)).ToList();
         copy.StoreItems = _grid.PlayerStoreItemOffers.Select(static i => i is null ? null : GameJson.Copy(i)).ToList();
+        var distilled = _grid.PlayerDistillItem;
+        copy.DistillItem = distilled is null ? null : GameJson.Copy(distilled);
 
         if (_gameDataKey == GameDataKey) GameData = copy;
         SaveGameData(copy, _gameDataKey, _important);

@@ -88,6 +88,8 @@ public partial class GameManager
         {
             for (int i = 0; i < run.HoldItems.Count; i++) store.PlaceItemInHoldSpot(player, run.HoldItems[i], i, false);
         }
+        // A distillation item left unbought waits in its slot, as it does while the scene stays open.
+        if (run.DistillItem is { } distilled) store.PlaceItemInDistillSpot(player, distilled);
 
         if (l > 0)
         {

@@ -28,4 +28,7 @@ public interface IBoardSnapshotSource
 
     /// <summary>The player's item offers, one entry per slot; none for an empty slot.</summary>
     IEnumerable<SerializableItemData?> PlayerStoreItemOffers { get; }
+
+    /// <summary>The item waiting in the player's distill slot; none when it is empty.</summary>
+    SerializableItemData? PlayerDistillItem { get; }
 }

@@ -66,6 +66,12 @@ public interface IPreparationStore
     IEnumerable<CharacterData?> UnitOffers(GridManager board);
 
     IEnumerable<SerializableItemData?> ItemOffers(GridManager board);
+
+    /// <summary>The item waiting in the board's distill slot, if any.</summary>
+    SerializableItemData? DistillItem(GridManager board);
+
+    /// <summary>Puts a saved distillation item back into the board's distill slot.</summary>
+    void PlaceItemInDistillSpot(GridManager board, SerializableItemData item);
 }
 
 /// <summary>The stores the run uses: each board's own <see cref="StoreManager"/>.</summary>

@@ -47,6 +47,8 @@ public sealed class SerializedGameData
     public int TotalOverkill;
     /// <summary>The level <see cref="EnemyTeamSetId"/> was drawn for; a reload of that level keeps the same team. −1 for none.</summary>
     public int EnemyTeamSetIdLevel = -1;
+    /// <summary>The distillation item left unbought in the distill slot; none when the slot is empty.</summary>
+    public SerializableItemData? DistillItem;
 }
 
 /// <summary>The logged store moves of one level, in order.</summary>

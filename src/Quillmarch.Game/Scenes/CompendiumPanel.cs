@@ -28,8 +28,8 @@ public static class CompendiumPanel
     /// <summary>A horizontal band of a tile: its centre and height as fractions of the tile's height.</summary>
     private readonly record struct Band(float Centre, float Height);
 
-    // The tile backing's rim, inside which the name hangs.
-    private const float TileRim = 0.009f;
+    // The tile backing's rim: the "candle-button" sprite's clear row, outline and bevel, three art pixels at 90 a unit.
+    private const float TileRim = 3f / 90f;
     private static readonly Band MarkBand = new(-0.36f, 0.2f);
 
     public static readonly string[] TabTerms =
@@ -175,13 +175,12 @@ public static class CompendiumPanel
             var size = new Vector2(w - 0.015f, h - 0.015f);
             var backing = MetaKit.Sliced(tile, size, 12, "candle-button");
             // Three bands, top to bottom: the name (up to two lines), the picture, the numbers or the lock or question mark.
-            // Hung from the tile's top inside its rim, always at the font's own size: a name too long for one line takes a
-            // second, and the picture gives way to it.
-            var name = MetaKit.Text(tile.Transform, "Name", new Vector3(0, size.Y / 2 - TileRim - text, 0), text, null, SceneKit.Ink,
-                new Vector2(size.X - 0.025f, 2 * text));
+            // The name's capitals hang just inside the rim (only the rows above them, for accents, reach onto it), always at
+            // the font's own size: a name too long for one line takes a second, and the picture gives way to it.
+            var name = MetaKit.Text(tile.Transform, "Name", Vector3.Zero, text, null, SceneKit.Ink, new Vector2(size.X - 0.025f, 2 * text));
             name.VerticalAlignment = VerticalAlignment.Top;
-            // The picture in the middle, clear of the name's first line above it and the numbers below.
-            float pictureHalf = MathF.Min(size.Y / 2 - TileRim - text, -size.Y * MarkBand.Centre - text / 2) - 0.002f;
+            float nameTop = size.Y / 2 - TileRim + name.Font.GetGlyph('H').Top * text / name.Font.LineHeight;
+            name.Transform.LocalPosition = new Vector3(0, nameTop - text, 0);
             var picture = MetaKit.Child(tile.Transform, "Picture", Vector3.Zero);
             var detail = MetaKit.Text(tile.Transform, "Detail", new Vector3(0, size.Y * MarkBand.Centre, 0), text, null, MetaKit.Muted,
                 new Vector2(size.X - 0.04f, size.Y * MarkBand.Height));
@@ -194,6 +193,9 @@ public static class CompendiumPanel
                 s.SortingLayerName = MetaKit.Layer;
                 s.SortingOrder = 14;
             });
+            // The picture between the name's first line and the top of the marks (the numbers' line, the lock).
+            float pictureTop = nameTop - text;
+            float pictureBottom = size.Y * MarkBand.Centre + MathF.Max(text, lockSprite.Size.Y * lockIcon.Transform.LocalScale.Y) / 2;
             var question = MetaKit.Text(tile.Transform, "Question Mark", new Vector3(0, size.Y * MarkBand.Centre, 0), size.Y * MarkBand.Height * 0.8f >= TextSizes.Medium ? TextSizes.Medium : text,
                 null, MetaKit.Dim);
             question.Text = "?";
@@ -213,7 +215,8 @@ public static class CompendiumPanel
                 e.Lock = lockIcon;
                 e.QuestionMark = question.GameObject;
                 e.Picture = picture.Transform;
-                e.PictureBox = new Vector2(size.X - 0.06f, 2 * pictureHalf);
+                e.PictureBox = new Vector2(size.X - 0.06f, pictureTop - pictureBottom);
+                e.PictureCentre = (pictureTop + pictureBottom) / 2;
                 e.PictureLayer = MetaKit.Layer;
                 e.JustUnlockedMark = fresh;
                 e.KnownColor = Color.White;

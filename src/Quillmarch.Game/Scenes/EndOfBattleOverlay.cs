@@ -75,8 +75,9 @@ internal static class EndOfBattleOverlay
 
         var wins = MetaKit.Text(t, "Wins", new Vector3(0, 0.07f, 0), TextSizes.Medium, null, SceneKit.Ink);
         var prompt = MetaKit.Text(t, "Press Any Button", new Vector3(0, -0.18f, 0), TextSizes.Small, "end-of-battle/press-any-button", MetaKit.Muted).GameObject;
-        // The tip wraps within the aisle between the boards, clear of the cards under the band, and stands between the prompt and the overkill count.
-        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.253f, 0), TextSizes.Small, "end-of-battle/tips", MetaKit.Dim, new Vector2(TipWidth, 0.2f)).GameObject;
+        // The tip wraps within the aisle between the boards, clear of the cards under the band, and stands between the prompt and the overkill count;
+        // off the band, over the greyed boards, it takes the light ink of the wins line to stay readable.
+        var tips = MetaKit.Text(t, "Tips", new Vector3(0, -0.253f, 0), TextSizes.Small, "end-of-battle/tips", SceneKit.Ink, new Vector2(TipWidth, 0.2f)).GameObject;
         // Hidden before the tip line is added, so each showing of a defeat, not the scene's build, takes the next tip.
         tips.SetActive(false);
         tips.AddComponent<Tutorial.Tips>(x => x.tipLocalize = tips.GetComponent<Engine.Localization.Localize>());

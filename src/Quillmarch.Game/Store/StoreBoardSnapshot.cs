@@ -33,4 +33,8 @@ public sealed class StoreBoardSnapshot(GridManager grid) : IBoardSnapshotSource
     public IEnumerable<SerializableItemData?> PlayerStoreItemOffers => PlayerStore is { } store
         ? store.ItemBuySpots.Select(static s => s.AssignedItem?.ItemData)
         : GameDataManager.GameData.StoreItems;
+
+    public SerializableItemData? PlayerDistillItem => PlayerStore is { } store
+        ? store.DistillSpot?.AssignedItem?.ItemData
+        : GameDataManager.GameData.DistillItem;
 }

@@ -102,12 +102,6 @@ public partial class StoreManager
 
     private void FinishDistillation(AbilityTrigger trigger, int strength, int basePrice)
     {
-        var spot = DistillSpot!;
-        var card = NewItemCard(OutOfView, false);
-        spot.AssignedItem = card;
-        card.Transform.Position = (spot.UnitBacking ?? spot.Transform).Position + InFront;
-        card.Transform.SetParent(Transform, true);
-
         var item = DistilledItemData.ToSerializableItemData();
         item.AbilityTriggers = WithFirst(item.AbilityTriggers, trigger);
         item.AbilityTypes = WithFirst(item.AbilityTypes, AbilityType.Distillation_TriggerSpecialAbility);
@@ -117,6 +111,17 @@ public partial class StoreManager
             : StoreTerms.DistillationUseless;
         item.BuyPrice = FinalPrice(basePrice);
         item.AmountOfTimesTriggered = 0;
+        PlaceItemInDistillSpot(item);
+    }
+
+    /// <summary>Makes the card of a distillation item in the distill slot; nothing while the slot is missing or holds one.</summary>
+    public void PlaceItemInDistillSpot(SerializableItemData item)
+    {
+        if (DistillSpot is not { } spot || !spot.IsAlive() || spot.AssignedItem is not null) return;
+        var card = NewItemCard(OutOfView, false);
+        spot.AssignedItem = card;
+        card.Transform.Position = (spot.UnitBacking ?? spot.Transform).Position + InFront;
+        card.Transform.SetParent(Transform, true);
         card.SetItemData(item, false);
         card.AssignedDistillSpot = spot;
         spot.ShowPrice(item.BuyPrice);

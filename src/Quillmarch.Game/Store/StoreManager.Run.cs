@@ -100,5 +100,9 @@ public partial class StoreManager
 
         public IEnumerable<SerializableItemData?> ItemOffers(GridManager board) =>
             (board.AssociatedStore?.ItemBuySpots ?? []).Select(static s => s.AssignedItem?.ItemData);
+
+        public SerializableItemData? DistillItem(GridManager board) => board.AssociatedStore?.DistillSpot?.AssignedItem?.ItemData;
+
+        public void PlaceItemInDistillSpot(GridManager board, SerializableItemData item) => board.AssociatedStore?.PlaceItemInDistillSpot(item);
     }
 }

@@ -85,6 +85,22 @@ public sealed class BattleControlsNavigationTests
     }
 
     [Fact]
+    public void The_confirm_key_begins_the_battle_for_a_player_who_ended_the_preparation_with_the_mouse()
+    {
+        using var run = new RunFixture(18, ownPieces: true);
+        var gm = run.Open(() => Game.Run.GameManager.Instance is { StoreOpen: true });
+        new GameObject("Input Manager").AddComponent<InputManager>();
+        run.Host.Step();
+        gm.PlayerGrid!.AssociatedStore!.BattleButton!.GetComponent<Game.Store.BattleButton>()!.OnMouseUp();
+        Assert.True(run.Host.RunUntil(() => gm.BeginBattleButton!.ActiveInHierarchy, 3000));
+        Assert.False(Game.UI.Navigation.GamepadPanelUI.Navigating);
+
+        run.Host.TapKey(Key.Enter);
+        run.Host.Step(2);
+        Assert.False(gm.BeginBattleButton!.ActiveSelf, "Enter did not begin the battle");
+    }
+
+    [Fact]
     public void Begin_pressed_while_it_still_slides_in_leaves_the_step_control_in_the_aisle_between_the_boards()
     {
         using var run = new RunFixture(18, ownPieces: true, prefs: static () => BetterPrefs.DeleteKey(Speeds.AutoplayKey));

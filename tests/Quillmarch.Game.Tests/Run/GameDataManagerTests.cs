@@ -21,6 +21,7 @@ public class GameDataManagerTests
         public List<CharacterData?> UnitOffers { get; } = [];
         public IEnumerable<CharacterData?> PlayerStoreUnitOffers => UnitOffers;
         public IEnumerable<SerializableItemData?> PlayerStoreItemOffers => [new SerializableItemData { Id = ItemId.LevelUp }, null];
+        public SerializableItemData? PlayerDistillItem => null;
     }
 
     private static void StartRun(int level)

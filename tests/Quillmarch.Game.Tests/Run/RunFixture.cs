@@ -63,6 +63,12 @@ internal sealed class TestStore : IPreparationStore
 
     public IEnumerable<CharacterData?> UnitOffers(GridManager board) => GameDataManager.GameData.StoreCharacters;
 
+    public SerializableItemData? DistillItem(GridManager board) => GameDataManager.GameData.DistillItem;
+
+    public void PlaceItemInDistillSpot(GridManager board, SerializableItemData item)
+    {
+    }
+
     public IEnumerable<SerializableItemData?> ItemOffers(GridManager board) => GameDataManager.GameData.StoreItems;
 
     public void SetShown(GridManager board, bool shown)

@@ -69,6 +69,7 @@ public class RunRecordTests
         Assert.Equal((5, 2, 1, -1, BattleOutcome.Renounce), (run.Gold, run.Level, run.RollCost, run.StartedBattle, run.BattleOutcome));
         Assert.Empty(run.StoreActionsByLevel);
         Assert.Equal("", run.Id);
+        Assert.Null(run.DistillItem);
 
         var unit = GameJson.FromJson<CharacterData>("""{ "Id": 3, "Items": [ { "Id": 1 } ] }""")!;
         Assert.Equal((2, ItemId.OrbHealth, 1000), (unit.MaxItemCount, unit.Items[0].Id, new ItemData().RandomWeight));

@@ -112,6 +112,12 @@ public sealed class StoreByKeysAndPadTests
         EventSystem.Current!.SetSelectedGameObject(discard);
         run.Host.Step(2);
         Assert.Equal(discard.Transform.Position.X, GamepadGameplayManager.LastGridPosition.X, 3);
+        // Standing on top of the button, the held card leaves its label readable.
+        var label = store.SellButtonLocalize!.GetComponent<Engine.Rendering.TextRenderer>()!.Bounds;
+        var held = EngineObject.FindObjectsOfType<Game.UI.InfoPanel.MouseHoverSelectedThing>().Single().CharacterManager!;
+        Assert.True(held.GameObject.ActiveSelf);
+        foreach (var part in held.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>().Where(static r => r.GameObject.ActiveInHierarchy && r.Sprite is not null))
+            Assert.False(part.Bounds.Overlaps(label), $"{part.Name} {part.Bounds} covers the label {label}");
         Assert.False(PadFrame(discard).ActiveSelf, "while a unit is held it stands on the button instead of the frame");
         run.Host.TapKey(Key.Enter);
         run.Host.Step(60);

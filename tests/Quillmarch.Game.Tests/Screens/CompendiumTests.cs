@@ -219,7 +219,7 @@ public class CompendiumTests
     }
 
     [Fact]
-    public void Every_name_of_the_shipped_catalogue_shows_at_the_fonts_own_size_in_at_most_two_lines_inside_its_tile()
+    public void Every_name_of_the_shipped_catalogue_shows_at_the_fonts_own_size_in_at_most_two_lines_under_its_tiles_rim()
     {
         using var fx = new UiFixture();
         using var prefs = new PrefsScope();
@@ -236,8 +236,11 @@ public class CompendiumTests
                 {
                     var name = entry.NameText!;
                     var tile = entry.Backing!.Bounds;
+                    // The capitals start under the backing's rim (its clear row, outline and bevel: three art pixels).
+                    float capitals = name.Bounds.YMax - name.Font.GetGlyph('H').Top * name.UsedFontSize / name.Font.LineHeight;
+                    float rim = 3f / entry.Backing.Sprite!.PixelsPerUnit;
                     if (name.UsedFontSize != TextSizes.Small || name.LineCount > 2
-                        || name.Bounds.X < tile.X || name.Bounds.XMax > tile.XMax || name.Bounds.YMax > tile.YMax)
+                        || name.Bounds.X < tile.X || name.Bounds.XMax > tile.XMax || capitals > tile.YMax - rim + 1e-4f)
                         problems.Add($"page {page + 1}: \"{name.PlainText}\" at {name.UsedFontSize / UnitCardKit.Pixel:0.#} px in {name.LineCount} lines, {name.Bounds} in {tile}");
                 }
             }

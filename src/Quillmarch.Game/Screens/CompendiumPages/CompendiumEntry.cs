@@ -36,6 +36,8 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
     public Transform? Picture;
     /// <summary>The room a picture is scaled down to fit.</summary>
     public Vector2 PictureBox = Vector2.One;
+    /// <summary>The height of that room's centre in the tile.</summary>
+    public float PictureCentre;
     public string PictureLayer = "Default";
     /// <summary>The tint that darkens a hidden or locked entry's picture, its shape still seen.</summary>
     public Color ShadowColor = Color.FromHex("#3C3236");
@@ -77,10 +79,10 @@ public sealed class CompendiumEntry : Behaviour, IPointerEnterHandler, IPointerE
     private void KeepNameClearOfPicture()
     {
         if (NameText is null || !Picture.IsAlive() || ShownPicture is not { Sprite: { } sprite } shown) return;
-        Picture!.LocalPosition = Vector3.Zero;
+        Picture!.LocalPosition = new Vector3(0, PictureCentre, 0);
         shown.Transform.LocalScale = new Vector3(WholePixelScale(sprite, PictureBox));
         if (NameText.LineCount < 2 || !NameText.Bounds.Overlaps(shown.Bounds)) return;
-        float bottom = -PictureBox.Y / 2;
+        float bottom = PictureCentre - PictureBox.Y / 2;
         float top = NameText.Transform.LocalPosition.Y + NameText.LocalBounds.Y - NameGap;
         shown.Transform.LocalScale = new Vector3(WholePixelScale(sprite, new Vector2(PictureBox.X, top - bottom)));
         Picture.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);

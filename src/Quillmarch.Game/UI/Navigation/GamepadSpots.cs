@@ -310,5 +310,7 @@ public sealed class GamepadCharacterSellSpot : GamepadSpot
         if (!GamepadPanelUI.Navigating) return;
         Highlight(HeldUnit is null);
         MarkPosition();
+        // The held card stands on top of the button, its lower edge at the button's upper one, so that the label stays readable.
+        GamepadGameplayManager.LastGridPosition += new Vector3(0, (StoreKit.ButtonHeight + UnitCardKit.Height) / 2, 0);
     }
 }
